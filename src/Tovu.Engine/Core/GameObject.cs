@@ -1,0 +1,160 @@
+namespace Tovu.Engine;
+
+/// <summary>A node of a scene: a transform, a list of components, and a visibility switch.</summary>
+public sealed class GameObject : EngineObject
+{
+    internal readonly List<Component> components = new(4);
+    internal Scene? scene;
+    internal bool activeSelf = true;
+
+    public string tag = "";
+
+    /// <summary>Creates an object at the root of the scene being built, or of the active scene.</summary>
+    public GameObject(string name = "GameObject") : this(name, adopt: true) { }
+
+    internal GameObject(string name, bool adopt)
+    {
+        this.name = name;
+        transform = new Transform { gameObjectRef = this, name = name };
+        components.Add(transform);
+        if (adopt) Hosting.App.RequireCurrent().Scenes.Adopt(this);
+    }
+
+    /// <summary>Creates an object and adds the given component types.</summary>
+    public GameObject(string name, params Type[] componentTypes) : this(name)
+    {
+        foreach (var t in componentTypes) AddComponent(t);
+    }
+
+    public Transform transform { get; }
+
+    public GameObject gameObject => this;
+
+    public Scene? Scene => scene;
+
+    /// <summary>Whether this object itself is switched on.</summary>
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>Whether this object and every parent are switched on.</summary>
+    public bool activeInHierarchy
+    {
+        get
+        {
+            for (var t = transform; t != null; t = t.parent)
+                if (!t.gameObjectRef.activeSelf) return false;
+            return true;
+        }
+    }
+
+    /// <summary>Shows or hides the object; hiding stops its routines and its per-frame calls.</summary>
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        var wasActive = activeInHierarchy;
+        activeSelf = value;
+        var isActive = activeInHierarchy;
+        if (wasActive != isActive) Lifecycle.HierarchyActivationChanged(this, isActive);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type == typeof(Transform))
+            throw new ArgumentException($"{type.Name} cannot be added as a component.", nameof(type));
+        var c = (Component)Activator.CreateInstance(type)!;
+        Attach(c);
+        return c;
+    }
+
+    /// <summary>Adds an already constructed component (object initialisers read well in scene builders).</summary>
+    public T Add<T>(T component) where T : Component
+    {
+        Attach(component);
+        return component;
+    }
+
+    void Attach(Component c)
+    {
+        if (c.gameObjectRef != null) throw new InvalidOperationException("The component already belongs to an object.");
+        c.gameObjectRef = this;
+        if (string.IsNullOrEmpty(c.name)) c.name = name;
+        components.Add(c);
+        Lifecycle.ComponentAdded(c);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.destroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in components)
+            if (c is T t && !c.destroyed) list.Add(t);
+        return list.ToArray();
+    }
+
+    /// <summary>First component of the type on this object or a descendant, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in transform.children)
+        {
+            var found = child.gameObjectRef.GetComponentInChildrenFrom<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    T? GetComponentInChildrenFrom<T>(bool includeInactive) where T : class
+    {
+        if (!includeInactive && !activeSelf) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in transform.children)
+        {
+            var found = child.gameObjectRef.GetComponentInChildrenFrom<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>All components of the type on this object and its descendants, depth first.</summary>
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive, true);
+        return list.ToArray();
+    }
+
+    internal void CollectInChildren<T>(List<T> into, bool includeInactive, bool isStart) where T : class
+    {
+        if (!includeInactive && !(isStart ? activeInHierarchy : activeSelf)) return;
+        foreach (var c in components)
+            if (c is T t && !c.destroyed) into.Add(t);
+        foreach (var child in transform.children)
+            child.gameObjectRef.CollectInChildren(into, includeInactive, false);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var c = t.gameObjectRef.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+}

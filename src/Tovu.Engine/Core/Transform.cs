@@ -1,0 +1,188 @@
+namespace Tovu.Engine;
+
+/// <summary>Placement of an object relative to its parent; every object has exactly one.</summary>
+public sealed class Transform : Component
+{
+    Vector3 _localPosition;
+    Quaternion _localRotation = Quaternion.Identity;
+    Vector3 _localScale = Vector3.One;
+    Matrix4x4 _world = Matrix4x4.Identity;
+    bool _dirty = true;
+
+    internal Transform? parentRef;
+    internal readonly List<Transform> children = new();
+
+    public Transform? parent => parentRef;
+    public int childCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+    public IReadOnlyList<Transform> Children => children;
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t.parentRef != null) t = t.parentRef;
+            return t;
+        }
+    }
+
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set { _localRotation = value; MarkDirty(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkDirty(); }
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees (x pitch, y yaw, z roll), applied Y, X, Z.</summary>
+    public Vector3 localEulerAngles
+    {
+        get => MathUtil.ToEulerDegrees(_localRotation);
+        set => localRotation = MathUtil.FromEulerDegrees(value);
+    }
+
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            if (_dirty)
+            {
+                var local = Matrix4x4.CreateScale(_localScale)
+                            * Matrix4x4.CreateFromQuaternion(_localRotation)
+                            * Matrix4x4.CreateTranslation(_localPosition);
+                _world = parentRef == null ? local : local * parentRef.localToWorldMatrix;
+                _dirty = false;
+            }
+            return _world;
+        }
+    }
+
+    public Vector3 position
+    {
+        get => parentRef == null ? _localPosition : Vector3.Transform(_localPosition, parentRef.localToWorldMatrix);
+        set
+        {
+            if (parentRef == null) { localPosition = value; return; }
+            Matrix4x4.Invert(parentRef.localToWorldMatrix, out var inv);
+            localPosition = Vector3.Transform(value, inv);
+        }
+    }
+
+    public Quaternion rotation
+    {
+        get => parentRef == null ? _localRotation : _localRotation * parentRef.rotation;
+        set => localRotation = parentRef == null
+            ? value
+            : value * Quaternion.Inverse(parentRef.rotation);
+    }
+
+    /// <summary>Scale along the world axes, ignoring rotation shear.</summary>
+    public Vector3 lossyScale => parentRef == null ? _localScale : _localScale * parentRef.lossyScale;
+
+    public Vector3 eulerAngles
+    {
+        get => MathUtil.ToEulerDegrees(rotation);
+        set => rotation = MathUtil.FromEulerDegrees(value);
+    }
+
+    /// <summary>The object's forward axis (+Z) in world space.</summary>
+    public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+    public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
+    {
+        rotation = rot;
+        position = pos;
+    }
+
+    public void Translate(Vector3 delta) => position += delta;
+
+    /// <summary>Turns the forward axis toward a world point, keeping the world up.</summary>
+    public void LookAt(Vector3 worldPoint)
+    {
+        var dir = worldPoint - position;
+        if (dir.LengthSquared() < 1e-10f) return;
+        rotation = MathUtil.LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(localToWorldMatrix, out var inv);
+        return Vector3.Transform(world, inv);
+    }
+
+    /// <summary>Re-parents. With worldPositionStays the world placement is kept, else the local values.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parentRef) return;
+        for (var t = newParent; t != null; t = t.parentRef)
+            if (t == this) throw new InvalidOperationException("An object cannot become its own descendant.");
+
+        var worldPos = position;
+        var worldRot = rotation;
+        var worldScale = lossyScale;
+        var wasActive = gameObjectRef.activeInHierarchy;
+
+        if (parentRef != null) parentRef.children.Remove(this);
+        else gameObjectRef.scene?.roots.Remove(gameObjectRef);
+
+        parentRef = newParent;
+        if (newParent != null)
+        {
+            newParent.children.Add(this);
+            if (newParent.gameObjectRef.scene != gameObjectRef.scene)
+                SceneSystem.MoveTree(gameObjectRef, newParent.gameObjectRef.scene);
+        }
+        else gameObjectRef.scene?.roots.Add(gameObjectRef);
+
+        if (worldPositionStays)
+        {
+            rotation = worldRot;
+            position = worldPos;
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+        }
+        MarkDirty();
+
+        var isActive = gameObjectRef.activeInHierarchy;
+        if (wasActive != isActive) Lifecycle.HierarchyActivationChanged(gameObjectRef, isActive);
+    }
+
+    static float Div(float a, float b) => b == 0f ? a : a / b;
+
+    /// <summary>Direct child by name, or a path of names separated by '/'.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in t.children)
+                if (c.gameObjectRef.name == part) { next = c; break; }
+            if (next == null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    void MarkDirty()
+    {
+        if (_dirty && children.Count == 0) return;
+        _dirty = true;
+        foreach (var c in children) c.MarkDirty();
+    }
+}

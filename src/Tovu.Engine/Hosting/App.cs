@@ -1,0 +1,181 @@
+using Tovu.Engine.Timing;
+
+namespace Tovu.Engine.Hosting;
+
+/// <summary>
+/// One run of the app: the clock, the input, the scenes and every engine subsystem. The static
+/// facades (Time, Input, SceneManager, ...) point at the current run; only one runs at a time.
+/// </summary>
+public sealed class App : IDisposable
+{
+    static App? _current;
+
+    public static App? Current => _current;
+
+    public static App RequireCurrent() =>
+        _current ?? throw new InvalidOperationException("No app is running: start a host first.");
+
+    public App(IPlatform platform, AppOptions? options = null, ILogSink? log = null)
+    {
+        if (_current != null) throw new InvalidOperationException("Another app is still running; dispose it first.");
+        Platform = platform;
+        Options = options ?? new AppOptions();
+        Log = new Log(log ?? new ConsoleLogSink());
+        Random = Options.Seed is { } seed ? new System.Random(seed) : new System.Random();
+        Clock = new GameClock { fixedDeltaTime = Options.FixedDeltaTime };
+        Input = new InputState();
+        _current = this;
+        Destroyer = new Destroyer(Clock);
+        Updates = new UpdateRegistry(this);
+        Coroutines = new CoroutineRunner(this, Clock);
+        Timers = new TimerRunner(this, Clock);
+        Scenes = new SceneSystem(this);
+        Physics = new Physics.PhysicsWorld(this);
+        Navigation = new Navigation.NavigationSystem(this);
+        Tweens = new Tweening.TweenRunner(this);
+        Particles = new Rendering.ParticleWorld(this);
+        UI = new UI.UISystem(this);
+        Pointer = new PointerEvents(this);
+    }
+
+    public IPlatform Platform { get; }
+    public AppOptions Options { get; }
+    public Log Log { get; }
+    public System.Random Random { get; internal set; }
+    public GameClock Clock { get; }
+    public InputState Input { get; }
+    public SceneSystem Scenes { get; }
+    public Destroyer Destroyer { get; }
+    public UpdateRegistry Updates { get; }
+    public CoroutineRunner Coroutines { get; }
+    public TimerRunner Timers { get; }
+    public Physics.PhysicsWorld Physics { get; }
+    public Navigation.NavigationSystem Navigation { get; }
+    public Tweening.TweenRunner Tweens { get; }
+    public Rendering.ParticleWorld Particles { get; }
+    public UI.UISystem UI { get; }
+    public PointerEvents Pointer { get; }
+
+    public bool QuitRequested { get; private set; }
+    public bool IsFocused { get; private set; } = true;
+    public int SleepTimeout { get; set; } = Engine.SleepTimeout.SystemSetting;
+
+    /// <summary>
+    /// One frame, in this order: input, clock, pending starts, UI and object pointer events,
+    /// routines, delayed calls and tweens, Update and LateUpdate, agents and particles, physics
+    /// steps with their contacts, removals, scene switch, draw.
+    /// </summary>
+    public void Frame(float realDeltaSeconds)
+    {
+        Input.BeginFrame();
+        Platform.PollInput(Input);
+        Clock.Advance(realDeltaSeconds);
+
+        Updates.RunStarts();
+        UI.ProcessInput();
+        Pointer.Process();
+
+        Coroutines.Step();
+        Timers.Step();
+        Tweens.Step(Clock.deltaTime, Clock.unscaledDeltaTime);
+
+        Updates.RunUpdate();
+        Updates.RunLateUpdate();
+        Navigation.Step(Clock.deltaTime);
+        Particles.Step(Clock.deltaTime);
+
+        RunPhysicsSteps();
+
+        Destroyer.ApplyDue();
+        Updates.Compact();
+        Scenes.ApplyPending();
+
+        Platform.Render(this);
+    }
+
+    void RunPhysicsSteps()
+    {
+        var steps = 0;
+        while (Clock.fixedAccumulator >= Clock.fixedDeltaTime && steps < Options.MaxFixedStepsPerFrame)
+        {
+            Clock.fixedAccumulator -= Clock.fixedDeltaTime;
+            steps++;
+            Clock.inFixedStep = true;
+            try
+            {
+                Updates.RunFixedUpdate();
+                Physics.Step();
+            }
+            finally { Clock.inFixedStep = false; }
+        }
+        // Time that could not be stepped is dropped rather than carried into a spiral.
+        if (steps == Options.MaxFixedStepsPerFrame && Clock.fixedAccumulator > Clock.fixedDeltaTime)
+            Clock.fixedAccumulator = 0;
+    }
+
+    /// <summary>Called by the scene system after the old scene's objects are gone.</summary>
+    internal void OnSceneUnloaded()
+    {
+        Destroyer.DropDestroyed();
+        Updates.Compact();
+        Physics.Clear();
+        Navigation.Clear();
+        Particles.Clear();
+        Tweens.Clear();
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>The app went to the background or came back.</summary>
+    public void NotifyPause(bool paused) => Broadcast(b => b.OnApplicationPause(paused), nameof(Behaviour.OnApplicationPause));
+
+    /// <summary>The window gained or lost the keyboard focus.</summary>
+    public void NotifyFocus(bool focused)
+    {
+        if (IsFocused == focused) return;
+        IsFocused = focused;
+        Broadcast(b => b.OnApplicationFocus(focused), nameof(Behaviour.OnApplicationFocus));
+    }
+
+    /// <summary>The app is ending; called once, before the process exits.</summary>
+    public void NotifyQuit()
+    {
+        if (_quitNotified) return;
+        _quitNotified = true;
+        Broadcast(b => b.OnApplicationQuit(), nameof(Behaviour.OnApplicationQuit));
+    }
+
+    bool _quitNotified;
+
+    void Broadcast(Action<Behaviour> call, string what)
+    {
+        var roots = new List<GameObject>();
+        Scenes.CollectRoots(roots);
+        var targets = new List<Behaviour>();
+        foreach (var r in roots) r.CollectInChildren(targets, includeInactive: false, isStart: true);
+        foreach (var b in targets)
+        {
+            if (b.destroyed || !b.enabledSelf) continue;
+            try { call(b); }
+            catch (Exception e) { LogException(e, b, what); }
+        }
+    }
+
+    /// <summary>Logs a failure inside one component's callback; the frame carries on.</summary>
+    public void LogException(Exception e, EngineObject? context, string where)
+    {
+        var who = context switch
+        {
+            Component c when c.gameObjectRef != null => $"\"{c.gameObjectRef.name}\" ({c.GetType().Name})",
+            GameObject go => $"\"{go.name}\"",
+            null => "(no object)",
+            _ => context.ToString()
+        };
+        Log.Error($"Exception in {where} of {who}: {e}");
+    }
+
+    public void Dispose()
+    {
+        if (_current == this) _current = null;
+    }
+}

@@ -1,0 +1,17 @@
+namespace Tovu.Engine.Hosting;
+
+/// <summary>How a run of the app is set up.</summary>
+public sealed record AppOptions
+{
+    /// <summary>Seed of the app's random source; null takes one from the clock.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Length of one physics step in seconds.</summary>
+    public float FixedDeltaTime { get; init; } = 0.02f;
+
+    /// <summary>Most physics steps taken in one frame, so a slow frame cannot snowball.</summary>
+    public int MaxFixedStepsPerFrame { get; init; } = 8;
+
+    /// <summary>The user's own folder for files the app keeps.</summary>
+    public string DataPath { get; init; } = Path.Combine(Path.GetTempPath(), "tovu");
+}

@@ -1,0 +1,35 @@
+namespace Tovu.Engine.Hosting;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>Where the engine's and the game's debug log lines go.</summary>
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}
+
+/// <summary>Writes to standard error, one line per entry.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(LogLevel level, string message) =>
+        Console.Error.WriteLine($"[{DateTime.Now:HH:mm:ss.fff}] {level,-7} {message}");
+}
+
+/// <summary>Keeps every line in memory; tests read it.</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    readonly List<(LogLevel Level, string Message)> _lines = new();
+    public IReadOnlyList<(LogLevel Level, string Message)> Lines => _lines;
+    public void Write(LogLevel level, string message) => _lines.Add((level, message));
+    public bool Contains(string fragment) => _lines.Any(l => l.Message.Contains(fragment, StringComparison.Ordinal));
+    public void Clear() => _lines.Clear();
+}
+
+/// <summary>Sends each line to several sinks.</summary>
+public sealed class TeeLogSink(params ILogSink[] sinks) : ILogSink
+{
+    public void Write(LogLevel level, string message)
+    {
+        foreach (var s in sinks) s.Write(level, message);
+    }
+}

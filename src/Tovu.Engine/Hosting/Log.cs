@@ -1,0 +1,10 @@
+namespace Tovu.Engine.Hosting;
+
+/// <summary>The app's log with its sink.</summary>
+public sealed class Log(ILogSink sink)
+{
+    public ILogSink Sink { get; set; } = sink;
+    public void Info(string message) => Sink.Write(LogLevel.Info, message);
+    public void Warning(string message) => Sink.Write(LogLevel.Warning, message);
+    public void Error(string message) => Sink.Write(LogLevel.Error, message);
+}

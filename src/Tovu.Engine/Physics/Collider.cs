@@ -1,0 +1,7 @@
+namespace Tovu.Engine.Physics;
+
+/// <summary>Base of the collider shapes. (Being built.)</summary>
+public abstract class Collider : Behaviour
+{
+    public bool isTrigger;
+}

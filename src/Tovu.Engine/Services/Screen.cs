@@ -1,0 +1,21 @@
+namespace Tovu.Engine;
+
+public static class SleepTimeout
+{
+    public const int NeverSleep = -1;
+    public const int SystemSetting = -2;
+}
+
+/// <summary>The window or screen the app draws on.</summary>
+public static class Screen
+{
+    public static int width => Hosting.App.RequireCurrent().Input.ScreenWidth;
+    public static int height => Hosting.App.RequireCurrent().Input.ScreenHeight;
+
+    /// <summary>Screen sleep time-out; on the desktop the backend keeps the display awake while never-sleep is set.</summary>
+    public static int sleepTimeout
+    {
+        get => Hosting.App.RequireCurrent().SleepTimeout;
+        set => Hosting.App.RequireCurrent().SleepTimeout = value;
+    }
+}

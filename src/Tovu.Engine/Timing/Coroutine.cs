@@ -1,0 +1,22 @@
+using System.Collections;
+
+namespace Tovu.Engine;
+
+/// <summary>A running timed routine. Yield it from another routine to wait for its end.</summary>
+public sealed class Coroutine
+{
+    internal readonly Behaviour owner;
+    internal readonly Stack<IEnumerator> stack = new(2);
+    internal object? wait;
+    internal double resumeAt;
+    internal int resumeFrame;
+    internal bool realtime;
+
+    internal Coroutine(Behaviour owner, IEnumerator routine)
+    {
+        this.owner = owner;
+        stack.Push(routine);
+    }
+
+    public bool IsDone { get; internal set; }
+}

@@ -1,0 +1,59 @@
+namespace Tovu.Engine.Timing;
+
+/// <summary>Delayed and repeating calls on game time, owned by a behaviour.</summary>
+public sealed class TimerRunner
+{
+    sealed class Entry
+    {
+        public required Behaviour Owner;
+        public required Action Action;
+        public double Due;
+        public float Rate;
+        public bool Cancelled;
+    }
+
+    readonly List<Entry> _entries = new();
+    readonly GameClock _clock;
+    readonly Hosting.App _app;
+
+    internal TimerRunner(Hosting.App app, GameClock clock)
+    {
+        _app = app;
+        _clock = clock;
+    }
+
+    internal void Add(Behaviour owner, Action action, float delay, float rate) =>
+        _entries.Add(new Entry { Owner = owner, Action = action, Due = _clock.time + Math.Max(0f, delay), Rate = rate });
+
+    internal void CancelAll(Behaviour owner)
+    {
+        foreach (var e in _entries) if (ReferenceEquals(e.Owner, owner)) e.Cancelled = true;
+    }
+
+    internal void Cancel(Behaviour owner, Action action)
+    {
+        foreach (var e in _entries)
+            if (ReferenceEquals(e.Owner, owner) && e.Action.Equals(action)) e.Cancelled = true;
+    }
+
+    internal bool IsInvoking(Behaviour owner)
+    {
+        foreach (var e in _entries) if (!e.Cancelled && ReferenceEquals(e.Owner, owner)) return true;
+        return false;
+    }
+
+    internal void Step()
+    {
+        var count = _entries.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var e = _entries[i];
+            if (e.Cancelled || _clock.time < e.Due) continue;
+            if (e.Rate > 0f) e.Due += e.Rate;
+            else e.Cancelled = true;
+            try { e.Action(); }
+            catch (Exception ex) { _app.LogException(ex, e.Owner, "delayed call"); }
+        }
+        _entries.RemoveAll(static e => e.Cancelled);
+    }
+}

@@ -1,0 +1,48 @@
+using Microsoft.AspNetCore.Identity;
+using Tovu.Server.Answers;
+using Tovu.Server.Sessions;
+using Tovu.Server.Storage;
+
+namespace Tovu.Server.Accounts;
+
+/// <summary>Registration and login: password hashing, the session that each one opens.</summary>
+public sealed class AccountService(IGameStore store, IPasswordHasher<StoredAccount> hasher, TimeProvider clock, ILogger<AccountService> logger)
+{
+    // Checked when the account does not exist, so that an unknown and a known account take the same time to refuse.
+    private readonly Lazy<string> decoyHash = new(() => hasher.HashPassword(Decoy, Guid.NewGuid().ToString()));
+
+    private static readonly StoredAccount Decoy = new(0, "", "");
+
+    public async Task<LoginOutcome> RegisterAsync(LoginRequest request, CancellationToken cancellationToken)
+    {
+        string passwordHash = hasher.HashPassword(Decoy, request.Password);
+        SessionToken token = SessionToken.Create();
+        long? playerId = await store.RegisterAsync(new NewAccount(request.Account, passwordHash, request.Plat), token.Hash, clock.GetUtcNow(), cancellationToken);
+        if (playerId is not { } id)
+        {
+            logger.LogInformation("Registration refused: the account is taken");
+            return LoginOutcome.Refused(AnswerCode.AccountTaken);
+        }
+        logger.LogInformation("Player {PlayerId} registered", id);
+        return LoginOutcome.Success(id, token.Text, document: null);
+    }
+
+    public async Task<LoginOutcome> LogInAsync(LoginRequest request, CancellationToken cancellationToken)
+    {
+        StoredAccount? account = await store.FindAccountAsync(request.Account, cancellationToken);
+        PasswordVerificationResult check = hasher.VerifyHashedPassword(account ?? Decoy, account?.PasswordHash ?? decoyHash.Value, request.Password);
+        if (account is null || check == PasswordVerificationResult.Failed)
+        {
+            logger.LogInformation("Login refused: wrong account or password");
+            return LoginOutcome.Refused(AnswerCode.WrongCredentials);
+        }
+
+        string? rehash = check == PasswordVerificationResult.SuccessRehashNeeded ? hasher.HashPassword(account, request.Password) : null;
+        SessionToken token = SessionToken.Create();
+        await store.StartSessionAsync(account.PlayerId, token.Hash, rehash, clock.GetUtcNow(), cancellationToken);
+        // Read after the earlier sessions have ended: no upload of theirs can land after this point.
+        string? document = await store.LoadDocumentAsync(account.PlayerId, cancellationToken);
+        logger.LogInformation("Player {PlayerId} logged in", account.PlayerId);
+        return LoginOutcome.Success(account.PlayerId, token.Text, document);
+    }
+}

@@ -1,0 +1,51 @@
+using System.Text.Encodings.Web;
+using System.Text.Unicode;
+using Tovu.Server.Accounts;
+using Tovu.Server.Analytics;
+using Tovu.Server.Answers;
+using Tovu.Server.Bench;
+using Tovu.Server.Forms;
+using Tovu.Server.Health;
+using Tovu.Server.Saves;
+using Tovu.Server.Storage;
+
+namespace Tovu.Server;
+
+/// <summary>The server's features, in the order a request meets them.</summary>
+public static class GameServer
+{
+    public static WebApplicationBuilder AddGameServer(this WebApplicationBuilder builder)
+    {
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.AddServerHeader = false);
+        builder.Services.ConfigureHttpJsonOptions(json =>
+            json.SerializerOptions.Encoder = JavaScriptEncoder.Create(UnicodeRanges.All));
+        builder.Services.AddSingleton(TimeProvider.System);
+
+        builder.Services.AddGameStore();
+        builder.Services.AddGameForms();
+        builder.Services.AddAccounts();
+        builder.Services.AddLoginRateLimiting();
+        builder.Services.AddSaves();
+        builder.Services.AddAnalytics();
+        builder.Services.AddHealth();
+        builder.Services.AddBenchEndpoints();
+        return builder;
+    }
+
+    public static WebApplication MapGameServer(this WebApplication app)
+    {
+        app.UseServerErrorAnswer();
+        app.UseLoginRateLimiting();
+
+        app.MapAccounts();
+        app.MapSaves();
+        app.MapAnalytics();
+        app.MapHealth();
+        app.MapBenchEndpoints();
+        return app;
+    }
+
+    /// <summary>Creates the schema or brings it up to date; run before the server takes requests.</summary>
+    public static Task MigrateStorageAsync(this WebApplication app, CancellationToken cancellationToken = default) =>
+        app.Services.GetRequiredService<IGameStore>().MigrateAsync(cancellationToken);
+}

@@ -1,0 +1,60 @@
+using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.Extensions.Options;
+using Tovu.Server.Answers;
+using Tovu.Server.Forms;
+using Tovu.Server.Sessions;
+using Tovu.Server.Storage;
+
+namespace Tovu.Server.Saves;
+
+public static class SaveEndpoints
+{
+    public const string UploadPath = "/user/tovu/uploadData";
+
+    /// <summary>The only document type the game uploads: the whole save store.</summary>
+    public const string MainDocumentType = "1";
+
+    public static IServiceCollection AddSaves(this IServiceCollection services)
+    {
+        services.AddOptions<SaveOptions>()
+            .BindConfiguration(SaveOptions.Section)
+            .Validate(o => o.MaxContentBytes > 0, "Saves:MaxContentBytes must be positive.")
+            .ValidateOnStart();
+        return services;
+    }
+
+    public static IEndpointRouteBuilder MapSaves(this IEndpointRouteBuilder routes)
+    {
+        routes.MapPost(UploadPath, UploadData);
+        return routes;
+    }
+
+    /// <summary>Stores "content" as the player's document when the session proves the player and "seq" is new.</summary>
+    private static async Task<Ok<ServerAnswer>> UploadData(
+        HttpRequest request, IGameStore store, IOptions<SaveOptions> options, TimeProvider clock, ILogger<SaveOptions> logger,
+        CancellationToken cancellationToken)
+    {
+        FormFields form = await FormFields.ReadAsync(request, AnswerCode.ContentTooLarge, cancellationToken);
+        SessionProof proof = SessionProof.Read(form);
+        string type = form.Text("type");
+        string content = form.Text("content");
+        long seq = form.Int64("seq", minimum: 0);
+        if (form.Refusal is null && type != MainDocumentType)
+            form.Refuse(AnswerCode.MalformedRequest);
+        if (form.Refusal is null && SaveDocument.Check(content, options.Value.MaxContentBytes) is { } contentRefusal)
+            form.Refuse(contentRefusal);
+        if (form.Refusal is { } refusal)
+            return TypedResults.Ok(new ServerAnswer(refusal));
+
+        SaveOutcome outcome = await store.SaveDocumentAsync(
+            new DocumentWrite(proof.PlayerId, proof.TokenHash, seq, type, content, clock.GetUtcNow()), cancellationToken);
+        if (outcome != SaveOutcome.Saved)
+            logger.LogInformation("Upload for player {PlayerId} refused: {Outcome}", proof.PlayerId, outcome);
+        return TypedResults.Ok(new ServerAnswer(outcome switch
+        {
+            SaveOutcome.Saved => AnswerCode.Ok,
+            SaveOutcome.StaleSeq => AnswerCode.StaleSeq,
+            _ => AnswerCode.SessionRefused,
+        }));
+    }
+}

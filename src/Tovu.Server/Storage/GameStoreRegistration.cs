@@ -1,0 +1,30 @@
+using Microsoft.Extensions.Options;
+
+namespace Tovu.Server.Storage;
+
+public static class GameStoreRegistration
+{
+    /// <summary>Registers the store that the "Storage" settings choose.</summary>
+    public static IServiceCollection AddGameStore(this IServiceCollection services)
+    {
+        services.AddOptions<StorageOptions>()
+            .BindConfiguration(StorageOptions.Section)
+            .Validate(o => o.Provider != StorageProvider.Postgres || !string.IsNullOrWhiteSpace(o.PostgresConnectionString),
+                "Storage:PostgresConnectionString is required when Storage:Provider is Postgres.")
+            .ValidateOnStart();
+        services.AddSingleton<IGameStore>(provider =>
+        {
+            StorageOptions storage = provider.GetRequiredService<IOptions<StorageOptions>>().Value;
+            ILogger logger = provider.GetRequiredService<ILoggerFactory>().CreateLogger("Tovu.Server.Storage");
+            if (storage.Provider == StorageProvider.Postgres)
+            {
+                logger.LogInformation("Storage: PostgreSQL");
+                return new PostgresGameStore(storage.PostgresConnectionString!);
+            }
+            string path = storage.ResolveSqlitePath();
+            logger.LogInformation("Storage: SQLite file {Path}", path);
+            return new SqliteGameStore(path);
+        });
+        return services;
+    }
+}

@@ -1,0 +1,31 @@
+namespace Tovu.Server.Storage;
+
+/// <summary>
+/// Everything the server keeps: accounts, sessions, one saved document per player and the
+/// analytics events. Every method that writes runs as one transaction.
+/// </summary>
+public interface IGameStore
+{
+    /// <summary>Creates the schema or applies the migrations it lacks.</summary>
+    Task MigrateAsync(CancellationToken cancellationToken);
+
+    /// <summary>Adds the account and its first session; null when the account name is taken.</summary>
+    Task<long?> RegisterAsync(NewAccount account, byte[] tokenHash, DateTimeOffset now, CancellationToken cancellationToken);
+
+    Task<StoredAccount?> FindAccountAsync(string account, CancellationToken cancellationToken);
+
+    /// <summary>Ends every earlier session of the player and opens a new one; replaces the password hash when one is given.</summary>
+    Task StartSessionAsync(long playerId, byte[] tokenHash, string? newPasswordHash, DateTimeOffset now, CancellationToken cancellationToken);
+
+    /// <summary>The player's stored document, or null when nothing was uploaded yet.</summary>
+    Task<string?> LoadDocumentAsync(long playerId, CancellationToken cancellationToken);
+
+    /// <summary>Stores the document when the session belongs to the player and the seq is higher than the session's last one.</summary>
+    Task<SaveOutcome> SaveDocumentAsync(DocumentWrite write, CancellationToken cancellationToken);
+
+    /// <summary>Stores the events when the session belongs to the player; false (and nothing stored) otherwise.</summary>
+    Task<bool> AddEventsAsync(long playerId, byte[] tokenHash, IReadOnlyList<AnalyticsEvent> events, DateTimeOffset now, CancellationToken cancellationToken);
+
+    /// <summary>True when the database answers a trivial query.</summary>
+    Task<bool> PingAsync(CancellationToken cancellationToken);
+}
