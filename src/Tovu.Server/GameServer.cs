@@ -28,7 +28,6 @@ public static class GameServer
         builder.Services.AddSaves();
         builder.Services.AddAnalytics();
         builder.Services.AddHealth();
-        builder.Services.AddBenchEndpoints();
         return builder;
     }
 

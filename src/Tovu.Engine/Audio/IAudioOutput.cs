@@ -1,4 +1,4 @@
-namespace Tovu.Engine.Audio;
+namespace Tovu.Engine;
 
 /// <summary>The sound device as the engine sees it. Playing on a machine without one does nothing.</summary>
 public interface IAudioOutput

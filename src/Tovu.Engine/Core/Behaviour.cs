@@ -1,4 +1,3 @@
-using Tovu.Engine.Physics;
 using Tovu.Engine.Timing;
 
 namespace Tovu.Engine;

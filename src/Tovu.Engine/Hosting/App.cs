@@ -30,10 +30,10 @@ public sealed class App : IDisposable
         Coroutines = new CoroutineRunner(this, Clock);
         Timers = new TimerRunner(this, Clock);
         Scenes = new SceneSystem(this);
-        Physics = new Physics.PhysicsWorld(this);
-        Navigation = new Navigation.NavigationSystem(this);
+        Physics = new PhysicsWorld(this);
+        Navigation = new NavigationSystem(this);
         Tweens = new Tweening.TweenRunner(this);
-        Particles = new Rendering.ParticleWorld(this);
+        Particles = new ParticleWorld(this);
         UI = new UI.UISystem(this);
         Pointer = new PointerEvents(this);
     }
@@ -49,10 +49,10 @@ public sealed class App : IDisposable
     public UpdateRegistry Updates { get; }
     public CoroutineRunner Coroutines { get; }
     public TimerRunner Timers { get; }
-    public Physics.PhysicsWorld Physics { get; }
-    public Navigation.NavigationSystem Navigation { get; }
+    public PhysicsWorld Physics { get; }
+    public NavigationSystem Navigation { get; }
     public Tweening.TweenRunner Tweens { get; }
-    public Rendering.ParticleWorld Particles { get; }
+    public ParticleWorld Particles { get; }
     public UI.UISystem UI { get; }
     public PointerEvents Pointer { get; }
 

@@ -14,7 +14,7 @@ public sealed class HeadlessPlatform : IPlatform
 
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
-    public Audio.IAudioOutput Audio { get; set; } = new Audio.NullAudioOutput();
+    public IAudioOutput Audio { get; set; } = new NullAudioOutput();
     public List<string> OpenedUrls { get; } = new();
     public string Clipboard { get; set; } = "";
     public int RenderedFrames { get; private set; }

@@ -12,7 +12,7 @@ public interface IPlatform
     /// <summary>Draws the loaded scenes. Rendering reads the scene and never changes it.</summary>
     void Render(App app);
 
-    Audio.IAudioOutput Audio { get; }
+    IAudioOutput Audio { get; }
 
     void OpenUrl(string url);
     string GetClipboardText();

@@ -1,4 +1,4 @@
-namespace Tovu.Engine.Navigation;
+namespace Tovu.Engine;
 
 /// <summary>Moves navigation agents over the walkable area. (Being built.)</summary>
 public sealed class NavigationSystem

@@ -1,4 +1,4 @@
-namespace Tovu.Engine.Physics;
+namespace Tovu.Engine;
 
 /// <summary>Base of the collider shapes. (Being built.)</summary>
 public abstract class Collider : Behaviour

@@ -1,4 +1,4 @@
-namespace Tovu.Engine.Rendering;
+namespace Tovu.Engine;
 
 /// <summary>Simulates the particles of every playing effect. (Being built.)</summary>
 public sealed class ParticleWorld

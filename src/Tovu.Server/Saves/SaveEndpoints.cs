@@ -31,7 +31,7 @@ public static class SaveEndpoints
 
     /// <summary>Stores "content" as the player's document when the session proves the player and "seq" is new.</summary>
     private static async Task<Ok<ServerAnswer>> UploadData(
-        HttpRequest request, IGameStore store, IOptions<SaveOptions> options, TimeProvider clock, ILogger<SaveOptions> logger,
+        HttpRequest request, IGameStore store, IOptions<SaveOptions> options, TimeProvider clock, ILoggerFactory loggers,
         CancellationToken cancellationToken)
     {
         FormFields form = await FormFields.ReadAsync(request, AnswerCode.ContentTooLarge, cancellationToken);
@@ -49,7 +49,7 @@ public static class SaveEndpoints
         SaveOutcome outcome = await store.SaveDocumentAsync(
             new DocumentWrite(proof.PlayerId, proof.TokenHash, seq, type, content, clock.GetUtcNow()), cancellationToken);
         if (outcome != SaveOutcome.Saved)
-            logger.LogInformation("Upload for player {PlayerId} refused: {Outcome}", proof.PlayerId, outcome);
+            loggers.CreateLogger(typeof(SaveEndpoints)).LogInformation("Upload for player {PlayerId} refused: {Outcome}", proof.PlayerId, outcome);
         return TypedResults.Ok(new ServerAnswer(outcome switch
         {
             SaveOutcome.Saved => AnswerCode.Ok,

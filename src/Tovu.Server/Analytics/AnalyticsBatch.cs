@@ -1,0 +1,119 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Tovu.Server.Answers;
+using Tovu.Server.Storage;
+
+namespace Tovu.Server.Analytics;
+
+/// <summary>
+/// The "events" field: a JSON array of objects with a "name", an ISO 8601 "time", a flat
+/// "parameters" object of string, number or boolean values, and optionally the "playerId"
+/// of the batch. Any other shape refuses the whole batch.
+/// </summary>
+public static partial class AnalyticsBatch
+{
+    public const int MaxParameters = 64;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    [GeneratedRegex("^[A-Za-z0-9_.-]{1,64}$", RegexOptions.CultureInvariant)]
+    private static partial Regex EventName();
+
+    public static AnswerCode? TryRead(string eventsJson, long playerId, AnalyticsOptions limits, out IReadOnlyList<AnalyticsEvent> events)
+    {
+        events = [];
+        byte[] utf8;
+        try
+        {
+            if (StrictUtf8.GetByteCount(eventsJson) > limits.MaxBatchBytes)
+                return AnswerCode.EventsTooLarge;
+            utf8 = StrictUtf8.GetBytes(eventsJson);
+        }
+        catch (EncoderFallbackException)
+        {
+            return AnswerCode.EventsMalformed;
+        }
+
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(utf8, new JsonDocumentOptions { MaxDepth = 4 });
+        }
+        catch (JsonException)
+        {
+            return AnswerCode.EventsMalformed;
+        }
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Array)
+                return AnswerCode.EventsMalformed;
+            if (document.RootElement.GetArrayLength() > limits.MaxEventsPerBatch)
+                return AnswerCode.EventsTooLarge;
+            var read = new List<AnalyticsEvent>(document.RootElement.GetArrayLength());
+            foreach (JsonElement element in document.RootElement.EnumerateArray())
+            {
+                if (ReadEvent(element, playerId) is not { } analyticsEvent)
+                    return AnswerCode.EventsMalformed;
+                read.Add(analyticsEvent);
+            }
+            events = read;
+            return null;
+        }
+    }
+
+    private static AnalyticsEvent? ReadEvent(JsonElement element, long playerId)
+    {
+        if (element.ValueKind != JsonValueKind.Object)
+            return null;
+        string? name = null;
+        DateTimeOffset? time = null;
+        string? parameters = null;
+        foreach (JsonProperty member in element.EnumerateObject())
+        {
+            switch (member.Name)
+            {
+                case "name" when name is null && member.Value.ValueKind == JsonValueKind.String:
+                    name = member.Value.GetString();
+                    break;
+                case "time" when time is null && member.Value.ValueKind == JsonValueKind.String:
+                    time = ParseTime(member.Value.GetString()!);
+                    if (time is null)
+                        return null;
+                    break;
+                case "parameters" when parameters is null && IsFlatParameters(member.Value):
+                    parameters = member.Value.GetRawText();
+                    break;
+                case "playerId" when member.Value.ValueKind == JsonValueKind.Number
+                                     && member.Value.TryGetInt64(out long eventPlayer) && eventPlayer == playerId:
+                    break;
+                default:
+                    return null;
+            }
+        }
+        if (name is null || !EventName().IsMatch(name) || time is null)
+            return null;
+        return new AnalyticsEvent(name, time.Value, parameters ?? "{}");
+    }
+
+    private static DateTimeOffset? ParseTime(string text) =>
+        DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out DateTimeOffset time)
+            ? time
+            : null;
+
+    private static bool IsFlatParameters(JsonElement parameters)
+    {
+        if (parameters.ValueKind != JsonValueKind.Object)
+            return false;
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (JsonProperty parameter in parameters.EnumerateObject())
+        {
+            if (!names.Add(parameter.Name) || names.Count > MaxParameters)
+                return false;
+            if (parameter.Value.ValueKind is not (JsonValueKind.String or JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False))
+                return false;
+        }
+        return true;
+    }
+}

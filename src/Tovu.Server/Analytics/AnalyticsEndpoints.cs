@@ -1,0 +1,45 @@
+using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.Extensions.Options;
+using Tovu.Server.Answers;
+using Tovu.Server.Forms;
+using Tovu.Server.Sessions;
+using Tovu.Server.Storage;
+
+namespace Tovu.Server.Analytics;
+
+public static class AnalyticsEndpoints
+{
+    public const string EventsPath = "/analytics/events";
+
+    public static IServiceCollection AddAnalytics(this IServiceCollection services)
+    {
+        services.AddOptions<AnalyticsOptions>()
+            .BindConfiguration(AnalyticsOptions.Section)
+            .Validate(o => o.MaxEventsPerBatch > 0 && o.MaxBatchBytes > 0, "Analytics limits must be positive.")
+            .ValidateOnStart();
+        return services;
+    }
+
+    public static IEndpointRouteBuilder MapAnalytics(this IEndpointRouteBuilder routes)
+    {
+        routes.MapPost(EventsPath, PostEvents);
+        return routes;
+    }
+
+    /// <summary>Stores a batch of the player's analytics events, all of them or none.</summary>
+    private static async Task<Ok<ServerAnswer>> PostEvents(
+        HttpRequest request, IGameStore store, IOptions<AnalyticsOptions> options, TimeProvider clock, CancellationToken cancellationToken)
+    {
+        FormFields form = await FormFields.ReadAsync(request, AnswerCode.EventsTooLarge, cancellationToken);
+        SessionProof proof = SessionProof.Read(form);
+        string eventsJson = form.Text("events");
+        IReadOnlyList<AnalyticsEvent> events = [];
+        if (form.Refusal is null && AnalyticsBatch.TryRead(eventsJson, proof.PlayerId, options.Value, out events) is { } batchRefusal)
+            form.Refuse(batchRefusal);
+        if (form.Refusal is { } refusal)
+            return TypedResults.Ok(new ServerAnswer(refusal));
+
+        bool stored = await store.AddEventsAsync(proof.PlayerId, proof.TokenHash, events, clock.GetUtcNow(), cancellationToken);
+        return TypedResults.Ok(new ServerAnswer(stored ? AnswerCode.Ok : AnswerCode.SessionRefused));
+    }
+}

@@ -1,0 +1,13 @@
+namespace Tovu.Server.Analytics;
+
+/// <summary>The "Analytics" settings.</summary>
+public sealed class AnalyticsOptions
+{
+    public const string Section = "Analytics";
+
+    /// <summary>The most events one batch may hold; the client keeps at most 1,000 while the server is away.</summary>
+    public int MaxEventsPerBatch { get; set; } = 1000;
+
+    /// <summary>The largest "events" text accepted, in UTF-8 bytes.</summary>
+    public int MaxBatchBytes { get; set; } = 512 * 1024;
+}
