@@ -1,0 +1,7 @@
+namespace Tovu.Server.Tests.Infrastructure;
+
+public enum StoreKind
+{
+    Sqlite,
+    Postgres,
+}
