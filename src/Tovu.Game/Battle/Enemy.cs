@@ -1,0 +1,211 @@
+using System.Collections;
+using Tovu.Engine;
+using Tovu.Game.Economy;
+using Tovu.Game.Forces;
+using Tovu.Game.Spells;
+using Tovu.Game.State;
+
+namespace Tovu.Game.Battle;
+
+/// <summary>
+/// The foot soldier of every wave: marches on the base, fights warriors that come into its trigger,
+/// takes every damage through <see cref="TakeDamage"/>, and at death pays the kill money, counts
+/// for the random spell, plays its death effect and removes itself two seconds later.
+/// </summary>
+public sealed class Enemy : Behaviour
+{
+    public ParticleSystem? DeadParticles;
+    public EnemyWarrior _enemyWarrior = new();
+    public Animator? _animator;
+    public ParticleSystem? SkeletDead;
+    public ModelRenderer? _renderer;
+    public Material[] _enemyMaterial = Array.Empty<Material>();
+    public Transform? HatElement;
+    public float healthCoef;
+    NavMeshAgent? _agent;
+    public float currentAttackTimer = 0.5f;
+    public float poisonTimer;
+    public Transform? Target;
+    public WarriorAttack_1? AttackTarget;
+    public Wallet? _wallet;
+    public RandomSpell? _randomSpell;
+    public QuestManager? _questManager;
+    public bool isdead;
+    GameObject? _clone;
+    public bool isStun;
+    public bool isPoison;
+    public int _health;
+    public int _attack;
+    public float _attackTimer;
+    public bool isBomber;
+    public bool isCoinMan;
+    public bool _isAttack;
+    public int runIndex;
+
+    static readonly int _animAttackKey = Animator.StringToHash("attack0");
+    string _runParameter = "run0";
+
+    public int Health => _health;
+    public GameObject? HatCopy => _clone;
+
+    protected internal override void Awake()
+    {
+        currentAttackTimer = 0.5f;
+        _health = (int)(healthCoef * _enemyWarrior.health + _enemyWarrior.health);
+        _attack = _enemyWarrior.attack;
+        _attackTimer = _enemyWarrior.attackTimer;
+        _runParameter = "run" + runIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        HealthIsBomber();
+        if (_enemyWarrior.hat != null)
+        {
+            _clone = Instantiate(_enemyWarrior.hat, Vector3.Zero, Quaternion.Identity);
+            _clone.transform.SetParent(HatElement ?? transform);
+            _clone.transform.localPosition = Vector3.Zero;
+            _clone.transform.localScale = Vector3.One;
+            _clone.transform.localRotation = Quaternion.Identity;
+        }
+    }
+
+    protected internal override void Start()
+    {
+        _agent = GetComponent<NavMeshAgent>();
+        if (_agent != null && Target != null) _agent.SetDestination(Target.position);
+        StartCoroutine(StartAnim());
+        StartCoroutine(CheckDistance());
+    }
+
+    /// <summary>Bombers grow tougher with the level: level 0–1 keeps the health, 2–3 doubles it, 4–5 triples it.</summary>
+    public void HealthIsBomber()
+    {
+        if (!isBomber) return;
+        var level = _questManager?.PlayerLevel ?? 0;
+        _health *= level / 2 + 1;
+    }
+
+    IEnumerator StartAnim()
+    {
+        yield return new WaitForSeconds(GameRandom.Range(0f, 0.9f));
+        if (_animator != null) _animator.enabled = true;
+    }
+
+    IEnumerator CheckDistance()
+    {
+        while (true)
+        {
+            CheckerAgro();
+            if (MainBuild.Isdead) TakeDamage(1000, 0);
+            yield return new WaitForSeconds(0.6f);
+        }
+    }
+
+    public void CheckerAgro()
+    {
+        if (AttackTarget != null && !AttackTarget.isdead
+            && Vector3.Distance(transform.position, AttackTarget.transform.position) < 3f)
+        {
+            _isAttack = true;
+            if (isBomber) TakeDamage(10000, 0);
+        }
+        else _isAttack = false;
+    }
+
+    public void StopDistance()
+    {
+        if (isdead) return;
+        _animator?.SetBool(_runParameter, false);
+        if (_agent != null) _agent.isStopped = true;
+    }
+
+    IEnumerator BackMaterial()
+    {
+        yield return new WaitForSeconds(0.2f);
+        if (_renderer != null && _enemyMaterial.Length > 0) _renderer.material = _enemyMaterial[0];
+        // One stop switch for every routine of this enemy: flashes, the animation delay and the agro loop.
+        StopAllCoroutines();
+    }
+
+    protected internal override void Update()
+    {
+        var dt = Time.deltaTime;
+        if (_isAttack && AttackTarget != null && !AttackTarget.isdead && !isStun)
+        {
+            if (currentAttackTimer > 0f) currentAttackTimer -= dt;
+            else
+            {
+                _animator?.SetTrigger(_animAttackKey);
+                AttackTarget.TakeDamage(_attack);
+                currentAttackTimer = _attackTimer;
+                if (AttackTarget.isdead) AttackTarget = null;
+            }
+            StopDistance();
+        }
+
+        if (AttackTarget != null && AttackTarget.isdead) AttackTarget = null;
+
+        if (AttackTarget == null && !isdead && !isStun && _agent != null)
+        {
+            if (Target != null) _agent.SetDestination(Target.position);
+            _agent.isStopped = false;
+            _animator?.SetBool(_runParameter, true);
+        }
+
+        if (isPoison)
+        {
+            if (poisonTimer <= 0f)
+            {
+                TakeDamage(BoostDamage.damage + 10, 0);
+                poisonTimer = 1f;
+            }
+            else poisonTimer -= dt;
+        }
+    }
+
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        var warrior = other.gameObject.GetComponent<WarriorAttack_1>();
+        if (warrior != null && !isCoinMan)
+        {
+            AttackTarget = warrior;
+            CheckerAgro();
+            if (!isdead && _agent != null) _agent.SetDestination(warrior.transform.position);
+        }
+        if (other.gameObject.GetComponent<PoisonWrapper>() != null) isPoison = true;
+    }
+
+    protected internal override void OnTriggerExit(Collider other)
+    {
+        if (other.gameObject.GetComponent<PoisonWrapper>() != null) isPoison = false;
+    }
+
+    /// <summary>Removes hit points (any source, any kind code) and flashes; the first blow to zero kills.</summary>
+    public void TakeDamage(int damage, int type)
+    {
+        _health -= damage;
+        if (_renderer != null && _enemyMaterial.Length > 1) _renderer.material = _enemyMaterial[1];
+        if (gameObject.activeInHierarchy) StartCoroutine(BackMaterial());
+        if (_health > 0 || isdead) return;
+
+        _randomSpell?.RandomSpellProgess();
+        if (!MainBuild.Isdead) _wallet?.SetMoney(IncomeMoney.MoneyForKill * AdsButton.MoneyBonusX);
+        var body = GetComponent<BoxCollider>();
+        if (body != null) body.enabled = false;
+        if (SkeletDead != null)
+        {
+            if (isBomber) SkeletDead.Play();
+            else Instantiate(SkeletDead, transform.position, Quaternion.Identity);
+        }
+        else if (DeadParticles != null)
+        {
+            DeadParticles.transform.position = transform.position;
+            DeadParticles.Play();
+        }
+        if (_agent != null)
+        {
+            _agent.isStopped = true;
+            _agent.enabled = false;
+        }
+        _animator?.gameObject.SetActive(false);
+        Destroy(gameObject, 2f);
+        isdead = true;
+    }
+}

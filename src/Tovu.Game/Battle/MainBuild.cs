@@ -1,0 +1,67 @@
+using Tovu.Engine;
+using Tovu.Engine.UI;
+using Tovu.Game.Screens;
+
+namespace Tovu.Game.Battle;
+
+/// <summary>
+/// The base. An enemy that reaches it dies and costs 1 health, a boss costs 50; at zero health the
+/// battle is lost, the battle screen is told once and <see cref="Isdead"/> tells everyone else.
+/// </summary>
+public sealed class MainBuild : Behaviour
+{
+    public int health;
+    public Text? _healthDisplayText;
+    GameUI? _gameUI;
+
+    /// <summary>The health the base started this scene with, for the health bar.</summary>
+    public int MaxHealth { get; private set; }
+
+    public static bool Isdead;
+
+    protected internal override void Awake()
+    {
+        Isdead = false;
+        MaxHealth = health;
+    }
+
+    protected internal override void Start()
+    {
+        _gameUI = FindObjectOfType<GameUI>();
+        UpdateText();
+    }
+
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        var enemy = other.gameObject.GetComponent<Enemy>();
+        if (enemy != null)
+        {
+            enemy.TakeDamage(50000, 0);
+            TakeDamage(1, other);
+        }
+        if (other.gameObject.GetComponent<IBossMarker>() != null) TakeDamage(50, other);
+    }
+
+    public void TakeDamage(int value, Collider? other = null)
+    {
+        if (Isdead) return;
+        health -= value;
+        if (health <= 0)
+        {
+            health = 0;
+            _gameUI?.PlayerDeath();
+            Isdead = true;
+        }
+        UpdateText();
+    }
+
+    public void UpdateText()
+    {
+        if (_healthDisplayText != null) _healthDisplayText.text = health.ToString();
+    }
+
+    internal static void ResetForNewRun() => Isdead = false;
+}
+
+/// <summary>Marks a boss's body for the base's contact check.</summary>
+public interface IBossMarker { }

@@ -1,0 +1,36 @@
+using Tovu.Engine;
+using Tovu.Game.Screens;
+
+namespace Tovu.Game.Battle;
+
+/// <summary>The catapult: fires its shot effect on a fixed interval of battle time.</summary>
+public sealed class Mortira : Behaviour
+{
+    public float attackTImer = 6f;
+    public ParticleSystem? particle;
+    public Animator? _animator;
+    AudioSource? _audioSource;
+    public float _timer;
+
+    public int Shots { get; private set; }
+
+    protected internal override void Start()
+    {
+        _audioSource = GetComponent<AudioSource>();
+        _timer = GameRandom.Range(8f, 10f);
+    }
+
+    protected internal override void Update()
+    {
+        if (!MenuUI.IsGame || QuestManager.isWinner) return;
+        if (_timer <= 0f)
+        {
+            particle?.Play();
+            _animator?.SetTrigger("attack");
+            _timer = attackTImer;
+            _audioSource?.Play();
+            Shots++;
+        }
+        else _timer -= Time.deltaTime;
+    }
+}

@@ -1,0 +1,11 @@
+namespace Tovu.Game.Online;
+
+/// <summary>The second analytics service: initialised at creation, it receives no events.</summary>
+public sealed class FBAnalytic : Tovu.Engine.Behaviour
+{
+    public static bool Initialised { get; private set; }
+
+    protected internal override void Awake() => Initialised = true;
+
+    public void InitCallback() { }
+}

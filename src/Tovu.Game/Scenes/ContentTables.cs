@@ -1,0 +1,210 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Tovu.Game.Scenes;
+
+/// <summary>A content table that cannot be used: the message names the file and the field.</summary>
+public sealed class ContentException(string message, Exception? inner = null) : Exception(message, inner);
+
+public sealed record HatDef
+{
+    public required string id { get; init; }
+    public required string shape { get; init; }
+    public required string color { get; init; }
+    public float[] scale { get; init; } = [1f, 1f, 1f];
+    public float[] offset { get; init; } = [0f, 0f, 0f];
+}
+
+public sealed record EnemyKindDef
+{
+    public required string id { get; init; }
+    public required int health { get; init; }
+    public required int attack { get; init; }
+    public required float attackTimer { get; init; }
+    public string? hat { get; init; }
+    public float size { get; init; } = 1f;
+    public required string color { get; init; }
+    public string skin { get; init; } = "#f1c27d";
+    public float speed { get; init; } = 2.5f;
+    public int runIndex { get; init; }
+    public bool isBomber { get; init; }
+    public bool isCoinMan { get; init; }
+    /// <summary>The kind's own death effect: "none", "explosion" (plays in place) or "coins".</summary>
+    public string deathEffect { get; init; } = "none";
+}
+
+public sealed record EnemiesFile
+{
+    public required HatDef[] hats { get; init; }
+    public required EnemyKindDef[] kinds { get; init; }
+}
+
+public sealed record WaveEnemyDef
+{
+    public required string kind { get; init; }
+    /// <summary>Offset from the spawn point on the ground (x, z).</summary>
+    public float[] offset { get; init; } = [0f, 0f];
+    public float healthCoef { get; init; }
+}
+
+public sealed record WaveDef
+{
+    public required string id { get; init; }
+    public required WaveEnemyDef[] enemies { get; init; }
+}
+
+public sealed record WavesFile
+{
+    public required WaveDef[] waves { get; init; }
+}
+
+public sealed record LevelDef
+{
+    public required string[] waves { get; init; }
+    public int boss { get; init; }
+    public int money { get; init; }
+    public int gem { get; init; }
+}
+
+public sealed record LevelsFile
+{
+    public required LevelDef[] levels { get; init; }
+}
+
+public sealed record BattlefieldFile
+{
+    public required int baseHealth { get; init; }
+    public required float[][] spawnPoints { get; init; }
+    /// <summary>Where the enemies march (x, z).</summary>
+    public required float[] target { get; init; }
+    public required float catapultInterval { get; init; }
+    public int startingLevel { get; init; }
+    public float firstSpawnDelay { get; init; }
+    public float musicDelay { get; init; } = 2f;
+}
+
+/// <summary>All content tables of the main scene, read and checked together.</summary>
+public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsFile Levels, BattlefieldFile Battlefield)
+{
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Content");
+
+    static readonly JsonSerializerOptions Options = new()
+    {
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        AllowTrailingCommas = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        NumberHandling = JsonNumberHandling.Strict,
+    };
+
+    public static ContentTables Load(string folder)
+    {
+        var tables = new ContentTables(
+            Read<EnemiesFile>(folder, "enemies.json"),
+            Read<WavesFile>(folder, "waves.json"),
+            Read<LevelsFile>(folder, "levels.json"),
+            Read<BattlefieldFile>(folder, "battlefield.json"));
+        tables.Validate();
+        return tables;
+    }
+
+    static T Read<T>(string folder, string file)
+    {
+        var path = Path.Combine(folder, file);
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException($"{file}: cannot be read from {path}: {e.Message}", e);
+        }
+        return Parse<T>(file, text);
+    }
+
+    public static T Parse<T>(string file, string text)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(text, Options) ?? throw new ContentException($"{file}: the table is empty (null).");
+        }
+        catch (JsonException e)
+        {
+            var where = string.IsNullOrEmpty(e.Path) ? "" : $" at {e.Path}";
+            var line = e.LineNumber is { } l ? $" (line {l + 1})" : "";
+            throw new ContentException($"{file}{where}{line}: {FirstSentence(e.Message)}", e);
+        }
+    }
+
+    static string FirstSentence(string message)
+    {
+        var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut] : message;
+    }
+
+    /// <summary>Checks what the battle relies on and what the JSON shape alone cannot say.</summary>
+    public void Validate()
+    {
+        var hatIds = new HashSet<string>();
+        for (var i = 0; i < Enemies.hats.Length; i++)
+        {
+            var h = Enemies.hats[i];
+            Require(hatIds.Add(h.id), "enemies.json", $"hats[{i}].id", $"\"{h.id}\" is used twice");
+            Require(Enum.TryParse<Tovu.Engine.Shape>(h.shape, out _), "enemies.json", $"hats[{i}].shape", $"\"{h.shape}\" is not a shape");
+            RequireColor(h.color, "enemies.json", $"hats[{i}].color");
+            Require(h.scale.Length == 3, "enemies.json", $"hats[{i}].scale", "needs three numbers");
+            Require(h.offset.Length == 3, "enemies.json", $"hats[{i}].offset", "needs three numbers");
+        }
+        var kindIds = new HashSet<string>();
+        for (var i = 0; i < Enemies.kinds.Length; i++)
+        {
+            var k = Enemies.kinds[i];
+            var at = $"kinds[{i}]";
+            Require(kindIds.Add(k.id), "enemies.json", $"{at}.id", $"\"{k.id}\" is used twice");
+            Require(k.health > 0, "enemies.json", $"{at}.health", "must be above 0");
+            Require(k.attackTimer > 0, "enemies.json", $"{at}.attackTimer", "must be above 0");
+            Require(k.size > 0, "enemies.json", $"{at}.size", "must be above 0");
+            Require(k.speed > 0, "enemies.json", $"{at}.speed", "must be above 0");
+            Require(k.hat == null || hatIds.Contains(k.hat), "enemies.json", $"{at}.hat", $"unknown hat \"{k.hat}\"");
+            Require(k.deathEffect is "none" or "explosion" or "coins", "enemies.json", $"{at}.deathEffect", $"\"{k.deathEffect}\" is not none, explosion or coins");
+            RequireColor(k.color, "enemies.json", $"{at}.color");
+            RequireColor(k.skin, "enemies.json", $"{at}.skin");
+        }
+        var waveIds = new HashSet<string>();
+        for (var i = 0; i < Waves.waves.Length; i++)
+        {
+            var w = Waves.waves[i];
+            Require(waveIds.Add(w.id), "waves.json", $"waves[{i}].id", $"\"{w.id}\" is used twice");
+            Require(w.enemies.Length > 0, "waves.json", $"waves[{i}].enemies", "a wave needs at least one enemy");
+            for (var j = 0; j < w.enemies.Length; j++)
+            {
+                Require(kindIds.Contains(w.enemies[j].kind), "waves.json", $"waves[{i}].enemies[{j}].kind", $"unknown kind \"{w.enemies[j].kind}\"");
+                Require(w.enemies[j].offset.Length == 2, "waves.json", $"waves[{i}].enemies[{j}].offset", "needs two numbers (x, z)");
+                Require(w.enemies[j].healthCoef > -1f, "waves.json", $"waves[{i}].enemies[{j}].healthCoef", "must be above -1");
+            }
+        }
+        Require(Levels.levels.Length > Battle.QuestManager.ReplayFrom, "levels.json", "levels",
+            $"needs more than {Battle.QuestManager.ReplayFrom} levels (levels past the last replay those from index {Battle.QuestManager.ReplayFrom} on); it has {Levels.levels.Length}");
+        for (var i = 0; i < Levels.levels.Length; i++)
+        {
+            var l = Levels.levels[i];
+            Require(l.waves.Length >= 1, "levels.json", $"levels[{i}].waves", "a level needs at least one wave");
+            Require(l.boss <= 0, "levels.json", $"levels[{i}].boss", "boss levels are not available yet");
+            for (var j = 0; j < l.waves.Length; j++)
+                Require(waveIds.Contains(l.waves[j]), "levels.json", $"levels[{i}].waves[{j}]", $"unknown wave \"{l.waves[j]}\"");
+        }
+        var b = Battlefield;
+        Require(b.baseHealth > 0, "battlefield.json", "baseHealth", "must be above 0");
+        Require(b.spawnPoints.Length >= 1, "battlefield.json", "spawnPoints", "needs at least one spawn point");
+        for (var i = 0; i < b.spawnPoints.Length; i++)
+            Require(b.spawnPoints[i].Length == 2, "battlefield.json", $"spawnPoints[{i}]", "needs two numbers (x, z)");
+        Require(b.target.Length == 2, "battlefield.json", "target", "needs two numbers (x, z)");
+        Require(b.catapultInterval > 0, "battlefield.json", "catapultInterval", "must be above 0");
+        Require(b.startingLevel >= 0, "battlefield.json", "startingLevel", "cannot be negative");
+    }
+
+    static void RequireColor(string value, string file, string field) =>
+        Require(value.Length is 7 or 9 && value[0] == '#' && value.Skip(1).All(Uri.IsHexDigit), file, field, $"\"{value}\" is not a colour like #rrggbb");
+
+    static void Require(bool ok, string file, string field, string problem)
+    {
+        if (!ok) throw new ContentException($"{file} at {field}: {problem}.");
+    }
+}

@@ -1,0 +1,13 @@
+namespace Tovu.Game.State;
+
+/// <summary>Identity of the running app: the server's player id and the platform number.</summary>
+public static class Constant
+{
+    /// <summary>The player's id on the game server; 0 while nobody is logged in.</summary>
+    public static long userId;
+
+    /// <summary>Sent as "plat" with the login.</summary>
+    public const string platNum = "12";
+
+    internal static void ResetForNewRun() => userId = 0;
+}

@@ -1,0 +1,40 @@
+using Tovu.Engine;
+
+namespace Tovu.Game.State;
+
+/// <summary>
+/// A multicast event with one argument: listeners run synchronously, in the order they were
+/// added. Listeners may be wired by the scene builder or added in code. A copy made by
+/// Instantiate starts with the template's listeners and then goes its own way.
+/// </summary>
+public class GameEvent<T> : ICloneOnInstantiate
+{
+    List<Action<T>> _listeners = new();
+
+    public void AddListener(Action<T> listener) => _listeners.Add(listener);
+    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
+    public void RemoveAllListeners() => _listeners.Clear();
+    public int ListenerCount => _listeners.Count;
+
+    public void Invoke(T value)
+    {
+        // A listener may add or remove listeners; the ones present at the call all run.
+        var count = _listeners.Count;
+        if (count == 1) { _listeners[0](value); return; }
+        var snapshot = _listeners.ToArray();
+        foreach (var l in snapshot) l(value);
+    }
+
+    object ICloneOnInstantiate.CloneForCopy()
+    {
+        var copy = (GameEvent<T>)MemberwiseClone();
+        copy._listeners = new List<Action<T>>(_listeners);
+        return copy;
+    }
+}
+
+/// <summary>An event carrying a 32-bit integer.</summary>
+public sealed class DataEvent : GameEvent<int> { }
+
+/// <summary>An event carrying a 32-bit float.</summary>
+public sealed class DataEventFloat : GameEvent<float> { }

@@ -1,0 +1,50 @@
+using System.Globalization;
+using Tovu.Engine;
+
+namespace Tovu.Game.State;
+
+/// <summary>
+/// Measures how long the player was away: a time stamp "LastSession" is written whenever the app
+/// is left, regains focus or reloads a scene, and each creation of the main scene publishes the
+/// span since that stamp. Created before the other objects of the scene so their creation sees it.
+/// </summary>
+public sealed class TimeLastSession : Behaviour
+{
+    /// <summary>Time between the saved stamp and this component's creation; may be negative if the clock went back.</summary>
+    public static TimeSpan ts;
+
+    public const string Key = "LastSession";
+
+    protected internal override void Awake() => CheckTime();
+
+    public void CheckTime()
+    {
+        if (!TovuPrefs.HasKey(Key)) return;
+        var text = TovuPrefs.GetString(Key);
+        if (!DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out var stamp))
+        {
+            Debug.LogError($"LastSession \"{text}\" is not a date and time of the current locale; the away time stays {ts}.");
+            return;
+        }
+        ts = WallClock.Now() - stamp;
+    }
+
+    public void SaveTime() => TovuPrefs.SetString(Key, FormatStamp(WallClock.Now()));
+
+    /// <summary>Short date, a blank, long time, to the second, in the current locale.</summary>
+    public static string FormatStamp(DateTime t) => t.ToString("G", CultureInfo.CurrentCulture);
+
+    protected internal override void OnApplicationPause(bool paused)
+    {
+        if (paused) SaveTime();
+    }
+
+    protected internal override void OnApplicationFocus(bool focused)
+    {
+        if (focused) SaveTime();
+    }
+
+    protected internal override void OnApplicationQuit() => SaveTime();
+
+    internal static void ResetForNewRun() => ts = TimeSpan.Zero;
+}

@@ -1,0 +1,118 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Tovu.Game.State;
+
+/// <summary>
+/// The process-wide save store: text keys to text values, held in memory for the whole run of the
+/// app. Its only persistence is the game server, which receives the whole store as one flat JSON
+/// object of strings. Numbers are written and read with the current locale.
+/// </summary>
+public static class TovuPrefs
+{
+    static Dictionary<string, string> hashMap = new(StringComparer.Ordinal);
+
+    const NumberStyles FloatStyle = NumberStyles.Float | NumberStyles.AllowThousands;
+
+    public static int Count => hashMap.Count;
+
+    public static bool HasKey(string key) => hashMap.ContainsKey(key);
+
+    public static int GetInt(string key) => GetInt(key, 0);
+
+    /// <summary>The stored text as a 32-bit integer; a text that is not one throws <see cref="FormatException"/> or <see cref="OverflowException"/>.</summary>
+    public static int GetInt(string key, int defaultValue) =>
+        hashMap.TryGetValue(key, out var s) ? int.Parse(s, NumberStyles.Integer, CultureInfo.CurrentCulture) : defaultValue;
+
+    public static float GetFloat(string key) => GetFloat(key, 0f);
+
+    public static float GetFloat(string key, float defaultValue) =>
+        hashMap.TryGetValue(key, out var s) ? float.Parse(s, FloatStyle, CultureInfo.CurrentCulture) : defaultValue;
+
+    public static string GetString(string key) => GetString(key, "");
+
+    public static string GetString(string key, string defaultValue) =>
+        hashMap.TryGetValue(key, out var s) ? s : defaultValue;
+
+    public static void SetInt(string key, int value) => Set(key, value.ToString(CultureInfo.CurrentCulture));
+
+    /// <summary>Writes at most 7 significant digits (exponent form from 10,000,000 on), with the locale's separator.</summary>
+    public static void SetFloat(string key, float value) => Set(key, FormatFloat(value));
+
+    public static void SetString(string key, string value) => Set(key, value ?? "");
+
+    static void Set(string key, string text)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        hashMap.Remove(key);
+        hashMap.Add(key, text);
+    }
+
+    public static void DeleteKey(string key) => hashMap.Remove(key);
+
+    public static void DeleteAll() => hashMap.Clear();
+
+    /// <summary>The store has no device storage of its own; saving happens by upload.</summary>
+    public static void Save() => Tovu.Engine.Debug.LogError("save no impl");
+
+    internal static string FormatFloat(float value) => value.ToString("G7", CultureInfo.CurrentCulture);
+
+    /// <summary>The whole store as one compact JSON object of string members.</summary>
+    public static string ToJson()
+    {
+        var sb = new StringBuilder(16 + hashMap.Count * 24);
+        sb.Append('{');
+        var first = true;
+        foreach (var (k, v) in hashMap)
+        {
+            if (!first) sb.Append(',');
+            first = false;
+            JsonText.AppendString(sb, k);
+            sb.Append(':');
+            JsonText.AppendString(sb, v);
+        }
+        sb.Append('}');
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// Replaces the whole store with the entries of a JSON object. Text that is not a JSON object
+    /// (including empty text and null) throws <see cref="FormatException"/> and leaves the store
+    /// as it was. Members that are not strings are kept as their JSON text (numbers as written,
+    /// true/false); null members are dropped.
+    /// </summary>
+    public static void LoadFromJson(string json)
+    {
+        hashMap = Parse(json);
+    }
+
+    internal static Dictionary<string, string> Parse(string? json)
+    {
+        if (string.IsNullOrWhiteSpace(json)) throw new FormatException("The save document is empty.");
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json); }
+        catch (JsonException e) { throw new FormatException($"The save document is not valid JSON: {e.Message}", e); }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new FormatException($"The save document must be a JSON object, not {doc.RootElement.ValueKind}.");
+            var map = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                switch (p.Value.ValueKind)
+                {
+                    case JsonValueKind.String: map[p.Name] = p.Value.GetString()!; break;
+                    case JsonValueKind.Null: map.Remove(p.Name); break;
+                    default: map[p.Name] = p.Value.GetRawText(); break;
+                }
+            }
+            return map;
+        }
+    }
+
+    /// <summary>A copy of every entry, for tests and tools.</summary>
+    public static IReadOnlyDictionary<string, string> Snapshot() => new Dictionary<string, string>(hashMap, StringComparer.Ordinal);
+
+    internal static void ResetForNewRun() => hashMap = new Dictionary<string, string>(StringComparer.Ordinal);
+}
