@@ -34,6 +34,7 @@ public sealed class App : IDisposable
         Navigation = new NavigationSystem(this);
         Tweens = new Tweening.TweenRunner(this);
         Particles = new ParticleWorld(this);
+        Rendering = new RenderRegistry(this);
         UI = new UI.UISystem(this);
         Pointer = new PointerEvents(this);
     }
@@ -53,6 +54,7 @@ public sealed class App : IDisposable
     public NavigationSystem Navigation { get; }
     public Tweening.TweenRunner Tweens { get; }
     public ParticleWorld Particles { get; }
+    public RenderRegistry Rendering { get; }
     public UI.UISystem UI { get; }
     public PointerEvents Pointer { get; }
 

@@ -39,6 +39,9 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     /// <summary>Same colour with another alpha.</summary>
     public Color WithAlpha(float alpha) => new(r, g, b, alpha);
 
+    /// <summary>Channel-wise sum (light adding up), alpha included.</summary>
+    public static Color operator +(Color x, Color y) => new(x.r + y.r, x.g + y.g, x.b + y.b, x.a + y.a);
+
     /// <summary>Channel-wise product: tints one colour by another.</summary>
     public static Color operator *(Color x, Color y) => new(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a);
 
