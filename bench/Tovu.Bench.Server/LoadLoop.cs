@@ -1,0 +1,50 @@
+using System.Diagnostics;
+
+namespace Tovu.Bench.Server;
+
+/// <summary>
+/// Runs one loop per simulated player until the time is up: first a warm-up whose requests
+/// are not counted, then the measured span, recording every request's latency.
+/// </summary>
+public static class LoadLoop
+{
+    public static async Task<ScenarioResult> RunAsync(
+        string store, string scenario, int loops, BenchSettings settings, Func<int, long, Task<bool>> request)
+    {
+        long warmupEnds = Stopwatch.GetTimestamp() + (long)(settings.Warmup.TotalSeconds * Stopwatch.Frequency);
+        long measureEnds = warmupEnds + (long)(settings.Measure.TotalSeconds * Stopwatch.Frequency);
+        var perLoop = new List<long>[loops];
+        int failures = 0;
+
+        await Task.WhenAll(Enumerable.Range(0, loops).Select(loop => Task.Run(async () =>
+        {
+            var latencies = new List<long>(4096);
+            perLoop[loop] = latencies;
+            long seq = 0;
+            while (true)
+            {
+                long start = Stopwatch.GetTimestamp();
+                if (start >= measureEnds)
+                    break;
+                bool ok = await request(loop, ++seq);
+                long end = Stopwatch.GetTimestamp();
+                if (start < warmupEnds)
+                    continue;
+                if (!ok)
+                    Interlocked.Increment(ref failures);
+                latencies.Add(end - start);
+            }
+        })));
+
+        long[] all = perLoop.SelectMany(l => l).Order().ToArray();
+        double meanMs = all.Length == 0 ? double.NaN : all.Average() * 1000.0 / Stopwatch.Frequency;
+        return new ScenarioResult(store, scenario, all.Length, failures, all.Length / settings.Measure.TotalSeconds,
+            meanMs, Percentile(all, 0.50), Percentile(all, 0.95), Percentile(all, 0.99), Percentile(all, 1.0));
+    }
+
+    private static double Percentile(long[] sorted, double p) =>
+        sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))] * 1000.0 / Stopwatch.Frequency;
+}
+
+public sealed record ScenarioResult(
+    string Store, string Scenario, int Requests, int Failures, double PerSecond, double MeanMs, double P50Ms, double P95Ms, double P99Ms, double MaxMs);

@@ -1,0 +1,26 @@
+namespace Tovu.Bench.Server;
+
+public static class Report
+{
+    public static void Print(IReadOnlyList<ScenarioResult> results)
+    {
+        Console.WriteLine();
+        Console.WriteLine($"{"store",-9} {"scenario",-18} {"requests",9} {"failed",7} {"req/s",9} {"mean ms",8} {"p50 ms",8} {"p95 ms",8} {"p99 ms",8} {"max ms",8}");
+        foreach (ScenarioResult r in results)
+            Console.WriteLine($"{r.Store,-9} {r.Scenario,-18} {r.Requests,9} {r.Failures,7} {r.PerSecond,9:0} {r.MeanMs,8:0.00} {r.P50Ms,8:0.00} {r.P95Ms,8:0.00} {r.P99Ms,8:0.00} {r.MaxMs,8:0.0}");
+
+        Console.WriteLine();
+        Console.WriteLine("ratios (throughput of the upload endpoint against the others of the same store):");
+        foreach (IGrouping<string, ScenarioResult> store in results.GroupBy(r => r.Store))
+        {
+            ScenarioResult noOp = store.Single(r => r.Scenario == "no-op endpoint");
+            ScenarioResult upload = store.Single(r => r.Scenario == "upload endpoint");
+            ScenarioResult upsert = store.Single(r => r.Scenario == "plain upsert loop");
+            Console.WriteLine($"  {store.Key,-9} upload/no-op {upload.PerSecond / noOp.PerSecond,5:0.00}   upload/plain upsert {upload.PerSecond / upsert.PerSecond,5:0.00}   p99 upload/no-op {upload.P99Ms / noOp.P99Ms,5:0.0}");
+        }
+        ScenarioResult? sqliteUpload = results.FirstOrDefault(r => r.Store == "sqlite" && r.Scenario == "upload endpoint");
+        ScenarioResult? postgresUpload = results.FirstOrDefault(r => r.Store == "postgres" && r.Scenario == "upload endpoint");
+        if (sqliteUpload is not null && postgresUpload is not null)
+            Console.WriteLine($"  upload postgres/sqlite {postgresUpload.PerSecond / sqliteUpload.PerSecond,5:0.00}");
+    }
+}
