@@ -1,0 +1,13 @@
+namespace Tovu.Engine;
+
+/// <summary>Oscillator shapes for <see cref="SoundSynth"/>.</summary>
+public enum Waveform
+{
+    Sine,
+    Square,
+    Saw,
+    Triangle,
+
+    /// <summary>Random values held for one period of the frequency: high pitches hiss, low ones rumble.</summary>
+    Noise,
+}
