@@ -13,6 +13,8 @@ public static class GameServerHost
         {
             ApplicationName = typeof(GameServerHost).Assembly.GetName().Name,
             ContentRootPath = AppContext.BaseDirectory,
+            // Fixed, so the host program's ASPNETCORE_ENVIRONMENT cannot switch on development pages.
+            EnvironmentName = Environments.Production,
             Args = [],
         });
         builder.Configuration.Sources.Clear();
