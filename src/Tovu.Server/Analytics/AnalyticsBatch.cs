@@ -1,8 +1,8 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Tovu.Server.Answers;
+using Tovu.Server.Forms;
 using Tovu.Server.Storage;
 
 namespace Tovu.Server.Analytics;
@@ -16,24 +16,18 @@ public static partial class AnalyticsBatch
 {
     public const int MaxParameters = 64;
 
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
     [GeneratedRegex("^[A-Za-z0-9_.-]{1,64}$", RegexOptions.CultureInvariant)]
     private static partial Regex EventName();
 
     public static AnswerCode? TryRead(string eventsJson, long playerId, AnalyticsOptions limits, out IReadOnlyList<AnalyticsEvent> events)
     {
         events = [];
-        byte[] utf8;
-        try
+        switch (Utf8Text.TryEncode(eventsJson, limits.MaxBatchBytes, out byte[] utf8))
         {
-            if (StrictUtf8.GetByteCount(eventsJson) > limits.MaxBatchBytes)
+            case Utf8Check.TooLarge:
                 return AnswerCode.EventsTooLarge;
-            utf8 = StrictUtf8.GetBytes(eventsJson);
-        }
-        catch (EncoderFallbackException)
-        {
-            return AnswerCode.EventsMalformed;
+            case Utf8Check.Invalid:
+                return AnswerCode.EventsMalformed;
         }
 
         JsonDocument document;

@@ -1,6 +1,6 @@
-using System.Text;
 using System.Text.Json;
 using Tovu.Server.Answers;
+using Tovu.Server.Forms;
 
 namespace Tovu.Server.Saves;
 
@@ -10,24 +10,13 @@ namespace Tovu.Server.Saves;
 /// </summary>
 public static class SaveDocument
 {
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
     /// <summary>Null when the content may be stored, else the code that refuses it.</summary>
-    public static AnswerCode? Check(string content, int maxBytes)
+    public static AnswerCode? Check(string content, int maxBytes) => Utf8Text.TryEncode(content, maxBytes, out byte[] utf8) switch
     {
-        byte[] utf8;
-        try
-        {
-            if (StrictUtf8.GetByteCount(content) > maxBytes)
-                return AnswerCode.ContentTooLarge;
-            utf8 = StrictUtf8.GetBytes(content);
-        }
-        catch (EncoderFallbackException)
-        {
-            return AnswerCode.ContentMalformed;
-        }
-        return IsFlatStringObject(utf8) ? null : AnswerCode.ContentMalformed;
-    }
+        Utf8Check.TooLarge => AnswerCode.ContentTooLarge,
+        Utf8Check.Invalid => AnswerCode.ContentMalformed,
+        _ => IsFlatStringObject(utf8) ? null : AnswerCode.ContentMalformed,
+    };
 
     private static bool IsFlatStringObject(ReadOnlySpan<byte> utf8)
     {
