@@ -1,7 +1,101 @@
 namespace Tovu.Engine;
 
-/// <summary>Base of the collider shapes. (Being built.)</summary>
+/// <summary>
+/// Base of the collider shapes. A collider follows its object's world placement (position,
+/// rotation and scale, parents included) and takes part in physics while it is enabled on an
+/// active object: it joins the world in OnEnable and leaves it in OnDisable, which also runs when
+/// its object is hidden or removed.
+/// <para>
+/// Trigger contacts: two colliders of different objects are in contact while at least one of them
+/// is a trigger and their shapes overlap; the world checks this once per physics step. A new
+/// contact sends <see cref="Behaviour.OnTriggerEnter"/> to every enabled behaviour of both objects,
+/// each side receiving the other side's collider; a contact that ends sends
+/// <see cref="Behaviour.OnTriggerExit"/> the same way.
+/// </para>
+/// <para>
+/// Switching a collider off (disabling it, hiding or removing its object) ends its contacts at the
+/// next physics step: the other side still receives its exit if its own collider is still in the
+/// world, while the side that was switched off receives nothing (its object is usually hidden or
+/// gone). Switching it back on while the shapes still overlap makes a new contact, so both sides
+/// receive a fresh enter. The exit a survivor receives may carry a collider that has since been
+/// removed; check <see cref="EngineObject.IsAlive"/> before using it. Contacts with the objects of
+/// an unloaded scene end without any call.
+/// </para>
+/// </summary>
 public abstract class Collider : Behaviour
 {
+    /// <summary>A trigger reports contacts and is ignored by ray casts unless they ask for triggers.</summary>
     public bool isTrigger;
+
+    /// <summary>Offset of the shape from the object's origin, in the object's local space.</summary>
+    public Vector3 center;
+
+    // World state, owned by PhysicsWorld while the collider is in it.
+    internal PhysicsWorld? world;
+    internal int contactId;
+    internal int slot = -1;
+    internal WorldShape shape;
+    internal bool inGrid;
+    internal bool large;
+    internal (int x, int y, int z) cellMin, cellMax;
+    internal int queryMark;
+    internal Matrix4x4 placedWith;
+    internal bool placed;
+
+    /// <summary>The object the collider belongs to; contacts and pointer presses are sent to it.</summary>
+    public GameObject attachedObject => gameObjectRef;
+
+    /// <summary>The world-space box around the shape, as the object is placed now.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            var s = BuildShape(transform.localToWorldMatrix);
+            return Bounds.FromMinMax(s.min, s.max);
+        }
+    }
+
+    /// <summary>Casts a ray against this collider alone, as it is placed now.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
+    {
+        hit = default;
+        var s = BuildShape(transform.localToWorldMatrix);
+        if (!ShapeRaycast.Cast(s, ray.origin, ray.direction, maxDistance, out var d, out var n)) return false;
+        hit = new RaycastHit { collider = this, point = ray.GetPoint(d), normal = n, distance = d };
+        return true;
+    }
+
+    internal abstract WorldShape BuildShape(in Matrix4x4 localToWorld);
+
+    /// <summary>Whether the shape's own fields changed since the shape was last built (and remembers them).</summary>
+    internal abstract bool TakeFieldChanges();
+
+    /// <summary>Rebuilds the world shape when the object moved or a field changed; true when it did.</summary>
+    internal bool RefreshShape()
+    {
+        var m = transform.localToWorldMatrix;
+        var fieldsChanged = TakeFieldChanges();
+        if (placed && !fieldsChanged && m == placedWith) return false;
+        placedWith = m;
+        placed = true;
+        shape = BuildShape(m);
+        return true;
+    }
+
+    protected internal sealed override void OnEnable() => Hosting.App.RequireCurrent().Physics.Register(this);
+
+    protected internal sealed override void OnDisable() => world?.Unregister(this);
+
+    protected internal sealed override void OnDestroy() => world?.Unregister(this);
+
+    protected internal override void OnCloned(Component original)
+    {
+        world = null;
+        contactId = 0;
+        slot = -1;
+        inGrid = false;
+        large = false;
+        queryMark = 0;
+        placed = false;
+    }
 }
