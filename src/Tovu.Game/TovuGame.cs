@@ -19,6 +19,15 @@ public sealed class TovuGame : IGameModule
     /// <summary>Folder of the content tables; the build copies them next to the program.</summary>
     public string ContentFolder { get; init; } = ContentTables.DefaultFolder;
 
+    /// <summary>Tables to build from instead of the folder (tests and tools).</summary>
+    public ContentTables? Content { get; init; }
+
+    void BuildMain(Scene scene)
+    {
+        if (Content != null) MainSceneBuilder.Build(scene, Content);
+        else MainSceneBuilder.Build(scene, ContentFolder);
+    }
+
     public void ResetStatics()
     {
         TovuPrefs.ResetForNewRun();
@@ -42,7 +51,7 @@ public sealed class TovuGame : IGameModule
     {
         // Index 0 opens first and is where restarts and continues land; index 1 is where
         // back-to-base lands. Both are the battle until the login screen takes index 0.
-        scenes.Register(new SceneDefinition(MainSceneName, s => MainSceneBuilder.Build(s, ContentFolder)));
-        scenes.Register(new SceneDefinition("Base", s => MainSceneBuilder.Build(s, ContentFolder)));
+        scenes.Register(new SceneDefinition(MainSceneName, BuildMain));
+        scenes.Register(new SceneDefinition("Base", BuildMain));
     }
 }

@@ -1,0 +1,11 @@
+using Tovu.Engine;
+
+namespace Tovu.Game.Battle;
+
+/// <summary>Removes a spawned effect a fixed time after it starts.</summary>
+public sealed class AutoRemove : Behaviour
+{
+    public float seconds = 2f;
+
+    protected internal override void Start() => Destroy(gameObject, seconds);
+}

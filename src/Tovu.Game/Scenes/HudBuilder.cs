@@ -1,0 +1,108 @@
+using Tovu.Engine;
+using Tovu.Engine.UI;
+using Tovu.Game.Battle;
+using Tovu.Game.Screens;
+
+namespace Tovu.Game.Scenes;
+
+/// <summary>The battle screen's canvas: the HUD, the pause and defeat windows, and the menu layer.</summary>
+internal static class HudBuilder
+{
+    static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Centre = new(0.5f, 0.5f);
+
+    public sealed record Hud(GameUI GameUI, MenuUI Menu, GameObject DeadWindow);
+
+    public static Hud Build(MainBuild building, AudioManager audio)
+    {
+        var canvas = Ui.Canvas("Battle canvas", 0);
+        var gameUI = canvas.Add(new GameUI());
+
+        // Battle layer.
+        var battle = Ui.Fill(canvas, "Battle layer").gameObject;
+
+        var levelBadge = Ui.Anchored(battle, "Level badge", TopLeft, new Vector2(24f, -20f), new Vector2(210f, 92f));
+        Ui.Image(levelBadge, Ui.Panel, radius: 20f, raycast: false);
+        Ui.Label(Ui.Rect(levelBadge.gameObject, "Caption", new Vector2(0f, 0.55f), new Vector2(1f, 1f), Vector2.Zero, new Vector2(-28f, 0f)), "LEVEL", 20f, new Color(1f, 1f, 1f, 0.7f), TextAnchor.MiddleLeft, bold: true);
+        var levelText = Ui.Label(Ui.Rect(levelBadge.gameObject, "Value", new Vector2(0f, 0f), new Vector2(0.62f, 0.62f), Vector2.Zero, new Vector2(-28f, 0f)), "1", 40f, Color.white, TextAnchor.MiddleLeft, bold: true);
+        var bestInBattle = Ui.Label(Ui.Rect(levelBadge.gameObject, "Best", new Vector2(0.45f, 0f), new Vector2(1f, 0.62f), Vector2.Zero, new Vector2(-24f, 0f)), "1", 20f, Ui.Accent, TextAnchor.MiddleRight, bold: true);
+
+        var moneyPill = Currency(battle, "Money", new Vector2(-130f, -20f), Ui.Accent, out var moneyText);
+        var gemPill = Currency(battle, "Gems", new Vector2(130f, -20f), Color.FromHex("#b16cf0"), out var gemText);
+        _ = moneyPill; _ = gemPill;
+
+        var pause = Ui.Button(battle, "Pause button", TopRight, new Vector2(-24f, -20f), new Vector2(84f, 84f), "II", Ui.Panel, gameUI.PauseActive, 34f);
+        pause.gameObject.SetActive(false);
+
+        var healthBar = Ui.Anchored(battle, "Base health", Centre, Vector2.Zero, new Vector2(190f, 40f));
+        Ui.Image(healthBar, Ui.Panel, radius: 12f, raycast: false);
+        var fillRect = Ui.Fill(healthBar.gameObject, "Fill", 6f);
+        var fill = Ui.Image(fillRect, Ui.Good, radius: 7f, raycast: false);
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        var healthText = Ui.Label(healthBar.gameObject, "Health", "20", 24f, Color.white, bold: true);
+        canvas.Add(new BaseHealthBar { building = building, bar = healthBar, fill = fill });
+        building._healthDisplayText = healthText;
+
+        var hint = Ui.Anchored(battle, "Hint", Bottom, new Vector2(0f, 26f), new Vector2(560f, 46f));
+        Ui.Image(hint, new Color(0.09f, 0.11f, 0.16f, 0.6f), radius: 16f, raycast: false);
+        Ui.Label(hint.gameObject, "Text", "Click the enemies before they reach the wall", 22f, new Color(1f, 1f, 1f, 0.9f));
+
+        // Pause window.
+        var (pauseWindow, pausePanel) = Ui.Window(canvas, "Pause window", new Vector2(480f, 360f));
+        Ui.Label(Ui.Anchored(pausePanel, "Title", Top, new Vector2(0f, -40f), new Vector2(400f, 70f)), "Paused", 52f, Color.white, bold: true);
+        Ui.Button(pausePanel, "Resume", Centre, new Vector2(0f, -6f), new Vector2(300f, 78f), "Resume", Ui.Good, gameUI.PauseActive);
+        Ui.Button(pausePanel, "Restart", Centre, new Vector2(0f, -100f), new Vector2(300f, 70f), "Restart level", Ui.Danger, () => gameUI.RestartGame(2), 26f);
+
+        // Defeat window.
+        var (deadWindow, deadPanel) = Ui.Window(canvas, "Defeat window", new Vector2(520f, 380f));
+        Ui.Label(Ui.Anchored(deadPanel, "Title", Top, new Vector2(0f, -36f), new Vector2(440f, 80f)), "The wall has fallen", 42f, Ui.Danger, bold: true);
+        var deadLevel = Ui.Label(Ui.Anchored(deadPanel, "Level", Top, new Vector2(0f, -120f), new Vector2(440f, 60f)), "Level 1", 36f, Color.white, bold: true);
+        Ui.Button(deadPanel, "Restart", Bottom, new Vector2(0f, 44f), new Vector2(320f, 84f), "Play again", Ui.Good, () => gameUI.RestartGame(0), 32f);
+
+        // Menu layer: shown until the battle starts, which is at once.
+        var menu = Ui.Fill(canvas, "Menu layer").gameObject;
+        Ui.Image(menu.GetComponent<RectTransform>()!, new Color(0.05f, 0.07f, 0.12f, 0.85f));
+        Ui.Label(Ui.Anchored(menu, "Title", Centre, new Vector2(0f, 120f), new Vector2(700f, 140f)), "TOVU", 110f, Ui.Accent, bold: true);
+        var menuBadge = Ui.Anchored(menu, "Record badge", Centre, new Vector2(0f, -10f), new Vector2(320f, 70f));
+        Ui.Image(menuBadge, Ui.Panel, radius: 18f);
+        var bestInMenu = Ui.Label(menuBadge.gameObject, "Record", "1", 30f, Color.white, bold: true);
+        var uidRect = Ui.Anchored(menu, "Player id", Centre, new Vector2(0f, -90f), new Vector2(320f, 46f));
+        var uidText = Ui.Label(uidRect, "", 22f, new Color(1f, 1f, 1f, 0.75f));
+        var uid = uidRect.gameObject.Add(new InputField { textComponent = uidText, interactable = false });
+
+        var tutorial = canvas.Add(new Tutorial());
+        var menuUI = canvas.Add(new MenuUI
+        {
+            _pauseButton = pause.gameObject,
+            GameUIWrapper = battle,
+            MenuUIWrapper = menu,
+            PlayerInfoLevel = new GameObject?[] { menuBadge.gameObject, levelBadge.gameObject },
+            RecordLevelDisplayText = new Text?[] { bestInMenu, bestInBattle },
+            _usernameText = uid,
+        });
+        _ = tutorial;
+        canvas.Add(audio);
+        canvas.Add(new PauseKey { gameUI = gameUI, deadWindow = deadWindow });
+
+        gameUI._levelDisplayText = levelText;
+        gameUI._levelDeadDisplayText = deadLevel;
+        gameUI._MoneyDisplayText = moneyText;
+        gameUI.gemDispalyText = gemText;
+        gameUI.DeadWindow = deadWindow;
+        gameUI.PauseWindow = pauseWindow;
+        battle.SetActive(false);
+        return new Hud(gameUI, menuUI, deadWindow);
+    }
+
+    static RectTransform Currency(GameObject parent, string name, Vector2 position, Color icon, out Text value)
+    {
+        var pill = Ui.Anchored(parent, name, Top, position, new Vector2(230f, 64f));
+        Ui.Image(pill, Ui.Panel, radius: 32f, raycast: false);
+        var dot = Ui.Anchored(pill.gameObject, "Icon", new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(44f, 44f));
+        var img = Ui.Image(dot, icon, radius: 22f, raycast: false);
+        img.outlineColor = new Color(1f, 1f, 1f, 0.5f);
+        img.outlineWidth = 3f;
+        value = Ui.Label(Ui.Rect(pill.gameObject, "Value", Vector2.Zero, Vector2.One, new Vector2(22f, 0f), new Vector2(-64f, 0f)), "0", 32f, Color.white, TextAnchor.MiddleRight, bold: true);
+        return pill;
+    }
+}

@@ -1,0 +1,86 @@
+using Tovu.Engine;
+using Tovu.Game.Battle;
+using Tovu.Game.Economy;
+using Tovu.Game.Online;
+using Tovu.Game.Screens;
+using Tovu.Game.Spells;
+using Tovu.Game.State;
+
+namespace Tovu.Game.Scenes;
+
+/// <summary>
+/// Builds "MainScene" from its content tables. Creation order is the order of the objects here:
+/// the away-time clock comes first so every later creation sees the new away span, the boost
+/// reset comes before the menu, and the menu before the wave director.
+/// </summary>
+public static class MainSceneBuilder
+{
+    public static void Build(Scene scene, string contentFolder)
+    {
+        var content = ContentTables.Load(contentFolder);
+        Build(scene, content);
+    }
+
+    public static void Build(Scene scene, ContentTables content)
+    {
+        _ = scene;
+        var state = new GameObject("Game state");
+        state.Add(new TimeLastSession());
+        state.Add(new AdsButton());
+        var wallet = state.Add(new Wallet());
+        state.Add(new AudioSource { clip = SoundBank.Coin, volume = 0.7f });
+        var playerData = state.Add(new PlayerData { level = content.Battlefield.startingLevel });
+        _ = playerData;
+        state.Add(new TapDamage());
+        state.Add(new BoostDamage());
+        state.Add(new IncomeMoney());
+        state.Add(new RandomChest());
+        state.Add(new SaveTimers());
+        state.Add(new AppMetEvents());
+        state.Add(new FBAnalytic());
+        _ = wallet;
+
+        var field = BattlefieldBuilder.Build(content.Battlefield);
+
+        var templates = new GameObject("Templates");
+        templates.SetActive(false);
+        var factory = new EnemyFactory(content.Enemies, templates);
+        var waves = new Dictionary<string, GameObject>();
+        foreach (var w in content.Waves.waves) waves[w.id] = factory.BuildWave(w);
+        var quests = new Quest[content.Levels.levels.Length];
+        for (var i = 0; i < quests.Length; i++)
+        {
+            var l = content.Levels.levels[i];
+            quests[i] = new Quest
+            {
+                Wave = l.waves.Length,
+                Boss = l.boss,
+                money = l.money,
+                gem = l.gem,
+                WavePrefabs = l.waves.Select(id => waves[id]).ToArray(),
+            };
+        }
+
+        var meter = new GameObject("Random spell").Add(new RandomSpell());
+
+        var sound = new GameObject("Sound");
+        var sfx = new AudioSource?[13];
+        sfx[AudioManager.BattleStart] = sound.Add(new AudioSource { clip = SoundBank.BattleStart, volume = 0.9f });
+        var music = new GameObject("Music");
+        music.Add(new AudioSource { clip = SoundBank.Music, volume = 0.35f, loop = true });
+        music.Add(new MusicDelay { _delayTimer = content.Battlefield.musicDelay, startWithScene = true });
+
+        HudBuilder.Build(field.Base, new AudioManager { Sfx = sfx });
+
+        new GameObject("Wave director").Add(new QuestManager
+        {
+            Target = field.Target,
+            _randomSpell = meter,
+            _points = field.SpawnPoints,
+            deadParticles = field.DeathPuff,
+            _quest = quests,
+            _groupTimer = content.Battlefield.firstSpawnDelay,
+        });
+        new GameObject("Tap attack").Add(new TouchAttack());
+    }
+}

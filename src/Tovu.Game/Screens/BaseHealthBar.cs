@@ -1,0 +1,32 @@
+using System.Globalization;
+using Tovu.Engine;
+using Tovu.Engine.UI;
+using Tovu.Game.Battle;
+
+namespace Tovu.Game.Screens;
+
+/// <summary>Keeps the base's health bar floating over the base and its fill in step with the health.</summary>
+public sealed class BaseHealthBar : Behaviour
+{
+    public MainBuild? building;
+    public Vector3 worldOffset = new(0f, 12f, -1f);
+    public RectTransform? bar;
+    public Image? fill;
+    int _shown = -1;
+
+    protected internal override void LateUpdate()
+    {
+        if (building == null || bar == null) return;
+        if (_shown != building.health && fill != null)
+        {
+            _shown = building.health;
+            fill.fillAmount = building.MaxHealth > 0 ? building.health / (float)building.MaxHealth : 0f;
+            fill.color = fill.fillAmount > 0.5f ? Color.FromHex("#3fbf6b") : fill.fillAmount > 0.25f ? Color.FromHex("#f5b731") : Color.FromHex("#e2463f");
+        }
+        var camera = Camera.main;
+        var canvas = bar.GetComponentInParent<Canvas>();
+        if (camera == null || canvas == null) return;
+        var screen = camera.WorldToScreenPoint(building.transform.position + worldOffset);
+        bar.anchoredPosition = canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y));
+    }
+}

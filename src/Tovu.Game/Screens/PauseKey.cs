@@ -1,0 +1,16 @@
+using Tovu.Engine;
+
+namespace Tovu.Game.Screens;
+
+/// <summary>Escape (or P) opens and closes the pause window, as desktop players expect, unless the run is over.</summary>
+public sealed class PauseKey : Behaviour
+{
+    public GameUI? gameUI;
+    public GameObject? deadWindow;
+
+    protected internal override void Update()
+    {
+        if (gameUI == null || deadWindow is { ActiveSelf: true }) return;
+        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P)) gameUI.PauseActive();
+    }
+}

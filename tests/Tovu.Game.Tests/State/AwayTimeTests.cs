@@ -1,0 +1,86 @@
+using System.Globalization;
+using Tovu.Engine;
+using Tovu.Game.State;
+
+namespace Tovu.Game.Tests.State;
+
+[Collection("app")]
+public class AwayTimeTests
+{
+    static readonly DateTime Now = new(2026, 12, 18, 9, 17, 3);
+
+    [Fact]
+    public void Without_a_stamp_the_away_time_is_zero()
+    {
+        using var host = GameHost.Start();
+        Assert.Equal(TimeSpan.Zero, TimeLastSession.ts);
+    }
+
+    [Fact]
+    public void A_stamp_one_hour_old_gives_one_hour_in_the_locale_format()
+    {
+        using var culture = new CultureScope("en-US");
+        using var host = GameHost.Start(beforeLoad: () =>
+        {
+            WallClock.Now = () => Now;
+            TovuPrefs.SetString(TimeLastSession.Key, TimeLastSession.FormatStamp(Now.AddHours(-1)));
+        });
+        Assert.Equal("12/18/2026 8:17:03 AM", TimeLastSession.FormatStamp(Now.AddHours(-1)));
+        Assert.Equal(60, TimeLastSession.ts.TotalMinutes, 3);
+    }
+
+    [Fact]
+    public void An_unparsable_stamp_leaves_the_away_time_as_it_was()
+    {
+        using var culture = new CultureScope("en-US");
+        using var host = GameHost.Start(beforeLoad: () =>
+        {
+            TimeLastSession.ts = TimeSpan.FromMinutes(5);
+            TovuPrefs.SetString(TimeLastSession.Key, "31.12.2026 25:99");
+        });
+        Assert.Equal(TimeSpan.FromMinutes(5), TimeLastSession.ts);
+        Assert.True(host.Log.Contains("LastSession"));
+    }
+
+    [Fact]
+    public void Leaving_writes_the_stamp_and_so_does_coming_back_but_not_losing_focus()
+    {
+        using var culture = new CultureScope("en-US");
+        using var host = GameHost.Start();
+        var t = Now;
+        WallClock.Now = () => t;
+        host.App.NotifyPause(true);
+        Assert.Equal(TimeLastSession.FormatStamp(Now), TovuPrefs.GetString(TimeLastSession.Key));
+
+        t = Now.AddMinutes(10);
+        host.App.NotifyFocus(false);
+        Assert.Equal(TimeLastSession.FormatStamp(Now), TovuPrefs.GetString(TimeLastSession.Key));
+        host.App.NotifyFocus(true);
+        Assert.Equal(TimeLastSession.FormatStamp(t), TovuPrefs.GetString(TimeLastSession.Key));
+
+        t = Now.AddMinutes(20);
+        host.App.NotifyQuit();
+        Assert.Equal(TimeLastSession.FormatStamp(t), TovuPrefs.GetString(TimeLastSession.Key));
+    }
+
+    [Fact]
+    public void A_stamp_in_the_future_gives_a_negative_span()
+    {
+        using var culture = new CultureScope("en-US");
+        using var host = GameHost.Start(beforeLoad: () =>
+        {
+            WallClock.Now = () => Now;
+            TovuPrefs.SetString(TimeLastSession.Key, TimeLastSession.FormatStamp(Now.AddMinutes(30)));
+        });
+        Assert.Equal(-30, TimeLastSession.ts.TotalMinutes, 3);
+    }
+
+    [Fact]
+    public void Saving_timers_with_no_timed_upgrades_writes_nothing()
+    {
+        using var host = GameHost.Start();
+        var before = TovuPrefs.Snapshot();
+        host.Find<SaveTimers>().SaveTimerEvent();
+        Assert.Equal(before, TovuPrefs.Snapshot());
+    }
+}

@@ -1,0 +1,130 @@
+using Tovu.Game.State;
+
+namespace Tovu.Game.Tests.State;
+
+[Collection("app")]
+public class TovuPrefsTests
+{
+    public TovuPrefsTests() => TovuPrefs.ResetForNewRun();
+
+    [Fact]
+    public void Absent_keys_give_their_defaults()
+    {
+        Assert.Equal(0, TovuPrefs.GetInt("x"));
+        Assert.Equal(5, TovuPrefs.GetInt("x", 5));
+        Assert.Equal(0f, TovuPrefs.GetFloat("x"));
+        Assert.Equal("", TovuPrefs.GetString("x"));
+        Assert.Equal("d", TovuPrefs.GetString("x", "d"));
+        TovuPrefs.DeleteKey("x"); // absent: nothing happens
+        Assert.Equal("{}", TovuPrefs.ToJson());
+    }
+
+    [Fact]
+    public void A_key_holds_one_text_and_the_reader_decides_its_type()
+    {
+        using var _ = new CultureScope("en-US");
+        TovuPrefs.SetInt("k", 7);
+        TovuPrefs.SetFloat("k", 2.5f);
+        Assert.Equal(1, TovuPrefs.Count);
+        Assert.Equal("2.5", TovuPrefs.GetString("k"));
+        Assert.Throws<FormatException>(() => TovuPrefs.GetInt("k"));
+        Assert.Equal("2.5", TovuPrefs.GetString("k")); // a failed read changes nothing
+
+        TovuPrefs.SetFloat("k", 3f);
+        Assert.Equal("3", TovuPrefs.GetString("k"));
+        Assert.Equal(3, TovuPrefs.GetInt("k"));
+
+        TovuPrefs.SetString("k", "99999999999");
+        Assert.Throws<OverflowException>(() => TovuPrefs.GetInt("k"));
+        TovuPrefs.SetString("k", "  -12 ");
+        Assert.Equal(-12, TovuPrefs.GetInt("k"));
+    }
+
+    [Theory]
+    [InlineData("en-US", 0.4f, "0.4")]
+    [InlineData("de-DE", 0.4f, "0,4")]
+    [InlineData("en-US", 9.999999f, "9.999999")]
+    [InlineData("en-US", 1500f, "1500")]
+    [InlineData("en-US", 12345678f, "1.234568E+07")]
+    [InlineData("de-DE", 12345678f, "1,234568E+07")]
+    [InlineData("en-US", -0.25f, "-0.25")]
+    public void Floats_are_written_with_at_most_seven_significant_digits_in_the_locale(string culture, float value, string text)
+    {
+        using var _ = new CultureScope(culture);
+        TovuPrefs.SetFloat("f", value);
+        Assert.Equal(text, TovuPrefs.GetString("f"));
+    }
+
+    [Fact]
+    public void Floats_read_back_under_their_locale_and_a_foreign_comma_is_a_thousands_separator()
+    {
+        using (new CultureScope("de-DE"))
+        {
+            TovuPrefs.SetFloat("f", 0.4f);
+            Assert.Equal(0.4f, TovuPrefs.GetFloat("f"));
+        }
+        using (new CultureScope("en-US"))
+        {
+            Assert.Equal(4f, TovuPrefs.GetFloat("f"));
+            TovuPrefs.SetFloat("big", 12345678f);
+            Assert.Equal(12345680f, TovuPrefs.GetFloat("big"));
+        }
+    }
+
+    [Fact]
+    public void The_json_document_round_trips_every_text_and_writes_non_ascii_as_it_is()
+    {
+        TovuPrefs.SetString("_money", "1500");
+        TovuPrefs.SetString("_gems", "10");
+        TovuPrefs.SetString("name", "로그인 \"quoted\" back\\slash\nline\u0001");
+        var json = TovuPrefs.ToJson();
+
+        Assert.DoesNotContain("\\u", json.Replace("\\u0001", ""));
+        Assert.Contains("로그인", json);
+        Assert.DoesNotContain(" ", json.Replace("로그인 ", ""));
+        using (var doc = System.Text.Json.JsonDocument.Parse(json))
+            Assert.Equal(3, doc.RootElement.EnumerateObject().Count());
+
+        var before = TovuPrefs.Snapshot();
+        TovuPrefs.DeleteAll();
+        Assert.Equal("{}", TovuPrefs.ToJson());
+        TovuPrefs.LoadFromJson(json);
+        Assert.Equal(before, TovuPrefs.Snapshot());
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("null")]
+    [InlineData("[1,2]")]
+    [InlineData("\"text\"")]
+    [InlineData("{\"a\":")]
+    [InlineData("not json")]
+    public void A_document_that_is_not_a_json_object_fails_and_keeps_the_store(string json)
+    {
+        TovuPrefs.SetString("keep", "me");
+        Assert.Throws<FormatException>(() => TovuPrefs.LoadFromJson(json));
+        Assert.Equal("me", TovuPrefs.GetString("keep"));
+        TovuPrefs.SetString("still", "usable");
+        Assert.True(TovuPrefs.HasKey("still"));
+    }
+
+    [Fact]
+    public void Loading_replaces_everything_and_keeps_odd_members_as_their_json_text()
+    {
+        TovuPrefs.SetString("old", "gone");
+        TovuPrefs.LoadFromJson("{\"_money\":\"5\",\"n\":12,\"b\":true,\"z\":null}");
+        Assert.False(TovuPrefs.HasKey("old"));
+        Assert.Equal("5", TovuPrefs.GetString("_money"));
+        Assert.Equal(12, TovuPrefs.GetInt("n"));
+        Assert.Equal("true", TovuPrefs.GetString("b"));
+        Assert.False(TovuPrefs.HasKey("z"));
+    }
+
+    [Fact]
+    public void Keys_are_case_sensitive()
+    {
+        TovuPrefs.SetInt("Level1", 1);
+        Assert.False(TovuPrefs.HasKey("level1"));
+    }
+}
