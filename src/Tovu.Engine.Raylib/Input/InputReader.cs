@@ -1,0 +1,57 @@
+using Raylib_cs;
+
+namespace Tovu.Engine.Raylib;
+
+/// <summary>Copies the window's input of this frame into the engine's <see cref="InputState"/>.</summary>
+internal static class InputReader
+{
+    static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+
+    public static void Read(InputState input)
+    {
+        input.ScreenWidth = RL.GetScreenWidth();
+        input.ScreenHeight = RL.GetScreenHeight();
+
+        input.MovePointer(RL.GetMousePosition());
+        for (var b = 0; b < Buttons.Length; b++) input.SetMouseButton(b, RL.IsMouseButtonDown(Buttons[b]));
+        input.WheelDelta += RL.GetMouseWheelMove();
+
+        for (var k = Key.None + 1; k < Key.Count; k++) input.SetKey(k, RL.IsKeyDown(KeyMap.ToNative(k)));
+        foreach (var k in KeyMap.Repeating)
+            if (input.GetKey(k) && !input.GetKeyDown(k) && RL.IsKeyPressedRepeat(KeyMap.ToNative(k)))
+                Repeat(input, k);
+
+        ReadTypedText(input);
+    }
+
+    /// <summary>
+    /// A held key's auto-repeat is reported as another press, so text fields and menus step on
+    /// without polling timers of their own. InputState knows only held/not held, so the repeat is
+    /// a release and a press inside the same frame: GetKeyDown fires, the key stays held.
+    /// </summary>
+    static void Repeat(InputState input, Key key)
+    {
+        input.SetKey(key, false);
+        input.SetKey(key, true);
+    }
+
+    /// <summary>Characters as the keyboard layout and input method composed them (Hangul included).</summary>
+    static void ReadTypedText(InputState input)
+    {
+        for (var cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed())
+            AppendCodepoint(input, cp);
+    }
+
+    internal static void AppendCodepoint(InputState input, int codepoint)
+    {
+        if (codepoint < 0x20 || codepoint == 0x7F || codepoint > 0x10FFFF || codepoint is >= 0xD800 and <= 0xDFFF) return;
+        if (codepoint < 0x10000)
+        {
+            input.TypeChar((char)codepoint);
+            return;
+        }
+        var v = codepoint - 0x10000;
+        input.TypeChar((char)(0xD800 + (v >> 10)));
+        input.TypeChar((char)(0xDC00 + (v & 0x3FF)));
+    }
+}

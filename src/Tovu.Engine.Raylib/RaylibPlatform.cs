@@ -1,0 +1,134 @@
+using Raylib_cs;
+using Tovu.Engine.Hosting;
+
+namespace Tovu.Engine.Raylib;
+
+/// <summary>
+/// The desktop platform: one native window with its input, drawing, sound, clipboard and browser.
+/// Opening it opens the window; disposing it closes the window and the sound device. Only one can
+/// be open in a process at a time.
+/// </summary>
+/// <remarks>
+/// Escape is not the window's exit key (the game binds it); the window closes through its close
+/// button, which <see cref="CloseRequested"/> reports. F11 toggles borderless full screen and F3 the
+/// debug overlay; both keys still reach the game.
+/// </remarks>
+public sealed class RaylibPlatform : IPlatform, IDisposable
+{
+    static bool _windowOpen;
+
+    readonly WindowEvents _windowEvents = new();
+    readonly FrameStats _stats = new();
+    readonly RaylibAudioOutput _audio;
+    string? _screenshotPath;
+    bool _disposed;
+
+    public RaylibPlatform(RaylibWindowOptions? options = null)
+    {
+        Options = options ?? new RaylibWindowOptions();
+        DisplayCheck.ThrowIfMissing();
+        if (_windowOpen) throw new InvalidOperationException("A game window is already open in this process; dispose it first.");
+
+        RL.SetTraceLogLevel(Options.NativeLogLevel);
+        // Always-run keeps frames coming while minimised, so the pause notice is delivered
+        // instead of the loop blocking inside the window library.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Options.Width, Options.Height, Options.Title);
+        if (!RL.IsWindowReady())
+            throw new InvalidOperationException("The game window could not be opened (no usable OpenGL context); see the log above.");
+        _windowOpen = true;
+
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
+        RL.SetTargetFPS(Options.TargetFps);
+        if (Options.Fullscreen) ToggleFullscreen();
+        _audio = new RaylibAudioOutput();
+        if (!_audio.IsReady) Console.Error.WriteLine("No sound device: the game runs silent.");
+    }
+
+    public RaylibWindowOptions Options { get; }
+
+    /// <summary>The user closed the window (its close button or the system's close shortcut).</summary>
+    public bool CloseRequested => RL.WindowShouldClose();
+
+    public IAudioOutput Audio => _audio;
+
+    /// <summary>Frames per second and draw counts of the last frame, as the overlay shows them.</summary>
+    public FrameStats Stats => _stats;
+
+    /// <summary>Shows frame rate and draw counts in a corner; F3 toggles it.</summary>
+    public bool ShowDebugOverlay { get; set; }
+
+    public bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Borderless full screen on the window's monitor; the next call restores the window's size and place.</summary>
+    public void ToggleFullscreen() => RL.ToggleBorderlessWindowed();
+
+    public void PollInput(InputState input)
+    {
+        InputReader.Read(input);
+        if (input.GetKeyDown(Key.F11)) ToggleFullscreen();
+        if (input.GetKeyDown(Key.F3)) ShowDebugOverlay = !ShowDebugOverlay;
+        _windowEvents.Update(App.Current, RL.IsWindowFocused(), RL.IsWindowMinimized());
+        _audio.Update();
+    }
+
+    public void Render(App app)
+    {
+        RL.BeginDrawing();
+        if (RL.IsWindowMinimized())
+        {
+            RL.EndDrawing();
+            return;
+        }
+        _stats.BeginFrame();
+        RL.ClearBackground(new RColor(24, 28, 36, 255));
+        if (ShowDebugOverlay) DebugOverlay.Draw(_stats);
+        CaptureScreenshot();
+        RL.EndDrawing();
+    }
+
+    /// <summary>
+    /// Saves the next drawn frame as a PNG at <paramref name="path"/> (folders are created). The
+    /// picture is read at the end of that frame's drawing, before it is shown.
+    /// </summary>
+    public void TakeScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        _screenshotPath = Path.GetFullPath(path);
+    }
+
+    void CaptureScreenshot()
+    {
+        if (_screenshotPath == null) return;
+        var path = _screenshotPath;
+        _screenshotPath = null;
+        var folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        // Drawing is batched; what is still queued must reach the frame before it is read back.
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            if (!RL.ExportImage(image, path)) App.Current?.Log.Warning($"Could not save the screenshot to {path}.");
+        }
+        finally { RL.UnloadImage(image); }
+    }
+
+    public void OpenUrl(string url) => BrowserLauncher.Open(url);
+
+    public string GetClipboardText() => RL.GetClipboardText_() ?? "";
+
+    public void SetClipboardText(string text) => RL.SetClipboardText(text ?? "");
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _audio.Dispose();
+        RL.CloseWindow();
+        _windowOpen = false;
+    }
+}

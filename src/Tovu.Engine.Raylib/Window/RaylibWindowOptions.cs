@@ -1,0 +1,25 @@
+namespace Tovu.Engine.Raylib;
+
+/// <summary>How the game window opens.</summary>
+public sealed record RaylibWindowOptions
+{
+    public string Title { get; init; } = "Tovu";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+
+    /// <summary>The window cannot be made smaller than this, so the UI keeps room to lay out.</summary>
+    public int MinWidth { get; init; } = 640;
+    public int MinHeight { get; init; } = 360;
+
+    /// <summary>Frames per second the loop is held to; 0 runs uncapped (benchmarks).</summary>
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>4x multisampling; smooths shape edges at a modest cost on software GL.</summary>
+    public bool Msaa { get; init; } = true;
+
+    /// <summary>Starts in borderless full screen; F11 toggles it either way.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>The native library prints its own log lines at this level and above to the console.</summary>
+    public Raylib_cs.TraceLogLevel NativeLogLevel { get; init; } = Raylib_cs.TraceLogLevel.Warning;
+}

@@ -1,0 +1,83 @@
+namespace Tovu.Engine.Raylib.Tests.Scene3D;
+
+public class UnitMeshTests
+{
+    public static TheoryData<Shape> Shapes => new(Enum.GetValues<Shape>());
+
+    public static TheoryData<Shape> Solids => new(Enum.GetValues<Shape>().Where(s => s != Shape.Plane));
+
+    static IEnumerable<(Vector3 a, Vector3 b, Vector3 c, int ia, int ib, int ic)> Triangles(UnitMesh m)
+    {
+        for (var t = 0; t < m.Indices.Length; t += 3)
+        {
+            int ia = m.Indices[t], ib = m.Indices[t + 1], ic = m.Indices[t + 2];
+            yield return (m.Positions[ia], m.Positions[ib], m.Positions[ic], ia, ib, ic);
+        }
+    }
+
+    [Theory]
+    [InlineData(Shape.Cube, 1f, 1f, 1f)]
+    [InlineData(Shape.Sphere, 1f, 1f, 1f)]
+    [InlineData(Shape.Cylinder, 1f, 1f, 1f)]
+    [InlineData(Shape.Cone, 1f, 1f, 1f)]
+    [InlineData(Shape.Capsule, 1f, 2f, 1f)]
+    [InlineData(Shape.Plane, 1f, 0f, 1f)]
+    public void Each_shape_has_its_documented_size_centred_on_the_object(Shape shape, float x, float y, float z)
+    {
+        var m = UnitMesh.For(shape);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in m.Positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        Assert.Equal(x, max.X - min.X, 0.02f);
+        Assert.Equal(y, max.Y - min.Y, 0.001f);
+        Assert.Equal(z, max.Z - min.Z, 0.02f);
+        Assert.Equal(0f, (min + max).Length(), 0.02f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Triangles_face_outward_and_vertex_normals_agree_with_them(Shape shape)
+    {
+        var m = UnitMesh.For(shape);
+        foreach (var (a, b, c, ia, ib, ic) in Triangles(m))
+        {
+            var face = Vector3.Cross(b - a, c - a);
+            Assert.True(face.Length() > 1e-6f, "degenerate triangle");
+            face = Vector3.Normalize(face);
+            var outward = shape == Shape.Plane ? Vector3.UnitY : (a + b + c) / 3f;
+            Assert.True(Vector3.Dot(face, outward) > 0f, $"{shape}: triangle at {(a + b + c) / 3f} faces inward");
+            foreach (var i in new[] { ia, ib, ic })
+            {
+                Assert.Equal(1f, m.Normals[i].Length(), 0.001f);
+                Assert.True(Vector3.Dot(m.Normals[i], face) > 0.3f, $"{shape}: normal {m.Normals[i]} strays from its face {face}");
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Solids))]
+    public void Solids_are_closed_so_no_gap_shows_the_inside(Shape shape)
+    {
+        // Welded by position, every edge must be walked once each way by the triangles on its two sides.
+        var m = UnitMesh.For(shape);
+        static (int, int, int) Key(Vector3 p) => ((int)MathF.Round(p.X * 1e4f), (int)MathF.Round(p.Y * 1e4f), (int)MathF.Round(p.Z * 1e4f));
+        var edges = new Dictionary<((int, int, int), (int, int, int)), int>();
+        foreach (var (a, b, c, _, _, _) in Triangles(m))
+            foreach (var (p, q) in new[] { (a, b), (b, c), (c, a) })
+            {
+                var k = (Key(p), Key(q));
+                edges[k] = edges.GetValueOrDefault(k) + 1;
+            }
+
+        foreach (var ((p, q), count) in edges)
+        {
+            Assert.Equal(1, count);
+            Assert.True(edges.ContainsKey((q, p)), $"{shape}: edge {p}->{q} has no neighbour");
+        }
+    }
+}
