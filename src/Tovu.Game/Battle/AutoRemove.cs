@@ -7,5 +7,5 @@ public sealed class AutoRemove : Behaviour
 {
     public float seconds = 2f;
 
-    protected internal override void Start() => Destroy(gameObject, seconds);
+    protected override void Start() => Destroy(gameObject, seconds);
 }

@@ -48,7 +48,7 @@ public sealed class Enemy : Behaviour
     public int Health => _health;
     public GameObject? HatCopy => _clone;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         currentAttackTimer = 0.5f;
         _health = (int)(healthCoef * _enemyWarrior.health + _enemyWarrior.health);
@@ -66,7 +66,7 @@ public sealed class Enemy : Behaviour
         }
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _agent = GetComponent<NavMeshAgent>();
         if (_agent != null && Target != null) _agent.SetDestination(Target.position);
@@ -124,7 +124,7 @@ public sealed class Enemy : Behaviour
         StopAllCoroutines();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var dt = Time.deltaTime;
         if (_isAttack && AttackTarget != null && !AttackTarget.isdead && !isStun)
@@ -160,7 +160,7 @@ public sealed class Enemy : Behaviour
         }
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         var warrior = other.gameObject.GetComponent<WarriorAttack_1>();
         if (warrior != null && !isCoinMan)
@@ -172,7 +172,7 @@ public sealed class Enemy : Behaviour
         if (other.gameObject.GetComponent<PoisonWrapper>() != null) isPoison = true;
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         if (other.gameObject.GetComponent<PoisonWrapper>() != null) isPoison = false;
     }

@@ -19,19 +19,19 @@ public sealed class MainBuild : Behaviour
 
     public static bool Isdead;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Isdead = false;
         MaxHealth = health;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _gameUI = FindObjectOfType<GameUI>();
         UpdateText();
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         var enemy = other.gameObject.GetComponent<Enemy>();
         if (enemy != null)

@@ -14,13 +14,13 @@ public sealed class Mortira : Behaviour
 
     public int Shots { get; private set; }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _audioSource = GetComponent<AudioSource>();
         _timer = GameRandom.Range(8f, 10f);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!MenuUI.IsGame || QuestManager.isWinner) return;
         if (_timer <= 0f)

@@ -40,9 +40,9 @@ public sealed class QuestManager : Behaviour
     public int PlayerLevel => _playerData?.level ?? 0;
     public Quest CurrentQuest => _quest[_waveLevel];
 
-    protected internal override void Awake() => isWinner = false;
+    protected override void Awake() => isWinner = false;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _playerData = FindObjectOfType<PlayerData>();
         _wallet = FindObjectOfType<Wallet>();
@@ -85,7 +85,7 @@ public sealed class QuestManager : Behaviour
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetKeyDown(Key.N)) TestingWaveDeleteThisFunc();
         if (!MenuUI.IsGame || isWinner) return;

@@ -11,7 +11,7 @@ public sealed class TouchAttack : Behaviour
 {
     public const float MaxDistance = 500f;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!Input.GetMouseButtonDown(0)) return;
         var camera = Camera.main;

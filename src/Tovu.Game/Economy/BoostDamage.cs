@@ -10,7 +10,7 @@ public sealed class BoostDamage : Behaviour
     public Text? _DamageDisplayText;
     public const string Key = "boostDamage";
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (State.TovuPrefs.HasKey(Key)) damage = State.TovuPrefs.GetInt(Key);
         else

@@ -10,7 +10,7 @@ public sealed class IncomeMoney : Behaviour
     public const string Key = "MoneyForKill";
     public const string LevelKey = "level_goldPerKill";
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         MoneyForKill = State.TovuPrefs.GetFloat(Key, 0.4f);
         _level = State.TovuPrefs.GetInt(LevelKey);

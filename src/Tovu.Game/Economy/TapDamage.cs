@@ -10,7 +10,7 @@ public sealed class TapDamage : Behaviour
     public Text? TapDamageValueDisplayText;
     public const string Key = "TapDamageValue";
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (State.TovuPrefs.HasKey(Key)) TapDamageValue = State.TovuPrefs.GetInt(Key);
         else

@@ -5,7 +5,7 @@ public sealed class FBAnalytic : Tovu.Engine.Behaviour
 {
     public static bool Initialised { get; private set; }
 
-    protected internal override void Awake() => Initialised = true;
+    protected override void Awake() => Initialised = true;
 
     public void InitCallback() { }
 }

@@ -14,7 +14,7 @@ public sealed class BaseHealthBar : Behaviour
     public Image? fill;
     int _shown = -1;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (building == null || bar == null) return;
         if (_shown != building.health && fill != null)

@@ -43,14 +43,14 @@ public sealed class GameUI : Behaviour
     public float GameTimer => _gameTimer;
     public float PendingMoney => _money;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _wallet = FindObjectOfType<Wallet>();
         if (!TovuPrefs.HasKey("tutorial")) TovuPrefs.SetInt("tutorial", 1);
         gameCouner = TovuPrefs.HasKey(GameCounterKey) ? TovuPrefs.GetInt(GameCounterKey) : 1;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _playerData = FindObjectOfType<PlayerData>();
         _timelastSession = FindObjectOfType<TimeLastSession>();
@@ -74,7 +74,7 @@ public sealed class GameUI : Behaviour
         if (t != null) t.text = s;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!(QuestManager.isWinner && MainBuild.Isdead)) _gameTimer += Time.deltaTime;
     }

@@ -27,7 +27,7 @@ public sealed class MenuUI : Behaviour
     AppMetEvents? _appMetEvents;
     RandomChest? _randomChest;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         IsGame = false;
         Show(1, false);
@@ -43,7 +43,7 @@ public sealed class MenuUI : Behaviour
         if (badge < PlayerInfoLevel.Length) PlayerInfoLevel[badge]?.SetActive(on);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
         var record = ((_playerData?.recordLevel ?? 0) + 1).ToString(CultureInfo.CurrentCulture);

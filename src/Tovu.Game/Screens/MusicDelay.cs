@@ -12,7 +12,7 @@ public sealed class MusicDelay : Behaviour
     /// <summary>Scene binding: the main scene starts the music when it starts.</summary>
     public bool startWithScene;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _auidoSource = GetComponent<AudioSource>();
         if (startWithScene) StartMusic();

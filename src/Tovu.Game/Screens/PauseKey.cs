@@ -8,7 +8,7 @@ public sealed class PauseKey : Behaviour
     public GameUI? gameUI;
     public GameObject? deadWindow;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (gameUI == null || deadWindow is { ActiveSelf: true }) return;
         if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P)) gameUI.PauseActive();

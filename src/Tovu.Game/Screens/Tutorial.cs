@@ -18,7 +18,7 @@ public sealed class Tutorial : Behaviour
 
     public const string Key = "TutorialUI";
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         TovuPrefs.SetInt(Key, 1);
         isTutorial = true;

@@ -13,7 +13,7 @@ public sealed class WindowsUI : Behaviour
 
     public bool IsOpen => _isopen;
 
-    protected internal override void Start() => _clickAudios = GetComponent<AudioSource>();
+    protected override void Start() => _clickAudios = GetComponent<AudioSource>();
 
     public void UpgradeWindowsShow()
     {

@@ -11,7 +11,7 @@ public sealed class AdsButton : Behaviour
     public static float TimeScaleValue = 1f;
     public static int MoneyBonusX = 1;
 
-    protected internal override void Awake() => TimeScaleValue = 1f;
+    protected override void Awake() => TimeScaleValue = 1f;
 
     internal static void ResetForNewRun()
     {

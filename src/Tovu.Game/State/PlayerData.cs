@@ -13,7 +13,7 @@ public sealed class PlayerData : Tovu.Engine.Behaviour
     public const string RecordLevelKey = "recordLevel";
     public const string TempLevelKey = "tempLevel";
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         LevelChange ??= new DataEvent();
         recordLevel = TovuPrefs.GetInt(RecordLevelKey);

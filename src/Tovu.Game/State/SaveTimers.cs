@@ -14,7 +14,7 @@ public sealed class SaveTimers : Behaviour
     ISavedTimer[] _upgradeDetails = Array.Empty<ISavedTimer>();
     int _count;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _upgradeDetails = FindObjectsOfType<ISavedTimer>();
         _count = _upgradeDetails.Length;

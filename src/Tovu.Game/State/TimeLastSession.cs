@@ -15,7 +15,7 @@ public sealed class TimeLastSession : Behaviour
 
     public const string Key = "LastSession";
 
-    protected internal override void Awake() => CheckTime();
+    protected override void Awake() => CheckTime();
 
     public void CheckTime()
     {
@@ -34,17 +34,17 @@ public sealed class TimeLastSession : Behaviour
     /// <summary>Short date, a blank, long time, to the second, in the current locale.</summary>
     public static string FormatStamp(DateTime t) => t.ToString("G", CultureInfo.CurrentCulture);
 
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         if (paused) SaveTime();
     }
 
-    protected internal override void OnApplicationFocus(bool focused)
+    protected override void OnApplicationFocus(bool focused)
     {
         if (focused) SaveTime();
     }
 
-    protected internal override void OnApplicationQuit() => SaveTime();
+    protected override void OnApplicationQuit() => SaveTime();
 
     internal static void ResetForNewRun() => ts = TimeSpan.Zero;
 }

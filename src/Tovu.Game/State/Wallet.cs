@@ -15,7 +15,7 @@ public sealed class Wallet : Behaviour
     public const string GemsKey = "_gems";
     public const string FirstStartKey = "firstStart";
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _money = TovuPrefs.GetFloat(MoneyKey);
         _gems = TovuPrefs.GetInt(GemsKey);
@@ -23,7 +23,7 @@ public sealed class Wallet : Behaviour
         MoneyChange ??= new DataEventFloat();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (!TovuPrefs.HasKey(FirstStartKey))
         {

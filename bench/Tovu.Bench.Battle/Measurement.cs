@@ -1,0 +1,3 @@
+namespace Tovu.Bench.Battle;
+
+public readonly record struct Measurement(double MsPerFrame, double BytesPerFrame);

@@ -1,0 +1,27 @@
+using Tovu.Engine.Hosting;
+
+namespace Tovu.Desktop;
+
+/// <summary>Appends the debug log to a file, one line per entry, flushed as it goes.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    readonly StreamWriter _writer;
+
+    public FileLogSink(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        Path = path;
+        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+    }
+
+    public string Path { get; }
+
+    public void Write(LogLevel level, string message) =>
+        _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level,-7} {message}");
+
+    public void Dispose() => _writer.Dispose();
+
+    /// <summary>The user's own folder for the game's logs.</summary>
+    public static string DefaultFolder =>
+        System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Tovu", "logs");
+}

@@ -1,0 +1,3 @@
+using Tovu.Desktop;
+
+return DesktopProgram.Run(args);
