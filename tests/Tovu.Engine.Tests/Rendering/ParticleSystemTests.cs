@@ -285,4 +285,44 @@ public class ParticleSystemTests
         Assert.Equal(0f, scaled!.Particles[0].age);
         Assert.Equal(0.5f, unscaled!.Particles[0].age, 4);
     }
+
+    [Fact]
+    public void Stepping_and_reading_effects_allocates_nothing()
+    {
+        using var host = Run(_ =>
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                var go = new GameObject("Fx");
+                go.transform.position = new Vector3(i * 3f, 0f, 0f);
+                go.Add(new ParticleSystem { rateOverTime = 40f, burstCount = 20, gravity = 3f, drag = 0.5f, collides = true, maxParticles = 200 });
+                go.Add(new MeshRenderer());
+                var wall = new GameObject("Wall");
+                wall.transform.position = new Vector3(i * 3f, 1.5f, 0f);
+                wall.Add(new BoxCollider());
+                wall.Add(new MeshRenderer());
+            }
+            new GameObject("Child").Add(new ParticleSystem { simulateInWorldSpace = false });
+        });
+        var world = host.App.Particles;
+        var registry = host.App.Rendering;
+        host.Frames(3);
+
+        void Steps(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                world.Step(Frame);
+                foreach (var ps in registry.ParticleSystems)
+                    foreach (var p in ps.Particles) _ = p.position;
+                foreach (var r in registry.Renderers) _ = RenderMath.EffectiveColor(r);
+                registry.Renderers[0].transform.position += Vector3.UnitX;
+            }
+        }
+
+        Steps(5); // the first steps fill the buffers
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Steps(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
