@@ -1,9 +1,115 @@
 namespace Tovu.Engine;
 
-/// <summary>Moves navigation agents over the walkable area. (Being built.)</summary>
+/// <summary>
+/// Knows the switched-on walkable areas and agents of the running app and moves the agents once
+/// per frame, after LateUpdate, on scaled game time (nothing moves while the game is paused).
+/// A step makes no garbage once its buffers have grown to the crowd.
+/// </summary>
 public sealed class NavigationSystem
 {
-    internal NavigationSystem(Hosting.App app) { }
-    internal void Step(float deltaTime) { }
-    internal void Clear() { }
+    readonly Hosting.App _app;
+    readonly List<NavMeshSurface> _surfaces = new();
+    readonly List<NavMeshAgent> _agents = new();
+    readonly AgentSeparation _crowd = new();
+
+    internal NavigationSystem(Hosting.App app) => _app = app;
+
+    /// <summary>Switched-on agents on active objects.</summary>
+    public int agentCount => _agents.Count;
+
+    /// <summary>Switched-on walkable areas.</summary>
+    public IReadOnlyList<NavMeshSurface> surfaces => _surfaces;
+
+    /// <summary>Bumped whenever an area is added, removed or rebuilt; agents re-resolve their destination then.</summary>
+    internal int surfacesVersion { get; private set; }
+
+    /// <summary>Flow fields built by every area so far (for tests: agents sharing a goal share one).</summary>
+    internal int fieldsBuilt;
+
+    internal void AddSurface(NavMeshSurface surface)
+    {
+        if (!_surfaces.Contains(surface)) _surfaces.Add(surface);
+        SurfacesChanged();
+    }
+
+    internal void RemoveSurface(NavMeshSurface surface)
+    {
+        if (_surfaces.Remove(surface)) SurfacesChanged();
+    }
+
+    internal void SurfacesChanged() => surfacesVersion++;
+
+    internal void AddAgent(NavMeshAgent agent)
+    {
+        if (agent.registryIndex >= 0) return;
+        agent.registryIndex = _agents.Count;
+        _agents.Add(agent);
+    }
+
+    internal void RemoveAgent(NavMeshAgent agent)
+    {
+        var i = agent.registryIndex;
+        if (i < 0 || i >= _agents.Count || _agents[i] != agent) return;
+        var last = _agents.Count - 1;
+        if (i != last)
+        {
+            var moved = _agents[last];
+            _agents[i] = moved;
+            moved.registryIndex = i;
+        }
+        _agents.RemoveAt(last);
+        agent.registryIndex = -1;
+    }
+
+    /// <summary>
+    /// The area an agent at this point walks on: one whose rectangle holds the point (the closest
+    /// in height when several do), else the nearest one. Null when no area is usable.
+    /// </summary>
+    public NavMeshSurface? SurfaceFor(Vector3 point)
+    {
+        NavMeshSurface? best = null;
+        var bestDistance = float.PositiveInfinity;
+        var bestHeight = float.PositiveInfinity;
+        foreach (var s in _surfaces)
+        {
+            if (!s.usable) continue;
+            var d = s.DistanceTo(point);
+            var h = MathF.Abs(s.height - point.Y);
+            if (d < bestDistance || (d == bestDistance && h < bestHeight))
+            {
+                best = s;
+                bestDistance = d;
+                bestHeight = h;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Moves every agent by one frame of game time.</summary>
+    internal void Step(float deltaTime)
+    {
+        if (_agents.Count == 0 || !(deltaTime > 0f)) return;
+        foreach (var s in _surfaces) s.EnsureBuilt();
+
+        var anySeparation = false;
+        foreach (var a in _agents)
+            if (a.separation) { anySeparation = true; break; }
+        if (anySeparation) _crowd.Build(_agents);
+
+        for (var i = 0; i < _agents.Count; i++)
+        {
+            var agent = _agents[i];
+            try { agent.Step(this, deltaTime, anySeparation ? _crowd : null); }
+            catch (Exception e) { _app.LogException(e, agent, "navigation step"); }
+        }
+    }
+
+    /// <summary>After a scene unload: the objects of the old scene have unregistered; drop any that were removed without it.</summary>
+    internal void Clear()
+    {
+        for (var i = _agents.Count - 1; i >= 0; i--)
+            if (_agents[i].IsDestroyed) RemoveAgent(_agents[i]);
+        for (var i = _surfaces.Count - 1; i >= 0; i--)
+            if (_surfaces[i].IsDestroyed) RemoveSurface(_surfaces[i]);
+    }
 }
