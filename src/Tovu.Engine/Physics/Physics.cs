@@ -16,6 +16,16 @@ public static class Physics
     public static int RaycastAll(Ray ray, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, bool hitTriggers = false) =>
         W.RaycastAll(ray, results, maxDistance, hitTriggers);
 
+    /// <summary>Re-reads every collider's placement now: call it between moving colliders and querying them in the same frame.</summary>
+    public static void SyncTransforms() => W.SyncTransforms();
+
+    /// <inheritdoc cref="PhysicsWorld.autoSyncTransforms"/>
+    public static bool autoSyncTransforms
+    {
+        get => W.autoSyncTransforms;
+        set => W.autoSyncTransforms = value;
+    }
+
     /// <summary>Appends the colliders overlapping the sphere; returns how many.</summary>
     public static int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = false) =>
         W.OverlapSphere(center, radius, results, includeTriggers);

@@ -3,11 +3,17 @@ namespace Tovu.Engine;
 /// <summary>
 /// The colliders of the running app, their trigger contacts and the queries against them.
 /// <para>
-/// Every step and every query first re-reads each collider's placement, so queries see colliders
-/// where they are at the moment of the call (one matrix read and a shape rebuild per collider).
-/// Pairs for contacts and sphere queries come from a <see cref="SpatialGrid"/> of
-/// <see cref="cellSize"/> units; ray casts test every collider's world box and then the exact shape,
-/// which costs a few microseconds for a few hundred colliders and is called a few times per frame.
+/// Placement: the world re-reads where its colliders are (and their sizes) in every physics step,
+/// at the first query of each frame and on <see cref="SyncTransforms"/>; a collider switched on is
+/// placed at once. Queries made later in the same frame see colliders where they were at that
+/// frame's first query, so an effect can query once per particle without re-reading every collider
+/// each time. Code that moves colliders and then queries them within one frame calls
+/// <see cref="SyncTransforms"/> in between, or sets <see cref="autoSyncTransforms"/>.
+/// </para>
+/// <para>
+/// Contact pairs and sphere queries come from a <see cref="SpatialGrid"/> of <see cref="cellSize"/>
+/// units. Ray casts are a plain loop over every collider's world box and then its exact shape:
+/// some tens of microseconds for several hundred colliders, and a frame casts only a few rays.
 /// </para>
 /// </summary>
 public sealed class PhysicsWorld
@@ -21,6 +27,7 @@ public sealed class PhysicsWorld
     readonly TriggerContacts _contacts;
     int _nextId;
     int _queryMark;
+    int _syncedFrame = -1;
 
     internal PhysicsWorld(Hosting.App app)
     {
@@ -29,7 +36,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Edge length of a grid cell in world units (default 4). About the size of a typical collider
+    /// Edge length of a grid cell in world units (default 4). About the size of a typical trigger
     /// works best; changing it rebuilds the grid.
     /// </summary>
     public float cellSize
@@ -42,6 +49,12 @@ public sealed class PhysicsWorld
             _grid.Rebuild(_colliders);
         }
     }
+
+    /// <summary>When set, every query re-reads every collider's placement first: exact, and slower per query.</summary>
+    public bool autoSyncTransforms;
+
+    /// <summary>Re-reads every collider's placement and size now, for the queries that follow.</summary>
+    public void SyncTransforms() => Refresh();
 
     /// <summary>Colliders currently taking part (enabled, on active objects).</summary>
     public int colliderCount => _colliders.Count;
@@ -118,8 +131,14 @@ public sealed class PhysicsWorld
     /// <summary>Called after a scene's objects are gone: their contacts end silently.</summary>
     internal void Clear() => _contacts.DropDeparted();
 
+    void SyncForQuery()
+    {
+        if (autoSyncTransforms || _syncedFrame != _app.Clock.frameCount) Refresh();
+    }
+
     void Refresh()
     {
+        _syncedFrame = _app.Clock.frameCount;
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -134,7 +153,7 @@ public sealed class PhysicsWorld
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = false)
     {
         ArgumentNullException.ThrowIfNull(results);
-        Refresh();
+        SyncForQuery();
         var query = WorldShape.QuerySphere(center, radius);
         var before = results.Count;
         if (++_queryMark == int.MaxValue)
@@ -179,7 +198,7 @@ public sealed class PhysicsWorld
     {
         hit = default;
         if (ray.direction == Vector3.Zero || !(maxDistance >= 0f)) return false;
-        Refresh();
+        SyncForQuery();
         var best = maxDistance;
         Collider? bestCollider = null;
         var bestNormal = Vector3.Zero;
@@ -207,7 +226,7 @@ public sealed class PhysicsWorld
     {
         ArgumentNullException.ThrowIfNull(results);
         if (ray.direction == Vector3.Zero || !(maxDistance >= 0f)) return 0;
-        Refresh();
+        SyncForQuery();
         var before = results.Count;
         for (var i = 0; i < _colliders.Count; i++)
         {

@@ -66,7 +66,7 @@ internal sealed class SpatialGrid
                 for (var z = z0; z <= z1; z++)
                 {
                     ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(_cells, Key(x, y, z), out var exists);
-                    if (!exists) list = _pool.Count > 0 ? _pool.Pop() : new List<Collider>(4);
+                    if (!exists) list = _pool.Count > 0 ? _pool.Pop() : new List<Collider>(8);
                     list!.Add(c);
                 }
     }
