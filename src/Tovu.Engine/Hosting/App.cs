@@ -37,6 +37,7 @@ public sealed class App : IDisposable
         Rendering = new RenderRegistry(this);
         UI = new UI.UISystem(this);
         Pointer = new PointerEvents(this);
+        Web = new WebRequestSystem(this);
     }
 
     public IPlatform Platform { get; }
@@ -57,6 +58,7 @@ public sealed class App : IDisposable
     public RenderRegistry Rendering { get; }
     public UI.UISystem UI { get; }
     public PointerEvents Pointer { get; }
+    public WebRequestSystem Web { get; }
 
     public bool QuitRequested { get; private set; }
     public bool IsFocused { get; private set; } = true;
@@ -79,6 +81,7 @@ public sealed class App : IDisposable
 
         Coroutines.Step();
         Timers.Step();
+        Web.Step();
         Tweens.Step(Clock.deltaTime, Clock.unscaledDeltaTime);
 
         Updates.RunUpdate();
@@ -178,6 +181,7 @@ public sealed class App : IDisposable
 
     public void Dispose()
     {
+        Web.Shutdown();
         if (_current == this) _current = null;
     }
 }
