@@ -20,6 +20,10 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     readonly WindowEvents _windowEvents = new();
     readonly FrameStats _stats = new();
     readonly RaylibAudioOutput _audio;
+    readonly SceneRenderer _scene = new();
+    readonly FontLibrary _fonts;
+    readonly TextPainter _painter;
+    readonly UiRenderer _ui;
     string? _screenshotPath;
     bool _disposed;
 
@@ -44,11 +48,17 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         RL.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
         RL.SetTargetFPS(Options.TargetFps);
         if (Options.Fullscreen) ToggleFullscreen();
+        _fonts = new FontLibrary(Options.FontFolder);
+        _painter = new TextPainter(_fonts);
+        _ui = new UiRenderer(_painter);
         _audio = new RaylibAudioOutput();
         if (!_audio.IsReady) Console.Error.WriteLine("No sound device: the game runs silent.");
     }
 
     public RaylibWindowOptions Options { get; }
+
+    /// <summary>The game's fonts at every size in use (for tools that measure text).</summary>
+    public FontLibrary Fonts => _fonts;
 
     /// <summary>The user closed the window (its close button or the system's close shortcut).</summary>
     public bool CloseRequested => RL.WindowShouldClose();
@@ -84,7 +94,11 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
             return;
         }
         _stats.BeginFrame();
-        RL.ClearBackground(new RColor(24, 28, 36, 255));
+        _fonts.BeginFrame();
+        _painter.GlyphsDrawn = 0;
+        _scene.Draw(app, _stats);
+        _ui.Draw(app, _stats);
+        _stats.Glyphs = _painter.GlyphsDrawn;
         if (ShowDebugOverlay) DebugOverlay.Draw(_stats);
         CaptureScreenshot();
         RL.EndDrawing();
@@ -128,6 +142,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         if (_disposed) return;
         _disposed = true;
         _audio.Dispose();
+        _fonts.Dispose();
         RL.CloseWindow();
         _windowOpen = false;
     }

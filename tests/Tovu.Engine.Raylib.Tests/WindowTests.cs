@@ -16,4 +16,27 @@ public class WindowTests
         Assert.True(File.Exists(path), path);
         Assert.False(run.Platform.CloseRequested);
     }
+
+    [DisplayFact]
+    public void The_smoke_scene_shows_lit_shapes_and_the_panel_in_its_own_colour()
+    {
+        using var run = new WindowRun(SmokeScene.Build);
+        run.Frames(30);
+        var panel = run.App.Scenes.Active.GetRootGameObjects().Single(g => g.name == "Canvas").transform.Find("Panel")!
+            .gameObject.GetComponent<UI.RectTransform>()!.GetScreenRect();
+
+        var path = run.Screenshot("smoke.png");
+
+        using var shot = new Screenshot(path);
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        Assert.True(shot.DistinctColours() > 400, $"only {shot.DistinctColours()} colours: the frame looks blank");
+        var (r, g, b, _) = SmokeScene.PanelColour.ToBytes();
+        foreach (var (fx, fy) in new[] { (0.06f, 0.5f), (0.94f, 0.5f), (0.5f, 0.94f) })
+        {
+            var (x, y) = ((int)(panel.x + panel.width * fx), (int)(panel.y + panel.height * fy));
+            Assert.True(shot.Near(x, y, r, g, b, 3), $"the panel colour is missing at ({x}, {y}): {shot.At(x, y)}");
+        }
+        Assert.False(shot.Near((int)panel.x - 20, (int)panel.center.Y, r, g, b, 12), "the panel spills past its rectangle");
+        Assert.True(shot.CountNear(panel, 255, 255, 255, 40) > 200, "no white title text on the panel");
+    }
 }

@@ -94,6 +94,18 @@ internal sealed class TextPainter
         return new Vector2(x, _top + MathF.Round(l * _lineStep));
     }
 
+    /// <summary>Distance from the start of its line to the caret before character <paramref name="sourceIndex"/>, as last measured.</summary>
+    public float OffsetBefore(int sourceIndex)
+    {
+        var x = 0f;
+        for (var i = 0; i < Glyphs.Count && Glyphs.SourceIndex[i] < sourceIndex; i++)
+        {
+            if (Glyphs.Codepoints[i] == '\n') x = 0f;
+            else x += Glyphs.Advances[i];
+        }
+        return x;
+    }
+
     /// <summary>Height of one line of the last prepared text, in pixels.</summary>
     public int LineHeight => _size;
 

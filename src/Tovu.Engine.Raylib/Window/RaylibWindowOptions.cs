@@ -20,6 +20,9 @@ public sealed record RaylibWindowOptions
     /// <summary>Starts in borderless full screen; F11 toggles it either way.</summary>
     public bool Fullscreen { get; init; }
 
+    /// <summary>Folder holding the game fonts; null for Fonts/ beside the program.</summary>
+    public string? FontFolder { get; init; }
+
     /// <summary>The native library prints its own log lines at this level and above to the console.</summary>
     public Raylib_cs.TraceLogLevel NativeLogLevel { get; init; } = Raylib_cs.TraceLogLevel.Warning;
 }

@@ -1,4 +1,4 @@
-namespace Tovu.Engine.Raylib.Tests.Text;
+namespace Tovu.Engine.Raylib.Tests.Typesetting;
 
 public class FontLibraryTests
 {

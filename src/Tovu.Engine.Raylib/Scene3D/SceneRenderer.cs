@@ -1,0 +1,104 @@
+using Raylib_cs;
+
+namespace Tovu.Engine.Raylib;
+
+/// <summary>
+/// Draws the 3D scene through the main camera: opaque parts, ground shadows under figures,
+/// see-through parts from far to near, then particles. Everything goes through one triangle batch;
+/// the only state changes are for the see-through passes, which do not write depth.
+/// </summary>
+internal sealed class SceneRenderer
+{
+    static readonly RColor NoCameraColour = new(18, 20, 26, 255);
+
+    readonly TriangleBatch _batch = new();
+    readonly LightRig _lights = new();
+    readonly ShadowBlobs _shadows = new();
+    readonly List<(MeshRenderer renderer, float depth)> _seeThrough = new();
+    readonly SeeThroughOrder _order = new();
+
+    public void Draw(Hosting.App app, FrameStats stats)
+    {
+        var camera = Camera.main;
+        if (camera == null)
+        {
+            RL.ClearBackground(NoCameraColour);
+            return;
+        }
+        var view = camera.view;
+        var bg = camera.backgroundColor;
+        RL.ClearBackground(LightRig.Bytes(new Vector3(bg.r, bg.g, bg.b), 1f));
+
+        Rlgl.SetClipPlanes(view.nearClipPlane, view.farClipPlane);
+        RL.BeginMode3D(ToCamera3D(view));
+        var registry = app.Rendering;
+        _lights.Gather(registry, view.position);
+        var culler = new ViewCuller(view);
+        _batch.Triangles = 0;
+        _seeThrough.Clear();
+        _shadows.Clear();
+
+        _batch.Begin();
+        var renderers = registry.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var world = PartPose.WorldMatrix(r);
+            if (r.castShadow) _shadows.Add(r, world);
+            var centre = world.Translation;
+            if (!culler.Visible(centre, ViewCuller.UnitRadius(r.shape) * ViewCuller.MaxScale(world))) continue;
+            var surface = RenderMath.Surface(r);
+            if (surface.albedo.a < 0.999f)
+            {
+                if (surface.albedo.a > 0.002f) _seeThrough.Add((r, Vector3.DistanceSquared(centre, view.position)));
+                continue;
+            }
+            _batch.Mesh(UnitMesh.For(r.shape), world, surface, _lights);
+            stats.Meshes++;
+        }
+        _batch.End();
+
+        BeginSeeThrough();
+        _shadows.Draw(_batch, culler);
+        DrawSeeThrough(stats);
+        stats.Particles += ParticleDrawer.Draw(registry.ParticleSystems, _batch, view);
+        _batch.End();
+        EndSeeThrough();
+
+        RL.EndMode3D();
+        stats.Triangles += _batch.Triangles;
+    }
+
+    /// <summary>The window library's camera for a view: the same eye, aim, up and vertical field of view, so picking matches drawing.</summary>
+    internal static Camera3D ToCamera3D(in CameraView view) =>
+        new(view.position, view.position + view.forward, view.up, view.fieldOfView, CameraProjection.Perspective);
+
+    void DrawSeeThrough(FrameStats stats)
+    {
+        if (_seeThrough.Count == 0) return;
+        _seeThrough.Sort(_order);
+        _batch.Begin();
+        foreach (var (r, _) in _seeThrough)
+        {
+            _batch.Mesh(UnitMesh.For(r.shape), PartPose.WorldMatrix(r), RenderMath.Surface(r), _lights);
+            stats.Meshes++;
+        }
+    }
+
+    static void BeginSeeThrough()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+    }
+
+    static void EndSeeThrough()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    sealed class SeeThroughOrder : IComparer<(MeshRenderer renderer, float depth)>
+    {
+        public int Compare((MeshRenderer renderer, float depth) a, (MeshRenderer renderer, float depth) b) => b.depth.CompareTo(a.depth);
+    }
+}

@@ -1,0 +1,78 @@
+namespace Tovu.Engine.Raylib;
+
+/// <summary>
+/// A soft dark disc on the ground under each figure (the parts below one <see cref="ModelRenderer"/>
+/// that cast shadows), sized by the parts' spread and laid at the figure root's height. Cheap
+/// stand-in for real shadows that still tells where a figure stands.
+/// </summary>
+internal sealed class ShadowBlobs
+{
+    const int Segments = 16;
+    const float Lift = 0.02f;
+    static readonly RColor Core = new(0, 0, 0, 95);
+    static readonly RColor Rim = new(0, 0, 0, 0);
+
+    struct Blob
+    {
+        public float Ground;
+        public Vector2 Min, Max;
+    }
+
+    readonly Dictionary<ModelRenderer, int> _index = new(ReferenceEqualityComparer.Instance);
+    Blob[] _blobs = new Blob[64];
+    int _count;
+
+    public void Clear()
+    {
+        _index.Clear();
+        _count = 0;
+    }
+
+    public void Add(MeshRenderer part, in Matrix4x4 world)
+    {
+        var model = NearestModel(part.transform);
+        if (model == null) return;
+        var centre = world.Translation;
+        var reach = ViewCuller.UnitRadius(part.shape) * ViewCuller.MaxScale(world) * 0.6f;
+        var min = new Vector2(centre.X - reach, centre.Z - reach);
+        var max = new Vector2(centre.X + reach, centre.Z + reach);
+        if (_index.TryGetValue(model, out var i))
+        {
+            ref var b = ref _blobs[i];
+            b.Min = Vector2.Min(b.Min, min);
+            b.Max = Vector2.Max(b.Max, max);
+            return;
+        }
+        if (_count == _blobs.Length) Array.Resize(ref _blobs, _count * 2);
+        _blobs[_count] = new Blob { Ground = model.transform.position.Y + Lift, Min = min, Max = max };
+        _index.Add(model, _count++);
+    }
+
+    public void Draw(TriangleBatch batch, in ViewCuller culler)
+    {
+        batch.Begin();
+        for (var i = 0; i < _count; i++)
+        {
+            var b = _blobs[i];
+            var mid = (b.Min + b.Max) * 0.5f;
+            var radius = MathF.Max(b.Max.X - b.Min.X, b.Max.Y - b.Min.Y) * 0.55f;
+            var centre = new Vector3(mid.X, b.Ground, mid.Y);
+            if (!culler.Visible(centre, radius)) continue;
+            var previous = centre + new Vector3(radius, 0, 0);
+            for (var s = 1; s <= Segments; s++)
+            {
+                var angle = s * MathF.Tau / Segments;
+                var next = centre + new Vector3(MathF.Cos(angle) * radius, 0, -MathF.Sin(angle) * radius);
+                batch.Triangle(centre, Core, previous, Rim, next, Rim);
+                previous = next;
+            }
+        }
+    }
+
+    static ModelRenderer? NearestModel(Transform from)
+    {
+        for (var t = from; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<ModelRenderer>() is { } m) return m;
+        return null;
+    }
+}
