@@ -5,7 +5,8 @@ namespace Tovu.Engine.Tweening;
 /// everything before it has ended; <see cref="Join"/> starts it together with the tween appended
 /// last. Tweens placed here are driven by the sequence alone: its clock (scaled or unscaled) is
 /// theirs. If any target of the sequence is removed, the whole sequence stops without callbacks.
-/// Sequences play linearly; ease the tweens inside them instead.
+/// Sequences play linearly; ease the tweens inside them instead. Set a tween's delay before
+/// placing it: its length is taken when it is placed.
 /// </summary>
 public sealed class Sequence : Tween
 {
@@ -80,7 +81,7 @@ public sealed class Sequence : Tween
         _items.Insert(i, item);
     }
 
-    internal override void SetEase(Ease value)
+    internal override void ApplyEase(Ease value)
     {
         if (value != Ease.Linear) throw new NotSupportedException("Sequences play linearly; set the ease on the tweens inside.");
     }

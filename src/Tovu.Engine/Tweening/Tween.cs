@@ -54,7 +54,7 @@ public abstract class Tween
 
     internal virtual void KillSilently() => _killed = true;
 
-    internal virtual void SetEase(Ease value) => ease = value;
+    internal virtual void ApplyEase(Ease value) => ease = value;
 
     /// <summary>Moves the tween to a time on its own clock, applying the value and firing callbacks.</summary>
     internal TweenStep Goto(float newPosition)

@@ -6,7 +6,7 @@ public static class TweenSettings
     /// <summary>The progress curve (default <see cref="Ease.OutQuad"/>). Sequences take only Linear.</summary>
     public static T SetEase<T>(this T tween, Ease ease) where T : Tween
     {
-        tween.SetEase(ease);
+        tween.ApplyEase(ease);
         return tween;
     }
 

@@ -67,8 +67,7 @@ public static class RichText
     }
 
     static bool At(string text, int i, string token) =>
-        string.CompareOrdinal(text, i, token, 0, token.Length) == 0
-        || (i + token.Length <= text.Length && text.AsSpan(i, token.Length).Equals(token, StringComparison.OrdinalIgnoreCase));
+        i + token.Length <= text.Length && text.AsSpan(i, token.Length).Equals(token, StringComparison.OrdinalIgnoreCase);
 
     static bool TryOpenTag(string text, int i, float baseAlpha, out Color color, out int length)
     {

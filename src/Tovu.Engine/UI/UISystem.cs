@@ -28,7 +28,7 @@ public sealed class UISystem
 
     internal UISystem(App app) => _app = app;
 
-    /// <summary>The enabled canvases in draw order (lowest sorting order first).</summary>
+    /// <summary>The enabled canvases in draw order (lowest sorting order first). Index it in a for loop: foreach through the interface allocates.</summary>
     public IReadOnlyList<Canvas> canvases => _canvases;
 
     /// <summary>The element holding the focus: a focused input field or a selected button.</summary>
