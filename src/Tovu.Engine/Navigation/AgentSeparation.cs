@@ -7,6 +7,9 @@ namespace Tovu.Engine;
 /// </summary>
 internal sealed class AgentSeparation
 {
+    /// <summary>Neighbours looked at per agent: in a packed crowd the first few already say which way is out.</summary>
+    const int MaxLooks = 32;
+
     int[] _heads = Array.Empty<int>();
     int[] _next = Array.Empty<int>();
     int[] _cellX = Array.Empty<int>();
@@ -67,6 +70,7 @@ internal sealed class AgentSeparation
         var push = Vector2.Zero;
         var cx = _cellX[index];
         var cz = _cellZ[index];
+        var looks = 0;
         for (var dz = -1; dz <= 1; dz++)
             for (var dx = -1; dx <= 1; dx++)
             {
@@ -75,6 +79,7 @@ internal sealed class AgentSeparation
                 for (var j = _heads[Bucket(x, z)]; j >= 0; j = _next[j])
                 {
                     if (j == index || _cellX[j] != x || _cellZ[j] != z) continue;
+                    if (++looks > MaxLooks) return push;
                     var reach = r + _radius[j];
                     var d = p - _position[j];
                     var d2 = d.LengthSquared();
