@@ -17,6 +17,9 @@ public sealed record DesktopOptions
 
     public string? LogFolder { get; init; }
 
+    /// <summary>Folder of the content tables, instead of the one beside the program.</summary>
+    public string? ContentFolder { get; init; }
+
     public const string Usage = """
         Usage: tovu [options]
           --fullscreen            start in full screen (F11 toggles it while playing)
@@ -25,6 +28,7 @@ public sealed record DesktopOptions
           --after SECONDS         delay of the screenshot (default 5)
           --quit-after SECONDS    quit by itself after this many seconds
           --log-folder DIR        where the log file goes
+          --content DIR           read the content tables from DIR
           --help                  this text
         """;
 
@@ -53,6 +57,8 @@ public sealed record DesktopOptions
                 "--after" => o with { ScreenshotAfter = Seconds("--after") },
                 "--quit-after" => o with { QuitAfter = Seconds("--quit-after") },
                 "--log-folder" => o with { LogFolder = Value() },
+                "--content" => o with { ContentFolder = Value() },
+                "--help" => o,
                 _ => throw new ArgumentException($"Unknown option \"{args[i]}\".")
             };
         }

@@ -25,7 +25,7 @@ public static class DesktopProgram
         var log = new TeeLogSink(file, new ConsoleLogSink());
         Console.Error.WriteLine($"Tovu: log at {file.Path}");
 
-        var game = new TovuGame();
+        var game = options.ContentFolder is { } folder ? new TovuGame { ContentFolder = folder } : new TovuGame();
         try
         {
             // Read the tables once up front so a broken table stops the program before a window opens.

@@ -9,6 +9,15 @@ public sealed class GameObject : EngineObject
 
     public string tag = "";
 
+    int _layer;
+
+    /// <summary>The object's layer, 0 to 31; trigger contacts between some layers can be switched off.</summary>
+    public int layer
+    {
+        get => _layer;
+        set => _layer = (uint)value <= 31 ? value : throw new ArgumentOutOfRangeException(nameof(value), "Layers are 0 to 31.");
+    }
+
     /// <summary>Creates an object at the root of the scene being built, or of the active scene.</summary>
     public GameObject(string name = "GameObject") : this(name, adopt: true) { }
 

@@ -55,7 +55,7 @@ internal static class ObjectCloner
 
     static GameObject CopyTree(GameObject src, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> copies)
     {
-        var go = new GameObject(src.name, adopt: false) { tag = src.tag, activeSelf = src.activeSelf };
+        var go = new GameObject(src.name, adopt: false) { tag = src.tag, layer = src.layer, activeSelf = src.activeSelf };
         map[src] = go;
         map[src.transform] = go.transform;
         go.transform.localPosition = src.transform.localPosition;

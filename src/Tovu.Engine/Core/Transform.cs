@@ -79,12 +79,13 @@ public sealed class Transform : Component
         }
     }
 
+    // System.Numerics composes "a then b" as b * a: the parent's turn is applied after the local one.
     public Quaternion rotation
     {
-        get => parentRef == null ? _localRotation : _localRotation * parentRef.rotation;
+        get => parentRef == null ? _localRotation : parentRef.rotation * _localRotation;
         set => localRotation = parentRef == null
             ? value
-            : value * Quaternion.Inverse(parentRef.rotation);
+            : Quaternion.Inverse(parentRef.rotation) * value;
     }
 
     /// <summary>Scale along the world axes, ignoring rotation shear.</summary>

@@ -6,8 +6,11 @@ namespace Tovu.Engine;
 /// active object: it joins the world in OnEnable and leaves it in OnDisable, which also runs when
 /// its object is hidden or removed.
 /// <para>
-/// Trigger contacts: two colliders of different objects are in contact while at least one of them
-/// is a trigger and their shapes overlap; the world checks this once per physics step. A new
+/// Trigger contacts: two colliders of different objects are in contact while exactly one of them
+/// is a trigger, their objects' layers are not set to ignore each other
+/// (<see cref="PhysicsWorld.IgnoreLayerCollision"/>) and their shapes overlap; the world checks
+/// this once per physics step. Two triggers never touch: a body that carries its own range volume
+/// meets another trigger once, through its body. A new
 /// contact sends <see cref="Behaviour.OnTriggerEnter"/> to every enabled behaviour of both objects,
 /// each side receiving the other side's collider; a contact that ends sends
 /// <see cref="Behaviour.OnTriggerExit"/> the same way.

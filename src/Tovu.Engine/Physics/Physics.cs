@@ -29,4 +29,7 @@ public static class Physics
     /// <summary>Appends the colliders overlapping the sphere; returns how many.</summary>
     public static int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = false) =>
         W.OverlapSphere(center, radius, results, includeTriggers);
+
+    /// <inheritdoc cref="PhysicsWorld.IgnoreLayerCollision"/>
+    public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => W.IgnoreLayerCollision(layerA, layerB, ignore);
 }

@@ -125,8 +125,32 @@ public sealed class PhysicsWorld
         _contacts.EndStep();
     }
 
-    static bool Candidates(Collider a, Collider b) =>
-        (a.isTrigger || b.isTrigger) && a.gameObjectRef != b.gameObjectRef && Geometry.AabbOverlap(a.shape, b.shape);
+    // A contact needs exactly one trigger: two volumes of interest (a range and a blast, say) never
+    // notice each other, so a body that carries its own range volume is counted once, by its body.
+    bool Candidates(Collider a, Collider b) =>
+        a.isTrigger != b.isTrigger && a.gameObjectRef != b.gameObjectRef
+        && (_ignoredLayers[a.gameObjectRef.layer] & (1u << b.gameObjectRef.layer)) == 0
+        && Geometry.AabbOverlap(a.shape, b.shape);
+
+    readonly uint[] _ignoredLayers = new uint[32];
+
+    /// <summary>Colliders on objects of these two layers make no trigger contacts with each other (queries still see them).</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        if ((uint)layerA > 31 || (uint)layerB > 31) throw new ArgumentOutOfRangeException(nameof(layerA), "Layers are 0 to 31.");
+        if (ignore)
+        {
+            _ignoredLayers[layerA] |= 1u << layerB;
+            _ignoredLayers[layerB] |= 1u << layerA;
+        }
+        else
+        {
+            _ignoredLayers[layerA] &= ~(1u << layerB);
+            _ignoredLayers[layerB] &= ~(1u << layerA);
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) => (_ignoredLayers[layerA] & (1u << layerB)) != 0;
 
     /// <summary>Called after a scene's objects are gone: their contacts end silently.</summary>
     internal void Clear() => _contacts.DropDeparted();

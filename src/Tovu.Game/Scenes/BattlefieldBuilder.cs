@@ -137,7 +137,7 @@ internal static class BattlefieldBuilder
         var shot = new GameObject("Shot");
         shot.transform.SetParent(root.transform, false);
         shot.transform.localPosition = new Vector3(0f, 2.6f, 0.4f);
-        shot.transform.localEulerAngles = new Vector3(-38f, 0f, 0f);
+        shot.transform.localEulerAngles = new Vector3(50f, 0f, 0f); // particles fly along the emitter's up axis: tilt it toward the field
         var particle = Effects.CatapultShot(shot);
 
         root.Add(new AudioSource { clip = SoundBank.CatapultShot, volume = 0.8f });

@@ -67,7 +67,7 @@ public class SpatialGridTests
             {
                 var a = colliders[i];
                 var b = colliders[j];
-                var contact = (a.isTrigger || b.isTrigger) && a.gameObject != b.gameObject && ShapeOverlap.Test(a.shape, b.shape);
+                var contact = a.isTrigger != b.isTrigger && a.gameObject != b.gameObject && ShapeOverlap.Test(a.shape, b.shape);
                 Assert.True(contact == world.InContact(a, b), $"{a.name} / {b.name}");
                 if (contact) expected++;
             }

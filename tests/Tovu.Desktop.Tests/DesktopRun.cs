@@ -1,0 +1,28 @@
+using System.Diagnostics;
+
+namespace Tovu.Desktop.Tests;
+
+/// <summary>Starts the built desktop program as its own process, the way a player does.</summary>
+internal static class DesktopRun
+{
+    public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Tovu.dll");
+
+    public static (int exitCode, string stdout, string stderr) Run(TimeSpan limit, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(ProgramPath);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(limit))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The program did not end within {limit.TotalSeconds} s. {stderr.Result}");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public static bool HasDisplay =>
+        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+}

@@ -1,0 +1,46 @@
+using Tovu.Desktop;
+
+namespace Tovu.Desktop.Tests;
+
+public class ProgramTests
+{
+    [Fact]
+    public void A_malformed_content_table_stops_the_program_with_the_file_and_field_named()
+    {
+        var dir = Directory.CreateTempSubdirectory("tovu-content");
+        try
+        {
+            foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Content")))
+                File.Copy(f, Path.Combine(dir.FullName, Path.GetFileName(f)));
+            var bf = Path.Combine(dir.FullName, "battlefield.json");
+            File.WriteAllText(bf, File.ReadAllText(bf).Replace("\"baseHealth\": 20", "\"baseHealth\": \"lots\""));
+
+            var (code, _, stderr) = DesktopRun.Run(TimeSpan.FromSeconds(60), "--content", dir.FullName, "--log-folder", Path.Combine(dir.FullName, "logs"));
+
+            Assert.Equal(2, code);
+            Assert.Contains("battlefield.json at $.baseHealth", stderr);
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Theory]
+    [InlineData(new[] { "--after" }, "--after needs a value")]
+    [InlineData(new[] { "--after", "soon" }, "--after needs a number of seconds")]
+    [InlineData(new[] { "--seed", "x" }, "--seed needs a whole number")]
+    [InlineData(new[] { "--frobnicate" }, "Unknown option \"--frobnicate\"")]
+    public void Odd_command_lines_are_refused_with_a_clear_message(string[] args, string message)
+    {
+        var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void The_options_a_check_needs_are_read()
+    {
+        var o = DesktopOptions.Parse(new[] { "--screenshot", "a.png", "--after", "2.5", "--seed", "7", "--fullscreen" });
+        Assert.Equal("a.png", o.ScreenshotPath);
+        Assert.Equal(2.5f, o.ScreenshotAfter);
+        Assert.Equal(7, o.Seed);
+        Assert.True(o.Fullscreen);
+    }
+}

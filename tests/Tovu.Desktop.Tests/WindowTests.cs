@@ -1,0 +1,46 @@
+using Raylib_cs;
+
+namespace Tovu.Desktop.Tests;
+
+/// <summary>Opens the real window under the display (CI runs the tests under a virtual one).</summary>
+public class WindowTests
+{
+    [SkippableFact]
+    public void The_game_opens_its_window_and_draws_the_battlefield_and_the_hud()
+    {
+        Skip.IfNot(DesktopRun.HasDisplay, "No display: run the tests under xvfb-run to open the window.");
+        var dir = Directory.CreateTempSubdirectory("tovu-shot");
+        try
+        {
+            var shot = Path.Combine(dir.FullName, "battle.png");
+            var (code, _, stderr) = DesktopRun.Run(TimeSpan.FromSeconds(120), "--screenshot", shot, "--after", "6", "--seed", "5", "--log-folder", dir.FullName);
+            Assert.True(code == 0, $"exit code {code}: {stderr}");
+            Assert.True(File.Exists(shot), "no screenshot was written");
+
+            var image = Raylib.LoadImage(shot);
+            try
+            {
+                Assert.Equal(1280, image.Width);
+                Assert.Equal(720, image.Height);
+                var colours = new HashSet<int>();
+                int Sample(int x, int y)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    return (c.R << 16) | (c.G << 8) | c.B;
+                }
+                for (var y = 0; y < 720; y += 8)
+                for (var x = 0; x < 1280; x += 8)
+                    colours.Add(Sample(x, y) & 0xF0F0F0);
+                Assert.True(colours.Count > 40, $"only {colours.Count} colours: the frame looks blank");
+
+                // The grass of the battlefield fills the lower middle; the HUD's dark level badge sits top left.
+                var grass = Raylib.GetImageColor(image, 640, 520);
+                Assert.True(grass.G > grass.R && grass.G > grass.B, $"expected grass at the bottom, saw {grass.R},{grass.G},{grass.B}");
+                var badge = Raylib.GetImageColor(image, 60, 60);
+                Assert.True(badge.R < 80 && badge.G < 80 && badge.B < 90, $"expected the dark level badge top left, saw {badge.R},{badge.G},{badge.B}");
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+        finally { dir.Delete(true); }
+    }
+}
