@@ -32,7 +32,9 @@ public sealed class NavMeshAgent : Behaviour
     public bool updateRotation = true;
     /// <summary>
     /// Whether a moving agent is nudged away from agents it overlaps (by <see cref="radius"/>).
-    /// Off by default: crowds pressing on one point push each other round and can jitter.
+    /// While any agent has it on, each step hashes the agents' positions into buckets and each
+    /// such agent looks at a few dozen neighbours at most. Off by default: crowds pressing on one
+    /// point push each other round and can jitter.
     /// </summary>
     public bool separation;
 
@@ -92,9 +94,10 @@ public sealed class NavMeshAgent : Behaviour
     public Vector3 velocity => _velocity;
 
     /// <summary>
-    /// Sets where to walk. Returns false when the point (in XZ) is off the walkable area or no area
-    /// exists; the agent then heads for the nearest walkable point of its surface instead. Setting
-    /// the same point again costs nothing, and a new point in the same cell reuses the path.
+    /// Sets where to walk, on the surface under the agent (its height is ignored). Returns false
+    /// when the point is off that walkable area (outside it or on an obstacle) or no area exists;
+    /// the agent then heads for the nearest walkable point instead. Setting the same point again
+    /// costs nothing, and a new point in the same cell reuses the path.
     /// </summary>
     public bool SetDestination(Vector3 target)
     {
@@ -336,7 +339,8 @@ public sealed class NavMeshAgent : Behaviour
         var field = _field != null && _field.generation == _fieldGeneration && _field.goal == _goalCell ? _field : null;
         // A clear line crosses a staircase of walkable cells, so the field distance of a cell with
         // a clear line is at most its Manhattan distance: a longer one proves the line is blocked.
-        var mayBeClear = field == null || field.cost[cell] <= grid.Manhattan(cell, _goalCell) + 1e-3f;
+        // The slack covers destinations on a cell border, where the staircase ends beside the goal cell.
+        var mayBeClear = field == null || field.cost[cell] <= grid.Manhattan(cell, _goalCell) + 2f;
         if (mayBeClear && grid.IsClear(pos, new Vector2(_destination.X, _destination.Z)))
         {
             _straight = true;

@@ -179,4 +179,25 @@ public class AgentMovementTests
         Assert.Equal(2, s.nav.agentCount);
         Assert.True(NavScene.Flat(copy.transform.position, new Vector3(-8f, 0f, 8f)) < 0.02f);
     }
+
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.3f)]
+    public void A_fast_agent_on_long_frames_does_not_cross_a_thin_wall(float frameSeconds)
+    {
+        var thin = new NavRect(new Vector2(-0.05f, -7f), new Vector2(0.05f, 10f));
+        using var s = NavScene.Open(thin);
+        s.host.FrameSeconds = frameSeconds;
+        var agent = s.Agent(new Vector3(-3f, 0f, 5f));
+        agent.speed = 12f;
+        agent.acceleration = 0f;
+        agent.SetDestination(new Vector3(3f, 0f, 5f));
+        s.host.StepUntil(() =>
+        {
+            Assert.False(s.InAnyObstacle(agent.transform.position));
+            return agent.remainingDistance <= 0.01f && agent.velocity == Vector3.Zero;
+        }, 20f);
+        // 6 units straight through, about 24.7 round the wall's end at 12 units a second.
+        Assert.True(Time.time > 1.9f, $"arrived after {Time.time} s: the wall was crossed");
+    }
 }
