@@ -113,10 +113,15 @@ public sealed class GameObject : EngineObject
         return list.ToArray();
     }
 
-    /// <summary>First component of the type on this object or a descendant, depth first.</summary>
+    /// <summary>
+    /// First component of the type on this object or a descendant, depth first. Without
+    /// <paramref name="includeInactive"/>, switched-off descendants are skipped; whether this
+    /// object's own parents are on does not matter, so templates kept under a hidden root answer
+    /// like any other tree.
+    /// </summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !activeInHierarchy) return null;
+        if (!includeInactive && !activeSelf) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
         foreach (var child in transform.children)
@@ -140,17 +145,18 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    /// <summary>All components of the type on this object and its descendants, depth first.</summary>
+    /// <summary>All components of the type on this object and its descendants, depth first (switched-off ones skipped as above).</summary>
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        CollectInChildren(list, includeInactive, true);
+        CollectInChildren(list, includeInactive, false);
         return list.ToArray();
     }
 
-    internal void CollectInChildren<T>(List<T> into, bool includeInactive, bool isStart) where T : class
+    /// <summary>Collects depth first; <paramref name="wholeHierarchy"/> also requires this object's parents to be on (scene-wide searches).</summary>
+    internal void CollectInChildren<T>(List<T> into, bool includeInactive, bool wholeHierarchy) where T : class
     {
-        if (!includeInactive && !(isStart ? activeInHierarchy : activeSelf)) return;
+        if (!includeInactive && !(wholeHierarchy ? activeInHierarchy : activeSelf)) return;
         foreach (var c in components)
             if (c is T t && !c.destroyed) into.Add(t);
         foreach (var child in transform.children)

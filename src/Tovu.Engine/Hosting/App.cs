@@ -157,7 +157,7 @@ public sealed class App : IDisposable
         var roots = new List<GameObject>();
         Scenes.CollectRoots(roots);
         var targets = new List<Behaviour>();
-        foreach (var r in roots) r.CollectInChildren(targets, includeInactive: false, isStart: true);
+        foreach (var r in roots) r.CollectInChildren(targets, includeInactive: false, wholeHierarchy: true);
         foreach (var b in targets)
         {
             if (b.destroyed || !b.enabledSelf) continue;

@@ -37,8 +37,8 @@ internal static class HudBuilder
         Ui.Image(healthBar, Ui.Panel, radius: 12f, raycast: false);
         var fillRect = Ui.Fill(healthBar.gameObject, "Fill", 6f);
         var fill = Ui.Image(fillRect, Ui.Good, radius: 7f, raycast: false);
-        fill.type = ImageType.Filled;
-        fill.fillMethod = FillMethod.Horizontal;
+        fill.type = Image.Type.Filled;
+        fill.fillMethod = Image.FillMethod.Horizontal;
         var healthText = Ui.Label(healthBar.gameObject, "Health", "20", 24f, Color.white, bold: true);
         canvas.Add(new BaseHealthBar { building = building, bar = healthBar, fill = fill });
         building._healthDisplayText = healthText;

@@ -147,7 +147,7 @@ public class EnemyAndBaseTests
     [Fact]
     public void Poison_ticks_once_a_second_from_the_first_frame_inside_the_area()
     {
-        using var host = GameHost.Start(OneKind("b1.t0"));
+        using var host = GameHost.Start(OneKind("k1.t11"));
         var brute = FirstEnemy(host);
         host.Step(0.2f);
         var health = brute.Health;

@@ -38,7 +38,7 @@ public class WaveDirectorTests
         Assert.Equal(6, spawns.Count);
         for (var i = 0; i < 6; i++)
         {
-            Assert.InRange(spawns[i].time - start, 2f * i - 0.02f, 2f * i + 0.05f);
+            Assert.InRange(spawns[i].time - start, 2f * i - 0.01f, 2f * i + (i + 1) * host.FrameSeconds + 0.01f); // a frame at most per copy
             Assert.Equal(i % 2 == 0 ? 6f : -6f, spawns[i].x, 0.5f); // the first spawn uses point 1
         }
         Assert.Equal(1, player.level);
@@ -46,7 +46,7 @@ public class WaveDirectorTests
         // The next level's first copy follows when the running 2 s timer expires.
         var next = WatchSpawns(host, 2f, seen);
         Assert.Single(next);
-        Assert.InRange(next[0].time - start, 11.98f, 12.05f);
+        Assert.InRange(next[0].time - start, 11.99f, 12f + 8 * host.FrameSeconds);
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public class MenuAndFlagsTests
         Assert.Equal("1", menu.RecordLevelDisplayText[0]!.text);
         Assert.Equal("UID:0", menu._usernameText!.text);
         Assert.Equal(SleepTimeout.NeverSleep, Screen.sleepTimeout);
-        Assert.Contains(audio.Plays, p => p.ClipName == SoundBank.BattleStart.name);
+        Assert.Contains(audio.Plays, p => p.clip == SoundBank.BattleStart.name);
         Assert.Equal(1, TovuPrefs.GetInt(Tutorial.Key));
         Assert.False(host.Find<Tutorial>()._skipButton is { ActiveSelf: true });
     }
@@ -80,16 +80,16 @@ public class MenuAndFlagsTests
         host.Frame();
         Time.timeScale = 0f;
         host.Step(5f);
-        Assert.DoesNotContain(audio.Plays, p => p.ClipName == SoundBank.Music.name);
+        Assert.DoesNotContain(audio.Plays, p => p.clip == SoundBank.Music.name);
         Time.timeScale = 1f;
         host.Step(2.1f);
-        Assert.Contains(audio.Plays, p => p.ClipName == SoundBank.Music.name && p.Loop);
+        Assert.Contains(audio.Plays, p => p.clip == SoundBank.Music.name && p.loop);
 
-        var starts = audio.Plays.Count(p => p.ClipName == SoundBank.BattleStart.name);
+        var starts = audio.Plays.Count(p => p.clip == SoundBank.BattleStart.name);
         var manager = host.Find<AudioManager>();
         manager.SFXPlay(AudioManager.BattleStart);
         manager.SFXPlay(AudioManager.BattleStart);
-        Assert.Equal(starts + 2, audio.Plays.Count(p => p.ClipName == SoundBank.BattleStart.name));
+        Assert.Equal(starts + 2, audio.Plays.Count(p => p.clip == SoundBank.BattleStart.name));
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public class AwayTimeTests
             WallClock.Now = () => Now;
             TovuPrefs.SetString(TimeLastSession.Key, TimeLastSession.FormatStamp(Now.AddHours(-1)));
         });
-        Assert.Equal("12/18/2026 8:17:03 AM", TimeLastSession.FormatStamp(Now.AddHours(-1)));
+        Assert.Matches(@"^12/18/2026 8:17:03\s?AM$", TimeLastSession.FormatStamp(Now.AddHours(-1)));
         Assert.Equal(60, TimeLastSession.ts.TotalMinutes, 3);
     }
 

@@ -79,9 +79,7 @@ public class TovuPrefsTests
         TovuPrefs.SetString("name", "로그인 \"quoted\" back\\slash\nline\u0001");
         var json = TovuPrefs.ToJson();
 
-        Assert.DoesNotContain("\\u", json.Replace("\\u0001", ""));
-        Assert.Contains("로그인", json);
-        Assert.DoesNotContain(" ", json.Replace("로그인 ", ""));
+        Assert.Equal("{\"_money\":\"1500\",\"_gems\":\"10\",\"name\":\"로그인 \\\"quoted\\\" back\\\\slash\\nline\\u0001\"}", json);
         using (var doc = System.Text.Json.JsonDocument.Parse(json))
             Assert.Equal(3, doc.RootElement.EnumerateObject().Count());
 
