@@ -34,7 +34,11 @@ public sealed class WebRequest : IDisposable
     /// <summary>"GET" or "POST".</summary>
     public string method { get; }
 
-    /// <summary>Seconds of unscaled frame time the request may take before it fails with "Request timeout"; 0 waits without limit.</summary>
+    /// <summary>
+    /// Seconds of unscaled frame time the request may take before it ends with ConnectionError
+    /// "Request timeout"; 0 waits without limit. Read when the request is sent. The limit runs on
+    /// the frame clock, so a headless test that steps frames faster than real time reaches it sooner.
+    /// </summary>
     public float timeout { get; set; }
 
     /// <summary>The operation of the sent request; null until <see cref="SendWebRequest"/>.</summary>
