@@ -43,7 +43,9 @@ public sealed class Enemy : Behaviour
     public int runIndex;
 
     static readonly int _animAttackKey = Animator.StringToHash("attack0");
-    string _runParameter = "run0";
+    static readonly WaitForSeconds AgroPause = new(0.6f);
+    static readonly WaitForSeconds FlashTime = new(0.2f);
+    int _runParameter = Animator.StringToHash("run0");
 
     public int Health => _health;
     public GameObject? HatCopy => _clone;
@@ -54,7 +56,7 @@ public sealed class Enemy : Behaviour
         _health = (int)(healthCoef * _enemyWarrior.health + _enemyWarrior.health);
         _attack = _enemyWarrior.attack;
         _attackTimer = _enemyWarrior.attackTimer;
-        _runParameter = "run" + runIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _runParameter = Animator.StringToHash("run" + runIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
         HealthIsBomber();
         if (_enemyWarrior.hat != null)
         {
@@ -94,7 +96,7 @@ public sealed class Enemy : Behaviour
         {
             CheckerAgro();
             if (MainBuild.Isdead) TakeDamage(1000, 0);
-            yield return new WaitForSeconds(0.6f);
+            yield return AgroPause;
         }
     }
 
@@ -118,7 +120,7 @@ public sealed class Enemy : Behaviour
 
     IEnumerator BackMaterial()
     {
-        yield return new WaitForSeconds(0.2f);
+        yield return FlashTime;
         if (_renderer != null && _enemyMaterial.Length > 0) _renderer.material = _enemyMaterial[0];
         // One stop switch for every routine of this enemy: flashes, the animation delay and the agro loop.
         StopAllCoroutines();

@@ -66,7 +66,7 @@ internal sealed class EnemyFactory
     GameObject BuildEnemy(EnemyKindDef k, float healthCoef)
     {
         var s = k.size;
-        var root = new GameObject("Enemy " + k.id);
+        var root = new GameObject("Enemy " + k.id) { layer = Layers.Enemy };
         var model = new GameObject("Model");
         model.transform.SetParent(root.transform, false);
         model.transform.localScale = new Vector3(s, s, s);

@@ -24,6 +24,7 @@ public static class MainSceneBuilder
     public static void Build(Scene scene, ContentTables content)
     {
         _ = scene;
+        Layers.Configure();
         var state = new GameObject("Game state");
         state.Add(new TimeLastSession());
         state.Add(new AdsButton());

@@ -1,0 +1,11 @@
+namespace Tovu.Game.Battle;
+
+/// <summary>The battlefield's physics layers.</summary>
+public static class Layers
+{
+    /// <summary>Enemies: their range triggers only care about warriors and areas, never about other enemies.</summary>
+    public const int Enemy = 8;
+
+    /// <summary>Switches off the contacts nobody listens to; called when the battle scene is built.</summary>
+    public static void Configure() => Tovu.Engine.Physics.IgnoreLayerCollision(Enemy, Enemy);
+}
