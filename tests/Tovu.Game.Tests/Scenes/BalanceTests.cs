@@ -8,10 +8,11 @@ public class BalanceTests(ITestOutputHelper output)
     [Fact]
     public void A_new_player_who_only_clicks_survives_the_first_levels_and_falls_within_the_first_twenty()
     {
-        var idle = ScriptedClicker.Play(0f);
-        var clicker = ScriptedClicker.Play(3f);
-        output.WriteLine($"no clicks: fell at level {idle.LevelShown} after {idle.Seconds:0} s");
-        output.WriteLine($"3 clicks/s: fell at level {clicker.LevelShown} after {clicker.Seconds:0} s, {clicker.Kills} kills");
+        var runs = new[] { 0f, 2f, 3f, 5f }.ToDictionary(rate => rate, rate => ScriptedClicker.Play(rate));
+        foreach (var (rate, r) in runs)
+            output.WriteLine($"{rate} clicks/s: {(r.Fell ? "fell" : "still standing")} at level {r.LevelShown} after {r.Seconds:0} s, {r.Kills} kills");
+        var idle = runs[0f];
+        var clicker = runs[3f];
 
         Assert.True(clicker.Fell, "the clicker was never beaten");
         Assert.InRange(clicker.LevelShown, 4, 20);
