@@ -143,6 +143,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         _disposed = true;
         _audio.Dispose();
         _fonts.Dispose();
+        _scene.Dispose();
         RL.CloseWindow();
         _windowOpen = false;
     }

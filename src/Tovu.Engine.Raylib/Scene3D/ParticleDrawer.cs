@@ -8,7 +8,6 @@ internal static class ParticleDrawer
         var drawn = 0;
         var right = view.right * 0.5f;
         var up = view.up * 0.5f;
-        batch.Begin();
         for (var s = 0; s < systems.Count; s++)
         {
             var particles = systems[s].Particles;

@@ -7,7 +7,7 @@ namespace Tovu.Engine.Raylib;
 /// see-through parts from far to near, then particles. Everything goes through one triangle batch;
 /// the only state changes are for the see-through passes, which do not write depth.
 /// </summary>
-internal sealed class SceneRenderer
+internal sealed class SceneRenderer : IDisposable
 {
     static readonly RColor NoCameraColour = new(18, 20, 26, 255);
 
@@ -34,11 +34,10 @@ internal sealed class SceneRenderer
         var registry = app.Rendering;
         _lights.Gather(registry, view.position);
         var culler = new ViewCuller(view);
-        _batch.Triangles = 0;
+        _batch.BeginFrame();
         _seeThrough.Clear();
         _shadows.Clear();
 
-        _batch.Begin();
         var renderers = registry.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -46,14 +45,16 @@ internal sealed class SceneRenderer
             var world = PartPose.WorldMatrix(r);
             if (r.castShadow) _shadows.Add(r, world);
             var centre = world.Translation;
-            if (!culler.Visible(centre, ViewCuller.UnitRadius(r.shape) * ViewCuller.MaxScale(world))) continue;
+            var radius = ViewCuller.UnitRadius(r.shape) * ViewCuller.MaxScale(world);
+            if (!culler.Visible(centre, radius)) continue;
+            var mesh = UnitMesh.For(r.shape, UnitMesh.DetailFor(culler.PixelRadius(centre, radius)));
             var surface = RenderMath.Surface(r);
             if (surface.albedo.a < 0.999f)
             {
                 if (surface.albedo.a > 0.002f) _seeThrough.Add((r, Vector3.DistanceSquared(centre, view.position)));
                 continue;
             }
-            _batch.Mesh(UnitMesh.For(r.shape), world, surface, _lights);
+            _batch.Mesh(mesh, world, surface, _lights);
             stats.Meshes++;
         }
         _batch.End();
@@ -67,6 +68,7 @@ internal sealed class SceneRenderer
 
         RL.EndMode3D();
         stats.Triangles += _batch.Triangles;
+        stats.DrawCalls += _batch.DrawCalls;
     }
 
     /// <summary>The window library's camera for a view: the same eye, aim, up and vertical field of view, so picking matches drawing.</summary>
@@ -77,7 +79,6 @@ internal sealed class SceneRenderer
     {
         if (_seeThrough.Count == 0) return;
         _seeThrough.Sort(_order);
-        _batch.Begin();
         foreach (var (r, _) in _seeThrough)
         {
             _batch.Mesh(UnitMesh.For(r.shape), PartPose.WorldMatrix(r), RenderMath.Surface(r), _lights);
@@ -96,6 +97,8 @@ internal sealed class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
+
+    public void Dispose() => _batch.Dispose();
 
     sealed class SeeThroughOrder : IComparer<(MeshRenderer renderer, float depth)>
     {

@@ -50,7 +50,6 @@ internal sealed class ShadowBlobs
 
     public void Draw(TriangleBatch batch, in ViewCuller culler)
     {
-        batch.Begin();
         for (var i = 0; i < _count; i++)
         {
             var b = _blobs[i];

@@ -1,35 +1,32 @@
 namespace Tovu.Engine.Raylib;
 
 /// <summary>
-/// Emits lit primitives into the window library's immediate-mode triangle batch: each unit mesh
-/// is transformed by its world matrix on the CPU and coloured per vertex, so thousands of parts
-/// become a few large draw calls instead of one call per part. A mirrored matrix (negative scale)
-/// has its triangles turned round so they still face outward.
+/// Lit primitives as one stream of coloured triangles: each unit mesh is transformed by its world
+/// matrix on the CPU and lit per vertex, so thousands of parts become a few large draw calls
+/// instead of one call per part. A mirrored matrix (negative scale) has its triangles turned
+/// round so they still face outward. Triangles written before <see cref="End"/>
+/// are drawn by it at the latest, so render state may change between passes.
 /// </summary>
-internal sealed class TriangleBatch
+internal sealed class TriangleBatch : IDisposable
 {
+    readonly VertexStream _stream = new();
     Vector3[] _world = new Vector3[64];
     RColor[] _colour = new RColor[64];
-    bool _open;
-    uint _lastColour;
 
     public int Triangles;
 
-    public void Begin()
+    /// <summary>Draw calls made this frame.</summary>
+    public int DrawCalls => _stream.Draws;
+
+    public void BeginFrame()
     {
-        if (_open) return;
-        Rlgl.Begin((int)Raylib_cs.DrawMode.Triangles);
-        _open = true;
-        _lastColour = 0;
-        Rlgl.Color4ub(0, 0, 0, 0);
+        Triangles = 0;
+        _stream.BeginFrame();
     }
 
-    public void End()
-    {
-        if (!_open) return;
-        Rlgl.End();
-        _open = false;
-    }
+    public void End() => _stream.Flush();
+
+    public void Dispose() => _stream.Dispose();
 
     public void Mesh(UnitMesh mesh, in Matrix4x4 world, in SurfaceColor surface, LightRig lights)
     {
@@ -54,54 +51,33 @@ internal sealed class TriangleBatch
         }
 
         var indices = mesh.Indices;
+        _stream.Reserve(count, indices.Length);
+        var first = _stream.NextVertex;
+        for (var v = 0; v < count; v++) _stream.Vertex(_world[v], _colour[v]);
         var mirrored = world.GetDeterminant() < 0f;
         for (var t = 0; t < indices.Length; t += 3)
         {
-            var a = indices[t];
-            var b = mirrored ? indices[t + 2] : indices[t + 1];
-            var c = mirrored ? indices[t + 1] : indices[t + 2];
-            Vertex(a);
-            Vertex(b);
-            Vertex(c);
+            var a = first + indices[t];
+            var b = first + indices[t + 1];
+            var c = first + indices[t + 2];
+            if (mirrored) _stream.Triangle(a, c, b);
+            else _stream.Triangle(a, b, c);
         }
         Triangles += indices.Length / 3;
     }
 
     /// <summary>A flat-coloured triangle (particles, shadows).</summary>
-    public void Triangle(Vector3 a, Vector3 b, Vector3 c, RColor colour)
-    {
-        SetColour(colour);
-        Rlgl.Vertex3f(a.X, a.Y, a.Z);
-        Rlgl.Vertex3f(b.X, b.Y, b.Z);
-        Rlgl.Vertex3f(c.X, c.Y, c.Z);
-        Triangles++;
-    }
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c, RColor colour) => Triangle(a, colour, b, colour, c, colour);
 
     /// <summary>A triangle with a colour per corner (soft-edged shapes).</summary>
     public void Triangle(Vector3 a, RColor ca, Vector3 b, RColor cb, Vector3 c, RColor cc)
     {
-        SetColour(ca);
-        Rlgl.Vertex3f(a.X, a.Y, a.Z);
-        SetColour(cb);
-        Rlgl.Vertex3f(b.X, b.Y, b.Z);
-        SetColour(cc);
-        Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        _stream.Reserve(3, 3);
+        var first = _stream.NextVertex;
+        _stream.Vertex(a, ca);
+        _stream.Vertex(b, cb);
+        _stream.Vertex(c, cc);
+        _stream.Triangle(first, first + 1, first + 2);
         Triangles++;
-    }
-
-    void Vertex(int i)
-    {
-        SetColour(_colour[i]);
-        var p = _world[i];
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
-    }
-
-    void SetColour(RColor c)
-    {
-        // The batch keeps the current colour for the vertices that follow; most neighbours share one.
-        var packed = (uint)(c.R | (c.G << 8) | (c.B << 16) | (c.A << 24));
-        if (packed == _lastColour) return;
-        _lastColour = packed;
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
     }
 }

@@ -4,7 +4,7 @@ namespace Tovu.Engine.Raylib;
 internal struct ViewCuller
 {
     Vector3 _eye, _forward, _right, _up;
-    float _tanX, _tanY, _secX, _secY, _near, _far;
+    float _tanX, _tanY, _secX, _secY, _near, _far, _pixelsPerUnitAtOne;
 
     public ViewCuller(in CameraView view)
     {
@@ -19,6 +19,14 @@ internal struct ViewCuller
         _secY = MathF.Sqrt(1f + _tanY * _tanY);
         _near = view.nearClipPlane;
         _far = view.farClipPlane;
+        _pixelsPerUnitAtOne = view.height * 0.5f / _tanY;
+    }
+
+    /// <summary>Roughly how many pixels a sphere's radius spans on screen.</summary>
+    public readonly float PixelRadius(Vector3 centre, float radius)
+    {
+        var depth = MathF.Max(Vector3.Dot(centre - _eye, _forward), _near);
+        return radius * _pixelsPerUnitAtOne / depth;
     }
 
     public readonly bool Visible(Vector3 centre, float radius)

@@ -7,12 +7,13 @@ public sealed class FrameStats
     public int Fps => RL.GetFPS();
     public int Meshes { get; internal set; }
     public int Triangles { get; internal set; }
+    public int DrawCalls { get; internal set; }
     public int Particles { get; internal set; }
     public int UiElements { get; internal set; }
     public int Glyphs { get; internal set; }
 
     internal void BeginFrame()
     {
-        Meshes = Triangles = Particles = UiElements = Glyphs = 0;
+        Meshes = Triangles = DrawCalls = Particles = UiElements = Glyphs = 0;
     }
 }

@@ -14,8 +14,11 @@ public sealed record RaylibWindowOptions
     /// <summary>Frames per second the loop is held to; 0 runs uncapped (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
 
-    /// <summary>4x multisampling; smooths shape edges at a modest cost on software GL.</summary>
-    public bool Msaa { get; init; } = true;
+    /// <summary>
+    /// 4x multisampling smooths shape edges. Off by default: on software GL (llvmpipe) at
+    /// 1280×720 it costs about 4–5 ms a frame, a third of the budget at 60 FPS; with a GPU it is nearly free.
+    /// </summary>
+    public bool Msaa { get; init; }
 
     /// <summary>Starts in borderless full screen; F11 toggles it either way.</summary>
     public bool Fullscreen { get; init; }

@@ -2,9 +2,17 @@ namespace Tovu.Engine.Raylib.Tests.Scene3D;
 
 public class UnitMeshTests
 {
-    public static TheoryData<Shape> Shapes => new(Enum.GetValues<Shape>());
+    public static TheoryData<Shape, int> Shapes => Levels(Enum.GetValues<Shape>());
 
-    public static TheoryData<Shape> Solids => new(Enum.GetValues<Shape>().Where(s => s != Shape.Plane));
+    public static TheoryData<Shape, int> Solids => Levels(Enum.GetValues<Shape>().Where(s => s != Shape.Plane));
+
+    static TheoryData<Shape, int> Levels(IEnumerable<Shape> shapes)
+    {
+        var data = new TheoryData<Shape, int>();
+        foreach (var s in shapes)
+            for (var level = 0; level < UnitMesh.DetailLevels; level++) data.Add(s, level);
+        return data;
+    }
 
     static IEnumerable<(Vector3 a, Vector3 b, Vector3 c, int ia, int ib, int ic)> Triangles(UnitMesh m)
     {
@@ -22,9 +30,13 @@ public class UnitMeshTests
     [InlineData(Shape.Cone, 1f, 1f, 1f)]
     [InlineData(Shape.Capsule, 1f, 2f, 1f)]
     [InlineData(Shape.Plane, 1f, 0f, 1f)]
-    public void Each_shape_has_its_documented_size_centred_on_the_object(Shape shape, float x, float y, float z)
+    public void Each_shape_has_its_documented_size_centred_on_the_object_at_every_detail(Shape shape, float x, float y, float z)
     {
-        var m = UnitMesh.For(shape);
+        for (var level = 0; level < UnitMesh.DetailLevels; level++) HasSize(UnitMesh.For(shape, level), x, y, z);
+    }
+
+    static void HasSize(UnitMesh m, float x, float y, float z)
+    {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var p in m.Positions)
@@ -41,9 +53,9 @@ public class UnitMeshTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Triangles_face_outward_and_vertex_normals_agree_with_them(Shape shape)
+    public void Triangles_face_outward_and_vertex_normals_agree_with_them(Shape shape, int level)
     {
-        var m = UnitMesh.For(shape);
+        var m = UnitMesh.For(shape, level);
         foreach (var (a, b, c, ia, ib, ic) in Triangles(m))
         {
             var face = Vector3.Cross(b - a, c - a);
@@ -61,10 +73,10 @@ public class UnitMeshTests
 
     [Theory]
     [MemberData(nameof(Solids))]
-    public void Solids_are_closed_so_no_gap_shows_the_inside(Shape shape)
+    public void Solids_are_closed_so_no_gap_shows_the_inside(Shape shape, int level)
     {
         // Welded by position, every edge must be walked once each way by the triangles on its two sides.
-        var m = UnitMesh.For(shape);
+        var m = UnitMesh.For(shape, level);
         static (int, int, int) Key(Vector3 p) => ((int)MathF.Round(p.X * 1e4f), (int)MathF.Round(p.Y * 1e4f), (int)MathF.Round(p.Z * 1e4f));
         var edges = new Dictionary<((int, int, int), (int, int, int)), int>();
         foreach (var (a, b, c, _, _, _) in Triangles(m))
@@ -79,5 +91,14 @@ public class UnitMeshTests
             Assert.Equal(1, count);
             Assert.True(edges.ContainsKey((q, p)), $"{shape}: edge {p}->{q} has no neighbour");
         }
+    }
+
+    [Fact]
+    public void Coarser_levels_have_fewer_triangles_and_small_parts_get_them()
+    {
+        for (var level = 1; level < UnitMesh.DetailLevels; level++)
+            Assert.True(UnitMesh.For(Shape.Sphere, level).TriangleCount < UnitMesh.For(Shape.Sphere, level - 1).TriangleCount);
+        Assert.Equal(0, UnitMesh.DetailFor(400f));
+        Assert.Equal(UnitMesh.DetailLevels - 1, UnitMesh.DetailFor(3f));
     }
 }
