@@ -19,6 +19,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
 
     readonly WindowEvents _windowEvents = new();
     readonly FrameStats _stats = new();
+    readonly DebugOverlay _overlay = new();
     readonly RaylibAudioOutput _audio;
     readonly SceneRenderer _scene = new();
     readonly FontLibrary _fonts;
@@ -32,6 +33,10 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         Options = options ?? new RaylibWindowOptions();
         DisplayCheck.ThrowIfMissing();
         if (_windowOpen) throw new InvalidOperationException("A game window is already open in this process; dispose it first.");
+        // The font files are read before the window opens, so a missing file leaves no window behind.
+        _fonts = new FontLibrary(Options.FontFolder);
+        _painter = new TextPainter(_fonts);
+        _ui = new UiRenderer(_painter);
 
         RL.SetTraceLogLevel(Options.NativeLogLevel);
         // Always-run keeps frames coming while minimised, so the pause notice is delivered
@@ -48,9 +53,6 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         RL.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
         RL.SetTargetFPS(Options.TargetFps);
         if (Options.Fullscreen) ToggleFullscreen();
-        _fonts = new FontLibrary(Options.FontFolder);
-        _painter = new TextPainter(_fonts);
-        _ui = new UiRenderer(_painter);
         _audio = new RaylibAudioOutput();
         if (!_audio.IsReady) Console.Error.WriteLine("No sound device: the game runs silent.");
     }
@@ -99,7 +101,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         _scene.Draw(app, _stats);
         _ui.Draw(app, _stats);
         _stats.Glyphs = _painter.GlyphsDrawn;
-        if (ShowDebugOverlay) DebugOverlay.Draw(_stats);
+        if (ShowDebugOverlay) _overlay.Draw(_stats);
         CaptureScreenshot();
         RL.EndDrawing();
     }

@@ -21,7 +21,9 @@ public class WindowTests
     public void The_smoke_scene_shows_lit_shapes_and_the_panel_in_its_own_colour()
     {
         using var run = new WindowRun(SmokeScene.Build);
-        run.Frames(30);
+        run.Frames(2);
+        run.App.Scenes.Active.GetRootGameObjects().Single(g => g.name == "Canvas").GetComponentsInChildren<UI.InputField>()[0].ActivateInputField();
+        run.Frames(28);
         var panel = run.App.Scenes.Active.GetRootGameObjects().Single(g => g.name == "Canvas").transform.Find("Panel")!
             .gameObject.GetComponent<UI.RectTransform>()!.GetScreenRect();
 

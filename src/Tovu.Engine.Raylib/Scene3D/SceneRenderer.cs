@@ -13,6 +13,7 @@ internal sealed class SceneRenderer : IDisposable
 
     readonly TriangleBatch _batch = new();
     readonly LightRig _lights = new();
+    readonly PosedWorld _poses = new();
     readonly ShadowBlobs _shadows = new();
     readonly List<(MeshRenderer renderer, float depth)> _seeThrough = new();
     readonly SeeThroughOrder _order = new();
@@ -42,7 +43,7 @@ internal sealed class SceneRenderer : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            var world = PartPose.WorldMatrix(r);
+            var world = _poses.WorldMatrix(r);
             if (r.castShadow) _shadows.Add(r, world);
             var centre = world.Translation;
             var radius = ViewCuller.UnitRadius(r.shape) * ViewCuller.MaxScale(world);
@@ -81,7 +82,7 @@ internal sealed class SceneRenderer : IDisposable
         _seeThrough.Sort(_order);
         foreach (var (r, _) in _seeThrough)
         {
-            _batch.Mesh(UnitMesh.For(r.shape), PartPose.WorldMatrix(r), RenderMath.Surface(r), _lights);
+            _batch.Mesh(UnitMesh.For(r.shape), _poses.WorldMatrix(r), RenderMath.Surface(r), _lights);
             stats.Meshes++;
         }
     }

@@ -1,28 +1,24 @@
 namespace Tovu.Engine.Raylib;
 
 /// <summary>Frame rate and draw counts in the top-left corner, in the built-in font (no font loading needed).</summary>
-internal static class DebugOverlay
+internal sealed class DebugOverlay
 {
     static readonly RColor Back = new(0, 0, 0, 160);
     static readonly RColor Fore = new(140, 255, 160, 255);
-    static int _lastFps = -1, _lastMeshes = -1, _lastTriangles = -1, _lastParticles = -1, _lastUi = -1;
-    static string _line1 = "", _line2 = "";
+    const int RefreshFrames = 15;
+    int _sinceRefresh = RefreshFrames;
+    string _line1 = "", _line2 = "";
 
-    public static void Draw(FrameStats s)
+    public void Draw(FrameStats s)
     {
-        // The lines are rebuilt only when a number changes, so an idle overlay makes no garbage.
-        var fps = s.Fps;
-        if (fps != _lastFps || s.Meshes != _lastMeshes || s.Triangles != _lastTriangles)
+        // The numbers are re-read a few times a second: readable, and the overlay makes little garbage.
+        if (++_sinceRefresh >= RefreshFrames)
         {
-            _lastFps = fps; _lastMeshes = s.Meshes; _lastTriangles = s.Triangles;
-            _line1 = $"{fps} FPS   meshes {s.Meshes}   triangles {s.Triangles}";
+            _sinceRefresh = 0;
+            _line1 = $"{s.Fps} FPS   meshes {s.Meshes}   triangles {s.Triangles}   draws {s.DrawCalls}";
+            _line2 = $"particles {s.Particles}   ui {s.UiElements}   glyphs {s.Glyphs}";
         }
-        if (s.Particles != _lastParticles || s.UiElements != _lastUi)
-        {
-            _lastParticles = s.Particles; _lastUi = s.UiElements;
-            _line2 = $"particles {s.Particles}   ui {s.UiElements}";
-        }
-        RL.DrawRectangle(6, 6, 420, 46, Back);
+        RL.DrawRectangle(6, 6, 520, 46, Back);
         RL.DrawText(_line1, 12, 11, 16, Fore);
         RL.DrawText(_line2, 12, 31, 16, Fore);
     }
