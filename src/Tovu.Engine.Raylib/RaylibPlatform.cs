@@ -36,7 +36,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         // The font files are read before the window opens, so a missing file leaves no window behind.
         _fonts = new FontLibrary(Options.FontFolder);
         _painter = new TextPainter(_fonts);
-        _ui = new UiRenderer(_painter);
+        _ui = new UiRenderer(_painter, _fonts.Characters);
 
         RL.SetTraceLogLevel(Options.NativeLogLevel);
         // Always-run keeps frames coming while minimised, so the pause notice is delivered

@@ -11,30 +11,40 @@ internal sealed class UiRenderer
 {
     readonly List<Graphic> _graphics = new(128);
     readonly TextDrawer _text;
+    readonly CodepointSet _characters;
 
-    public UiRenderer(TextPainter painter) => _text = new TextDrawer(painter);
+    public UiRenderer(TextPainter painter, CodepointSet characters)
+    {
+        _text = new TextDrawer(painter);
+        _characters = characters;
+    }
 
     public void Draw(Hosting.App app, FrameStats stats)
     {
         var canvases = app.UI.canvases;
+        _graphics.Clear();
         for (var c = 0; c < canvases.Count; c++)
-        {
-            var canvas = canvases[c];
-            if (!canvas.isActiveAndEnabled) continue;
-            _graphics.Clear();
-            UISystem.CollectGraphics(canvas, _graphics);
-            for (var i = 0; i < _graphics.Count; i++)
+            if (canvases[c].isActiveAndEnabled) UISystem.CollectGraphics(canvases[c], _graphics);
+        // Every character of the frame's labels joins the font atlases first, so a frame that
+        // brings new characters rebuilds each size once rather than once per label.
+        for (var i = 0; i < _graphics.Count; i++)
+            if (_graphics[i] is Text label)
             {
-                var g = _graphics[i];
-                var tint = UiGraphics.TintOf(g);
-                switch (g)
-                {
-                    case Image image: ImageDrawer.Draw(image, tint); break;
-                    case Text text: _text.Draw(text, tint); break;
-                    default: continue;
-                }
-                stats.UiElements++;
+                var runs = label.runs;
+                for (var r = 0; r < runs.Count; r++) _characters.AddAll(runs[r].text);
             }
+
+        for (var i = 0; i < _graphics.Count; i++)
+        {
+            var g = _graphics[i];
+            var tint = UiGraphics.TintOf(g);
+            switch (g)
+            {
+                case Image image: ImageDrawer.Draw(image, tint); break;
+                case Text text: _text.Draw(text, tint); break;
+                default: continue;
+            }
+            stats.UiElements++;
         }
         _graphics.Clear();
     }
