@@ -20,6 +20,22 @@ public sealed record DesktopOptions
     /// <summary>Folder of the content tables, instead of the one beside the program.</summary>
     public string? ContentFolder { get; init; }
 
+    /// <summary>A remote game server's base URL; without one (and without <see cref="ServerUrlVariable"/>) the program hosts its own.</summary>
+    public string? ServerUrl { get; init; }
+
+    /// <summary>The user's data folder: the embedded server's database and the remembered login.</summary>
+    public string? DataFolder { get; init; }
+
+    public string? TermsUrl { get; init; }
+    public string? PrivacyUrl { get; init; }
+
+    /// <summary>For checks: registers a new throwaway account on the login screen by itself.</summary>
+    public bool RegisterThrowaway { get; init; }
+
+    public const string ServerUrlVariable = "TOVU_SERVER_URL";
+    public const string TermsUrlVariable = "TOVU_TERMS_URL";
+    public const string PrivacyUrlVariable = "TOVU_PRIVACY_URL";
+
     public const string Usage = """
         Usage: tovu [options]
           --fullscreen            start in full screen (F11 toggles it while playing)
@@ -29,6 +45,13 @@ public sealed record DesktopOptions
           --quit-after SECONDS    quit by itself after this many seconds
           --log-folder DIR        where the log file goes
           --content DIR           read the content tables from DIR
+          --server URL            play on the game server at URL (or set TOVU_SERVER_URL);
+                                  without it the program runs its own server on 127.0.0.1
+          --data DIR              keep the embedded server's database and the remembered
+                                  login in DIR (default: the user's local data folder, Tovu/)
+          --terms-url URL         the terms link of the consent strip (or TOVU_TERMS_URL)
+          --privacy-url URL       the privacy link of the consent strip (or TOVU_PRIVACY_URL)
+          --register-throwaway    for checks: register a new throwaway account at once
           --help                  this text
         """;
 
@@ -58,10 +81,39 @@ public sealed record DesktopOptions
                 "--quit-after" => o with { QuitAfter = Seconds("--quit-after") },
                 "--log-folder" => o with { LogFolder = Value() },
                 "--content" => o with { ContentFolder = Value() },
+                "--server" => o with { ServerUrl = WebAddress("--server", Value()) },
+                "--data" => o with { DataFolder = Value() },
+                "--terms-url" => o with { TermsUrl = WebAddress("--terms-url", Value()) },
+                "--privacy-url" => o with { PrivacyUrl = WebAddress("--privacy-url", Value()) },
+                "--register-throwaway" => o with { RegisterThrowaway = true },
                 "--help" => o,
                 _ => throw new ArgumentException($"Unknown option \"{args[i]}\".")
             };
         }
         return o;
+    }
+
+    /// <summary>The options with the settings the command line left open taken from the environment.</summary>
+    public DesktopOptions WithEnvironment(Func<string, string?> variable)
+    {
+        string? Read(string name, string option)
+        {
+            var v = variable(name);
+            return string.IsNullOrWhiteSpace(v) ? null : WebAddress($"{name} ({option})", v.Trim());
+        }
+        return this with
+        {
+            ServerUrl = ServerUrl ?? Read(ServerUrlVariable, "--server"),
+            TermsUrl = TermsUrl ?? Read(TermsUrlVariable, "--terms-url"),
+            PrivacyUrl = PrivacyUrl ?? Read(PrivacyUrlVariable, "--privacy-url"),
+        };
+    }
+
+    /// <summary>An absolute http or https address, without a trailing slash.</summary>
+    static string WebAddress(string name, string value)
+    {
+        if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) || uri.Host.Length == 0)
+            throw new ArgumentException($"{name} needs an http or https address, not \"{value}\".");
+        return value.TrimEnd('/');
     }
 }

@@ -2,16 +2,25 @@ using Tovu.Engine.Hosting;
 using Tovu.Engine.Raylib;
 using Tovu.Game;
 using Tovu.Game.Scenes;
+using Tovu.Server.Hosting;
 
 namespace Tovu.Desktop;
 
-/// <summary>The composition root: settings, log, window, the game and the frame loop.</summary>
+/// <summary>
+/// The composition root: settings, log, the game server (a remote one, or its own on 127.0.0.1
+/// over SQLite in the user's data folder), window, the game and the frame loop. At quit the last
+/// upload gets up to <see cref="QuitUploadWait"/> to land before the server stops.
+/// </summary>
 public static class DesktopProgram
 {
+    public static readonly TimeSpan QuitUploadWait = TimeSpan.FromSeconds(2);
+
+    public const string DatabaseFileName = "tovu-server.db";
+
     public static int Run(string[] args)
     {
         DesktopOptions options;
-        try { options = DesktopOptions.Parse(args); }
+        try { options = DesktopOptions.Parse(args).WithEnvironment(Environment.GetEnvironmentVariable); }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
@@ -25,11 +34,10 @@ public static class DesktopProgram
         var log = new TeeLogSink(file, new ConsoleLogSink());
         Console.Error.WriteLine($"Tovu: log at {file.Path}");
 
-        var game = options.ContentFolder is { } folder ? new TovuGame { ContentFolder = folder } : new TovuGame();
         try
         {
-            // Read the tables once up front so a broken table stops the program before a window opens.
-            ContentTables.Load(game.ContentFolder);
+            // Read the tables once up front so a broken table stops the program before a server or window starts.
+            ContentTables.Load(options.ContentFolder ?? ContentTables.DefaultFolder);
         }
         catch (ContentException e)
         {
@@ -38,6 +46,36 @@ public static class DesktopProgram
             return 2;
         }
 
+        var dataFolder = options.DataFolder ?? DataFolder();
+        GameServerHandle? embedded = null;
+        var serverUrl = options.ServerUrl;
+        if (serverUrl == null)
+        {
+            try { embedded = StartEmbeddedServer(dataFolder); }
+            catch (Exception e)
+            {
+                log.Write(LogLevel.Error, "server: " + e);
+                Console.Error.WriteLine($"Tovu cannot start its game server: {e.Message}");
+                return 4;
+            }
+            serverUrl = embedded.BaseUrl;
+            log.Write(LogLevel.Info, $"server: hosted at {serverUrl}, database {Path.Combine(dataFolder, DatabaseFileName)}");
+        }
+        else log.Write(LogLevel.Info, $"server: {serverUrl}");
+        try { return RunGame(options, dataFolder, serverUrl, log); }
+        finally { embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
+    }
+
+    static GameServerHandle StartEmbeddedServer(string dataFolder) =>
+        GameServerHost.StartAsync(new GameServerOptions { SqlitePath = Path.Combine(dataFolder, DatabaseFileName) })
+            .GetAwaiter().GetResult();
+
+    static int RunGame(DesktopOptions options, string dataFolder, string serverUrl, ILogSink log)
+    {
+        var settings = new TovuSettings { ServerUrl = serverUrl, TermsUrl = options.TermsUrl, PrivacyUrl = options.PrivacyUrl };
+        var game = options.ContentFolder is { } folder
+            ? new TovuGame { ContentFolder = folder, Settings = settings }
+            : new TovuGame { Settings = settings };
         RaylibPlatform platform;
         try { platform = new RaylibPlatform(new RaylibWindowOptions { Fullscreen = options.Fullscreen }); }
         catch (Exception e) when (e is InvalidOperationException or PlatformNotSupportedException)
@@ -47,7 +85,7 @@ public static class DesktopProgram
         }
 
         using (platform)
-        using (var app = new App(platform, new AppOptions { Seed = options.Seed, DataPath = DataFolder() }, log))
+        using (var app = new App(platform, new AppOptions { Seed = options.Seed, DataPath = dataFolder }, log))
         {
             game.ResetStatics();
             game.RegisterScenes(app.Scenes);
@@ -55,8 +93,10 @@ public static class DesktopProgram
 
             var started = DateTime.UtcNow;
             var shot = false;
+            var throwaway = options.RegisterThrowaway ? new ThrowawayAccount() : null;
             RealTimeLoop.Run(app, () =>
             {
+                throwaway?.Poll();
                 var elapsed = (DateTime.UtcNow - started).TotalSeconds;
                 if (options.ScreenshotPath != null && !shot && elapsed >= options.ScreenshotAfter)
                 {
@@ -68,6 +108,9 @@ public static class DesktopProgram
                 if (options.QuitAfter is { } q && elapsed >= q) return true;
                 return platform.CloseRequested;
             });
+            // The quit notice has sent the last upload; give it a moment to land.
+            if (!app.Web.WaitForPending(QuitUploadWait))
+                log.Write(LogLevel.Warning, $"quit: {app.Web.runningCount} requests still running after {QuitUploadWait.TotalSeconds} s");
         }
         return 0;
     }

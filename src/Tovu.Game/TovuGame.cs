@@ -10,11 +10,22 @@ using Tovu.Game.State;
 
 namespace Tovu.Game;
 
-/// <summary>The game as the host sees it: its build list and the reset of everything static.</summary>
+/// <summary>
+/// The game as the host sees it: its build list and the reset of everything static. Online (a
+/// server URL in <see cref="Settings"/>) index 0 is the login scene, where restarts, next levels
+/// and continues land, and index 1 is "MainScene", where back-to-base lands. Without a server the
+/// list is the battle alone at both indices.
+/// </summary>
 public sealed class TovuGame : IGameModule
 {
-    public const int MainSceneIndex = 0;
+    public const int LoginSceneIndex = 0;
+    public const int MainSceneIndex = 1;
+    public const string LoginSceneName = "Login";
     public const string MainSceneName = "MainScene";
+
+    public TovuSettings Settings { get; init; } = new();
+
+    public bool IsOnline => !string.IsNullOrWhiteSpace(Settings.ServerUrl);
 
     /// <summary>Folder of the content tables; the build copies them next to the program.</summary>
     public string ContentFolder { get; init; } = ContentTables.DefaultFolder;
@@ -45,12 +56,21 @@ public sealed class TovuGame : IGameModule
         Tutorial.ResetForNewRun();
         AppMetEvents.ResetForNewRun();
         SceneFlow.ResetForNewRun();
+        HTTPClient.ResetForNewRun(Settings.ServerUrl);
+        Credentials.ResetForNewRun(Settings.Credentials);
+        LoginCom.ResetForNewRun();
+        gdpr.ResetForNewRun(Settings.TermsUrl, Settings.PrivacyUrl);
     }
 
     public void RegisterScenes(SceneSystem scenes)
     {
-        // Index 0 opens first and is where restarts and continues land; index 1 is where
-        // back-to-base lands. Both are the battle until the login screen takes index 0.
+        if (IsOnline)
+        {
+            scenes.Register(new SceneDefinition(LoginSceneName, LoginSceneBuilder.Build));
+            scenes.Register(new SceneDefinition(MainSceneName, BuildMain));
+            return;
+        }
+        // Offline, restarts and back-to-base both land on the battle.
         scenes.Register(new SceneDefinition(MainSceneName, BuildMain));
         scenes.Register(new SceneDefinition("Base", BuildMain));
     }

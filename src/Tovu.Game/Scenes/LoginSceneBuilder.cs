@@ -1,0 +1,149 @@
+using Tovu.Engine;
+using Tovu.Engine.UI;
+using Tovu.Game.Online;
+using Tovu.Game.Screens;
+
+namespace Tovu.Game.Scenes;
+
+/// <summary>
+/// Builds the login scene: the HTTP client (once per launch), a centred form on a 1280×720
+/// canvas with the account, password and confirmation rows, the main button and the mode link,
+/// the toast, the consent strip at the bottom, the quit key and the controller that preloads the
+/// main scene. The form's objects come in tab order: account, password, confirmation, button, link.
+/// </summary>
+public static class LoginSceneBuilder
+{
+    static readonly Vector2 Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0f), Top = new(0.5f, 1f);
+    static readonly Color Backdrop = Color.FromHex("#121825");
+    static readonly Color FieldFill = Color.FromHex("#f4f1ea");
+    static readonly Color Muted = new(1f, 1f, 1f, 0.66f);
+    static readonly Color Link = Color.FromHex("#8fc3ff");
+
+    const float FormWidth = 520f;
+    const float RowWidth = 440f;
+
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        if (HTTPClient.Instance == null) new GameObject("HTTP client").Add(new HTTPClient());
+
+        var canvas = Ui.Canvas("Login canvas", 0);
+        Background(canvas);
+
+        var form = Ui.Anchored(canvas, "Login form", Centre, new Vector2(0f, 26f), new Vector2(FormWidth, 560f));
+        var panel = Ui.Image(form, Ui.Panel, radius: 28f);
+        panel.outlineColor = new Color(1f, 1f, 1f, 0.12f);
+        panel.outlineWidth = 2f;
+        var column = form.gameObject.Add(new FormColumn { paddingTop = 30f, paddingBottom = 30f, spacing = 14f });
+
+        Ui.Label(Row(form.gameObject, "Title", 62f), "TOVU", 60f, Ui.Accent, bold: true);
+        Ui.Label(Row(form.gameObject, "Subtitle", 26f), "이메일 계정으로 시작하세요", 21f, Muted);
+        var account = Field(form.gameObject, "Account", "이메일", "name@example.com", InputField.ContentType.EmailAddress);
+        var password = Field(form.gameObject, "Password", "비밀번호", "비밀번호 입력", InputField.ContentType.Password);
+        var confirm = Field(form.gameObject, "Password again", "비밀번호 확인", "비밀번호 다시 입력", InputField.ContentType.Password);
+
+        var playRow = Row(form.gameObject, "Play", 60f);
+        var play = Ui.Button(playRow.gameObject, "Play button", Centre, Vector2.Zero, new Vector2(RowWidth, 60f), LoginCom.RegisterButtonText, Ui.Good, static () => { }, 28f);
+        var playText = play.GetComponentInChildren<Text>()!;
+
+        var linkRow = Row(form.gameObject, "Mode link", 34f, width: 200f);
+        var linkText = Ui.Label(linkRow, LoginCom.LoginLinkText, 22f, Link, bold: true);
+        linkText.raycastTarget = true;
+        linkRow.gameObject.Add(new Button { targetGraphic = linkText, highlightedColor = new Color(1f, 1f, 1f, 0.8f) });
+
+        var toast = Toast(canvas);
+        form.gameObject.Add(new LoginCom
+        {
+            InputField_acc = account,
+            InputField_pwd = password,
+            InputField_pwd_c = confirm,
+            Pwd_cgameObject = confirm.transform.parent!.gameObject,
+            LinkText = linkText,
+            ButtonText = playText,
+            Button_Play = play,
+            tipCom = toast,
+            column = column,
+        });
+
+        ConsentStrip(canvas);
+        canvas.Add(new Quit());
+        new GameObject("Login controller").Add(new LoginController());
+    }
+
+    static void Background(GameObject canvas)
+    {
+        var back = Ui.Fill(canvas, "Backdrop");
+        Ui.Image(back, Backdrop, raycast: false);
+        Glow(back.gameObject, "Glow warm", new Vector2(-470f, 250f), 560f, Ui.Accent.WithAlpha(0.07f));
+        Glow(back.gameObject, "Glow cool", new Vector2(520f, -260f), 700f, Color.FromHex("#3f7fbf").WithAlpha(0.09f));
+        Glow(back.gameObject, "Glow small", new Vector2(430f, 250f), 180f, Ui.Good.WithAlpha(0.08f));
+    }
+
+    static void Glow(GameObject parent, string name, Vector2 at, float size, Color color)
+    {
+        var rt = Ui.Anchored(parent, name, Centre, at, new Vector2(size, size));
+        Ui.Image(rt, color, radius: size * 0.5f, raycast: false);
+    }
+
+    /// <summary>A row of the form, centred across it; the column places it vertically.</summary>
+    static RectTransform Row(GameObject form, string name, float height, float width = RowWidth) =>
+        Ui.Rect(form, name, Top, Top, Vector2.Zero, new Vector2(width, height), Top);
+
+    /// <summary>A labelled text field: the caption above, the field below it.</summary>
+    static InputField Field(GameObject form, string name, string caption, string hint, InputField.ContentType type)
+    {
+        var row = Row(form, name + " row", 84f);
+        Ui.Label(Ui.Rect(row.gameObject, "Caption", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(4f, 0f), new Vector2(-4f, 24f), new Vector2(0.5f, 1f)),
+            caption, 19f, Muted, TextAnchor.MiddleLeft, bold: true);
+
+        var box = Ui.Rect(row.gameObject, name, new Vector2(0f, 0f), new Vector2(1f, 0f), Vector2.Zero, new Vector2(0f, 54f), new Vector2(0.5f, 0f));
+        var fill = Ui.Image(box, FieldFill, radius: 12f);
+        fill.outlineColor = new Color(0f, 0f, 0f, 0.25f);
+        fill.outlineWidth = 2f;
+        var inner = Ui.Fill(box.gameObject, "Text", 0f);
+        inner.sizeDelta = new Vector2(-36f, 0f);
+        var text = Ui.Label(inner, "", 24f, Ui.Ink, TextAnchor.MiddleLeft);
+        var hintRect = Ui.Fill(box.gameObject, "Placeholder", 0f);
+        hintRect.sizeDelta = new Vector2(-36f, 0f);
+        var placeholder = Ui.Label(hintRect, hint, 22f, new Color(0.11f, 0.14f, 0.19f, 0.42f), TextAnchor.MiddleLeft);
+        return box.gameObject.Add(new InputField
+        {
+            textComponent = text,
+            placeholder = placeholder,
+            contentType = type,
+            targetGraphic = fill,
+            characterLimit = type == InputField.ContentType.EmailAddress ? 254 : 128,
+            highlightedColor = new Color(1f, 0.97f, 0.86f),
+        });
+    }
+
+    /// <summary>The toast: hidden until a message comes, drawn above the form, never in the pointer's way.</summary>
+    static TipCom Toast(GameObject canvas)
+    {
+        var area = Ui.Fill(canvas, "Toast area");
+        var rt = Ui.Anchored(area.gameObject, "Toast", Centre, Vector2.Zero, new Vector2(620f, 66f));
+        var back = Ui.Image(rt, new Color(0.04f, 0.05f, 0.08f, 0.94f), radius: 20f, raycast: false);
+        back.outlineColor = Ui.Accent.WithAlpha(0.55f);
+        back.outlineWidth = 2f;
+        var text = Ui.Label(rt.gameObject, "Message", "", 25f, Color.white, bold: true);
+        rt.gameObject.SetActive(false);
+        return rt.gameObject.Add(new TipCom { text1 = text });
+    }
+
+    /// <summary>The consent strip: the terms and privacy links and the accept button.</summary>
+    static void ConsentStrip(GameObject canvas)
+    {
+        var strip = Ui.Anchored(canvas, "Consent", Bottom, new Vector2(0f, 12f), new Vector2(860f, 54f));
+        var back = Ui.Image(strip, new Color(0.09f, 0.11f, 0.16f, 0.92f), radius: 16f);
+        back.outlineColor = new Color(1f, 1f, 1f, 0.08f);
+        back.outlineWidth = 2f;
+        var consent = strip.gameObject.Add(new gdpr { gdprWindow = strip.gameObject });
+        Ui.Label(Ui.Rect(strip.gameObject, "Notice", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(24f, 0f), new Vector2(360f, 0f), new Vector2(0f, 0.5f)),
+            "게임을 시작하기 전에 확인해 주세요", 19f, Muted, TextAnchor.MiddleLeft);
+        var right = new Vector2(1f, 0.5f);
+        // Left to right, which is also their tab order.
+        Ui.Button(strip.gameObject, "Terms", right, new Vector2(-318f, 0f), new Vector2(120f, 38f), "이용약관", Ui.Panel, consent.Terms, 19f);
+        Ui.Button(strip.gameObject, "Privacy", right, new Vector2(-116f, 0f), new Vector2(190f, 38f), "개인정보 처리방침", Ui.Panel, consent.Policy, 19f);
+        Ui.Button(strip.gameObject, "Accept", right, new Vector2(-12f, 0f), new Vector2(92f, 38f), "동의", Ui.Good, consent.Accept, 19f);
+    }
+}

@@ -1,0 +1,223 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Tovu.Engine;
+using Tovu.Engine.UI;
+using Tovu.Game.Online;
+using Tovu.Game.State;
+
+namespace Tovu.Game.Screens;
+
+/// <summary>
+/// The login form: register or log in with an e-mail address and a password. A successful answer
+/// remembers the credentials in the protected store, sets the player id and the session, replaces
+/// the save store with the server's document and calls <see cref="LoginSucc"/>. Only one request
+/// is under way at a time: a new login ends the player's earlier sessions on the server, so two
+/// overlapping ones could leave the game holding the token of the ended one.
+/// </summary>
+public sealed partial class LoginCom : Behaviour
+{
+    public const string RegisterButtonText = "등록";
+    public const string LoginLinkText = "로그인 ?";
+    public const string LoginButtonText = "로그인";
+    public const string RegisterLinkText = "등록 ?";
+    public const string EmailFormatError = "이메일 형식 오류";
+    public const string PasswordMismatch = "두 비밀번호가 일치하지 않습니다";
+
+    public InputField? InputField_acc;
+    public InputField? InputField_pwd;
+    public InputField? InputField_pwd_c;
+    public GameObject? Pwd_cgameObject;
+    public Text? LinkText;
+    public Text? ButtonText;
+    public Button? Button_Play;
+
+    /// <summary>Called with (true, the answer) after a successful login; the login controller sets it.</summary>
+    public static Action<bool, string>? LoginSucc;
+
+    public TipCom? tipCom;
+
+    /// <summary>Lays the form out again when the confirmation row comes or goes; optional.</summary>
+    public FormColumn? column;
+
+    public bool isReg;
+
+    bool _requestUnderWay;
+
+    public LoginCom() => isReg = true;
+
+    [GeneratedRegex(@"^(?!\.)(?!.*\.\.)[a-zA-Z0-9._%+-]+@[a-zA-Z0-9.-]+\.[a-zA-Z]{2,63}(?<!\.)$", RegexOptions.CultureInvariant)]
+    private static partial Regex EmailPattern();
+
+    public static bool IsEmail(string? account) => account != null && EmailPattern().IsMatch(account);
+
+    /// <summary>Whether a login or registration request is waiting for its answer.</summary>
+    public bool requestUnderWay => _requestUnderWay;
+
+    protected override void Awake()
+    {
+        var store = Credentials.Store;
+        var reg = true;
+        if (store.TryGet(Credentials.AccountKey, out var account))
+        {
+            InputField_acc?.SetTextWithoutNotify(account);
+            reg = false;
+        }
+        resetUI(reg);
+        if (store.TryGet(Credentials.PasswordKey, out var password))
+        {
+            InputField_pwd?.SetTextWithoutNotify(password);
+            InputField_pwd_c?.SetTextWithoutNotify(password);
+        }
+        Button_Play?.onClick.AddListener(OnClick);
+        LinkText?.GetComponent<Button>()?.onClick.AddListener(onLinkClick);
+        // Enter in any field presses the main button.
+        InputField_acc?.onSubmit.AddListener(Submit);
+        InputField_pwd?.onSubmit.AddListener(Submit);
+        InputField_pwd_c?.onSubmit.AddListener(Submit);
+    }
+
+    protected override void Start()
+    {
+        // The first thing left to fill takes the keys; with everything remembered, Enter logs in.
+        if (InputField_acc is { text.Length: 0 }) InputField_acc.ActivateInputField();
+        else if (InputField_pwd is { text.Length: 0 }) InputField_pwd.ActivateInputField();
+        else if (Button_Play != null) EventSystem.SetSelected(Button_Play);
+    }
+
+    void Submit(string _) => OnClick();
+
+    public void resetUI(bool reg)
+    {
+        isReg = reg;
+        if (ButtonText != null) ButtonText.text = reg ? RegisterButtonText : LoginButtonText;
+        if (LinkText != null) LinkText.text = reg ? LoginLinkText : RegisterLinkText;
+        Pwd_cgameObject?.SetActive(reg);
+        InputField_pwd_c?.gameObject.SetActive(reg);
+        column?.Arrange();
+    }
+
+    public void onLinkClick() => resetUI(!isReg);
+
+    public void OnClick()
+    {
+        var account = InputField_acc?.text ?? "";
+        Debug.Log("acc:===" + account);
+        if (!IsEmail(account))
+        {
+            tipCom?.Init(EmailFormatError);
+            return;
+        }
+        var password = InputField_pwd?.text ?? "";
+        if (isReg && !string.Equals(password, InputField_pwd_c?.text ?? "", StringComparison.Ordinal))
+        {
+            tipCom?.Init(PasswordMismatch);
+            return;
+        }
+        if (_requestUnderWay)
+        {
+            Debug.Log("login: a request is already under way");
+            return;
+        }
+        if (HTTPClient.Instance is not { } client)
+        {
+            Debug.LogError("login: there is no HTTP client in this run");
+            return;
+        }
+        var reg = isReg;
+        var form = new List<KeyValuePair<string, string>>(4)
+        {
+            new("account", account),
+            new("password", password),
+            new("plat", Constant.platNum),
+            new("isReg", reg ? "True" : "False"),
+        };
+        _requestUnderWay = true;
+        client.StartSendPostAfterUploads(HTTPClient.Server_URL + HTTPClient.LoginPath, form,
+            body => OnAnswer(body, reg), () => _requestUnderWay = false);
+    }
+
+    /// <summary>Handles an answer that arrived; <paramref name="reg"/> is the mode the request was sent in.</summary>
+    void OnAnswer(string body, bool reg)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(body); }
+        catch (JsonException e)
+        {
+            Debug.LogError("login: the answer is not JSON: " + e.Message);
+            return;
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                Debug.LogError("login: the answer is not a JSON object");
+                return;
+            }
+            if (Member(root, "code") != ServerAnswer.Success)
+            {
+                tipCom?.Init(Member(root, "msg") ?? "");
+                return;
+            }
+            Remember(reg);
+            if (!root.TryGetProperty("playerId", out var idValue) || idValue.ValueKind != JsonValueKind.Number
+                || !idValue.TryGetInt64(out var playerId) || playerId == 0)
+            {
+                Debug.LogError("login: the answer has no player id");
+                return;
+            }
+            if (Member(root, "token") is not { Length: > 0 } token)
+            {
+                Debug.LogError("login: the answer has no session token");
+                return;
+            }
+            if (SavedDocument(root) is { } document)
+            {
+                try { TovuPrefs.LoadFromJson(document); }
+                catch (FormatException e)
+                {
+                    Debug.LogError("login: the saved game cannot be read: " + e.Message);
+                    return;
+                }
+            }
+            Session.Begin(token);
+            Constant.userId = playerId;
+            Debug.Log("login: player " + playerId.ToString(CultureInfo.InvariantCulture) + " logged in");
+        }
+        LoginSucc?.Invoke(true, body);
+    }
+
+    /// <summary>A registration first forgets everything the app keeps on the device; then the login as it stands is kept.</summary>
+    void Remember(bool reg)
+    {
+        try
+        {
+            var store = Credentials.Store;
+            if (reg) store.Clear();
+            store.Set(Credentials.AccountKey, InputField_acc?.text ?? "");
+            store.Set(Credentials.PasswordKey, InputField_pwd?.text ?? "");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
+        {
+            Debug.LogWarning("login: the credentials could not be remembered: " + e.Message);
+        }
+    }
+
+    /// <summary>The "mainElement" text of the first "dataList" element; null when the list is empty or missing.</summary>
+    static string? SavedDocument(JsonElement root)
+    {
+        if (!root.TryGetProperty("dataList", out var list) || list.ValueKind != JsonValueKind.Array || list.GetArrayLength() == 0)
+            return null;
+        var first = list[0];
+        return first.ValueKind == JsonValueKind.Object && first.TryGetProperty("mainElement", out var main) && main.ValueKind == JsonValueKind.String
+            ? main.GetString()
+            : "";
+    }
+
+    static string? Member(JsonElement root, string name) =>
+        root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+
+    internal static void ResetForNewRun() => LoginSucc = null;
+}

@@ -1,0 +1,52 @@
+using Tovu.Engine;
+using Tovu.Engine.Tweening;
+using Tovu.Engine.UI;
+
+namespace Tovu.Game.Screens;
+
+/// <summary>
+/// The toast: a message that pops up at the centre of its parent, grows from half to full size
+/// in 0.45 s while it glides 100 units up over 1.5 s, then hides. It runs on unscaled time, so it
+/// plays while the game is paused. A new toast restarts from the centre; the earlier one's hide
+/// never runs.
+/// </summary>
+public sealed class TipCom : Behaviour
+{
+    public Text? text1;
+
+    public const float time = 1.5f;
+    public const float growTime = 0.45f;
+
+    public static Vector3 endpos;
+
+    static TipCom() => endpos = new Vector3(0f, 100f, 0f);
+
+    /// <summary>The running animation, if any.</summary>
+    public Sequence? seq;
+
+    public void Init(string? value)
+    {
+        if (text1 != null) text1.text = value ?? "";
+        Init();
+    }
+
+    /// <summary>Sets the text colour (kept for later toasts), then shows <paramref name="value"/>.</summary>
+    public void Init(string? value, Color color)
+    {
+        if (text1 != null) text1.color = color;
+        Init(value);
+    }
+
+    public void Init()
+    {
+        transform.localPosition = Vector3.Zero;
+        gameObject.SetActive(true);
+        seq?.Kill();
+        var move = Tween.LocalMove(transform, endpos, time).SetEase(Ease.OutQuint).SetIgnoreTimeScale();
+        transform.localScale = new Vector3(0.5f);
+        var grow = Tween.Scale(transform, 1f, growTime);
+        seq = Tween.Sequence().Append(move).Join(grow).AppendCallback(Hide).SetIgnoreTimeScale();
+    }
+
+    void Hide() => gameObject.SetActive(false);
+}

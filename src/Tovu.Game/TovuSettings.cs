@@ -1,0 +1,19 @@
+using Tovu.Engine;
+
+namespace Tovu.Game;
+
+/// <summary>The values the program hands the game from outside: where its server is and the two consent links.</summary>
+public sealed record TovuSettings
+{
+    /// <summary>
+    /// The game server's base URL (scheme and host, no trailing slash). Without one the game has
+    /// no online half: the build list is the battle alone, as tools and battle tests use it.
+    /// </summary>
+    public string? ServerUrl { get; init; }
+
+    public string? TermsUrl { get; init; }
+    public string? PrivacyUrl { get; init; }
+
+    /// <summary>Where the remembered login is kept; null takes the platform's protected store in the app's data folder.</summary>
+    public IProtectedStore? Credentials { get; init; }
+}
