@@ -41,4 +41,25 @@ public class WindowTests
         Assert.False(shot.Near((int)panel.x - 20, (int)panel.center.Y, r, g, b, 12), "the panel spills past its rectangle");
         Assert.True(shot.CountNear(panel, 255, 255, 255, 40) > 200, "no white title text on the panel");
     }
+
+    [DisplayFact]
+    public void Full_screen_fills_the_monitor_and_toggling_again_restores_the_window()
+    {
+        using var run = new WindowRun(_ => { }, new RaylibWindowOptions { Width = 960, Height = 540, TargetFps = 0 });
+        run.Frames(2);
+        var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        var full = (Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor));
+
+        run.Platform.ToggleFullscreen();
+        run.Frames(3);
+        var inFullScreen = (run.App.Input.ScreenWidth, run.App.Input.ScreenHeight);
+        var wasFullScreen = run.Platform.IsFullscreen;
+        run.Platform.ToggleFullscreen();
+        run.Frames(3);
+
+        Assert.True(wasFullScreen);
+        Assert.Equal(full, inFullScreen);
+        Assert.False(run.Platform.IsFullscreen);
+        Assert.Equal((960, 540), (run.App.Input.ScreenWidth, run.App.Input.ScreenHeight));
+    }
 }

@@ -9,6 +9,9 @@ internal sealed class ShadowBlobs
 {
     const int Segments = 16;
     const float Lift = 0.02f;
+
+    /// <summary>Blobs are for figures: a model spread wider than this (a building) gets none.</summary>
+    const float MaxRadius = 3f;
     static readonly RColor Core = new(0, 0, 0, 95);
     static readonly RColor Rim = new(0, 0, 0, 0);
 
@@ -56,7 +59,7 @@ internal sealed class ShadowBlobs
             var mid = (b.Min + b.Max) * 0.5f;
             var radius = MathF.Max(b.Max.X - b.Min.X, b.Max.Y - b.Min.Y) * 0.55f;
             var centre = new Vector3(mid.X, b.Ground, mid.Y);
-            if (!culler.Visible(centre, radius)) continue;
+            if (radius > MaxRadius || !culler.Visible(centre, radius)) continue;
             var previous = centre + new Vector3(radius, 0, 0);
             for (var s = 1; s <= Segments; s++)
             {
