@@ -11,9 +11,9 @@ internal static class BattlefieldBuilder
     public static Field Build(BattlefieldFile table)
     {
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
-        camera.transform.position = new Vector3(0f, 19f, -13f);
-        camera.transform.LookAt(new Vector3(0f, 0f, 17f));
-        camera.Add(new Camera { fieldOfView = 52f, backgroundColor = Color.FromHex("#9fd3f0"), farClipPlane = 200f });
+        camera.transform.position = new Vector3(0f, 19.5f, -12.5f);
+        camera.transform.LookAt(new Vector3(0f, 0f, 14.5f));
+        camera.Add(new Camera { fieldOfView = 54f, backgroundColor = Color.FromHex("#9fd3f0"), farClipPlane = 200f });
 
         var sun = new GameObject("Sun");
         sun.transform.localEulerAngles = new Vector3(52f, -35f, 0f);
@@ -22,7 +22,7 @@ internal static class BattlefieldBuilder
         BuildGround();
 
         var nav = new GameObject("Walkable area");
-        nav.Add(new NavMeshSurface { min = new Vector2(-13f, -2f), max = new Vector2(13f, 50f), height = 0f, cellSize = 0.5f });
+        nav.Add(new NavMeshSurface { min = new Vector2(-13f, -2f), max = new Vector2(13f, 42f), height = 0f, cellSize = 0.5f });
 
         var target = new GameObject("March target");
         target.transform.position = new Vector3(table.target[0], 0f, table.target[1]);
@@ -46,18 +46,18 @@ internal static class BattlefieldBuilder
     static void BuildGround()
     {
         var ground = new GameObject("Ground");
-        Shapes.Part(ground, "Grass", Shape.Cube, new Vector3(0f, -0.25f, 20f), new Vector3(60f, 0.5f, 80f), Shapes.Mat("#6fbf4a"));
-        Shapes.Part(ground, "Field", Shape.Cube, new Vector3(0f, -0.2f, 22f), new Vector3(26f, 0.42f, 54f), Shapes.Mat("#86cf5c"));
-        Shapes.Part(ground, "Road", Shape.Cube, new Vector3(0f, -0.17f, 22f), new Vector3(7f, 0.38f, 50f), Shapes.Mat("#d9bf8c"));
+        Shapes.Part(ground, "Grass", Shape.Cube, new Vector3(0f, -0.25f, 30f), new Vector3(120f, 0.5f, 110f), Shapes.Mat("#6fbf4a"));
+        Shapes.Part(ground, "Field", Shape.Cube, new Vector3(0f, -0.2f, 18f), new Vector3(26f, 0.42f, 46f), Shapes.Mat("#86cf5c"));
+        Shapes.Part(ground, "Road", Shape.Cube, new Vector3(0f, -0.17f, 13f), new Vector3(7f, 0.38f, 24f), Shapes.Mat("#d9bf8c"));
         foreach (var x in new[] { -6f, 6f })
-            Shapes.Part(ground, "Side road", Shape.Cube, new Vector3(x * 0.5f, -0.16f, 36f), new Vector3(4f, 0.38f, 18f), Shapes.Mat("#d4b783"), new Vector3(0f, x > 0 ? 14f : -14f, 0f));
+            Shapes.Part(ground, "Side road", Shape.Cube, new Vector3(x * 0.55f, -0.16f, 29f), new Vector3(4f, 0.38f, 15f), Shapes.Mat("#d4b783"), new Vector3(0f, x > 0 ? 12f : -12f, 0f));
 
         var rng = new System.Random(42);
         for (var i = 0; i < 26; i++)
         {
             var side = i % 2 == 0 ? -1f : 1f;
             var x = side * (15f + (float)rng.NextDouble() * 9f);
-            var z = -4f + i * 2.2f + (float)rng.NextDouble() * 1.5f;
+            var z = -4f + i * 2.0f + (float)rng.NextDouble() * 1.5f;
             var scale = 0.8f + (float)rng.NextDouble() * 0.7f;
             var tree = new GameObject("Tree");
             tree.transform.SetParent(ground.transform, false);
@@ -69,7 +69,7 @@ internal static class BattlefieldBuilder
         for (var i = 0; i < 10; i++)
         {
             var x = (i % 2 == 0 ? -1f : 1f) * (8.5f + (float)rng.NextDouble() * 3f);
-            var z = 6f + i * 4f;
+            var z = 6f + i * 3.2f;
             var s = 0.5f + (float)rng.NextDouble() * 0.6f;
             Shapes.Part(ground, "Rock", Shape.Sphere, new Vector3(x, 0.1f, z), new Vector3(s * 1.4f, s * 0.8f, s), Shapes.Mat("#9a9a94"));
         }
@@ -84,16 +84,16 @@ internal static class BattlefieldBuilder
         Shapes.Part(root, "Wall", Shape.Cube, new Vector3(0f, 1.6f, -1f), new Vector3(12f, 3.2f, 2.2f), stone);
         for (var i = 0; i < 7; i++)
             Shapes.Part(root, "Merlon", Shape.Cube, new Vector3(-5.4f + i * 1.8f, 3.5f, -0.2f), new Vector3(0.9f, 0.7f, 0.6f), darkStone);
-        Shapes.Part(root, "Keep", Shape.Cube, new Vector3(0f, 3f, -3f), new Vector3(5f, 6f, 4f), stone);
-        Shapes.Part(root, "Keep roof", Shape.Cone, new Vector3(0f, 7.6f, -3f), new Vector3(6f, 3.2f, 5f), roof);
+        Shapes.Part(root, "Keep", Shape.Cube, new Vector3(0f, 2.4f, -3.2f), new Vector3(4.4f, 4.8f, 3.4f), stone);
+        Shapes.Part(root, "Keep roof", Shape.Cone, new Vector3(0f, 5.9f, -3.2f), new Vector3(5.2f, 2.2f, 4.2f), roof);
         Shapes.Part(root, "Gate", Shape.Cube, new Vector3(0f, 1.1f, 0.12f), new Vector3(2.2f, 2.2f, 0.1f), Shapes.Mat("#5a3d28"));
         foreach (var x in new[] { -6.2f, 6.2f })
         {
-            Shapes.Part(root, "Tower", Shape.Cylinder, new Vector3(x, 2.6f, -1f), new Vector3(2.4f, 5.2f, 2.4f), stone);
-            Shapes.Part(root, "Tower roof", Shape.Cone, new Vector3(x, 6.3f, -1f), new Vector3(3f, 2.4f, 3f), roof);
+            Shapes.Part(root, "Tower", Shape.Cylinder, new Vector3(x, 2.2f, -1f), new Vector3(2.2f, 4.4f, 2.2f), stone);
+            Shapes.Part(root, "Tower roof", Shape.Cone, new Vector3(x, 5.3f, -1f), new Vector3(2.7f, 1.8f, 2.7f), roof);
         }
-        Shapes.Part(root, "Flag pole", Shape.Cylinder, new Vector3(0f, 10.2f, -3f), new Vector3(0.12f, 2.6f, 0.12f), Shapes.Mat("#5b4636"));
-        Shapes.Part(root, "Flag", Shape.Cube, new Vector3(0.7f, 10.9f, -3f), new Vector3(1.3f, 0.8f, 0.05f), Shapes.Mat("#2e86de"));
+        Shapes.Part(root, "Flag pole", Shape.Cylinder, new Vector3(0f, 8f, -3.2f), new Vector3(0.1f, 2.2f, 0.1f), Shapes.Mat("#5b4636"));
+        Shapes.Part(root, "Flag", Shape.Cube, new Vector3(0.6f, 8.6f, -3.2f), new Vector3(1.1f, 0.65f, 0.05f), Shapes.Mat("#2e86de"));
 
         // Enemies touch this trigger on the last metres of the road and are taken by the wall.
         root.Add(new BoxCollider { isTrigger = true, size = new Vector3(14f, 4f, 2.5f), center = new Vector3(0f, 2f, 1.6f) });
@@ -119,8 +119,8 @@ internal static class BattlefieldBuilder
     static Mortira BuildCatapult(float interval)
     {
         var root = new GameObject("Catapult");
-        root.transform.position = new Vector3(8.5f, 0f, 2.5f);
-        root.transform.localEulerAngles = new Vector3(0f, -12f, 0f);
+        root.transform.position = new Vector3(-9.5f, 0f, 4.5f);
+        root.transform.localEulerAngles = new Vector3(0f, 14f, 0f);
         var wood = Shapes.Mat("#8b5a2b");
         Shapes.Part(root, "Frame", Shape.Cube, new Vector3(0f, 0.6f, 0f), new Vector3(1.6f, 0.4f, 2.6f), wood);
         foreach (var (x, z) in new[] { (-0.9f, -0.9f), (0.9f, -0.9f), (-0.9f, 0.9f), (0.9f, 0.9f) })

@@ -24,7 +24,8 @@ internal static class HudBuilder
         Ui.Image(levelBadge, Ui.Panel, radius: 20f, raycast: false);
         Ui.Label(Ui.Rect(levelBadge.gameObject, "Caption", new Vector2(0f, 0.55f), new Vector2(1f, 1f), Vector2.Zero, new Vector2(-28f, 0f)), "LEVEL", 20f, new Color(1f, 1f, 1f, 0.7f), TextAnchor.MiddleLeft, bold: true);
         var levelText = Ui.Label(Ui.Rect(levelBadge.gameObject, "Value", new Vector2(0f, 0f), new Vector2(0.62f, 0.62f), Vector2.Zero, new Vector2(-28f, 0f)), "1", 40f, Color.white, TextAnchor.MiddleLeft, bold: true);
-        var bestInBattle = Ui.Label(Ui.Rect(levelBadge.gameObject, "Best", new Vector2(0.45f, 0f), new Vector2(1f, 0.62f), Vector2.Zero, new Vector2(-24f, 0f)), "1", 20f, Ui.Accent, TextAnchor.MiddleRight, bold: true);
+        Ui.Label(Ui.Rect(levelBadge.gameObject, "Best caption", new Vector2(0.45f, 0.55f), new Vector2(1f, 1f), Vector2.Zero, new Vector2(-24f, 0f)), "BEST", 16f, new Color(1f, 0.85f, 0.4f, 0.8f), TextAnchor.MiddleRight, bold: true);
+        var bestInBattle = Ui.Label(Ui.Rect(levelBadge.gameObject, "Best", new Vector2(0.45f, 0f), new Vector2(1f, 0.62f), Vector2.Zero, new Vector2(-24f, 0f)), "1", 28f, Ui.Accent, TextAnchor.MiddleRight, bold: true);
 
         var moneyPill = Currency(battle, "Money", new Vector2(-130f, -20f), Ui.Accent, out var moneyText);
         var gemPill = Currency(battle, "Gems", new Vector2(130f, -20f), Color.FromHex("#b16cf0"), out var gemText);
@@ -43,9 +44,10 @@ internal static class HudBuilder
         canvas.Add(new BaseHealthBar { building = building, bar = healthBar, fill = fill });
         building._healthDisplayText = healthText;
 
-        var hint = Ui.Anchored(battle, "Hint", Bottom, new Vector2(0f, 26f), new Vector2(560f, 46f));
+        var hint = Ui.Anchored(battle, "Hint", Vector2.Zero, new Vector2(24f, 24f), new Vector2(520f, 46f));
         Ui.Image(hint, new Color(0.09f, 0.11f, 0.16f, 0.6f), radius: 16f, raycast: false);
         Ui.Label(hint.gameObject, "Text", "Click the enemies before they reach the wall", 22f, new Color(1f, 1f, 1f, 0.9f));
+        hint.gameObject.Add(new HideAfter { seconds = 12f });
 
         // Pause window.
         var (pauseWindow, pausePanel) = Ui.Window(canvas, "Pause window", new Vector2(480f, 360f));

@@ -9,7 +9,7 @@ namespace Tovu.Game.Screens;
 public sealed class BaseHealthBar : Behaviour
 {
     public MainBuild? building;
-    public Vector3 worldOffset = new(0f, 12f, -1f);
+    public Vector3 worldOffset = new(0f, 4.6f, 0.6f);
     public RectTransform? bar;
     public Image? fill;
     int _shown = -1;
