@@ -26,14 +26,9 @@ internal static class InputReader
 
     /// <summary>
     /// A held key's auto-repeat is reported as another press, so text fields and menus step on
-    /// without polling timers of their own. InputState knows only held/not held, so the repeat is
-    /// a release and a press inside the same frame: GetKeyDown fires, the key stays held.
+    /// without polling timers of their own: GetKeyDown fires, the key stays held, no release is seen.
     /// </summary>
-    static void Repeat(InputState input, Key key)
-    {
-        input.SetKey(key, false);
-        input.SetKey(key, true);
-    }
+    static void Repeat(InputState input, Key key) => input.RepeatKey(key);
 
     /// <summary>Characters as the keyboard layout and input method composed them (Hangul included).</summary>
     static void ReadTypedText(InputState input)

@@ -47,8 +47,10 @@ public sealed class Destroyer
     {
         if (go.destroyed) return;
         // OnDisable and OnDestroy of the whole tree run before it leaves the scene.
-        foreach (var child in go.transform.children.ToArray()) DestroyTree(child.gameObjectRef, detach: false);
-        foreach (var c in go.components.ToArray()) Lifecycle.Destroy(c);
+        using (var children = new Snapshot<Transform>(go.transform.children))
+            for (var i = 0; i < children.Count; i++) DestroyTree(children[i].gameObjectRef, detach: false);
+        using (var components = new Snapshot<Component>(go.components))
+            for (var i = 0; i < components.Count; i++) Lifecycle.Destroy(components[i]);
         go.destroyed = true;
         if (!detach) return;
         var parent = go.transform.parentRef;

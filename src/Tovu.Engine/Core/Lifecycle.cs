@@ -39,19 +39,22 @@ internal static class Lifecycle
     internal static void ActivateTree(GameObject go)
     {
         // Components added by callbacks during the walk are activated by ComponentAdded themselves.
-        var snapshot = go.components.ToArray();
-        foreach (var c in snapshot)
-            if (!c.destroyed && go.activeInHierarchy) Activate(c);
-        foreach (var child in go.transform.children.ToArray())
-            if (child.gameObjectRef.activeSelf && go.activeInHierarchy) ActivateTree(child.gameObjectRef);
+        using (var components = new Snapshot<Component>(go.components))
+            for (var i = 0; i < components.Count; i++)
+                if (!components[i].destroyed && go.activeInHierarchy) Activate(components[i]);
+        using var children = new Snapshot<Transform>(go.transform.children);
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].gameObjectRef.activeSelf && go.activeInHierarchy) ActivateTree(children[i].gameObjectRef);
     }
 
     static void DeactivateTree(GameObject go)
     {
-        foreach (var child in go.transform.children.ToArray())
-            if (child.gameObjectRef.activeSelf) DeactivateTree(child.gameObjectRef);
-        foreach (var c in go.components.ToArray())
-            if (c is Behaviour b && !b.destroyed && b.awoken) Deactivate(b);
+        using (var children = new Snapshot<Transform>(go.transform.children))
+            for (var i = 0; i < children.Count; i++)
+                if (children[i].gameObjectRef.activeSelf) DeactivateTree(children[i].gameObjectRef);
+        using var components = new Snapshot<Component>(go.components);
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b && !b.destroyed && b.awoken) Deactivate(b);
     }
 
     static void Activate(Component c)

@@ -48,6 +48,13 @@ public sealed class InputState
         _held[i] = down;
     }
 
+    /// <summary>A held key's auto-repeat: it counts as pressed this frame without a release.</summary>
+    public void RepeatKey(Key key)
+    {
+        var i = (int)key;
+        if (_held[i]) _pressed[i] = true;
+    }
+
     public void SetMouseButton(int button, bool down)
     {
         if (button is < 0 or >= Buttons) return;
