@@ -27,9 +27,8 @@ internal static class HudBuilder
         Ui.Label(Ui.Rect(levelBadge.gameObject, "Best caption", new Vector2(0.45f, 0.55f), new Vector2(1f, 1f), Vector2.Zero, new Vector2(-24f, 0f)), "BEST", 16f, new Color(1f, 0.85f, 0.4f, 0.8f), TextAnchor.MiddleRight, bold: true);
         var bestInBattle = Ui.Label(Ui.Rect(levelBadge.gameObject, "Best", new Vector2(0.45f, 0f), new Vector2(1f, 0.62f), Vector2.Zero, new Vector2(-24f, 0f)), "1", 28f, Ui.Accent, TextAnchor.MiddleRight, bold: true);
 
-        var moneyPill = Currency(battle, "Money", new Vector2(-130f, -20f), Ui.Accent, out var moneyText);
-        var gemPill = Currency(battle, "Gems", new Vector2(130f, -20f), Color.FromHex("#b16cf0"), out var gemText);
-        _ = moneyPill; _ = gemPill;
+        var moneyText = Currency(battle, "Money", new Vector2(-130f, -20f), Ui.Accent);
+        var gemText = Currency(battle, "Gems", new Vector2(130f, -20f), Color.FromHex("#b16cf0"));
 
         var pause = Ui.Button(battle, "Pause button", TopRight, new Vector2(-24f, -20f), new Vector2(84f, 84f), "II", Ui.Panel, gameUI.PauseActive, 34f);
         pause.gameObject.SetActive(false);
@@ -72,7 +71,7 @@ internal static class HudBuilder
         var uidText = Ui.Label(uidRect, "", 22f, new Color(1f, 1f, 1f, 0.75f));
         var uid = uidRect.gameObject.Add(new InputField { textComponent = uidText, interactable = false });
 
-        var tutorial = canvas.Add(new Tutorial());
+        canvas.Add(new Tutorial());
         var menuUI = canvas.Add(new MenuUI
         {
             _pauseButton = pause.gameObject,
@@ -82,7 +81,6 @@ internal static class HudBuilder
             RecordLevelDisplayText = new Text?[] { bestInMenu, bestInBattle },
             _usernameText = uid,
         });
-        _ = tutorial;
         canvas.Add(audio);
         canvas.Add(new PauseKey { gameUI = gameUI, deadWindow = deadWindow });
 
@@ -96,7 +94,8 @@ internal static class HudBuilder
         return new Hud(gameUI, menuUI, deadWindow);
     }
 
-    static RectTransform Currency(GameObject parent, string name, Vector2 position, Color icon, out Text value)
+    /// <summary>A currency pill with its icon; returns the value text.</summary>
+    static Text Currency(GameObject parent, string name, Vector2 position, Color icon)
     {
         var pill = Ui.Anchored(parent, name, Top, position, new Vector2(230f, 64f));
         Ui.Image(pill, Ui.Panel, radius: 32f, raycast: false);
@@ -104,7 +103,6 @@ internal static class HudBuilder
         var img = Ui.Image(dot, icon, radius: 22f, raycast: false);
         img.outlineColor = new Color(1f, 1f, 1f, 0.5f);
         img.outlineWidth = 3f;
-        value = Ui.Label(Ui.Rect(pill.gameObject, "Value", Vector2.Zero, Vector2.One, new Vector2(22f, 0f), new Vector2(-64f, 0f)), "0", 32f, Color.white, TextAnchor.MiddleRight, bold: true);
-        return pill;
+        return Ui.Label(Ui.Rect(pill.gameObject, "Value", Vector2.Zero, Vector2.One, new Vector2(22f, 0f), new Vector2(-64f, 0f)), "0", 32f, Color.white, TextAnchor.MiddleRight, bold: true);
     }
 }

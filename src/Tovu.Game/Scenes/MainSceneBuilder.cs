@@ -15,23 +15,18 @@ namespace Tovu.Game.Scenes;
 /// </summary>
 public static class MainSceneBuilder
 {
-    public static void Build(Scene scene, string contentFolder)
-    {
-        var content = ContentTables.Load(contentFolder);
-        Build(scene, content);
-    }
+    public static void Build(Scene scene, string contentFolder) => Build(scene, ContentTables.Load(contentFolder));
 
+    /// <summary>Fills <paramref name="scene"/> (the scene being built receives every object created here).</summary>
     public static void Build(Scene scene, ContentTables content)
     {
-        _ = scene;
         Layers.Configure();
         var state = new GameObject("Game state");
         state.Add(new TimeLastSession());
         state.Add(new AdsButton());
-        var wallet = state.Add(new Wallet());
+        state.Add(new Wallet());
         state.Add(new AudioSource { clip = SoundBank.Coin, volume = 0.7f });
-        var playerData = state.Add(new PlayerData { level = content.Battlefield.startingLevel });
-        _ = playerData;
+        state.Add(new PlayerData { level = content.Battlefield.startingLevel });
         state.Add(new TapDamage());
         state.Add(new BoostDamage());
         state.Add(new IncomeMoney());
@@ -39,7 +34,6 @@ public static class MainSceneBuilder
         state.Add(new SaveTimers());
         state.Add(new AppMetEvents());
         state.Add(new FBAnalytic());
-        _ = wallet;
 
         var field = BattlefieldBuilder.Build(content.Battlefield);
 
