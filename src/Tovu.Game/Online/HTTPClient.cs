@@ -35,6 +35,18 @@ public sealed class HTTPClient : Behaviour
     readonly List<WebRequestOperation> _uploads = new();
     bool _batchInFlight;
 
+    /// <summary>Uploads sent and not yet answered or failed.</summary>
+    public int uploadsInFlight
+    {
+        get
+        {
+            var n = 0;
+            foreach (var op in _uploads)
+                if (!op.isDone) n++;
+            return n;
+        }
+    }
+
     protected override void Awake()
     {
         if (_instance == null)
