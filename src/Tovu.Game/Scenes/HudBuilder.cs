@@ -52,7 +52,7 @@ internal static class HudBuilder
         var (pauseWindow, pausePanel) = Ui.Window(canvas, "Pause window", new Vector2(480f, 360f));
         Ui.Label(Ui.Anchored(pausePanel, "Title", Top, new Vector2(0f, -40f), new Vector2(400f, 70f)), "Paused", 52f, Color.white, bold: true);
         Ui.Button(pausePanel, "Resume", Centre, new Vector2(0f, -6f), new Vector2(300f, 78f), "Resume", Ui.Good, gameUI.PauseActive);
-        Ui.Button(pausePanel, "Restart", Centre, new Vector2(0f, -100f), new Vector2(300f, 70f), "Restart level", Ui.Danger, () => gameUI.RestartGame(2), 26f);
+        Ui.Button(pausePanel, "Restart", Centre, new Vector2(0f, -100f), new Vector2(300f, 70f), "Start over", Ui.Danger, () => gameUI.RestartGame(2), 26f);
 
         // Defeat window.
         var (deadWindow, deadPanel) = Ui.Window(canvas, "Defeat window", new Vector2(520f, 380f));
