@@ -126,20 +126,7 @@ public sealed class GameObject : EngineObject
         if (own != null) return own;
         foreach (var child in transform.children)
         {
-            var found = child.gameObjectRef.GetComponentInChildrenFrom<T>(includeInactive);
-            if (found != null) return found;
-        }
-        return null;
-    }
-
-    T? GetComponentInChildrenFrom<T>(bool includeInactive) where T : class
-    {
-        if (!includeInactive && !activeSelf) return null;
-        var own = GetComponent<T>();
-        if (own != null) return own;
-        foreach (var child in transform.children)
-        {
-            var found = child.gameObjectRef.GetComponentInChildrenFrom<T>(includeInactive);
+            var found = child.gameObjectRef.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
