@@ -6,16 +6,19 @@ namespace Tovu.Desktop.Tests;
 public class WindowTests
 {
     [SkippableFact]
-    public void The_game_opens_its_window_and_draws_the_battlefield_and_the_hud()
+    public void The_game_opens_its_window_logs_a_new_account_in_and_draws_the_battlefield_and_the_hud()
     {
         Skip.IfNot(DesktopRun.HasDisplay, "No display: run the tests under xvfb-run to open the window.");
         var dir = Directory.CreateTempSubdirectory("tovu-shot");
         try
         {
             var shot = Path.Combine(dir.FullName, "battle.png");
-            var (code, _, stderr) = DesktopRun.Run(TimeSpan.FromSeconds(120), "--screenshot", shot, "--after", "6", "--seed", "5", "--log-folder", dir.FullName);
+            // A throwaway account on the program's own server, over a data folder of this test alone.
+            var (code, _, stderr) = DesktopRun.Run(TimeSpan.FromSeconds(120), "--screenshot", shot, "--after", "6", "--seed", "5", "--log-folder", dir.FullName,
+                "--data", Path.Combine(dir.FullName, "data"), "--register-throwaway");
             Assert.True(code == 0, $"exit code {code}: {stderr}");
             Assert.True(File.Exists(shot), "no screenshot was written");
+            Assert.Contains("login: player ", File.ReadAllText(Directory.GetFiles(dir.FullName, "tovu-*.log").Single()));
 
             var image = Raylib.LoadImage(shot);
             try

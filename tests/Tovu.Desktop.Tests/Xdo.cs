@@ -1,0 +1,57 @@
+using System.Diagnostics;
+
+namespace Tovu.Desktop.Tests;
+
+/// <summary>
+/// Keyboard and mouse of a real player through xdotool. Keys are held for a few frames: a press
+/// and release that both fall between two frames would be seen by no frame.
+/// </summary>
+internal static class Xdo
+{
+    public static bool Available => File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");
+
+    public static string FindWindow(string title) => Run(TimeSpan.FromSeconds(60), "search", "--sync", "--name", $"^{title}$").Split('\n')[0].Trim();
+
+    public static void Focus(string window)
+    {
+        Run(TimeSpan.FromSeconds(10), "windowfocus", window);
+        Thread.Sleep(1500);
+    }
+
+    public static void Type(string text) => Run(TimeSpan.FromSeconds(30), "type", "--delay", "40", text);
+
+    public static void Press(string key)
+    {
+        Run(TimeSpan.FromSeconds(10), "keydown", key);
+        Thread.Sleep(150);
+        Run(TimeSpan.FromSeconds(10), "keyup", key);
+        Thread.Sleep(150);
+    }
+
+    /// <summary>Clicks at a point of the screen (the window sits at its top-left corner under the virtual display).</summary>
+    public static void Click(int x, int y)
+    {
+        Run(TimeSpan.FromSeconds(10), "mousemove", x.ToString(), y.ToString());
+        Thread.Sleep(150);
+        Run(TimeSpan.FromSeconds(10), "mousedown", "1");
+        Thread.Sleep(150);
+        Run(TimeSpan.FromSeconds(10), "mouseup", "1");
+        Thread.Sleep(150);
+    }
+
+    static string Run(TimeSpan limit, params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(limit))
+        {
+            p.Kill();
+            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not end within {limit.TotalSeconds} s.");
+        }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({p.ExitCode}): {stderr.Result}");
+        return stdout.Result;
+    }
+}
