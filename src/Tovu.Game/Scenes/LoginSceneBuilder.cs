@@ -74,15 +74,22 @@ public static class LoginSceneBuilder
     {
         var back = Ui.Fill(canvas, "Backdrop");
         Ui.Image(back, Backdrop, raycast: false);
-        Glow(back.gameObject, "Glow warm", new Vector2(-470f, 250f), 560f, Ui.Accent.WithAlpha(0.07f));
-        Glow(back.gameObject, "Glow cool", new Vector2(520f, -260f), 700f, Color.FromHex("#3f7fbf").WithAlpha(0.09f));
-        Glow(back.gameObject, "Glow small", new Vector2(430f, 250f), 180f, Ui.Good.WithAlpha(0.08f));
+        Glow(back.gameObject, "Glow violet", new Vector2(-500f, 230f), 620f, Color.FromHex("#6b5cff").WithAlpha(0.08f));
+        Glow(back.gameObject, "Glow teal", new Vector2(540f, -250f), 760f, Color.FromHex("#1fb5a8").WithAlpha(0.07f));
+        Glow(back.gameObject, "Glow gold", new Vector2(450f, 260f), 200f, Ui.Accent.WithAlpha(0.05f));
     }
 
+    /// <summary>A soft round light: faint discs of falling size, so it brightens toward the centre.</summary>
     static void Glow(GameObject parent, string name, Vector2 at, float size, Color color)
     {
-        var rt = Ui.Anchored(parent, name, Centre, at, new Vector2(size, size));
-        Ui.Image(rt, color, radius: size * 0.5f, raycast: false);
+        const int Discs = 7;
+        color = color.WithAlpha(color.a / 2.5f);
+        for (var i = 0; i < Discs; i++)
+        {
+            var s = size * (1f - i * 0.6f / (Discs - 1));
+            var rt = Ui.Anchored(parent, i == 0 ? name : name + " " + i, Centre, at, new Vector2(s, s));
+            Ui.Image(rt, color, radius: s * 0.5f, raycast: false);
+        }
     }
 
     /// <summary>A row of the form, centred across it; the column places it vertically.</summary>
@@ -122,7 +129,7 @@ public static class LoginSceneBuilder
     {
         var area = Ui.Fill(canvas, "Toast area");
         var rt = Ui.Anchored(area.gameObject, "Toast", Centre, Vector2.Zero, new Vector2(620f, 66f));
-        var back = Ui.Image(rt, new Color(0.04f, 0.05f, 0.08f, 0.94f), radius: 20f, raycast: false);
+        var back = Ui.Image(rt, new Color(0.04f, 0.05f, 0.08f), radius: 20f, raycast: false);
         back.outlineColor = Ui.Accent.WithAlpha(0.55f);
         back.outlineWidth = 2f;
         var text = Ui.Label(rt.gameObject, "Message", "", 25f, Color.white, bold: true);
