@@ -64,7 +64,9 @@ public sealed class HTTPClient : Behaviour
     protected override void OnApplicationQuit()
     {
         if (_instance != this) return;
-        // The program then waits a short while for these to land.
+        // The active scene hears the quit notice before the kept objects, so what its components
+        // write at quit (the session's end time) is in this upload. The program then waits a
+        // short while for it to land.
         UptoServer();
         DeliverEvents();
     }
