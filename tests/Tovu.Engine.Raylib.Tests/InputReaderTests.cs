@@ -11,7 +11,22 @@ public class InputReaderTests
             var code = KeyMap.ToNative(k);
             Assert.NotEqual(Raylib_cs.KeyboardKey.Null, code);
             Assert.True(seen.Add(code), $"{k} shares its native code {code}");
+            Assert.Equal(k, KeyMap.FromNative((int)code)); // the press queue reports native codes
         }
+        Assert.Equal(Key.None, KeyMap.FromNative(0));
+        Assert.Equal(Key.None, KeyMap.FromNative(100000));
+    }
+
+    [Fact]
+    public void A_tap_shorter_than_a_frame_counts_as_pressed_and_released()
+    {
+        var input = new InputState();
+        input.BeginFrame();
+        input.SetKey(Key.Tab, true);
+        input.SetKey(Key.Tab, false);
+        Assert.True(input.GetKeyDown(Key.Tab));
+        Assert.True(input.GetKeyUp(Key.Tab));
+        Assert.False(input.GetKey(Key.Tab));
     }
 
     [Theory]

@@ -17,6 +17,14 @@ internal static class InputReader
         input.WheelDelta += RL.GetMouseWheelMove();
 
         for (var k = Key.None + 1; k < Key.Count; k++) input.SetKey(k, RL.IsKeyDown(KeyMap.ToNative(k)));
+        // A key pressed and released between two frames is only in the press queue: report the tap.
+        for (var code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+        {
+            var k = KeyMap.FromNative(code);
+            if (k == Key.None || input.GetKey(k)) continue;
+            input.SetKey(k, true);
+            input.SetKey(k, false);
+        }
         foreach (var k in KeyMap.Repeating)
             if (input.GetKey(k) && !input.GetKeyDown(k) && RL.IsKeyPressedRepeat(KeyMap.ToNative(k)))
                 Repeat(input, k);

@@ -7,7 +7,21 @@ internal static class KeyMap
 {
     static readonly KeyboardKey[] Codes = Build();
 
+    static readonly Key[] Engine = BuildReverse();
+
     public static KeyboardKey ToNative(Key key) => Codes[(int)key];
+
+    /// <summary>The engine's key for a window-library code, or <see cref="Key.None"/>.</summary>
+    public static Key FromNative(int code) => code > 0 && code < Engine.Length ? Engine[code] : Key.None;
+
+    static Key[] BuildReverse()
+    {
+        var max = 0;
+        foreach (var c in Codes) max = Math.Max(max, (int)c);
+        var reverse = new Key[max + 1];
+        for (var k = Key.None + 1; k < Key.Count; k++) reverse[(int)Codes[(int)k]] = k;
+        return reverse;
+    }
 
     /// <summary>Keys that repeat while held, for text editing and list navigation.</summary>
     public static readonly Key[] Repeating = [Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Up, Key.Down];
