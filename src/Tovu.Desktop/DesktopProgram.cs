@@ -78,7 +78,7 @@ public static class DesktopProgram
             : new TovuGame { Settings = settings };
         RaylibPlatform platform;
         try { platform = new RaylibPlatform(new RaylibWindowOptions { Fullscreen = options.Fullscreen }); }
-        catch (Exception e) when (e is InvalidOperationException or PlatformNotSupportedException)
+        catch (Exception e) when (e is InvalidOperationException or PlatformNotSupportedException or IOException)
         {
             Console.Error.WriteLine($"Tovu cannot open its window: {e.Message}");
             return 3;
