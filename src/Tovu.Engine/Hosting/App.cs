@@ -66,8 +66,8 @@ public sealed class App : IDisposable
 
     /// <summary>
     /// One frame, in this order: input, clock, pending starts, UI and object pointer events,
-    /// routines, delayed calls and tweens, Update and LateUpdate, agents and particles, physics
-    /// steps with their contacts, removals, scene switch, draw.
+    /// routines, delayed calls, web request completions and tweens, Update and LateUpdate, agents
+    /// and particles, physics steps with their contacts, removals, scene switch, draw.
     /// </summary>
     public void Frame(float realDeltaSeconds)
     {
