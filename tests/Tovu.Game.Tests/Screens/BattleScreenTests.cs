@@ -185,4 +185,26 @@ public class BattleScreenTests
         Assert.Equal(1500, host.Find<Wallet>().GetMoney());
         Assert.Equal(1, TovuPrefs.GetInt(Tutorial.Key));
     }
+
+    [Fact]
+    public void The_upgrade_panel_opens_and_closes_and_a_tab_shows_alone()
+    {
+        using var host = GameHost.Start(GameHost.WithLevels(Quiet));
+        GameObject Page(string name) => new(name);
+        var panel = Page("Panel");
+        panel.SetActive(false);
+        var tabs = new[] { Page("Tab 0"), Page("Tab 1"), Page("Tab 2") };
+        var markers = new[] { Page("Marker 0"), Page("Marker 1"), Page("Marker 2") };
+        var windows = new GameObject("Windows").Add(new WindowsUI { globalWindow = panel, UpgradeWindows = tabs, _buttonActive = markers });
+        host.Frame();
+
+        windows.UpgradeWindowsShow();
+        Assert.True(panel.ActiveSelf);
+        windows.UpgradeWindowsShow();
+        Assert.False(panel.ActiveSelf);
+
+        windows.WindowTabs(2);
+        Assert.Equal(new[] { false, false, true }, tabs.Select(t => t.ActiveSelf));
+        Assert.Equal(new[] { false, false, true }, markers.Select(m => m.ActiveSelf));
+    }
 }
