@@ -10,11 +10,25 @@ internal static class Xdo
 {
     public static bool Available => File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");
 
-    public static string FindWindow(string title) => Run(TimeSpan.FromSeconds(60), "search", "--sync", "--name", $"^{title}$").Split('\n')[0].Trim();
+    /// <summary>The first mapped window with this title, waiting for it to appear.</summary>
+    public static string FindWindow(string title) =>
+        Run(TimeSpan.FromSeconds(60), "search", "--sync", "--onlyvisible", "--name", $"^{title}$").Split('\n')[0].Trim();
 
+    /// <summary>Gives the window the keyboard; a window that is still being mapped refuses focus for a moment, so it is asked again.</summary>
     public static void Focus(string window)
     {
-        Run(TimeSpan.FromSeconds(10), "windowfocus", window);
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                Run(TimeSpan.FromSeconds(10), "windowfocus", "--sync", window);
+                break;
+            }
+            catch (InvalidOperationException) when (attempt < 20)
+            {
+                Thread.Sleep(250);
+            }
+        }
         Thread.Sleep(1500);
     }
 
