@@ -34,10 +34,12 @@ public static class DesktopProgram
         var log = new TeeLogSink(file, new ConsoleLogSink());
         Console.Error.WriteLine($"Tovu: log at {file.Path}");
 
+        ContentTables content;
         try
         {
-            // Read the tables once up front so a broken table stops the program before a server or window starts.
-            ContentTables.Load(options.ContentFolder ?? ContentTables.DefaultFolder);
+            // Read the tables once, up front: a broken table stops the program before a server or
+            // window starts, and every load of the battle scene builds from these.
+            content = ContentTables.Load(options.ContentFolder ?? ContentTables.DefaultFolder);
         }
         catch (ContentException e)
         {
@@ -62,7 +64,7 @@ public static class DesktopProgram
             log.Write(LogLevel.Info, $"server: hosted at {serverUrl}, database {Path.Combine(dataFolder, DatabaseFileName)}");
         }
         else log.Write(LogLevel.Info, $"server: {serverUrl}");
-        try { return RunGame(options, dataFolder, serverUrl, log); }
+        try { return RunGame(options, content, dataFolder, serverUrl, log); }
         finally { embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
     }
 
@@ -70,12 +72,10 @@ public static class DesktopProgram
         GameServerHost.StartAsync(new GameServerOptions { SqlitePath = Path.Combine(dataFolder, DatabaseFileName) })
             .GetAwaiter().GetResult();
 
-    static int RunGame(DesktopOptions options, string dataFolder, string serverUrl, ILogSink log)
+    static int RunGame(DesktopOptions options, ContentTables content, string dataFolder, string serverUrl, ILogSink log)
     {
         var settings = new TovuSettings { ServerUrl = serverUrl, TermsUrl = options.TermsUrl, PrivacyUrl = options.PrivacyUrl };
-        var game = options.ContentFolder is { } folder
-            ? new TovuGame { ContentFolder = folder, Settings = settings }
-            : new TovuGame { Settings = settings };
+        var game = new TovuGame { Content = content, Settings = settings };
         RaylibPlatform platform;
         try { platform = new RaylibPlatform(new RaylibWindowOptions { Fullscreen = options.Fullscreen }); }
         catch (Exception e) when (e is InvalidOperationException or PlatformNotSupportedException or IOException)

@@ -149,13 +149,10 @@ public sealed class SceneSystem
 
     internal T? FindFirst<T>(bool includeInactive) where T : class
     {
-        var list = new List<T>();
+        // Roots have no parents, so a root's own search is the scene-wide one: it stops at the first match.
         foreach (var scene in LoadedScenes())
             foreach (var root in scene.roots)
-            {
-                root.CollectInChildren(list, includeInactive, true);
-                if (list.Count > 0) return list[0];
-            }
+                if (root.GetComponentInChildren<T>(includeInactive) is { } found) return found;
         return null;
     }
 

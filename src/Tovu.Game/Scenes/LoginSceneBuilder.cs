@@ -24,7 +24,6 @@ public static class LoginSceneBuilder
 
     public static void Build(Scene scene)
     {
-        _ = scene;
         if (HTTPClient.Instance == null) new GameObject("HTTP client").Add(new HTTPClient());
 
         var canvas = Ui.Canvas("Login canvas", 0);

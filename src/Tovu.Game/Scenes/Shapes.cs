@@ -36,6 +36,4 @@ internal static class Shapes
         go.Add(new AnimatedPart { role = role });
         return go;
     }
-
-    public static void Clear() => Plain.Clear();
 }

@@ -13,6 +13,9 @@ public sealed class BaseHealthBar : Behaviour
     public RectTransform? bar;
     public Image? fill;
     int _shown = -1;
+    Canvas? _canvas;
+
+    protected override void Start() => _canvas = bar?.GetComponentInParent<Canvas>();
 
     protected override void LateUpdate()
     {
@@ -24,9 +27,8 @@ public sealed class BaseHealthBar : Behaviour
             fill.color = fill.fillAmount > 0.5f ? Color.FromHex("#3fbf6b") : fill.fillAmount > 0.25f ? Color.FromHex("#f5b731") : Color.FromHex("#e2463f");
         }
         var camera = Camera.main;
-        var canvas = bar.GetComponentInParent<Canvas>();
-        if (camera == null || canvas == null) return;
+        if (camera == null || _canvas == null) return;
         var screen = camera.WorldToScreenPoint(building.transform.position + worldOffset);
-        bar.anchoredPosition = canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y));
+        bar.anchoredPosition = _canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y));
     }
 }
