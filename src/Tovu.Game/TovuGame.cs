@@ -33,6 +33,9 @@ public sealed class TovuGame : IGameModule
     /// <summary>Tables to build from instead of the folder (tests and tools).</summary>
     public ContentTables? Content { get; init; }
 
+    /// <summary>The texts of every language; null reads them from <see cref="ContentFolder"/>.</summary>
+    public TextTables? TextTables { get; init; }
+
     void BuildMain(Scene scene)
     {
         if (Content != null) MainSceneBuilder.Build(scene, Content);
@@ -60,6 +63,8 @@ public sealed class TovuGame : IGameModule
         Credentials.ResetForNewRun(Settings.Credentials);
         LoginCom.ResetForNewRun();
         gdpr.ResetForNewRun(Settings.TermsUrl, Settings.PrivacyUrl);
+        LocalSettings.ResetForNewRun(Settings.Local);
+        Texts.ResetForNewRun(TextTables ?? Scenes.TextTables.LoadCached(ContentFolder), LocalSettings.Current.language);
     }
 
     public void RegisterScenes(SceneSystem scenes)

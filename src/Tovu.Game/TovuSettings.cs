@@ -14,6 +14,9 @@ public sealed record TovuSettings
     public string? TermsUrl { get; init; }
     public string? PrivacyUrl { get; init; }
 
+    /// <summary>This computer's settings (volumes, full screen, language, window, consent); null keeps defaults in memory only.</summary>
+    public State.LocalSettings? Local { get; init; }
+
     /// <summary>Where the remembered login is kept; null takes the platform's protected store in the app's data folder.</summary>
     public IProtectedStore? Credentials { get; init; }
 }

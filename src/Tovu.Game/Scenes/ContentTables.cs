@@ -94,6 +94,7 @@ public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsF
         AllowTrailingCommas = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         NumberHandling = JsonNumberHandling.Strict,
+        AllowDuplicateProperties = false,
     };
 
     public static ContentTables Load(string folder)

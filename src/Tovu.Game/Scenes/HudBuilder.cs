@@ -22,15 +22,15 @@ internal static class HudBuilder
 
         var levelBadge = Ui.Anchored(battle, "Level badge", TopLeft, new Vector2(24f, -20f), new Vector2(210f, 92f));
         Ui.Image(levelBadge, Ui.Panel, radius: 20f, raycast: false);
-        Ui.Label(Ui.Rect(levelBadge.gameObject, "Caption", new Vector2(0f, 0.55f), new Vector2(1f, 1f), Vector2.Zero, new Vector2(-28f, 0f)), "LEVEL", 20f, new Color(1f, 1f, 1f, 0.7f), TextAnchor.MiddleLeft, bold: true);
+        Ui.Label(Ui.Rect(levelBadge.gameObject, "Caption", new Vector2(0f, 0.55f), new Vector2(1f, 1f), Vector2.Zero, new Vector2(-28f, 0f)), "hud.level", 20f, new Color(1f, 1f, 1f, 0.7f), TextAnchor.MiddleLeft, true, localized: true);
         var levelText = Ui.Label(Ui.Rect(levelBadge.gameObject, "Value", new Vector2(0f, 0f), new Vector2(0.62f, 0.62f), Vector2.Zero, new Vector2(-28f, 0f)), "1", 40f, Color.white, TextAnchor.MiddleLeft, bold: true);
-        Ui.Label(Ui.Rect(levelBadge.gameObject, "Best caption", new Vector2(0.45f, 0.55f), new Vector2(1f, 1f), Vector2.Zero, new Vector2(-24f, 0f)), "BEST", 16f, new Color(1f, 0.85f, 0.4f, 0.8f), TextAnchor.MiddleRight, bold: true);
+        Ui.Label(Ui.Rect(levelBadge.gameObject, "Best caption", new Vector2(0.45f, 0.55f), new Vector2(1f, 1f), Vector2.Zero, new Vector2(-24f, 0f)), "hud.best", 16f, new Color(1f, 0.85f, 0.4f, 0.8f), TextAnchor.MiddleRight, true, localized: true);
         var bestInBattle = Ui.Label(Ui.Rect(levelBadge.gameObject, "Best", new Vector2(0.45f, 0f), new Vector2(1f, 0.62f), Vector2.Zero, new Vector2(-24f, 0f)), "1", 28f, Ui.Accent, TextAnchor.MiddleRight, bold: true);
 
         var moneyText = Currency(battle, "Money", new Vector2(-130f, -20f), Ui.Accent);
         var gemText = Currency(battle, "Gems", new Vector2(130f, -20f), Color.FromHex("#b16cf0"));
 
-        var pause = Ui.Button(battle, "Pause button", TopRight, new Vector2(-24f, -20f), new Vector2(84f, 84f), "II", Ui.Panel, gameUI.PauseActive, 34f);
+        var pause = Ui.TextButton(battle, "Pause button", TopRight, new Vector2(-24f, -20f), new Vector2(84f, 84f), "hud.pause", Ui.Panel, gameUI.PauseActive, 34f);
         pause.gameObject.SetActive(false);
 
         var healthBar = Ui.Anchored(battle, "Base health", Centre, Vector2.Zero, new Vector2(190f, 40f));
@@ -45,25 +45,25 @@ internal static class HudBuilder
 
         var hint = Ui.Anchored(battle, "Hint", Vector2.Zero, new Vector2(24f, 24f), new Vector2(520f, 46f));
         Ui.Image(hint, new Color(0.09f, 0.11f, 0.16f, 0.6f), radius: 16f, raycast: false);
-        Ui.Label(hint.gameObject, "Text", "Click the enemies before they reach the wall", 22f, new Color(1f, 1f, 1f, 0.9f));
+        Texts.Bind(Ui.Label(hint.gameObject, "Text", "", 22f, new Color(1f, 1f, 1f, 0.9f)), "hud.hint");
         hint.gameObject.Add(new HideAfter { seconds = 12f });
 
         // Pause window.
         var (pauseWindow, pausePanel) = Ui.Window(canvas, "Pause window", new Vector2(480f, 360f));
-        Ui.Label(Ui.Anchored(pausePanel, "Title", Top, new Vector2(0f, -40f), new Vector2(400f, 70f)), "Paused", 52f, Color.white, bold: true);
-        Ui.Button(pausePanel, "Resume", Centre, new Vector2(0f, -6f), new Vector2(300f, 78f), "Resume", Ui.Good, gameUI.PauseActive);
-        Ui.Button(pausePanel, "Restart", Centre, new Vector2(0f, -100f), new Vector2(300f, 70f), "Start over", Ui.Danger, () => gameUI.RestartGame(2), 26f);
+        Ui.Label(Ui.Anchored(pausePanel, "Title", Top, new Vector2(0f, -40f), new Vector2(400f, 70f)), "pause.title", 52f, Color.white, TextAnchor.MiddleCenter, true, localized: true);
+        Ui.TextButton(pausePanel, "Resume", Centre, new Vector2(0f, -6f), new Vector2(300f, 78f), "pause.resume", Ui.Good, gameUI.PauseActive);
+        Ui.TextButton(pausePanel, "Restart", Centre, new Vector2(0f, -100f), new Vector2(300f, 70f), "pause.restart", Ui.Danger, () => gameUI.RestartGame(2), 26f);
 
         // Defeat window.
         var (deadWindow, deadPanel) = Ui.Window(canvas, "Defeat window", new Vector2(520f, 380f));
-        Ui.Label(Ui.Anchored(deadPanel, "Title", Top, new Vector2(0f, -36f), new Vector2(440f, 80f)), "The wall has fallen", 42f, Ui.Danger, bold: true);
-        var deadLevel = Ui.Label(Ui.Anchored(deadPanel, "Level", Top, new Vector2(0f, -120f), new Vector2(440f, 60f)), "Level 1", 36f, Color.white, bold: true);
-        Ui.Button(deadPanel, "Restart", Bottom, new Vector2(0f, 44f), new Vector2(320f, 84f), "Play again", Ui.Good, () => gameUI.RestartGame(0), 32f);
+        Ui.Label(Ui.Anchored(deadPanel, "Title", Top, new Vector2(0f, -36f), new Vector2(440f, 80f)), "dead.title", 42f, Ui.Danger, TextAnchor.MiddleCenter, true, localized: true);
+        var deadLevel = Ui.Label(Ui.Anchored(deadPanel, "Level", Top, new Vector2(0f, -120f), new Vector2(440f, 60f)), Texts.Get("dead.level") + "1", 36f, Color.white, bold: true);
+        Ui.TextButton(deadPanel, "Restart", Bottom, new Vector2(0f, 44f), new Vector2(320f, 84f), "dead.restart", Ui.Good, () => gameUI.RestartGame(0), 32f);
 
         // Menu layer: shown until the battle starts, which is at once.
         var menu = Ui.Fill(canvas, "Menu layer").gameObject;
         Ui.Image(menu.GetComponent<RectTransform>()!, new Color(0.05f, 0.07f, 0.12f, 0.85f));
-        Ui.Label(Ui.Anchored(menu, "Title", Centre, new Vector2(0f, 120f), new Vector2(700f, 140f)), "TOVU", 110f, Ui.Accent, bold: true);
+        Ui.Label(Ui.Anchored(menu, "Title", Centre, new Vector2(0f, 120f), new Vector2(700f, 140f)), "game.title", 110f, Ui.Accent, TextAnchor.MiddleCenter, true, localized: true);
         var menuBadge = Ui.Anchored(menu, "Record badge", Centre, new Vector2(0f, -10f), new Vector2(320f, 70f));
         Ui.Image(menuBadge, Ui.Panel, radius: 18f);
         var bestInMenu = Ui.Label(menuBadge.gameObject, "Record", "1", 30f, Color.white, bold: true);

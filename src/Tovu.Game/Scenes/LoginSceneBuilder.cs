@@ -35,11 +35,11 @@ public static class LoginSceneBuilder
         panel.outlineWidth = 2f;
         var column = form.gameObject.Add(new FormColumn { paddingTop = 30f, paddingBottom = 30f, spacing = 14f });
 
-        Ui.Label(Row(form.gameObject, "Title", 62f), "TOVU", 60f, Ui.Accent, bold: true);
-        Ui.Label(Row(form.gameObject, "Subtitle", 26f), "이메일 계정으로 시작하세요", 21f, Muted);
-        var account = Field(form.gameObject, "Account", "이메일", "name@example.com", InputField.ContentType.EmailAddress);
-        var password = Field(form.gameObject, "Password", "비밀번호", "비밀번호 입력", InputField.ContentType.Password);
-        var confirm = Field(form.gameObject, "Password again", "비밀번호 확인", "비밀번호 다시 입력", InputField.ContentType.Password);
+        Ui.Label(Row(form.gameObject, "Title", 62f), "game.title", 60f, Ui.Accent, TextAnchor.MiddleCenter, true, localized: true);
+        Ui.Label(Row(form.gameObject, "Subtitle", 26f), "login.subtitle", 21f, Muted, TextAnchor.MiddleCenter, false, localized: true);
+        var account = Field(form.gameObject, "Account", "login.accountCaption", "login.accountPlaceholder", InputField.ContentType.EmailAddress);
+        var password = Field(form.gameObject, "Password", "login.passwordCaption", "login.passwordPlaceholder", InputField.ContentType.Password);
+        var confirm = Field(form.gameObject, "Password again", "login.confirmCaption", "login.confirmPlaceholder", InputField.ContentType.Password);
 
         var playRow = Row(form.gameObject, "Play", 60f);
         var play = Ui.Button(playRow.gameObject, "Play button", Centre, Vector2.Zero, new Vector2(RowWidth, 60f), LoginCom.RegisterButtonText, Ui.Good, static () => { }, 28f);
@@ -96,11 +96,11 @@ public static class LoginSceneBuilder
         Ui.Rect(form, name, Top, Top, Vector2.Zero, new Vector2(width, height), Top);
 
     /// <summary>A labelled text field: the caption above, the field below it.</summary>
-    static InputField Field(GameObject form, string name, string caption, string hint, InputField.ContentType type)
+    static InputField Field(GameObject form, string name, string captionKey, string placeholderKey, InputField.ContentType type)
     {
         var row = Row(form, name + " row", 84f);
         Ui.Label(Ui.Rect(row.gameObject, "Caption", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(4f, 0f), new Vector2(-4f, 24f), new Vector2(0.5f, 1f)),
-            caption, 19f, Muted, TextAnchor.MiddleLeft, bold: true);
+            captionKey, 19f, Muted, TextAnchor.MiddleLeft, true, localized: true);
 
         var box = Ui.Rect(row.gameObject, name, new Vector2(0f, 0f), new Vector2(1f, 0f), Vector2.Zero, new Vector2(0f, 54f), new Vector2(0.5f, 0f));
         var fill = Ui.Image(box, FieldFill, radius: 12f);
@@ -111,7 +111,7 @@ public static class LoginSceneBuilder
         var text = Ui.Label(inner, "", 24f, Ui.Ink, TextAnchor.MiddleLeft);
         var hintRect = Ui.Fill(box.gameObject, "Placeholder", 0f);
         hintRect.sizeDelta = new Vector2(-36f, 0f);
-        var placeholder = Ui.Label(hintRect, hint, 22f, new Color(0.11f, 0.14f, 0.19f, 0.42f), TextAnchor.MiddleLeft);
+        var placeholder = Ui.Label(hintRect, placeholderKey, 22f, new Color(0.11f, 0.14f, 0.19f, 0.42f), TextAnchor.MiddleLeft, false, localized: true);
         return box.gameObject.Add(new InputField
         {
             textComponent = text,
@@ -145,11 +145,11 @@ public static class LoginSceneBuilder
         back.outlineWidth = 2f;
         var consent = strip.gameObject.Add(new gdpr { gdprWindow = strip.gameObject });
         Ui.Label(Ui.Rect(strip.gameObject, "Notice", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(24f, 0f), new Vector2(360f, 0f), new Vector2(0f, 0.5f)),
-            "게임을 시작하기 전에 확인해 주세요", 19f, Muted, TextAnchor.MiddleLeft);
+            "consent.notice", 19f, Muted, TextAnchor.MiddleLeft, false, localized: true);
         var right = new Vector2(1f, 0.5f);
         // Left to right, which is also their tab order.
-        Ui.Button(strip.gameObject, "Terms", right, new Vector2(-318f, 0f), new Vector2(120f, 38f), "이용약관", Ui.Panel, consent.Terms, 19f);
-        Ui.Button(strip.gameObject, "Privacy", right, new Vector2(-116f, 0f), new Vector2(190f, 38f), "개인정보 처리방침", Ui.Panel, consent.Policy, 19f);
-        Ui.Button(strip.gameObject, "Accept", right, new Vector2(-12f, 0f), new Vector2(92f, 38f), "동의", Ui.Good, consent.Accept, 19f);
+        Ui.TextButton(strip.gameObject, "Terms", right, new Vector2(-318f, 0f), new Vector2(120f, 38f), "consent.terms", Ui.Panel, consent.Terms, 19f);
+        Ui.TextButton(strip.gameObject, "Privacy", right, new Vector2(-116f, 0f), new Vector2(190f, 38f), "consent.privacy", Ui.Panel, consent.Policy, 19f);
+        Ui.TextButton(strip.gameObject, "Accept", right, new Vector2(-12f, 0f), new Vector2(92f, 38f), "consent.accept", Ui.Good, consent.Accept, 19f);
     }
 }

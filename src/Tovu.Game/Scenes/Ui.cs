@@ -69,6 +69,18 @@ internal static class Ui
         return button;
     }
 
+    /// <summary>A label showing the text of <paramref name="key"/> in the current language, also after a change of language.</summary>
+    public static Text Label(RectTransform rt, string key, float size, Color color, TextAnchor align, bool bold, bool localized) =>
+        localized ? Texts.Bind(Label(rt, "", size, color, align, bold), key) : Label(rt, key, size, color, align, bold);
+
+    /// <summary>A button whose caption is the text of <paramref name="key"/> in the current language.</summary>
+    public static Button TextButton(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string key, Color color, Action onClick, float fontSize = 30f)
+    {
+        var b = Button(parent, name, anchor, position, size, "", color, onClick, fontSize);
+        Texts.Bind(b.GetComponentInChildren<Text>()!, key);
+        return b;
+    }
+
     /// <summary>A full-screen dimmer with a centred panel; returns the window root and the panel.</summary>
     public static (GameObject window, GameObject panel) Window(GameObject canvas, string name, Vector2 panelSize)
     {

@@ -86,7 +86,7 @@ public sealed class GameUI : Behaviour
         Time.timeScale = 1f;
         var shownLevel = (_playerData?.level ?? 0) + 1;
         _appMetEvents?.LevelFinishEvent(shownLevel, "lose", gameCouner, _gameTimer);
-        SetText(_levelDeadDisplayText, "Level " + shownLevel.ToString(CultureInfo.CurrentCulture));
+        SetText(_levelDeadDisplayText, Texts.Get("dead.level") + shownLevel.ToString(CultureInfo.CurrentCulture));
         DeadWindow?.SetActive(true);
     }
 
