@@ -2,6 +2,7 @@ using Tovu.Engine.Hosting;
 using Tovu.Engine.Raylib;
 using Tovu.Game;
 using Tovu.Game.Scenes;
+using Tovu.Game.State;
 using Tovu.Server.Hosting;
 
 namespace Tovu.Desktop;
@@ -35,11 +36,14 @@ public static class DesktopProgram
         Console.Error.WriteLine($"Tovu: log at {file.Path}");
 
         ContentTables content;
+        TextTables texts;
         try
         {
             // Read the tables once, up front: a broken table stops the program before a server or
             // window starts, and every load of the battle scene builds from these.
-            content = ContentTables.Load(options.ContentFolder ?? ContentTables.DefaultFolder);
+            var folder = options.ContentFolder ?? ContentTables.DefaultFolder;
+            content = ContentTables.Load(folder);
+            texts = TextTables.Load(folder);
         }
         catch (ContentException e)
         {
@@ -64,7 +68,9 @@ public static class DesktopProgram
             log.Write(LogLevel.Info, $"server: hosted at {serverUrl}, database {Path.Combine(dataFolder, DatabaseFileName)}");
         }
         else log.Write(LogLevel.Info, $"server: {serverUrl}");
-        try { return RunGame(options, content, dataFolder, serverUrl, log); }
+        var local = LocalSettings.Load(Path.Combine(dataFolder, LocalSettings.FileName), out var settingsProblem);
+        if (settingsProblem != null) log.Write(LogLevel.Warning, "settings: " + settingsProblem);
+        try { return RunGame(options, content, texts, local, dataFolder, serverUrl, log); }
         finally { embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
     }
 
@@ -72,12 +78,16 @@ public static class DesktopProgram
         GameServerHost.StartAsync(new GameServerOptions { SqlitePath = Path.Combine(dataFolder, DatabaseFileName) })
             .GetAwaiter().GetResult();
 
-    static int RunGame(DesktopOptions options, ContentTables content, string dataFolder, string serverUrl, ILogSink log)
+    static int RunGame(DesktopOptions options, ContentTables content, TextTables texts, LocalSettings local, string dataFolder, string serverUrl, ILogSink log)
     {
-        var settings = new TovuSettings { ServerUrl = serverUrl, TermsUrl = options.TermsUrl, PrivacyUrl = options.PrivacyUrl };
-        var game = new TovuGame { Content = content, Settings = settings };
+        var settings = new TovuSettings
+        {
+            ServerUrl = serverUrl, TermsUrl = options.TermsUrl, PrivacyUrl = options.PrivacyUrl,
+            Local = local, DeveloperKeys = options.Dev,
+        };
+        var game = new TovuGame { Content = content, TextTables = texts, Settings = settings };
         RaylibPlatform platform;
-        try { platform = new RaylibPlatform(new RaylibWindowOptions { Fullscreen = options.Fullscreen }); }
+        try { platform = new RaylibPlatform(WindowOptions(options, local)); }
         catch (Exception e) when (e is InvalidOperationException or PlatformNotSupportedException or IOException)
         {
             Console.Error.WriteLine($"Tovu cannot open its window: {e.Message}");
@@ -108,11 +118,35 @@ public static class DesktopProgram
                 if (options.QuitAfter is { } q && elapsed >= q) return true;
                 return platform.CloseRequested;
             });
+            RememberWindow(platform, local);
             // The quit notice has sent the last upload; give it a moment to land.
             if (!app.Web.WaitForPending(QuitUploadWait))
                 log.Write(LogLevel.Warning, $"quit: {app.Web.runningCount} requests still running after {QuitUploadWait.TotalSeconds} s");
         }
         return 0;
+    }
+
+    /// <summary>The window opens where it was last closed, at that size and in full screen if it was (or if asked).</summary>
+    internal static RaylibWindowOptions WindowOptions(DesktopOptions options, LocalSettings local)
+    {
+        var o = new RaylibWindowOptions { Fullscreen = options.Fullscreen || local.fullscreen };
+        if (local.windowWidth is { } w && local.windowHeight is { } h) o = o with { Width = w, Height = h };
+        if (local.windowX is { } x && local.windowY is { } y) o = o with { X = x, Y = y };
+        return o;
+    }
+
+    static void RememberWindow(RaylibPlatform platform, LocalSettings local)
+    {
+        var (x, y, w, h) = platform.WindowedPlace;
+        local.fullscreen = platform.IsFullscreen;
+        if (w > 0 && h > 0)
+        {
+            local.windowX = x;
+            local.windowY = y;
+            local.windowWidth = w;
+            local.windowHeight = h;
+        }
+        local.Save();
     }
 
     static string DataFolder() =>

@@ -13,7 +13,7 @@ namespace Tovu.Engine.Raylib;
 /// button, which <see cref="CloseRequested"/> reports. F11 toggles borderless full screen and F3 the
 /// debug overlay; both keys still reach the game.
 /// </remarks>
-public sealed class RaylibPlatform : IPlatform, IDisposable
+public sealed class RaylibPlatform : IPlatform, IWindowControl, IDisposable
 {
     static bool _windowOpen;
 
@@ -26,6 +26,8 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     readonly TextPainter _painter;
     readonly UiRenderer _ui;
     string? _screenshotPath;
+    Action<string?>? _screenshotDone;
+    readonly List<(Action<string?> done, string? problem)> _screenshotsDone = new();
     bool _disposed;
 
     public RaylibPlatform(RaylibWindowOptions? options = null)
@@ -44,13 +46,15 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(Options.Width, Options.Height, Options.Title);
+        RL.InitWindow(Math.Max(Options.Width, Options.MinWidth), Math.Max(Options.Height, Options.MinHeight), Options.Title);
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("The game window could not be opened (no usable OpenGL context); see the log above.");
         _windowOpen = true;
 
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
+        if (Options.X is { } x && Options.Y is { } y && OnSomeMonitor(x, y)) RL.SetWindowPosition(x, y);
+        RememberWindowedPlace();
         RL.SetTargetFPS(Options.TargetFps);
         if (Options.Fullscreen) ToggleFullscreen();
         _audio = new RaylibAudioOutput();
@@ -76,11 +80,62 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     public bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Borderless full screen on the window's monitor; the next call restores the window's size and place.</summary>
-    public void ToggleFullscreen() => RL.ToggleBorderlessWindowed();
+    public void ToggleFullscreen()
+    {
+        RememberWindowedPlace();
+        RL.ToggleBorderlessWindowed();
+    }
+
+    public void SetFullscreen(bool on)
+    {
+        if (on != IsFullscreen) ToggleFullscreen();
+    }
+
+    /// <summary>
+    /// The window's place and size when it was last seen out of full screen (screen pixels), so
+    /// the next start can open it there even when it closes in full screen.
+    /// </summary>
+    public (int x, int y, int width, int height) WindowedPlace { get; private set; }
+
+    /// <summary>The window's size in pixels now.</summary>
+    public (int width, int height) Size => (RL.GetScreenWidth(), RL.GetScreenHeight());
+
+    /// <summary>Asks for a window size in pixels (not below the minimum); it applies from the next frame.</summary>
+    public void SetSize(int width, int height) =>
+        RL.SetWindowSize(Math.Max(width, Options.MinWidth), Math.Max(height, Options.MinHeight));
+
+    /// <summary>Where the frame-rate overlay is drawn while it is shown (window pixels), else null.</summary>
+    public UI.ScreenRect? DebugOverlayRect => ShowDebugOverlay ? _overlay.Bounds(RL.GetScreenWidth(), RL.GetScreenHeight()) : null;
+
+    void RememberWindowedPlace()
+    {
+        if (IsFullscreen || RL.IsWindowMinimized()) return;
+        var p = RL.GetWindowPosition();
+        WindowedPlace = ((int)p.X, (int)p.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
+    /// <summary>A saved place is used only while it is still on a monitor (a monitor may have gone since).</summary>
+    static bool OnSomeMonitor(int x, int y)
+    {
+        for (var m = 0; m < RL.GetMonitorCount(); m++)
+        {
+            var at = RL.GetMonitorPosition(m);
+            if (x >= at.X - 16 && y >= at.Y - 16 && x < at.X + RL.GetMonitorWidth(m) - 64 && y < at.Y + RL.GetMonitorHeight(m) - 64) return true;
+        }
+        return false;
+    }
 
     public void PollInput(InputState input)
     {
         InputReader.Read(input);
+        RememberWindowedPlace();
+        // Pictures finished while drawing are reported here, between frames, where the game may change its scene.
+        if (_screenshotsDone.Count > 0)
+        {
+            var done = _screenshotsDone.ToArray();
+            _screenshotsDone.Clear();
+            foreach (var (callback, problem) in done) callback(problem);
+        }
         if (input.GetKeyDown(Key.F11)) ToggleFullscreen();
         if (input.GetKeyDown(Key.F3)) ShowDebugOverlay = !ShowDebugOverlay;
         _windowEvents.Update(App.Current, RL.IsWindowFocused(), RL.IsWindowMinimized());
@@ -110,27 +165,43 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     /// Saves the next drawn frame as a PNG at <paramref name="path"/> (folders are created). The
     /// picture is read at the end of that frame's drawing, before it is shown.
     /// </summary>
-    public void TakeScreenshot(string path)
+    public void TakeScreenshot(string path) => TakeScreenshot(path, null);
+
+    public void TakeScreenshot(string path, Action<string?>? done)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
+        if (_screenshotDone != null) _screenshotsDone.Add((_screenshotDone, "another picture was asked for first"));
         _screenshotPath = Path.GetFullPath(path);
+        _screenshotDone = done;
     }
 
     void CaptureScreenshot()
     {
         if (_screenshotPath == null) return;
         var path = _screenshotPath;
+        var done = _screenshotDone;
         _screenshotPath = null;
-        var folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        // Drawing is batched; what is still queued must reach the frame before it is read back.
-        Rlgl.DrawRenderBatchActive();
-        var image = RL.LoadImageFromScreen();
+        _screenshotDone = null;
+        string? problem = null;
         try
         {
-            if (!RL.ExportImage(image, path)) App.Current?.Log.Warning($"Could not save the screenshot to {path}.");
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            // Drawing is batched; what is still queued must reach the frame before it is read back.
+            Rlgl.DrawRenderBatchActive();
+            var image = RL.LoadImageFromScreen();
+            try
+            {
+                if (!RL.ExportImage(image, path)) problem = $"could not write {path}";
+            }
+            finally { RL.UnloadImage(image); }
         }
-        finally { RL.UnloadImage(image); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+        }
+        if (problem != null) App.Current?.Log.Warning($"Could not save the screenshot to {path}: {problem}");
+        if (done != null) _screenshotsDone.Add((done, problem));
     }
 
     public void OpenUrl(string url) => BrowserLauncher.Open(url);

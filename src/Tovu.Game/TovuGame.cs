@@ -63,7 +63,9 @@ public sealed class TovuGame : IGameModule
         Credentials.ResetForNewRun(Settings.Credentials);
         LoginCom.ResetForNewRun();
         gdpr.ResetForNewRun(Settings.TermsUrl, Settings.PrivacyUrl);
+        DevMode.ResetForNewRun(Settings.DeveloperKeys);
         LocalSettings.ResetForNewRun(Settings.Local);
+        SoundGroups.Apply(LocalSettings.Current);
         Texts.ResetForNewRun(TextTables ?? Scenes.TextTables.LoadCached(ContentFolder), LocalSettings.Current.language);
     }
 

@@ -11,6 +11,9 @@ public sealed record TovuSettings
     /// </summary>
     public string? ServerUrl { get; init; }
 
+    /// <summary>The developer keys (N skips a level) work only when this is set (the program's --dev).</summary>
+    public bool DeveloperKeys { get; init; }
+
     public string? TermsUrl { get; init; }
     public string? PrivacyUrl { get; init; }
 

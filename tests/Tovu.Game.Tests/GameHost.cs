@@ -27,9 +27,9 @@ internal static class GameHost
     }
 
     /// <summary>Starts a fresh run, optionally prepares the store, loads the main scene and runs its first frame.</summary>
-    public static HeadlessHost Start(ContentTables? tables = null, Action? beforeLoad = null, RecordingAnalytics? analytics = null)
+    public static HeadlessHost Start(ContentTables? tables = null, Action? beforeLoad = null, RecordingAnalytics? analytics = null, bool dev = false)
     {
-        var host = HeadlessHost.Start(new TovuGame { Content = tables ?? Shipped });
+        var host = HeadlessHost.Start(new TovuGame { Content = tables ?? Shipped, Settings = new TovuSettings { DeveloperKeys = dev } });
         if (analytics != null) AppMetEvents.Sink = analytics;
         beforeLoad?.Invoke();
         host.LoadScene(0);

@@ -7,6 +7,10 @@ public sealed record RaylibWindowOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
+    /// <summary>Where the window's top-left corner goes on the desktop; null leaves it to the system. Ignored when no monitor shows that point.</summary>
+    public int? X { get; init; }
+    public int? Y { get; init; }
+
     /// <summary>The window cannot be made smaller than this, so the UI keeps room to lay out.</summary>
     public int MinWidth { get; init; } = 640;
     public int MinHeight { get; init; } = 360;

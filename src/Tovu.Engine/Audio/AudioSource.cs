@@ -21,6 +21,11 @@ public sealed class AudioSource : Behaviour
     /// <summary>Plays the clip each time the source is enabled.</summary>
     public bool playOnAwake;
 
+    /// <summary>The shared volume this source also follows (music, effects); null for <see cref="AudioGroup.Default"/>.</summary>
+    public AudioGroup? group;
+
+    AudioGroup Group => group ?? AudioGroup.Default;
+
     float _volume = 1f;
     bool _mute;
     int _voice = -1;
@@ -70,6 +75,7 @@ public sealed class AudioSource : Behaviour
         _playingLoop = loop;
         _playingLength = clip.length;
         _startedAt = Now;
+        Group.Track(this);
         if (Device is { IsReady: true } d) _voice = d.Play(clip, SentVolume(1f), loop);
     }
 
@@ -83,13 +89,18 @@ public sealed class AudioSource : Behaviour
             if (!d.IsPlaying(_oneShots[i].voice)) _oneShots.RemoveAt(i);
         var scale = MathUtil.Clamp01(volumeScale);
         var voice = d.Play(oneShot, SentVolume(scale), false);
-        if (voice >= 0) _oneShots.Add((voice, scale));
+        if (voice >= 0)
+        {
+            _oneShots.Add((voice, scale));
+            Group.Track(this);
+        }
     }
 
     /// <summary>Stops the main voice and every one-shot of this source.</summary>
     public void Stop()
     {
         StopMain();
+        Group.Untrack(this);
         if (_oneShots.Count == 0) return;
         var d = Device;
         foreach (var (voice, _) in _oneShots) d?.Stop(voice);
@@ -103,14 +114,14 @@ public sealed class AudioSource : Behaviour
         _playing = false;
     }
 
-    void ApplyVolume()
+    internal void ApplyVolume()
     {
         if (Device is not { IsReady: true } d) return;
         if (_voice >= 0) d.SetVolume(_voice, SentVolume(1f));
         foreach (var (voice, scale) in _oneShots) d.SetVolume(voice, SentVolume(scale));
     }
 
-    float SentVolume(float scale) => _mute ? 0f : _volume * scale;
+    float SentVolume(float scale) => _mute ? 0f : _volume * scale * Group.volume;
 
     static IAudioOutput? Device => Hosting.App.Current?.Platform.Audio;
 

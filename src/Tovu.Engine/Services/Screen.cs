@@ -12,6 +12,16 @@ public static class Screen
     public static int width => Hosting.App.RequireCurrent().Input.ScreenWidth;
     public static int height => Hosting.App.RequireCurrent().Input.ScreenHeight;
 
+    /// <summary>Whether the window fills its monitor; false (and setting it does nothing) on a platform without a window.</summary>
+    public static bool fullScreen
+    {
+        get => Hosting.App.RequireCurrent().Platform is Hosting.IWindowControl w && w.IsFullscreen;
+        set
+        {
+            if (Hosting.App.RequireCurrent().Platform is Hosting.IWindowControl w && w.IsFullscreen != value) w.SetFullscreen(value);
+        }
+    }
+
     /// <summary>Screen sleep time-out; on the desktop the backend keeps the display awake while never-sleep is set.</summary>
     public static int sleepTimeout
     {

@@ -19,6 +19,12 @@ public sealed class Canvas : Behaviour
 
     public int sortingOrder;
 
+    /// <summary>
+    /// The smallest canvas, in canvas units, a layout needs: where the window's shape would give
+    /// less on either side the canvas scales down further, so the layout still fits (zero: no minimum).
+    /// </summary>
+    public Vector2 minimumSize;
+
     internal int enableOrder;
 
     /// <summary>Window pixels per canvas unit, updated at the start of every frame.</summary>
@@ -62,6 +68,8 @@ public sealed class Canvas : Behaviour
     {
         pixelSize = new Vector2(MathF.Max(1, screenWidth), MathF.Max(1, screenHeight));
         scaleFactor = ComputeScaleFactor(pixelSize, referenceResolution, matchWidthOrHeight);
+        if (minimumSize.X > 0f) scaleFactor = MathF.Min(scaleFactor, pixelSize.X / minimumSize.X);
+        if (minimumSize.Y > 0f) scaleFactor = MathF.Min(scaleFactor, pixelSize.Y / minimumSize.Y);
     }
 
     protected internal override void Awake()

@@ -10,14 +10,27 @@ namespace Tovu.Engine.UI;
 /// the editing: the focus is dropped, then <see cref="onSubmit"/> and <see cref="onEndEdit"/> are
 /// raised; losing the focus any other way (a press elsewhere, Tab, code) raises onEndEdit alone,
 /// and a field that is hidden or removed loses it silently. <see cref="onValueChanged"/> is raised
-/// once per edit, also when code sets <see cref="text"/>. Text longer than
-/// <see cref="characterLimit"/> is cut. The field writes <see cref="displayText"/> into its
+/// once per edit, also when code sets <see cref="text"/>. Typed or pasted characters the field
+/// does not take (see <see cref="Refusal"/>) are left out and <see cref="onRefused"/> says why,
+/// once per edit; text longer than <see cref="characterLimit"/> is cut, refused the same way.
+/// Tab (or code) into a filled field selects all of its text; a press puts the caret at the end. The field writes <see cref="displayText"/> into its
 /// <see cref="textComponent"/> (with rich text off, so typed tags stay literal) and shows the
 /// <see cref="placeholder"/> only while the text is empty.
 /// </summary>
 public sealed class InputField : Selectable
 {
     public enum ContentType { Standard, EmailAddress, Password }
+
+    /// <summary>Why typed or pasted characters were left out.</summary>
+    public enum Refusal
+    {
+        /// <summary>Line breaks or control characters, which no field takes.</summary>
+        ControlCharacter,
+        /// <summary>Characters the content type does not take (an e-mail address takes ASCII letters, digits and address symbols).</summary>
+        NotAllowed,
+        /// <summary>The text would grow past <see cref="characterLimit"/>.</summary>
+        TooLong,
+    }
 
     const string EmailSymbols = "!#$%&'*+-/=?^_`{|}~.@";
 
@@ -45,6 +58,9 @@ public sealed class InputField : Selectable
     public UIEvent<string> onValueChanged = new();
     public UIEvent<string> onEndEdit = new();
     public UIEvent<string> onSubmit = new();
+
+    /// <summary>Raised when an edit left characters out, with the reason (the first one when there are several).</summary>
+    public UIEvent<Refusal> onRefused = new();
 
     /// <summary>The entered text (never null; line breaks are removed).</summary>
     public string text
@@ -119,7 +135,9 @@ public sealed class InputField : Selectable
     internal override void OnSelected()
     {
         _focused = true;
-        _caret = _anchor = _text.Length;
+        _caret = _text.Length;
+        // Coming in by keyboard selects the whole text, so typing replaces it, as desktop fields do.
+        _anchor = App.Current?.UI.selectedByPointer == true ? _caret : 0;
         RestartBlink();
     }
 
@@ -202,13 +220,18 @@ public sealed class InputField : Selectable
     /// <summary>Puts <paramref name="insert"/> (filtered, cut to the limit) in place of a stretch of the text.</summary>
     void Replace(int start, int length, string insert)
     {
-        var accepted = Filter(insert, contentType);
+        var accepted = Filter(insert, contentType, out var refusal);
         if (characterLimit > 0)
         {
             var room = Math.Max(0, characterLimit - (_text.Length - length));
-            if (accepted.Length > room) accepted = CutAt(accepted, room);
+            if (accepted.Length > room)
+            {
+                accepted = CutAt(accepted, room);
+                refusal ??= Refusal.TooLong;
+            }
         }
         RestartBlink();
+        if (refusal is { } why) onRefused.Invoke(why, this);
         if (length == 0 && accepted.Length == 0) return;
         var next = string.Concat(_text.AsSpan(0, start), accepted, _text.AsSpan(start + length));
         _caret = _anchor = start + accepted.Length;
@@ -220,7 +243,7 @@ public sealed class InputField : Selectable
 
     void SetText(string? value, bool notify)
     {
-        var v = Filter(value ?? "", ContentType.Standard, keepAll: true);
+        var v = Filter(value ?? "", ContentType.Standard, out _, keepAll: true);
         if (characterLimit > 0 && v.Length > characterLimit) v = CutAt(v, characterLimit);
         var changed = v != _text;
         _text = v;
@@ -251,24 +274,32 @@ public sealed class InputField : Selectable
     /// always (unless <paramref name="keepAll"/>, which only drops line breaks), and for e-mail
     /// addresses anything but ASCII letters, digits and the address symbols.
     /// </summary>
-    static string Filter(string s, ContentType type, bool keepAll = false)
+    static string Filter(string s, ContentType type, out Refusal? refusal, bool keepAll = false)
     {
+        refusal = null;
         var i = 0;
-        while (i < s.Length && Accepts(s[i], type, keepAll)) i++;
+        while (i < s.Length && Refused(s[i], type, keepAll) == null) i++;
         if (i == s.Length) return s;
         var sb = new System.Text.StringBuilder(s.Length);
         foreach (var c in s)
-            if (Accepts(c, type, keepAll)) sb.Append(c);
+        {
+            if (Refused(c, type, keepAll) is { } why)
+            {
+                // A pasted line break at the end is no reason to complain; anything else is.
+                if (refusal == null && !(why == Refusal.ControlCharacter && c is '\n' or '\r')) refusal = why;
+            }
+            else sb.Append(c);
+        }
         return sb.ToString();
     }
 
-    static bool Accepts(char c, ContentType type, bool keepAll)
+    static Refusal? Refused(char c, ContentType type, bool keepAll)
     {
-        if (c is '\n' or '\r') return false;
-        if (keepAll) return true;
-        if (char.IsControl(c)) return false;
-        if (type != ContentType.EmailAddress) return true;
-        return c < 128 && (char.IsLetterOrDigit(c) || EmailSymbols.Contains(c));
+        if (c is '\n' or '\r') return Refusal.ControlCharacter;
+        if (keepAll) return null;
+        if (char.IsControl(c)) return Refusal.ControlCharacter;
+        if (type != ContentType.EmailAddress) return null;
+        return c < 128 && (char.IsLetterOrDigit(c) || EmailSymbols.Contains(c)) ? null : Refusal.NotAllowed;
     }
 
     /// <summary>The first <paramref name="length"/> characters, never splitting a surrogate pair.</summary>

@@ -36,6 +36,9 @@ public sealed class UISystem
 
     public GameObject? currentSelectedGameObject => _selected?.gameObject;
 
+    /// <summary>Whether the focus came with a press of the pointer (rather than Tab or code).</summary>
+    public bool selectedByPointer => _selectedByPointer;
+
     /// <summary>The topmost raycast-target graphic under the pointer this frame.</summary>
     public Graphic? hoveredGraphic => _hoverGraphic;
 

@@ -87,7 +87,7 @@ public sealed class QuestManager : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.N)) TestingWaveDeleteThisFunc();
+        if (DevMode.Enabled && Input.GetKeyDown(Key.N)) TestingWaveDeleteThisFunc();
         if (!MenuUI.IsGame || isWinner) return;
 
         _groupTimer -= Time.deltaTime;

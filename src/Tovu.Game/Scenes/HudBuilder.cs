@@ -33,7 +33,8 @@ internal static class HudBuilder
         var pause = Ui.TextButton(battle, "Pause button", TopRight, new Vector2(-24f, -20f), new Vector2(84f, 84f), "hud.pause", Ui.Panel, gameUI.PauseActive, 34f);
         pause.gameObject.SetActive(false);
 
-        var healthBar = Ui.Anchored(battle, "Base health", Centre, Vector2.Zero, new Vector2(190f, 40f));
+        // The wall's health sits under the wall, clear of the castle and of the enemies at the wall, who must be clicked.
+        var healthBar = Ui.Anchored(battle, "Base health", Bottom, new Vector2(0f, 16f), new Vector2(240f, 38f));
         Ui.Image(healthBar, Ui.Panel, radius: 12f, raycast: false);
         var fillRect = Ui.Fill(healthBar.gameObject, "Fill", 6f);
         var fill = Ui.Image(fillRect, Ui.Good, radius: 7f, raycast: false);
@@ -43,22 +44,27 @@ internal static class HudBuilder
         canvas.Add(new BaseHealthBar { building = building, bar = healthBar, fill = fill });
         building._healthDisplayText = healthText;
 
-        var hint = Ui.Anchored(battle, "Hint", Vector2.Zero, new Vector2(24f, 24f), new Vector2(520f, 46f));
+        var hint = Ui.Anchored(battle, "Hint", Bottom, new Vector2(0f, 68f), new Vector2(560f, 46f));
         Ui.Image(hint, new Color(0.09f, 0.11f, 0.16f, 0.6f), radius: 16f, raycast: false);
         Texts.Bind(Ui.Label(hint.gameObject, "Text", "", 22f, new Color(1f, 1f, 1f, 0.9f)), "hud.hint");
         hint.gameObject.Add(new HideAfter { seconds = 12f });
 
         // Pause window.
-        var (pauseWindow, pausePanel) = Ui.Window(canvas, "Pause window", new Vector2(480f, 360f));
-        Ui.Label(Ui.Anchored(pausePanel, "Title", Top, new Vector2(0f, -40f), new Vector2(400f, 70f)), "pause.title", 52f, Color.white, TextAnchor.MiddleCenter, true, localized: true);
-        Ui.TextButton(pausePanel, "Resume", Centre, new Vector2(0f, -6f), new Vector2(300f, 78f), "pause.resume", Ui.Good, gameUI.PauseActive);
-        Ui.TextButton(pausePanel, "Restart", Centre, new Vector2(0f, -100f), new Vector2(300f, 70f), "pause.restart", Ui.Danger, () => gameUI.RestartGame(2), 26f);
+        var (pauseWindow, pausePanel) = Ui.Window(canvas, "Pause window", new Vector2(480f, 440f));
+        Ui.Label(Ui.Anchored(pausePanel, "Title", Top, new Vector2(0f, -36f), new Vector2(400f, 70f)), "pause.title", 52f, Color.white, TextAnchor.MiddleCenter, true, localized: true);
+        Ui.TextButton(pausePanel, "Resume", Centre, new Vector2(0f, 34f), new Vector2(300f, 78f), "pause.resume", Ui.Good, gameUI.PauseActive);
+        var settingsButton = Ui.TextButton(pausePanel, "Settings", Centre, new Vector2(0f, -58f), new Vector2(300f, 70f), "pause.settings", Ui.Panel, static () => { }, 26f);
+        ((Image)settingsButton.targetGraphic!).outlineColor = new Color(1f, 1f, 1f, 0.35f);
+        Ui.TextButton(pausePanel, "Restart", Centre, new Vector2(0f, -146f), new Vector2(300f, 70f), "pause.restart", Ui.Danger, () => gameUI.RestartGame(2), 26f);
 
         // Defeat window.
         var (deadWindow, deadPanel) = Ui.Window(canvas, "Defeat window", new Vector2(520f, 380f));
         Ui.Label(Ui.Anchored(deadPanel, "Title", Top, new Vector2(0f, -36f), new Vector2(440f, 80f)), "dead.title", 42f, Ui.Danger, TextAnchor.MiddleCenter, true, localized: true);
         var deadLevel = Ui.Label(Ui.Anchored(deadPanel, "Level", Top, new Vector2(0f, -120f), new Vector2(440f, 60f)), Texts.Get("dead.level") + "1", 36f, Color.white, bold: true);
         Ui.TextButton(deadPanel, "Restart", Bottom, new Vector2(0f, 44f), new Vector2(320f, 84f), "dead.restart", Ui.Good, () => gameUI.RestartGame(0), 32f);
+
+        var settings = SettingsWindowBuilder.Build(canvas);
+        settingsButton.onClick.AddListener(settings.Open);
 
         // Menu layer: shown until the battle starts, which is at once.
         var menu = Ui.Fill(canvas, "Menu layer").gameObject;
@@ -82,7 +88,8 @@ internal static class HudBuilder
             _usernameText = uid,
         });
         canvas.Add(audio);
-        canvas.Add(new PauseKey { gameUI = gameUI, deadWindow = deadWindow });
+        canvas.Add(new PauseKey { gameUI = gameUI, deadWindow = deadWindow, settings = settings });
+        canvas.Add(new ScreenshotKey { toast = Toast(canvas) });
 
         gameUI._levelDisplayText = levelText;
         gameUI._levelDeadDisplayText = deadLevel;
@@ -92,6 +99,19 @@ internal static class HudBuilder
         gameUI.PauseWindow = pauseWindow;
         battle.SetActive(false);
         return new Hud(gameUI, menuUI, deadWindow);
+    }
+
+    /// <summary>The battle's toast (screenshots): it rises from above the middle, over the field, never over a panel.</summary>
+    static TipCom Toast(GameObject canvas)
+    {
+        var area = Ui.Anchored(canvas, "Toast area", Centre, new Vector2(0f, 60f), new Vector2(760f, 0f));
+        var rt = Ui.Anchored(area.gameObject, "Toast", Centre, Vector2.Zero, new Vector2(760f, 78f));
+        var back = Ui.Image(rt, new Color(0.04f, 0.05f, 0.08f, 0.92f), radius: 20f, raycast: false);
+        back.outlineColor = Ui.Accent.WithAlpha(0.55f);
+        back.outlineWidth = 2f;
+        var text = Ui.Label(rt.gameObject, "Message", "", 22f, Color.white, bold: true);
+        rt.gameObject.SetActive(false);
+        return rt.gameObject.Add(new TipCom { text1 = text });
     }
 
     /// <summary>A currency pill with its icon; returns the value text.</summary>

@@ -29,17 +29,17 @@ public static class LoginSceneBuilder
         var canvas = Ui.Canvas("Login canvas", 0);
         Background(canvas);
 
-        var form = Ui.Anchored(canvas, "Login form", Centre, new Vector2(0f, 26f), new Vector2(FormWidth, 560f));
+        var form = Ui.Anchored(canvas, "Login form", Centre, new Vector2(0f, 36f), new Vector2(FormWidth, 560f));
         var panel = Ui.Image(form, Ui.Panel, radius: 28f);
         panel.outlineColor = new Color(1f, 1f, 1f, 0.12f);
         panel.outlineWidth = 2f;
-        var column = form.gameObject.Add(new FormColumn { paddingTop = 30f, paddingBottom = 30f, spacing = 14f });
+        var column = form.gameObject.Add(new FormColumn { paddingTop = 26f, paddingBottom = 26f, spacing = 12f });
 
         Ui.Label(Row(form.gameObject, "Title", 62f), "game.title", 60f, Ui.Accent, TextAnchor.MiddleCenter, true, localized: true);
         Ui.Label(Row(form.gameObject, "Subtitle", 26f), "login.subtitle", 21f, Muted, TextAnchor.MiddleCenter, false, localized: true);
-        var account = Field(form.gameObject, "Account", "login.accountCaption", "login.accountPlaceholder", InputField.ContentType.EmailAddress);
-        var password = Field(form.gameObject, "Password", "login.passwordCaption", "login.passwordPlaceholder", InputField.ContentType.Password);
-        var confirm = Field(form.gameObject, "Password again", "login.confirmCaption", "login.confirmPlaceholder", InputField.ContentType.Password);
+        var account = Field(form.gameObject, column, "Account", "login.accountCaption", "login.accountPlaceholder", InputField.ContentType.EmailAddress);
+        var password = Field(form.gameObject, column, "Password", "login.passwordCaption", "login.passwordPlaceholder", InputField.ContentType.Password);
+        var confirm = Field(form.gameObject, column, "Password again", "login.confirmCaption", "login.confirmPlaceholder", InputField.ContentType.Password);
 
         var playRow = Row(form.gameObject, "Play", 60f);
         var play = Ui.Button(playRow.gameObject, "Play button", Centre, Vector2.Zero, new Vector2(RowWidth, 60f), LoginCom.RegisterButtonText, Ui.Good, static () => { }, 28f);
@@ -66,6 +66,7 @@ public static class LoginSceneBuilder
 
         ConsentStrip(canvas);
         canvas.Add(new Quit());
+        canvas.Add(new ScreenshotKey { toast = toast });
         new GameObject("Login controller").Add(new LoginController());
     }
 
@@ -95,14 +96,14 @@ public static class LoginSceneBuilder
     static RectTransform Row(GameObject form, string name, float height, float width = RowWidth) =>
         Ui.Rect(form, name, Top, Top, Vector2.Zero, new Vector2(width, height), Top);
 
-    /// <summary>A labelled text field: the caption above, the field below it.</summary>
-    static InputField Field(GameObject form, string name, string captionKey, string placeholderKey, InputField.ContentType type)
+    /// <summary>A labelled text field: the caption above, the field below it, and room for a hint under it when a character is refused.</summary>
+    static InputField Field(GameObject form, FormColumn column, string name, string captionKey, string placeholderKey, InputField.ContentType type)
     {
         var row = Row(form, name + " row", 84f);
         Ui.Label(Ui.Rect(row.gameObject, "Caption", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(4f, 0f), new Vector2(-4f, 24f), new Vector2(0.5f, 1f)),
             captionKey, 19f, Muted, TextAnchor.MiddleLeft, true, localized: true);
 
-        var box = Ui.Rect(row.gameObject, name, new Vector2(0f, 0f), new Vector2(1f, 0f), Vector2.Zero, new Vector2(0f, 54f), new Vector2(0.5f, 0f));
+        var box = Ui.Rect(row.gameObject, name, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -30f), new Vector2(0f, 54f), new Vector2(0.5f, 1f));
         var fill = Ui.Image(box, FieldFill, radius: 12f);
         fill.outlineColor = new Color(0f, 0f, 0f, 0.25f);
         fill.outlineWidth = 2f;
@@ -112,7 +113,7 @@ public static class LoginSceneBuilder
         var hintRect = Ui.Fill(box.gameObject, "Placeholder", 0f);
         hintRect.sizeDelta = new Vector2(-36f, 0f);
         var placeholder = Ui.Label(hintRect, placeholderKey, 22f, new Color(0.11f, 0.14f, 0.19f, 0.42f), TextAnchor.MiddleLeft, false, localized: true);
-        return box.gameObject.Add(new InputField
+        var field = box.gameObject.Add(new InputField
         {
             textComponent = text,
             placeholder = placeholder,
@@ -121,13 +122,20 @@ public static class LoginSceneBuilder
             characterLimit = type == InputField.ContentType.EmailAddress ? 254 : 128,
             highlightedColor = new Color(1f, 0.97f, 0.86f),
         });
+        var hintLine = Ui.Rect(row.gameObject, "Hint", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(4f, -88f), new Vector2(-4f, 20f), new Vector2(0.5f, 1f));
+        var hint = Ui.Label(hintLine, "", 17f, Color.FromHex("#ff9e94"), TextAnchor.MiddleLeft, bold: true);
+        row.gameObject.Add(new FieldHint { field = field, hint = hint, row = row, column = column });
+        return field;
     }
 
-    /// <summary>The toast: hidden until a message comes, drawn above the form, never in the pointer's way.</summary>
+    /// <summary>
+    /// The toast: hidden until a message comes, drawn over the form's title as it glides up to the
+    /// top edge, so it never covers a field or the pointer's way.
+    /// </summary>
     static TipCom Toast(GameObject canvas)
     {
-        var area = Ui.Fill(canvas, "Toast area");
-        var rt = Ui.Anchored(area.gameObject, "Toast", Centre, Vector2.Zero, new Vector2(620f, 66f));
+        var area = Ui.Rect(canvas, "Toast area", Top, Top, new Vector2(0f, -140f), new Vector2(760f, 0f), Centre);
+        var rt = Ui.Anchored(area.gameObject, "Toast", Centre, Vector2.Zero, new Vector2(760f, 66f));
         var back = Ui.Image(rt, new Color(0.04f, 0.05f, 0.08f), radius: 20f, raycast: false);
         back.outlineColor = Ui.Accent.WithAlpha(0.55f);
         back.outlineWidth = 2f;

@@ -62,7 +62,7 @@ public static class MainSceneBuilder
         var sfx = new AudioSource?[13];
         sfx[AudioManager.BattleStart] = sound.Add(new AudioSource { clip = SoundBank.BattleStart, volume = 0.9f });
         var music = new GameObject("Music");
-        music.Add(new AudioSource { clip = SoundBank.Music, volume = 0.35f, loop = true });
+        music.Add(new AudioSource { clip = SoundBank.Music, volume = 0.35f, loop = true, group = SoundGroups.Music });
         music.Add(new MusicDelay { _delayTimer = content.Battlefield.musicDelay, startWithScene = true });
 
         HudBuilder.Build(field.Base, new AudioManager { Sfx = sfx });

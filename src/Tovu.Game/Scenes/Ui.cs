@@ -13,10 +13,13 @@ internal static class Ui
     public static readonly Color Danger = Color.FromHex("#e2463f");
     public static readonly Color Good = Color.FromHex("#3fbf6b");
 
+    /// <summary>The least room, in canvas units, every screen is laid out for: the canvas scales down below it, so nothing overlaps in narrow or wide windows.</summary>
+    public static readonly Vector2 MinimumCanvas = new(1040f, 700f);
+
     public static GameObject Canvas(string name, int order)
     {
         var go = new GameObject(name);
-        go.Add(new Canvas { sortingOrder = order });
+        go.Add(new Canvas { sortingOrder = order, minimumSize = MinimumCanvas });
         go.Add(new RectTransform());
         return go;
     }

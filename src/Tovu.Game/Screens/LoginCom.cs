@@ -78,12 +78,15 @@ public sealed partial class LoginCom : Behaviour
         InputField_pwd_c?.onSubmit.AddListener(Submit);
     }
 
-    protected override void Start()
+    protected override void Start() => FocusForm();
+
+    /// <summary>The first thing left to fill takes the keys; with everything filled, Enter presses the main button.</summary>
+    public void FocusForm()
     {
-        // The first thing left to fill takes the keys; with everything remembered, Enter logs in.
-        if (InputField_acc is { text.Length: 0 }) InputField_acc.ActivateInputField();
-        else if (InputField_pwd is { text.Length: 0 }) InputField_pwd.ActivateInputField();
-        else if (Button_Play != null) EventSystem.SetSelected(Button_Play);
+        if (InputField_acc is { text.Length: 0, isActiveAndEnabled: true }) InputField_acc.ActivateInputField();
+        else if (InputField_pwd is { text.Length: 0, isActiveAndEnabled: true }) InputField_pwd.ActivateInputField();
+        else if (isReg && InputField_pwd_c is { text.Length: 0, isActiveAndEnabled: true }) InputField_pwd_c.ActivateInputField();
+        else if (Button_Play is { isActiveAndEnabled: true }) EventSystem.SetSelected(Button_Play);
     }
 
     void Submit(string _) => OnClick();
@@ -98,7 +101,12 @@ public sealed partial class LoginCom : Behaviour
         column?.Arrange();
     }
 
-    public void onLinkClick() => resetUI(!isReg);
+    /// <summary>Switches mode; a switch to registering starts with an empty confirmation, for the player to type again.</summary>
+    public void onLinkClick()
+    {
+        if (!isReg) InputField_pwd_c?.SetTextWithoutNotify("");
+        resetUI(!isReg);
+    }
 
     public void OnClick()
     {

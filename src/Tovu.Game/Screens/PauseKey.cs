@@ -2,15 +2,18 @@ using Tovu.Engine;
 
 namespace Tovu.Game.Screens;
 
-/// <summary>Escape (or P) opens and closes the pause window, as desktop players expect, unless the run is over.</summary>
+/// <summary>Escape (or P) opens and closes the pause window, as desktop players expect, unless the run is over; with the settings window open, it closes that first.</summary>
 public sealed class PauseKey : Behaviour
 {
     public GameUI? gameUI;
     public GameObject? deadWindow;
+    public SettingsWindow? settings;
 
     protected override void Update()
     {
         if (gameUI == null || deadWindow is { ActiveSelf: true }) return;
-        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P)) gameUI.PauseActive();
+        if (!Input.GetKeyDown(Key.Escape) && !Input.GetKeyDown(Key.P)) return;
+        if (settings is { isOpen: true }) settings.Close();
+        else gameUI.PauseActive();
     }
 }

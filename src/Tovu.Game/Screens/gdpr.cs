@@ -5,7 +5,10 @@ namespace Tovu.Game.Screens;
 
 /// <summary>
 /// The consent panel: its two links (settings) open in the user's browser, and accepting records
-/// "showWin" = 1 in the save store, which reaches the server with the next upload.
+/// "showWin" = 1 in the save store, which reaches the server with the next upload. The store is
+/// empty until a login downloads it, so the acceptance is also kept on this computer
+/// (<see cref="LocalSettings.consentAccepted"/>): an accepted panel stays hidden from then on.
+/// After any click on the panel the keyboard goes back to the login form, so Enter logs in.
 /// </summary>
 #pragma warning disable CS8981 // the game's components keep their established names, this one in lower case
 public sealed class gdpr : Behaviour
@@ -24,16 +27,42 @@ public sealed class gdpr : Behaviour
     public int showWin;
     public GameObject? gdprWindow;
 
-    protected override void Start() => showWin = TovuPrefs.GetInt(ShowWinKey, 0);
+    /// <summary>The form that gets the keyboard back after a click on the panel; the scene's login form when left unset.</summary>
+    public LoginCom? form;
 
-    public void Terms() => Application.OpenURL(TermsLink);
+    /// <summary>Whether the consent was given, in the save store or on this computer.</summary>
+    public static bool Accepted => TovuPrefs.GetInt(ShowWinKey, 0) == 1 || LocalSettings.Current.consentAccepted;
 
-    public void Policy() => Application.OpenURL(PrivacyLink);
+    protected override void Start()
+    {
+        showWin = TovuPrefs.GetInt(ShowWinKey, 0);
+        form ??= FindObjectOfType<LoginCom>();
+        if (Accepted) gdprWindow?.SetActive(false);
+    }
+
+    public void Terms()
+    {
+        Application.OpenURL(TermsLink);
+        form?.FocusForm();
+    }
+
+    public void Policy()
+    {
+        Application.OpenURL(PrivacyLink);
+        form?.FocusForm();
+    }
 
     public void Accept()
     {
         TovuPrefs.SetInt(ShowWinKey, 1);
+        var local = LocalSettings.Current;
+        if (!local.consentAccepted)
+        {
+            local.consentAccepted = true;
+            local.Save();
+        }
         gdprWindow?.SetActive(false);
+        form?.FocusForm();
     }
 
     internal static void ResetForNewRun(string? terms, string? privacy)

@@ -99,7 +99,7 @@ public class WaveDirectorTests
     [Fact]
     public void The_developer_key_skips_to_the_next_level_and_leaves_the_field_as_it_is()
     {
-        using var host = GameHost.Start(GameHost.WithLevels(ThreeWaves));
+        using var host = GameHost.Start(GameHost.WithLevels(ThreeWaves), dev: true);
         host.Step(2.1f);
         var enemies = host.FindAll<Enemy>().Length;
         host.PressKey(Key.N);
@@ -110,9 +110,23 @@ public class WaveDirectorTests
     }
 
     [Fact]
-    public void A_continue_replays_the_level_from_its_first_wave_with_a_fresh_base_and_one_more_continue()
+    public void Without_the_developer_option_N_neither_skips_a_level_nor_raises_the_best_level()
     {
         using var host = GameHost.Start(GameHost.WithLevels(ThreeWaves));
+        host.Step(1f);
+        for (var i = 0; i < 3; i++)
+        {
+            host.PressKey(Key.N);
+            host.Frames(2);
+        }
+        Assert.Equal(0, host.Find<PlayerData>().level);
+        Assert.Equal(0, host.Find<PlayerData>().recordLevel);
+    }
+
+    [Fact]
+    public void A_continue_replays_the_level_from_its_first_wave_with_a_fresh_base_and_one_more_continue()
+    {
+        using var host = GameHost.Start(GameHost.WithLevels(ThreeWaves), dev: true);
         host.PressKey(Key.N);
         host.Frames(2);
         host.PressKey(Key.N);
