@@ -63,7 +63,7 @@ internal sealed class SceneRenderer : IDisposable
         BeginSeeThrough();
         _shadows.Draw(_batch, culler);
         DrawSeeThrough(stats);
-        stats.Particles += ParticleDrawer.Draw(registry.ParticleSystems, _batch, view);
+        stats.Particles += ParticleDrawer.Draw(registry.ParticleSystems, _batch, view, _lights);
         _batch.End();
         EndSeeThrough();
 

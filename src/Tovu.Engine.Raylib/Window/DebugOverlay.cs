@@ -14,14 +14,14 @@ internal sealed class DebugOverlay
     const int RefreshFrames = 15;
     const int FontSize = 16, LineHeight = 19, Padding = 6, Margin = 8;
     int _sinceRefresh = RefreshFrames;
-    string _line1 = "", _line2 = "", _line3 = "";
+    readonly string[] _lines = { "", "", "", "" };
     int _width;
 
     /// <summary>Where the overlay is drawn, for a window of the given size.</summary>
     public ScreenRect Bounds(int screenWidth, int screenHeight)
     {
-        var w = Math.Max(_width, 200) + 2 * Padding;
-        var h = 3 * LineHeight + 2 * Padding - 3;
+        var w = Math.Max(_width, 150) + 2 * Padding;
+        var h = 4 * LineHeight + 2 * Padding - 3;
         return new ScreenRect(screenWidth - Margin - w, screenHeight - Margin - h, w, h);
     }
 
@@ -31,17 +31,18 @@ internal sealed class DebugOverlay
         if (++_sinceRefresh >= RefreshFrames)
         {
             _sinceRefresh = 0;
-            _line1 = $"{s.Fps} FPS   draws {s.DrawCalls}";
-            _line2 = $"meshes {s.Meshes}   triangles {s.Triangles}";
-            _line3 = $"particles {s.Particles}   ui {s.UiElements}   glyphs {s.Glyphs}";
-            _width = Math.Max(RL.MeasureText(_line1, FontSize), Math.Max(RL.MeasureText(_line2, FontSize), RL.MeasureText(_line3, FontSize)));
+            // Short lines: the corner stays small at every window size.
+            _lines[0] = $"{s.Fps} FPS  draws {s.DrawCalls}";
+            _lines[1] = $"meshes {s.Meshes}  glyphs {s.Glyphs}";
+            _lines[2] = $"triangles {s.Triangles}";
+            _lines[3] = $"particles {s.Particles}  ui {s.UiElements}";
+            _width = 0;
+            foreach (var line in _lines) _width = Math.Max(_width, RL.MeasureText(line, FontSize));
         }
         var r = Bounds(RL.GetScreenWidth(), RL.GetScreenHeight());
         RL.DrawRectangle((int)r.x, (int)r.y, (int)r.width, (int)r.height, Back);
         var x = (int)r.x + Padding;
         var y = (int)r.y + Padding;
-        RL.DrawText(_line1, x, y, FontSize, Fore);
-        RL.DrawText(_line2, x, y + LineHeight, FontSize, Fore);
-        RL.DrawText(_line3, x, y + 2 * LineHeight, FontSize, Fore);
+        for (var i = 0; i < _lines.Length; i++) RL.DrawText(_lines[i], x, y + i * LineHeight, FontSize, Fore);
     }
 }

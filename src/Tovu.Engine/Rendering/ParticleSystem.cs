@@ -36,6 +36,9 @@ public sealed class ParticleSystem : Behaviour
     public Color startColor = Color.white;
     public Color endColor = Color.white.WithAlpha(0f);
 
+    /// <summary>Shaded by the scene's lights like the shapes around it (stones, dust); off for what glows by itself (fire, sparks, mist).</summary>
+    public bool lit = true;
+
     /// <summary>Downward acceleration in units/s².</summary>
     public float gravity;
 

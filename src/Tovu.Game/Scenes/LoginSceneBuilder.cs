@@ -29,7 +29,7 @@ public static class LoginSceneBuilder
         var canvas = Ui.Canvas("Login canvas", 0);
         Background(canvas);
 
-        var form = Ui.Anchored(canvas, "Login form", Centre, new Vector2(0f, 36f), new Vector2(FormWidth, 560f));
+        var form = Ui.Anchored(canvas, "Login form", Centre, new Vector2(0f, 30f), new Vector2(FormWidth, 560f));
         var panel = Ui.Image(form, Ui.Panel, radius: 28f);
         panel.outlineColor = new Color(1f, 1f, 1f, 0.12f);
         panel.outlineWidth = 2f;

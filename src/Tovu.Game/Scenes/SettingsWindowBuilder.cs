@@ -13,7 +13,9 @@ internal static class SettingsWindowBuilder
 
     public static SettingsWindow Build(GameObject canvas)
     {
-        var (window, panel) = Ui.Window(canvas, "Settings window", new Vector2(660f, 520f));
+        var (window, panel) = Ui.Window(canvas, "Settings window", new Vector2(660f, 560f));
+        // Opaque, so the pause window under it does not show through.
+        panel.GetComponent<Image>()!.color = Ui.Panel.WithAlpha(1f);
         var settings = window.Add(new SettingsWindow { window = window });
         Ui.Label(Ui.Anchored(panel, "Title", Top, new Vector2(0f, -30f), new Vector2(560f, 64f)), "settings.title", 44f, Color.white, TextAnchor.MiddleCenter, true, localized: true);
 
@@ -48,7 +50,7 @@ internal static class SettingsWindowBuilder
     static GameObject Row(GameObject panel, int index, string name, string captionKey)
     {
         var rt = Ui.Rect(panel, name, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -120f - index * (RowHeight + RowGap)), new Vector2(-2f * Inset, RowHeight), Top);
-        Ui.Label(Ui.Rect(rt.gameObject, "Caption", new Vector2(0f, 0f), new Vector2(0.4f, 1f), Vector2.Zero, Vector2.Zero, Left), captionKey, 26f, Color.white, TextAnchor.MiddleLeft, true, localized: true);
+        Ui.Label(Ui.Rect(rt.gameObject, "Caption", new Vector2(0f, 0f), new Vector2(0f, 1f), Vector2.Zero, new Vector2(180f, 0f), Left), captionKey, 26f, Color.white, TextAnchor.MiddleLeft, true, localized: true);
         return rt.gameObject;
     }
 
@@ -69,7 +71,7 @@ internal static class SettingsWindowBuilder
             rt.gameObject.Add(new Button { targetGraphic = segments[i], highlightedColor = new Color(1f, 1f, 1f, 0.85f) }).onClick.AddListener(() => set(level));
         }
         var barLeft = barRight - segments.Length * (Segment + Gap) + Gap;
-        Ui.Button(row, "Quieter", Right, new Vector2(barLeft - 12f, 0f), new Vector2(End, End), "−", Ui.Panel, () => step(-1), 30f);
+        Ui.Button(row, "Quieter", Right, new Vector2(barLeft - 12f, 0f), new Vector2(End, End), "-", Ui.Panel, () => step(-1), 30f);
         return segments;
     }
 }

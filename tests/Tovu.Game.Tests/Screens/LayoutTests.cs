@@ -1,0 +1,78 @@
+using Tovu.Engine.Hosting;
+using Tovu.Game.Scenes;
+using Tovu.Game.Screens;
+using Tovu.Game.Tests.Online;
+
+namespace Tovu.Game.Tests.Screens;
+
+/// <summary>Nothing a player reads or clicks overlaps, from a small window to a 4K screen, on every screen.</summary>
+[Collection("app")]
+public class LayoutTests
+{
+    public static TheoryData<int, int> Sizes => new()
+    {
+        { 640, 360 }, { 800, 600 }, { 1024, 768 }, { 1280, 720 }, { 1280, 1024 }, { 1920, 1080 }, { 2560, 1080 }, { 3840, 2160 }, { 720, 1280 },
+    };
+
+    static void Resize(HeadlessHost host, int w, int h)
+    {
+        host.Platform.ScreenWidth = w;
+        host.Platform.ScreenHeight = h;
+        host.Frames(2);
+    }
+
+    static void NoFaults(List<string> faults, int w, int h) =>
+        Assert.True(faults.Count == 0, $"at {w}×{h}:\n" + string.Join("\n", faults));
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_battle_hud_and_its_windows_hold_at_every_size(int w, int h)
+    {
+        using var host = GameHost.Start();
+        Resize(host, w, h);
+        var hud = LayoutRules.BattleHud();
+        Assert.Equal(6, hud.Count);
+        var faults = LayoutRules.Overlaps(hud);
+        faults.AddRange(LayoutRules.Outside(hud, w, h));
+        faults.AddRange(LayoutRules.Overlaps(hud, LayoutRules.BattlefieldSpots()));
+
+        var gameUI = host.Find<GameUI>();
+        gameUI.PauseActive();
+        host.Frame();
+        foreach (var window in new[] { gameUI.PauseWindow!, host.Find<SettingsWindow>().window! })
+        {
+            window.SetActive(true);
+            host.Frame();
+            var controls = LayoutRules.WindowControls(window);
+            Assert.True(controls.Count >= 4, $"{window.name} has {controls.Count} controls");
+            faults.AddRange(LayoutRules.Overlaps(controls));
+            faults.AddRange(LayoutRules.NotInside(controls, LayoutRules.Panel(window)));
+            faults.AddRange(LayoutRules.Outside(new[] { LayoutRules.Panel(window) }, w, h));
+        }
+        NoFaults(faults, w, h);
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_login_form_the_consent_strip_and_the_toast_hold_at_every_size(int w, int h)
+    {
+        using var host = OnlineHost.Start(new ScriptedServer());
+        Resize(host, w, h);
+        var faults = new List<string>();
+        void Check()
+        {
+            var screen = LayoutRules.LoginScreen();
+            Assert.Equal(2, screen.Count);
+            faults.AddRange(LayoutRules.Overlaps(screen));
+            faults.AddRange(LayoutRules.Outside(screen, w, h));
+            faults.AddRange(LayoutRules.Overlaps(LayoutRules.ToastPath(host.Find<TipCom>()), LayoutRules.LoginControls()));
+        }
+        Check();
+        // A refused character opens a hint line under every field: the form grows and must still fit.
+        foreach (var hint in host.FindAll<FieldHint>())
+            hint.field!.onRefused.Invoke(Engine.UI.InputField.Refusal.TooLong);
+        host.Frame();
+        Check();
+        NoFaults(faults, w, h);
+    }
+}
