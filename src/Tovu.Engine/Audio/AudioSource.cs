@@ -26,6 +26,9 @@ public sealed class AudioSource : Behaviour
 
     AudioGroup Group => group ?? AudioGroup.Default;
 
+    // The run whose device holds this source's voices; a group outlives runs and must not reach into the next one's device.
+    Hosting.App? _playedOn;
+
     float _volume = 1f;
     bool _mute;
     int _voice = -1;
@@ -75,6 +78,7 @@ public sealed class AudioSource : Behaviour
         _playingLoop = loop;
         _playingLength = clip.length;
         _startedAt = Now;
+        _playedOn = Hosting.App.Current;
         Group.Track(this);
         if (Device is { IsReady: true } d) _voice = d.Play(clip, SentVolume(1f), loop);
     }
@@ -92,6 +96,7 @@ public sealed class AudioSource : Behaviour
         if (voice >= 0)
         {
             _oneShots.Add((voice, scale));
+            _playedOn = Hosting.App.Current;
             Group.Track(this);
         }
     }
@@ -116,6 +121,11 @@ public sealed class AudioSource : Behaviour
 
     internal void ApplyVolume()
     {
+        if (_playedOn != null && _playedOn != Hosting.App.Current)
+        {
+            Group.Untrack(this);
+            return;
+        }
         if (Device is not { IsReady: true } d) return;
         if (_voice >= 0) d.SetVolume(_voice, SentVolume(1f));
         foreach (var (voice, scale) in _oneShots) d.SetVolume(voice, SentVolume(scale));

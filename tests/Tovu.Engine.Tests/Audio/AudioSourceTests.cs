@@ -36,6 +36,33 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void A_group_volume_scales_its_sources_at_once_also_while_they_play_and_the_default_group_takes_the_rest()
+    {
+        var (host, device, source) = Run(loop: true);
+        using var _ = host;
+        var music = new AudioGroup("music") { volume = 0.5f };
+        source.group = music;
+        source.Play();
+        Assert.Equal(0.35f, device.Plays[0].volume, 3);
+
+        music.volume = 0.2f;
+        Assert.Equal(0.14f, device.Plays[0].volume, 3);
+        var other = new GameObject("Other").Add(new AudioSource { clip = Beep, volume = 1f });
+        var before = AudioGroup.Default.volume;
+        try
+        {
+            AudioGroup.Default.volume = 0.25f;
+            other.Play();
+            Assert.Equal(0.25f, device.Plays[1].volume, 3);
+            Assert.Equal(0.14f, device.Plays[0].volume, 3); // a group change reaches its own sources only
+            source.Stop();
+            music.volume = 1f;
+            Assert.Equal(0.14f, device.Plays[0].volume, 3); // a stopped source is no longer followed
+        }
+        finally { AudioGroup.Default.volume = before; }
+    }
+
+    [Fact]
     public void A_muted_source_still_plays_silently_and_unmuting_restores_its_volume()
     {
         var (host, device, source) = Run(loop: true);

@@ -138,6 +138,43 @@ public class InputFieldTests
         Assert.Equal(expected, f.Name.text);
     }
 
+    [Theory]
+    [InlineData(InputField.ContentType.EmailAddress, 0, "한글사용자@예시.com", "@.com", InputField.Refusal.NotAllowed)]
+    [InlineData(InputField.ContentType.Standard, 5, "abcdefgh", "abcde", InputField.Refusal.TooLong)]
+    [InlineData(InputField.ContentType.Standard, 0, "a\tb", "ab", InputField.Refusal.ControlCharacter)]
+    [InlineData(InputField.ContentType.EmailAddress, 4, "ab한cdef", "abcd", InputField.Refusal.NotAllowed)]
+    public void A_refused_character_is_left_out_and_the_field_says_why(InputField.ContentType type, int limit, string typed, string kept, InputField.Refusal why)
+    {
+        using var f = new Form(new InputField { contentType = type, characterLimit = limit });
+        var refusals = new List<InputField.Refusal>();
+        f.Name.onRefused.AddListener(refusals.Add);
+        f.Host.Type(f.Name, typed);
+        Assert.Equal(kept, f.Name.text);
+        Assert.Equal(new[] { why }, refusals);
+
+        f.Host.TypeText("");
+        f.Host.Frame();
+        Assert.Single(refusals); // an edit that is taken whole says nothing
+    }
+
+    [Fact]
+    public void Tab_into_a_filled_field_selects_its_text_so_typing_replaces_it_and_a_press_puts_the_caret_at_the_end()
+    {
+        using var f = new Form();
+        f.Name.text = "old@tovu.kr";
+        f.Password.text = "secret";
+        f.Host.Click(f.Name);
+        Assert.False(f.Name.hasSelection);
+        Assert.Equal(11, f.Name.caretPosition);
+
+        f.Press(Key.Tab);
+        Assert.True(f.Password.isFocused);
+        Assert.Equal((0, 6), (f.Password.selectionStart, f.Password.selectionEnd));
+        f.Host.TypeText("new");
+        f.Host.Frame();
+        Assert.Equal("new", f.Password.text);
+    }
+
     [Fact]
     public void Tab_moves_the_focus_in_hierarchy_order_wrapping_and_Shift_Tab_goes_back()
     {

@@ -1,0 +1,121 @@
+using Tovu.Engine;
+using Tovu.Engine.Hosting;
+using Tovu.Engine.Raylib;
+using Tovu.Engine.UI;
+using Tovu.Game;
+using Tovu.Game.Scenes;
+using Tovu.Game.Screens;
+
+namespace Tovu.Desktop.Tests;
+
+/// <summary>One window in this process at a time.</summary>
+[CollectionDefinition("window in process", DisableParallelization = true)]
+public sealed class WindowInProcess;
+
+/// <summary>
+/// The real window at three sizes: the battle HUD with the frame-rate overlay on and the login
+/// screen, checked for overlaps from the rectangles the window laid out, and kept as pictures.
+/// </summary>
+[Collection("window in process")]
+public class LayoutWindowTests
+{
+    static string ShotFolder => Path.Combine(AppContext.BaseDirectory, "screenshots");
+
+    sealed class Run : IDisposable
+    {
+        public RaylibPlatform Platform { get; }
+        public App App { get; }
+
+        public Run(int width, int height, bool online)
+        {
+            Platform = new RaylibPlatform(new RaylibWindowOptions { Title = "Tovu layout", Width = width, Height = height, TargetFps = 0 });
+            try
+            {
+                App = new App(Platform, new AppOptions { Seed = 3, DataPath = Path.Combine(Path.GetTempPath(), "tovu-layout") }, new MemoryLogSink());
+                // Online, the login scene opens first; its server is never reached here.
+                var game = new TovuGame
+                {
+                    Content = ContentTables.Load(ContentTables.DefaultFolder),
+                    Settings = online ? new TovuSettings { ServerUrl = "http://127.0.0.1:9", Credentials = new MemoryProtectedStore() } : new TovuSettings(),
+                };
+                game.ResetStatics();
+                game.RegisterScenes(App.Scenes);
+                App.Scenes.LoadNow(0);
+            }
+            catch
+            {
+                Platform.Dispose();
+                throw;
+            }
+        }
+
+        public void Frames(int n)
+        {
+            for (var i = 0; i < n; i++) App.Frame(1f / 60f);
+        }
+
+        public void Dispose()
+        {
+            App.Dispose();
+            Platform.Dispose();
+        }
+    }
+
+    public static TheoryData<int, int> Sizes => new() { { 800, 600 }, { 1280, 720 }, { 1920, 1080 } };
+
+    static (int w, int h) Opened(Run run, int w, int h)
+    {
+        // The window manager may need a few frames to give the window its size.
+        for (var i = 0; i < 120 && run.Platform.Size != (w, h); i++) run.Frames(1);
+        var size = run.Platform.Size;
+        Skip.If(size.width < w || size.height < h, $"the display is smaller than {w}×{h} (the window got {size.width}×{size.height}); run under a larger virtual screen");
+        return size;
+    }
+
+    static void Keep(Run run, string name)
+    {
+        Directory.CreateDirectory(ShotFolder);
+        run.Platform.TakeScreenshot(Path.Combine(ShotFolder, name));
+        run.Frames(1);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Sizes))]
+    public void The_battle_hud_with_the_frame_rate_overlay_overlaps_nothing(int w, int h)
+    {
+        Skip.IfNot(DesktopRun.HasDisplay, "No display: run the tests under xvfb-run to open the window.");
+        using var run = new Run(w, h, online: false);
+        (w, h) = Opened(run, w, h);
+        run.Platform.ShowDebugOverlay = true;
+        run.Frames(20);
+        var hud = LayoutRules.BattleHud();
+        Assert.Equal(6, hud.Count);
+        var overlay = new List<LayoutRules.Box> { new("frame-rate overlay", run.Platform.DebugOverlayRect!.Value) };
+        var faults = LayoutRules.Overlaps(hud);
+        faults.AddRange(LayoutRules.Overlaps(hud, overlay));
+        faults.AddRange(LayoutRules.Overlaps(hud, LayoutRules.BattlefieldSpots()));
+        faults.AddRange(LayoutRules.Outside(hud.Concat(overlay).ToList(), w, h));
+        Keep(run, $"battle-{w}x{h}.png");
+        Assert.True(faults.Count == 0, $"at {w}×{h}:\n" + string.Join("\n", faults));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Sizes))]
+    public void The_login_screen_overlaps_nothing_and_its_toast_never_covers_a_field(int w, int h)
+    {
+        Skip.IfNot(DesktopRun.HasDisplay, "No display: run the tests under xvfb-run to open the window.");
+        using var run = new Run(w, h, online: true);
+        (w, h) = Opened(run, w, h);
+        run.Frames(5);
+        var screen = LayoutRules.LoginScreen();
+        Assert.Equal(2, screen.Count);
+        var faults = LayoutRules.Overlaps(screen);
+        faults.AddRange(LayoutRules.Outside(screen, w, h));
+        var toast = Engine.EngineObject.FindObjectOfType<TipCom>(includeInactive: true)!;
+        faults.AddRange(LayoutRules.Overlaps(LayoutRules.ToastPath(toast), LayoutRules.LoginControls()));
+        Engine.EngineObject.FindObjectOfType<LoginCom>()!.OnClick(); // an empty account: the format toast
+        run.Frames(30);
+        Keep(run, $"login-{w}x{h}.png");
+        Assert.True(faults.Count == 0, $"at {w}×{h}:\n" + string.Join("\n", faults));
+    }
+}
