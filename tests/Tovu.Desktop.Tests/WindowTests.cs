@@ -47,3 +47,38 @@ public class WindowTests
         finally { dir.Delete(true); }
     }
 }
+
+/// <summary>The window comes back where and as large as it was, from settings.json in the data folder.</summary>
+public class WindowSettingsTests
+{
+    [SkippableFact]
+    public void The_window_opens_at_the_size_kept_in_the_settings_file_and_keeps_it_for_the_next_start()
+    {
+        Skip.IfNot(DesktopRun.HasDisplay, "No display: run the tests under xvfb-run to open the window.");
+        var dir = Directory.CreateTempSubdirectory("tovu-window-settings");
+        try
+        {
+            var data = Path.Combine(dir.FullName, "data");
+            Directory.CreateDirectory(data);
+            var file = Path.Combine(data, "settings.json");
+            File.WriteAllText(file, "{\"windowWidth\": 1024, \"windowHeight\": 640, \"musicVolume\": 0.3, \"language\": \"en\"}");
+            var shot = Path.Combine(dir.FullName, "login.png");
+            var (code, _, stderr) = DesktopRun.Run(TimeSpan.FromSeconds(120), "--screenshot", shot, "--after", "3", "--data", data, "--log-folder", dir.FullName);
+            Assert.True(code == 0, $"exit code {code}: {stderr}");
+
+            var image = Raylib.LoadImage(shot);
+            try { Assert.Equal((1024, 640), (image.Width, image.Height)); }
+            finally { Raylib.UnloadImage(image); }
+
+            using var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+            var root = saved.RootElement;
+            Assert.Equal(1024, root.GetProperty("windowWidth").GetInt32());
+            Assert.Equal(640, root.GetProperty("windowHeight").GetInt32());
+            Assert.True(root.TryGetProperty("windowX", out _));
+            Assert.False(root.GetProperty("fullscreen").GetBoolean());
+            Assert.Equal(0.3, root.GetProperty("musicVolume").GetDouble(), 3);
+            Assert.Equal("en", root.GetProperty("language").GetString());
+        }
+        finally { dir.Delete(true); }
+    }
+}

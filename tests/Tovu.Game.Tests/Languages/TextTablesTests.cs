@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Tovu.Game.Scenes;
 
-namespace Tovu.Game.Tests.Texts;
+namespace Tovu.Game.Tests.Languages;
 
 public class TextTablesTests
 {
