@@ -36,8 +36,9 @@ public class WindowTests
                     colours.Add(Sample(x, y) & 0xF0F0F0);
                 Assert.True(colours.Count > 40, $"only {colours.Count} colours: the frame looks blank");
 
-                // The grass of the battlefield fills the lower middle; the HUD's dark level badge sits top left.
-                var grass = Raylib.GetImageColor(image, 640, 520);
+                // The grass of the battlefield fills the lower left beside the castle (the middle is the
+                // road, where enemies walk); the HUD's dark level badge sits top left.
+                var grass = Raylib.GetImageColor(image, 200, 560);
                 Assert.True(grass.G > grass.R && grass.G > grass.B, $"expected grass at the bottom, saw {grass.R},{grass.G},{grass.B}");
                 var badge = Raylib.GetImageColor(image, 60, 60);
                 Assert.True(badge.R < 80 && badge.G < 80 && badge.B < 90, $"expected the dark level badge top left, saw {badge.R},{badge.G},{badge.B}");

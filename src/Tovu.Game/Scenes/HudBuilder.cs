@@ -50,12 +50,13 @@ internal static class HudBuilder
         hint.gameObject.Add(new HideAfter { seconds = 12f });
 
         // Pause window.
-        var (pauseWindow, pausePanel) = Ui.Window(canvas, "Pause window", new Vector2(480f, 440f));
-        Ui.Label(Ui.Anchored(pausePanel, "Title", Top, new Vector2(0f, -36f), new Vector2(400f, 70f)), "pause.title", 52f, Color.white, TextAnchor.MiddleCenter, true, localized: true);
-        Ui.TextButton(pausePanel, "Resume", Centre, new Vector2(0f, 34f), new Vector2(300f, 78f), "pause.resume", Ui.Good, gameUI.PauseActive);
-        var settingsButton = Ui.TextButton(pausePanel, "Settings", Centre, new Vector2(0f, -58f), new Vector2(300f, 70f), "pause.settings", Ui.Panel, static () => { }, 26f);
+        // "Start over" keeps its place under the middle of the window (100 units down), where players and checks find it.
+        var (pauseWindow, pausePanel) = Ui.Window(canvas, "Pause window", new Vector2(480f, 420f));
+        Ui.Label(Ui.Anchored(pausePanel, "Title", Top, new Vector2(0f, -30f), new Vector2(400f, 64f)), "pause.title", 52f, Color.white, TextAnchor.MiddleCenter, true, localized: true);
+        Ui.TextButton(pausePanel, "Resume", Centre, new Vector2(0f, 70f), new Vector2(300f, 70f), "pause.resume", Ui.Good, gameUI.PauseActive);
+        var settingsButton = Ui.TextButton(pausePanel, "Settings", Centre, new Vector2(0f, -16f), new Vector2(300f, 64f), "pause.settings", Ui.Panel, static () => { }, 26f);
         ((Image)settingsButton.targetGraphic!).outlineColor = new Color(1f, 1f, 1f, 0.35f);
-        Ui.TextButton(pausePanel, "Restart", Centre, new Vector2(0f, -146f), new Vector2(300f, 70f), "pause.restart", Ui.Danger, () => gameUI.RestartGame(2), 26f);
+        Ui.TextButton(pausePanel, "Restart", Centre, new Vector2(0f, -100f), new Vector2(300f, 70f), "pause.restart", Ui.Danger, () => gameUI.RestartGame(2), 26f);
 
         // Defeat window.
         var (deadWindow, deadPanel) = Ui.Window(canvas, "Defeat window", new Vector2(520f, 380f));
