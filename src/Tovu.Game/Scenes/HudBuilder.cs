@@ -106,7 +106,7 @@ internal static class HudBuilder
     static TipCom Toast(GameObject canvas)
     {
         var area = Ui.Anchored(canvas, "Toast area", Centre, new Vector2(0f, 60f), new Vector2(760f, 0f));
-        var rt = Ui.Anchored(area.gameObject, "Toast", Centre, Vector2.Zero, new Vector2(760f, 78f));
+        var rt = Ui.Anchored(area.gameObject, "Toast", Centre, Vector2.Zero, new Vector2(760f, 84f));
         var back = Ui.Image(rt, new Color(0.04f, 0.05f, 0.08f, 0.92f), radius: 20f, raycast: false);
         back.outlineColor = Ui.Accent.WithAlpha(0.55f);
         back.outlineWidth = 2f;

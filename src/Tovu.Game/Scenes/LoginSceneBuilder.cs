@@ -134,12 +134,13 @@ public static class LoginSceneBuilder
     /// </summary>
     static TipCom Toast(GameObject canvas)
     {
-        var area = Ui.Rect(canvas, "Toast area", Top, Top, new Vector2(0f, -140f), new Vector2(760f, 0f), Centre);
-        var rt = Ui.Anchored(area.gameObject, "Toast", Centre, Vector2.Zero, new Vector2(760f, 66f));
+        // Tall enough for two lines (a screenshot's place); it ends 8 units below the top edge.
+        var area = Ui.Rect(canvas, "Toast area", Top, Top, new Vector2(0f, -150f), new Vector2(760f, 0f), Centre);
+        var rt = Ui.Anchored(area.gameObject, "Toast", Centre, Vector2.Zero, new Vector2(760f, 84f));
         var back = Ui.Image(rt, new Color(0.04f, 0.05f, 0.08f), radius: 20f, raycast: false);
         back.outlineColor = Ui.Accent.WithAlpha(0.55f);
         back.outlineWidth = 2f;
-        var text = Ui.Label(rt.gameObject, "Message", "", 25f, Color.white, bold: true);
+        var text = Ui.Label(rt.gameObject, "Message", "", 24f, Color.white, bold: true);
         rt.gameObject.SetActive(false);
         return rt.gameObject.Add(new TipCom { text1 = text });
     }

@@ -6,7 +6,8 @@ namespace Tovu.Game.Screens;
 /// <summary>
 /// Says under a text field why a character was not taken (an e-mail address takes no Hangul, the
 /// text is at its limit, no line breaks): the row grows by a line for the hint and the field's
-/// outline turns red, until the next edit that is taken or a few seconds later.
+/// outline turns red, for a few seconds after the last refusal, long enough to read while the
+/// player types on.
 /// </summary>
 public sealed class FieldHint : Behaviour
 {
@@ -19,7 +20,7 @@ public sealed class FieldHint : Behaviour
     public float hintHeight = 24f;
 
     /// <summary>Seconds of real time the hint stays after the last refusal.</summary>
-    public float seconds = 4f;
+    public float seconds = 5f;
 
     public Color warning = Color.FromHex("#ff8a80");
 
@@ -27,7 +28,6 @@ public sealed class FieldHint : Behaviour
     Color _outline;
     float _baseHeight;
     double _shownAt = -1;
-    int _refusedFrame = -1;
 
     public bool shown => _shownAt >= 0;
 
@@ -38,11 +38,6 @@ public sealed class FieldHint : Behaviour
         if (_frame != null) _outline = _frame.outlineColor;
         hint?.gameObject.SetActive(false);
         field?.onRefused.AddListener(Refused);
-        // An edit that was partly refused also changes the text; only a later edit takes the hint away.
-        field?.onValueChanged.AddListener(_ =>
-        {
-            if (Time.frameCount != _refusedFrame) Hide();
-        });
     }
 
     void Refused(InputField.Refusal why)
@@ -55,7 +50,6 @@ public sealed class FieldHint : Behaviour
             _ => Texts.Get("field.noControl"),
         };
         _shownAt = Time.unscaledTime;
-        _refusedFrame = Time.frameCount;
         if (hint.gameObject.ActiveSelf) return;
         hint.gameObject.SetActive(true);
         if (_frame != null) _frame.outlineColor = warning;

@@ -15,7 +15,7 @@ public class LoginFieldTests
     static FieldHint HintOf(InputField field) => field.transform.parent!.gameObject.GetComponent<FieldHint>()!;
 
     [Fact]
-    public void Hangul_typed_into_the_email_field_is_refused_with_a_hint_under_the_field_that_the_next_good_edit_takes_away()
+    public void Hangul_typed_into_the_email_field_is_refused_with_a_hint_under_the_field_that_stays_while_the_player_types_on()
     {
         using var host = Open();
         var login = host.Login();
@@ -35,7 +35,9 @@ public class LoginFieldTests
         Assert.True(hint.hint.rectTransform.GetScreenRect().yMax <= login.InputField_pwd.transform.parent!.GetComponent<RectTransform>()!.GetScreenRect().y + 0.5f);
 
         host.TypeText("x");
-        host.Frame();
+        host.Step(hint.seconds - 1f);
+        Assert.True(hint.shown);
+        host.Step(1.5f);
         Assert.False(hint.shown);
         Assert.Equal(rowHeight, hint.row.sizeDelta.Y);
     }
