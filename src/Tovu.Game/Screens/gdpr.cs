@@ -1,4 +1,5 @@
 using Tovu.Engine;
+using Tovu.Engine.UI;
 using Tovu.Game.State;
 
 namespace Tovu.Game.Screens;
@@ -38,6 +39,13 @@ public sealed class gdpr : Behaviour
         showWin = TovuPrefs.GetInt(ShowWinKey, 0);
         form ??= FindObjectOfType<LoginCom>();
         if (Accepted) gdprWindow?.SetActive(false);
+    }
+
+    /// <summary>A click on the panel's background (not on one of its buttons) also hands the keys back.</summary>
+    protected override void Update()
+    {
+        if (form == null || gdprWindow is not { activeInHierarchy: true } || !Input.GetMouseButtonUp(0) || EventSystem.selected != null) return;
+        if (gdprWindow.GetComponent<RectTransform>() is { } rt && rt.GetScreenRect().Contains(Input.mousePosition)) form.FocusForm();
     }
 
     public void Terms()

@@ -166,4 +166,19 @@ public sealed class SettingsAndConsentTests : IDisposable
         Assert.Single(host.Platform.OpenedUrls); // Enter did not open the link again
         Assert.True(login.requestUnderWay);
     }
+
+    [Fact]
+    public void A_click_on_the_strip_between_its_buttons_also_gives_the_keys_back_to_the_form()
+    {
+        using var host = LoginScreen(Load());
+        var login = host.Login();
+        Assert.True(login.InputField_acc!.isFocused);
+        var strip = host.Find<gdpr>().gdprWindow!.GetComponent<RectTransform>()!.GetScreenRect();
+        host.PointerDown(new System.Numerics.Vector2(strip.x + 12f, strip.center.Y));
+        host.Frame();
+        Assert.False(login.InputField_acc.isFocused); // the press took the keys away
+        host.PointerUp();
+        host.Frame();
+        Assert.True(login.InputField_acc.isFocused);
+    }
 }
