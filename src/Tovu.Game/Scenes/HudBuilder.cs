@@ -112,7 +112,7 @@ internal static class HudBuilder
         back.outlineWidth = 2f;
         var text = Ui.Label(rt.gameObject, "Message", "", 22f, Color.white, bold: true);
         rt.gameObject.SetActive(false);
-        return rt.gameObject.Add(new TipCom { text1 = text });
+        return rt.gameObject.Add(new TipCom { text1 = text, minWidth = 320f, maxWidth = 900f });
     }
 
     /// <summary>A currency pill with its icon; returns the value text.</summary>

@@ -81,6 +81,8 @@ public static class LayoutRules
         var rt = toast.GetComponent<RectTransform>();
         if (rt == null) return boxes;
         var keep = (toast.transform.localPosition, toast.transform.localScale);
+        var size = rt.sizeDelta;
+        if (toast.maxWidth > 0f) rt.sizeDelta = new Vector2(toast.maxWidth, size.Y); // the widest message it may grow to
         toast.transform.localPosition = Vector3.Zero;
         toast.transform.localScale = new Vector3(0.5f);
         boxes.Add(new Box("toast (start)", rt.GetScreenRect()));
@@ -88,6 +90,7 @@ public static class LayoutRules
         toast.transform.localScale = Vector3.One;
         boxes.Add(new Box("toast (end)", rt.GetScreenRect()));
         (toast.transform.localPosition, toast.transform.localScale) = keep;
+        rt.sizeDelta = size;
         return boxes;
     }
 

@@ -142,7 +142,7 @@ public static class LoginSceneBuilder
         back.outlineWidth = 2f;
         var text = Ui.Label(rt.gameObject, "Message", "", 24f, Color.white, bold: true);
         rt.gameObject.SetActive(false);
-        return rt.gameObject.Add(new TipCom { text1 = text });
+        return rt.gameObject.Add(new TipCom { text1 = text, minWidth = 320f, maxWidth = 900f });
     }
 
     /// <summary>The consent strip: the terms and privacy links and the accept button.</summary>

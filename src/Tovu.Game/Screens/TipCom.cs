@@ -24,10 +24,33 @@ public sealed class TipCom : Behaviour
     /// <summary>The running animation, if any.</summary>
     public Sequence? seq;
 
+    /// <summary>With a maximum above 0, the panel's width follows its longest line (an estimate from the font size), between these bounds.</summary>
+    public float minWidth, maxWidth;
+
     public void Init(string? value)
     {
         if (text1 != null) text1.text = value ?? "";
+        FitWidth();
         Init();
+    }
+
+    void FitWidth()
+    {
+        if (maxWidth <= 0f || text1 == null || GetComponent<RectTransform>() is not { } rt) return;
+        float longest = 0f, line = 0f;
+        foreach (var c in text1.text)
+        {
+            if (c == '\n')
+            {
+                line = 0f;
+                continue;
+            }
+            // Hangul and other wide scripts take about a full em, Latin letters a little over half.
+            line += c >= 0x1100 ? 1f : c == ' ' ? 0.3f : 0.58f;
+            longest = Math.Max(longest, line);
+        }
+        var width = Math.Clamp(longest * text1.fontSize + 2f * text1.fontSize, minWidth, maxWidth);
+        rt.sizeDelta = new Vector2(width, rt.sizeDelta.Y);
     }
 
     /// <summary>Sets the text colour (kept for later toasts), then shows <paramref name="value"/>.</summary>
