@@ -14,7 +14,7 @@ public sealed class LocalSettings
 {
     public const string FileName = "settings.json";
 
-    public float musicVolume = 0.7f;
+    public float musicVolume = 1f;
     public float effectsVolume = 1f;
     public bool fullscreen;
     public string language = Texts.DefaultLanguage;
@@ -31,7 +31,7 @@ public sealed class LocalSettings
 
     sealed record FileForm
     {
-        public float musicVolume { get; init; } = 0.7f;
+        public float musicVolume { get; init; } = 1f;
         public float effectsVolume { get; init; } = 1f;
         public bool fullscreen { get; init; }
         public string language { get; init; } = Texts.DefaultLanguage;

@@ -68,7 +68,7 @@ public sealed class SettingsAndConsentTests : IDisposable
 
             host.Click(ButtonNamed(host, "Quieter"));      // the music's "-"
             host.Click(host.FindAll<Button>().Where(b => b.gameObject.name == "Step 3").Last()); // effects at 3 of 10
-            Assert.Equal(0.6f, SoundGroups.Music.volume, 3);
+            Assert.Equal(0.9f, SoundGroups.Music.volume, 3);
             Assert.Equal(0.3f, SoundGroups.Effects.volume, 3);
 
             Assert.False(Screen.fullScreen);
@@ -90,7 +90,7 @@ public sealed class SettingsAndConsentTests : IDisposable
         }
 
         var saved = Load();
-        Assert.Equal((0.6f, 0.3f, true, "en"), (saved.musicVolume, saved.effectsVolume, saved.fullscreen, saved.language));
+        Assert.Equal((0.9f, 0.3f, true, "en"), (saved.musicVolume, saved.effectsVolume, saved.fullscreen, saved.language));
         Assert.DoesNotContain("musicVolume", TovuPrefs.ToJson()); // never in the save document
 
         // The next start speaks English from the first screen and plays at the saved volumes.
@@ -98,7 +98,7 @@ public sealed class SettingsAndConsentTests : IDisposable
         Assert.Equal("en", Texts.Language);
         Assert.Contains(next.FindAll<Text>(), t => t.text == "Start with your e-mail account");
         Assert.Contains(next.FindAll<Text>(), t => t.text == "등록"); // the fixed Korean texts stay as they are
-        Assert.Equal(0.6f, SoundGroups.Music.volume, 3);
+        Assert.Equal(0.9f, SoundGroups.Music.volume, 3);
         Assert.Equal(0.3f, SoundGroups.Effects.volume, 3);
     }
 
