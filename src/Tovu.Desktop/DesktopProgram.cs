@@ -130,7 +130,7 @@ public static class DesktopProgram
     internal static RaylibWindowOptions WindowOptions(DesktopOptions options, LocalSettings local)
     {
         var o = new RaylibWindowOptions { Fullscreen = options.Fullscreen || local.fullscreen };
-        if (local.windowWidth is { } w && local.windowHeight is { } h) o = o with { Width = w, Height = h };
+        if (local.windowWidth is { } w && local.windowHeight is { } h) o = o with { Width = w, Height = h, FitToMonitor = true };
         if (local.windowX is { } x && local.windowY is { } y) o = o with { X = x, Y = y };
         return o;
     }

@@ -53,6 +53,7 @@ public sealed class RaylibPlatform : IPlatform, IWindowControl, IDisposable
 
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
+        if (Options.FitToMonitor) FitToMonitor();
         if (Options.X is { } x && Options.Y is { } y && OnSomeMonitor(x, y)) RL.SetWindowPosition(x, y);
         RememberWindowedPlace();
         RL.SetTargetFPS(Options.TargetFps);
@@ -112,6 +113,16 @@ public sealed class RaylibPlatform : IPlatform, IWindowControl, IDisposable
         if (IsFullscreen || RL.IsWindowMinimized()) return;
         var p = RL.GetWindowPosition();
         WindowedPlace = ((int)p.X, (int)p.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
+    static void FitToMonitor()
+    {
+        var m = RL.GetCurrentMonitor();
+        int mw = RL.GetMonitorWidth(m), mh = RL.GetMonitorHeight(m);
+        if (mw <= 0 || mh <= 0) return;
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        if (w <= mw && h <= mh) return;
+        RL.SetWindowSize(Math.Min(w, mw * 9 / 10), Math.Min(h, mh * 9 / 10));
     }
 
     /// <summary>A saved place is used only while it is still on a monitor (a monitor may have gone since).</summary>

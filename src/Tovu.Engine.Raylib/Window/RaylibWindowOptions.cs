@@ -11,6 +11,9 @@ public sealed record RaylibWindowOptions
     public int? X { get; init; }
     public int? Y { get; init; }
 
+    /// <summary>Shrinks the window to its monitor when it would not fit (a size kept from a larger screen).</summary>
+    public bool FitToMonitor { get; init; }
+
     /// <summary>The window cannot be made smaller than this, so the UI keeps room to lay out.</summary>
     public int MinWidth { get; init; } = 640;
     public int MinHeight { get; init; } = 360;
