@@ -18,6 +18,7 @@ public sealed class UISystem
     readonly List<Graphic> _scratch = new(64);
     readonly List<Selectable> _tabOrder = new();
     readonly List<GameObject> _roots = new();
+    readonly List<ModalScope> _modals = new();
     int _enableCounter;
 
     Graphic? _hoverGraphic;
@@ -61,6 +62,14 @@ public sealed class UISystem
         _canvases.Remove(canvas);
         ClearHover();
     }
+
+    internal void Register(ModalScope m)
+    {
+        _modals.Remove(m);
+        _modals.Add(m);
+    }
+
+    internal void Unregister(ModalScope m) => _modals.Remove(m);
 
     internal void Register(Selectable s)
     {
@@ -127,13 +136,17 @@ public sealed class UISystem
         catch (Exception e) { _app.LogException(e, s, what); }
     }
 
-    /// <summary>Tab order: selectables in hierarchy order (scene roots in order, depth first), wrapping.</summary>
+    /// <summary>Tab order: selectables in hierarchy order (scene roots in order, depth first), wrapping; inside the last shown modal window only.</summary>
     void MoveFocus(int direction)
     {
         _tabOrder.Clear();
-        _roots.Clear();
-        _app.Scenes.CollectRoots(_roots);
-        foreach (var root in _roots) CollectSelectables(root.transform);
+        if (_modals.Count > 0) CollectSelectables(_modals[^1].transform);
+        else
+        {
+            _roots.Clear();
+            _app.Scenes.CollectRoots(_roots);
+            foreach (var root in _roots) CollectSelectables(root.transform);
+        }
         if (_tabOrder.Count == 0) return;
         var at = _selected == null ? -1 : _tabOrder.IndexOf(_selected);
         var next = at < 0

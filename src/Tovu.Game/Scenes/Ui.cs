@@ -93,6 +93,7 @@ internal static class Ui
         var img = Image(panel, Panel, radius: 28f);
         img.outlineColor = new Color(1f, 1f, 1f, 0.12f);
         img.outlineWidth = 2f;
+        root.gameObject.Add(new ModalScope());
         root.gameObject.SetActive(false);
         return (root.gameObject, panel.gameObject);
     }

@@ -176,6 +176,37 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void With_a_modal_window_shown_Tab_stays_among_its_controls_and_comes_back_out_when_it_hides()
+    {
+        Button outside = null!, ok = null!, cancel = null!;
+        GameObject window = null!;
+        using var host = TestGame.Run(_ =>
+        {
+            var canvas = UiScene.Canvas();
+            outside = UiScene.Button(canvas, "Outside", new Vector2(100f, 40f), new Vector2(0f, 200f));
+            var root = UiScene.Element(canvas, "Window", new Vector2(400f, 300f));
+            root.gameObject.Add(new ModalScope());
+            ok = UiScene.Button(root, "OK", new Vector2(100f, 40f), new Vector2(-60f, 0f));
+            cancel = UiScene.Button(root, "Cancel", new Vector2(100f, 40f), new Vector2(60f, 0f));
+            window = root.gameObject;
+        });
+        host.Frame();
+        var seen = new List<Selectable?>();
+        for (var i = 0; i < 4; i++)
+        {
+            host.PressKey(Key.Tab);
+            host.Frames(2);
+            seen.Add(EventSystem.selected);
+        }
+        Assert.Equal(new Selectable?[] { ok, cancel, ok, cancel }, seen);
+
+        window.SetActive(false);
+        host.PressKey(Key.Tab);
+        host.Frames(2);
+        Assert.Same(outside, EventSystem.selected);
+    }
+
+    [Fact]
     public void Tab_moves_the_focus_in_hierarchy_order_wrapping_and_Shift_Tab_goes_back()
     {
         using var f = new Form();
