@@ -190,11 +190,12 @@ public class BossTests
         boss.TakeDamage(boss._health, 0);
         host.Frames(2);
         var coin = host.FindAll<PowerUp>().Single();
+        host.Step(1f); // the coin hops out into the field first
         var amount = coin.moneyPickUp;
         Assert.InRange(amount, PowerUp.MinMoney, PowerUp.MaxMoneyExclusive - 1);
         var money = wallet.GetMoneyExact();
 
-        Tap(host, coin.transform.position + new Vector3(0f, 1.3f, 0f));
+        Tap(host, coin.transform.position + new Vector3(0f, 1.6f, 0f));
 
         Assert.Equal(money + amount, wallet.GetMoneyExact(), 2);
         Assert.True(coin.IsDestroyed);
