@@ -230,6 +230,21 @@ public class BossTests
     }
 
     [Fact]
+    public void A_boss_that_falls_at_the_gate_costs_the_wall_nothing_more()
+    {
+        using var host = GameHost.Start(BossLevels(b => b with { baseHealth = 1000 }));
+        var boss = SpawnedBoss(host);
+        var building = host.Find<MainBuild>();
+        StepAlone(host, () => building.health < 1000, 60f);
+        boss.TakeDamage(boss._health, 0);
+        var left = building.health;
+
+        // The body cycle goes on until the boss is removed, but the body stays off.
+        StepAlone(host, () => boss.IsDestroyed, 3f);
+        Assert.Equal(left, building.health);
+    }
+
+    [Fact]
     public void A_wall_with_fifty_or_less_falls_to_the_boss()
     {
         using var host = GameHost.Start(BossLevels(b => b with { baseHealth = MainBuild.BossContactDamage }));
