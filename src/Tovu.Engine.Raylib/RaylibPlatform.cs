@@ -21,6 +21,8 @@ public sealed class RaylibPlatform : IPlatform, IWindowControl, IDisposable
     readonly FrameStats _stats = new();
     readonly DebugOverlay _overlay = new();
     readonly RaylibAudioOutput _audio;
+    readonly X11PressQueue? _pressQueue;
+    readonly LostPressRecovery _pressRecovery = new();
     readonly SceneRenderer _scene = new();
     readonly FontLibrary _fonts;
     readonly TextPainter _painter;
@@ -58,6 +60,7 @@ public sealed class RaylibPlatform : IPlatform, IWindowControl, IDisposable
         RememberWindowedPlace();
         RL.SetTargetFPS(Options.TargetFps);
         if (Options.Fullscreen) ToggleFullscreen();
+        _pressQueue = X11PressQueue.TryOpen();
         _audio = new RaylibAudioOutput();
         if (!_audio.IsReady) Console.Error.WriteLine("No sound device: the game runs silent.");
     }
@@ -138,7 +141,7 @@ public sealed class RaylibPlatform : IPlatform, IWindowControl, IDisposable
 
     public void PollInput(InputState input)
     {
-        InputReader.Read(input);
+        InputReader.Read(input, _pressQueue, _pressRecovery);
         RememberWindowedPlace();
         // Pictures finished while drawing are reported here, between frames, where the game may change its scene.
         if (_screenshotsDone.Count > 0)
@@ -225,6 +228,7 @@ public sealed class RaylibPlatform : IPlatform, IWindowControl, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _pressQueue?.Dispose();
         _audio.Dispose();
         _fonts.Dispose();
         _scene.Dispose();
