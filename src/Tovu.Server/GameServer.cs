@@ -20,6 +20,7 @@ public static class GameServer
             json.SerializerOptions.Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping);
         builder.Services.AddSingleton(TimeProvider.System);
 
+        builder.Services.AddServerErrorAnswer();
         builder.Services.AddGameStore();
         builder.Services.AddGameForms();
         builder.Services.AddAccounts();
@@ -33,7 +34,6 @@ public static class GameServer
     public static WebApplication MapGameServer(this WebApplication app)
     {
         app.UseServerErrorAnswer();
-        app.UseLoginRateLimiting();
 
         app.MapAccounts();
         app.MapSaves();
