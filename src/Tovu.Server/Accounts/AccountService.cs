@@ -6,7 +6,7 @@ using Tovu.Server.Storage;
 namespace Tovu.Server.Accounts;
 
 /// <summary>Registration and login: password hashing, the session that each one opens.</summary>
-public sealed class AccountService(IGameStore store, IPasswordHasher<StoredAccount> hasher, TimeProvider clock, ILogger<AccountService> logger, BoundedLog refusals)
+public sealed class AccountService(IGameStore store, IPasswordHasher<StoredAccount> hasher, TimeProvider clock, ILogger<AccountService> logger, BoundedLog refusals, SessionCheck sessions)
 {
     // Checked when the account does not exist, so that an unknown and a known account take the same time to refuse.
     private readonly Lazy<string> decoyHash = new(() => hasher.HashPassword(Decoy, Guid.NewGuid().ToString()));
@@ -40,6 +40,7 @@ public sealed class AccountService(IGameStore store, IPasswordHasher<StoredAccou
         string? rehash = check == PasswordVerificationResult.SuccessRehashNeeded ? hasher.HashPassword(account, request.Password) : null;
         SessionToken token = SessionToken.Create();
         await store.StartSessionAsync(account.PlayerId, token.Hash, rehash, clock.GetUtcNow(), cancellationToken);
+        sessions.Forget(account.PlayerId);
         // Read after the earlier sessions have ended: no upload of theirs can land after this point.
         string? document = await store.LoadDocumentAsync(account.PlayerId, cancellationToken);
         logger.LogInformation("Player {PlayerId} logged in", account.PlayerId);

@@ -28,12 +28,12 @@ public static class AnalyticsEndpoints
 
     /// <summary>Stores a batch of the player's analytics events, all of them or none; the session is checked before the batch is parsed.</summary>
     private static async Task<Ok<ServerAnswer>> PostEvents(
-        HttpRequest request, IGameStore store, IOptions<AnalyticsOptions> options, TimeProvider clock, BoundedLog log,
+        HttpRequest request, IGameStore store, SessionCheck sessions, IOptions<AnalyticsOptions> options, TimeProvider clock, BoundedLog log,
         CancellationToken cancellationToken)
     {
         FormFields form = await FormFields.ReadAsync(request, AnswerCode.EventsTooLarge, cancellationToken);
         SessionProof proof = SessionProof.Read(form);
-        if (form.Refusal is null && !await store.HasSessionAsync(proof.PlayerId, proof.TokenHash, cancellationToken))
+        if (form.Refusal is null && !await sessions.IsOpenAsync(proof, cancellationToken))
             form.Refuse(AnswerCode.SessionRefused);
         string eventsJson = form.Text("events", whenInvalid: AnswerCode.EventsMalformed);
         IReadOnlyList<AnalyticsEvent> events = [];

@@ -35,12 +35,12 @@ public static class SaveEndpoints
     /// a lookup and nothing more.
     /// </summary>
     private static async Task<Ok<ServerAnswer>> UploadData(
-        HttpRequest request, IGameStore store, IOptions<SaveOptions> options, TimeProvider clock, BoundedLog log,
+        HttpRequest request, IGameStore store, SessionCheck sessions, IOptions<SaveOptions> options, TimeProvider clock, BoundedLog log,
         CancellationToken cancellationToken)
     {
         FormFields form = await FormFields.ReadAsync(request, AnswerCode.ContentTooLarge, cancellationToken);
         SessionProof proof = SessionProof.Read(form);
-        if (form.Refusal is null && !await store.HasSessionAsync(proof.PlayerId, proof.TokenHash, cancellationToken))
+        if (form.Refusal is null && !await sessions.IsOpenAsync(proof, cancellationToken))
             form.Refuse(AnswerCode.SessionRefused);
         string type = form.Text("type");
         string content = form.Text("content", whenInvalid: AnswerCode.ContentMalformed);
