@@ -96,6 +96,7 @@ public sealed partial class LoginCom : Behaviour
         if (InputField_acc is { text.Length: 0 }) InputField_acc.ActivateInputField();
         else if (InputField_pwd is { text.Length: 0 }) InputField_pwd.ActivateInputField();
         else if (Button_Play != null) EventSystem.SetSelected(Button_Play);
+        Debug.Log("login: the form is ready");
     }
 
     void Submit(string _) => OnClick();
