@@ -11,9 +11,9 @@ internal static class Xdo
 {
     public static bool Available => File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");
 
-    /// <summary>The first mapped window with this title, waiting for it to appear.</summary>
-    public static string FindWindow(string title) =>
-        Run(TimeSpan.FromSeconds(60), "search", "--sync", "--onlyvisible", "--name", $"^{title}$").Split('\n')[0].Trim();
+    /// <summary>The mapped window with this title of the given process, waiting for it to appear.</summary>
+    public static string FindWindow(string title, int processId) =>
+        Run(TimeSpan.FromSeconds(90), "search", "--sync", "--onlyvisible", "--pid", processId.ToString(), "--name", $"^{title}$").Split('\n')[0].Trim();
 
     /// <summary>Gives the window the keyboard and waits until the display says it has it.</summary>
     public static void Focus(string window)
