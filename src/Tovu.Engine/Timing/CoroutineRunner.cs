@@ -80,6 +80,10 @@ public sealed class CoroutineRunner
             if (co.IsDone || !Due(co)) continue;
             Advance(co);
         }
+        // Every routine that ended is disposed by the time it leaves the list, however it was
+        // marked done; disposing twice does nothing.
+        for (var i = 0; i < _running.Count; i++)
+            if (_running[i].IsDone && !_running[i].advancing) DisposeStack(_running[i]);
         _running.RemoveAll(static c => c.IsDone);
     }
 
