@@ -86,6 +86,26 @@ public class HTTPClientTests
     }
 
     [Fact]
+    public void A_request_whose_routine_is_stopped_is_released_at_once()
+    {
+        var server = new ScriptedServer();
+        server.Hold("/held");
+        using var host = OnlineHost.Start(server);
+        var client = HTTPClient.Instance!;
+        var answered = false;
+        var routine = client.StartSendPost(HTTPClient.Server_URL + "/held", [new("a", "b")], _ => answered = true);
+        host.WaitFor(() => server.To("/held").Length == 1, "the request to reach the server");
+        Assert.Equal(1, host.App.Web.runningCount);
+
+        client.StopCoroutine(routine);
+
+        Assert.Equal(0, host.App.Web.runningCount);
+        server.Release("/held");
+        host.Step(0.5f);
+        Assert.False(answered);
+    }
+
+    [Fact]
     public void Paused_no_period_passes_and_so_no_upload_goes()
     {
         var server = new ScriptedServer();
