@@ -6,6 +6,7 @@ using Tovu.Server.Bench;
 using Tovu.Server.Forms;
 using Tovu.Server.Health;
 using Tovu.Server.Saves;
+using Tovu.Server.Sessions;
 using Tovu.Server.Storage;
 
 namespace Tovu.Server;
@@ -23,6 +24,7 @@ public static class GameServer
         builder.Services.AddServerErrorAnswer();
         builder.Services.AddGameStore();
         builder.Services.AddGameForms();
+        builder.Services.AddSessions();
         builder.Services.AddAccounts();
         builder.Services.AddLoginRateLimiting();
         builder.Services.AddSaves();

@@ -2,7 +2,6 @@ using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.Identity;
 using Tovu.Server.Answers;
 using Tovu.Server.Forms;
-using Tovu.Server.Sessions;
 using Tovu.Server.Storage;
 
 namespace Tovu.Server.Accounts;
@@ -15,7 +14,6 @@ public static class AccountEndpoints
     {
         services.AddSingleton<IPasswordHasher<StoredAccount>, PasswordHasher<StoredAccount>>();
         services.AddSingleton<AccountService>();
-        services.AddSingleton<SessionCheck>();
         return services;
     }
 

@@ -3,6 +3,11 @@ using Tovu.Server.Storage;
 
 namespace Tovu.Server.Sessions;
 
+public static class SessionRegistration
+{
+    public static IServiceCollection AddSessions(this IServiceCollection services) => services.AddSingleton<SessionCheck>();
+}
+
 /// <summary>
 /// The session check that runs before a request's body is parsed. A session found open is
 /// remembered for a short while, so a player's steady uploads cost no extra lookup; that memory
@@ -11,6 +16,7 @@ namespace Tovu.Server.Sessions;
 /// </summary>
 public sealed class SessionCheck(IGameStore store, TimeProvider clock)
 {
+
     public static readonly TimeSpan Remembered = TimeSpan.FromSeconds(30);
 
     private const int MaxRemembered = 200_000;
