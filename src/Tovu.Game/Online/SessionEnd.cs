@@ -13,7 +13,8 @@ public static class SessionEnd
 {
     public const string Code = "3000";
 
-    public const string Notice = "다른 곳에서 로그인하여 세션이 종료되었습니다";
+    /// <summary>The login screen's toast, in the current language.</summary>
+    public static string Notice => Texts.Get("session.ended");
 
     /// <summary>The toast the login screen shows when it next starts; null when there is none.</summary>
     public static string? pendingNotice;

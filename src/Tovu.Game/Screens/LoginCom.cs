@@ -25,9 +25,9 @@ public sealed partial class LoginCom : Behaviour
     public const string EmailFormatError = "이메일 형식 오류";
     public const string PasswordMismatch = "두 비밀번호가 일치하지 않습니다";
     /// <summary>The saved game in a success answer cannot be loaded: the login is refused.</summary>
-    public const string SavedGameUnreadable = "저장된 게임을 읽을 수 없습니다";
+    public static string SavedGameUnreadable => Texts.Get("login.savedGameUnreadable");
     /// <summary>The answer itself is not the JSON the server sends.</summary>
-    public const string AnswerUnreadable = "서버 응답을 읽을 수 없습니다";
+    public static string AnswerUnreadable => Texts.Get("login.answerUnreadable");
 
     public InputField? InputField_acc;
     public InputField? InputField_pwd;
