@@ -26,6 +26,8 @@ public sealed class AddWarriors : Behaviour
     public int[] lineCounter = new int[2];
     public bool isActive;
     Wallet? _wallet;
+    /// <summary>Shows the open line's count, for example "Reinforcements 2/5".</summary>
+    public Text? _reinforcementText;
 
     static readonly WaitForSeconds ArmWait = new(ArmDelay);
 
@@ -74,6 +76,17 @@ public sealed class AddWarriors : Behaviour
     public void CheckAdsButton()
     {
         if (adsButton != null) adsButton.interactable = lineCounter[_lineId] < MaxReinforcements;
+        if (_reinforcementText != null) _reinforcementText.text = CountTexts[Math.Clamp(lineCounter[_lineId], 0, MaxReinforcements)];
+    }
+
+    static readonly string[] CountTexts = Enumerable.Range(0, MaxReinforcements + 1)
+        .Select(n => "Reinforcements " + n + "/" + MaxReinforcements).ToArray();
+
+    /// <summary>The panel's ad offer: the open line's upgrade granted at once, while its count is below five.</summary>
+    public void AdsFreeUpgrade()
+    {
+        if (lineCounter[_lineId] >= MaxReinforcements || _lineId >= warriors.Length) return;
+        warriors[_lineId].UseUpgrade();
     }
 
     /// <summary>The add-a-warrior offer: granted without any effect.</summary>
