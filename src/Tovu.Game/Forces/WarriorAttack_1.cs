@@ -30,6 +30,7 @@ public sealed class WarriorAttack_1 : Behaviour
     public int _attack;
     public float _attackTimer = 1f;
     public Enemy? _target;
+    public Boss? _targetBoss;
     public float _startHealth;
     public int _startAttack;
     public float currentAttackTimer;
@@ -115,7 +116,7 @@ public sealed class WarriorAttack_1 : Behaviour
             if (_swingLeft <= 0f) attackDelay();
         }
 
-        var liveTarget = _target != null && !_target.isdead;
+        var liveTarget = (_target != null && !_target.isdead) || (_targetBoss != null && !_targetBoss.isdead);
         if (isdead || !liveTarget) return;
         if (currentAttackTimer > 0f)
         {
@@ -138,6 +139,11 @@ public sealed class WarriorAttack_1 : Behaviour
         _swinging = false;
         _particles?.Play();
         _target?.TakeDamage(_attack, 0);
+        if (_targetBoss != null)
+        {
+            _targetBoss.TakeDamage(_attack, 0);
+            if (_targetBoss.AttackTarget == null) _targetBoss.AttackTarget = this;
+        }
         if (!isdead) SwitchColliders(true);
     }
 
@@ -145,6 +151,12 @@ public sealed class WarriorAttack_1 : Behaviour
 
     public void CheckTrigger(Collider other)
     {
+        var boss = other.gameObject.GetComponent<Boss>();
+        if (boss != null)
+        {
+            _targetBoss = boss;
+            return;
+        }
         var enemy = other.gameObject.GetComponent<Enemy>();
         if (enemy != null) _target = enemy;
     }
