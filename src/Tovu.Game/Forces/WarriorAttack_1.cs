@@ -79,8 +79,9 @@ public sealed class WarriorAttack_1 : Behaviour
 
     public void CheckWarriorAmmunition()
     {
-        if (warriorLevel is >= 1 and <= 5 && _skinMesh != null && _upgradeMaterials.Length >= warriorLevel)
-            _skinMesh.material = _upgradeMaterials[warriorLevel - 1];
+        // Levels above 5 keep the level-5 material, also when the warrior was loaded at such a level.
+        if (warriorLevel >= 1 && _skinMesh != null && _upgradeMaterials.Length >= 5)
+            _skinMesh.material = _upgradeMaterials[Math.Min(warriorLevel, 5) - 1];
         if (warriorLevel < 3 || _warriorAmmunition.Length < 4) return;
         var early = id <= 33;
         switch (warriorLevel)

@@ -48,7 +48,7 @@ internal static class LinePanelBuilder
         for (var i = 0; i < lines.Length; i++)
         {
             var line = i;
-            var button = Ui.Button(pins, LineNames[Math.Min(i, LineNames.Length - 1)] + " button", Centre, Vector2.Zero, new Vector2(150f, 48f),
+            var button = Ui.Button(pins, LineNames[Math.Min(i, LineNames.Length - 1)] + " button", Centre, Vector2.Zero, new Vector2(136f, 46f),
                 LineNames[Math.Min(i, LineNames.Length - 1)], i == 0 ? Color.FromHex("#2e6fbf") : Color.FromHex("#2f8f46"), () =>
                 {
                     for (var p = 0; p < pages.Length; p++) pages[p].SetActive(p == line);
@@ -56,7 +56,10 @@ internal static class LinePanelBuilder
                     addWarriors.ActivateWarriorButtonsWrapper(line);
                 }, 22f);
             button.gameObject.Add(new WorldPin { world = buttonsAt[i] });
-            buttons[i] = button.GetComponent<RectTransform>();
+            // The button reaches away from its line's end so it never hides a warrior (screen left is the field's +x).
+            var rect = button.GetComponent<RectTransform>()!;
+            rect.pivot = buttonsAt[i].X < 0f ? new Vector2(0f, 0.5f) : new Vector2(1f, 0.5f);
+            buttons[i] = rect;
         }
         addWarriors._buttons = buttons;
         return addWarriors;
