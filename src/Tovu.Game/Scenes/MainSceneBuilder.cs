@@ -91,9 +91,11 @@ public static class MainSceneBuilder
     static void BuildForces(ForcesFile table, GameObject battleLayer)
     {
         var forces = ForcesBuilder.Build(table);
+        // On-field buttons below, the panels they open above every button.
+        var buttons = Ui.Fill(battleLayer, "Forces buttons").gameObject;
         var panels = Ui.Fill(battleLayer, "Forces panels").gameObject;
-        RampageBarBuilder.Build(panels, forces.Lines, table.rampage);
-        TowerPanelBuilder.Build(panels, forces.Towers, forces.SlotButtons, table.towers.prices);
-        LinePanelBuilder.Build(panels, forces.Lines, forces.LineButtons);
+        RampageBarBuilder.Build(buttons, forces.Lines, table.rampage);
+        TowerPanelBuilder.Build(buttons, panels, forces.Towers, forces.SlotButtons, table.towers.prices);
+        LinePanelBuilder.Build(buttons, panels, forces.Lines, forces.LineButtons);
     }
 }
