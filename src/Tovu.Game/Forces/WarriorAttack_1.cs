@@ -55,7 +55,7 @@ public sealed class WarriorAttack_1 : Behaviour
     bool _swinging;
 
     public Animator? Animator => _animator;
-    public bool IsRaging => _particle_Rampage?.isPlaying ?? false;
+    public bool IsRaging => _particle_Rampage?.isEmitting ?? false;
 
     protected override void Awake()
     {
