@@ -134,6 +134,18 @@ public class LineTests
     }
 
     [Fact]
+    public void The_field_button_marks_a_line_whose_upgrade_is_affordable()
+    {
+        using var host = StartWith(99f);
+        var badges = host.FindAll<AffordableBadge>();
+        Assert.Equal(2, badges.Length);
+        Assert.All(badges, b => Assert.False(b.badge!.ActiveSelf));
+        host.Find<Wallet>().SetMoney(1f);
+        host.Frame();
+        Assert.All(badges, b => Assert.True(b.badge!.ActiveSelf));
+    }
+
+    [Fact]
     public void The_line_upgrade_bought_with_the_pointer_through_its_panel_changes_the_look_and_the_stats()
     {
         using var host = StartWith(1000f);
