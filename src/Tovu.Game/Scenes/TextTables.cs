@@ -93,11 +93,12 @@ public sealed partial class TextTables
 
     static string FileOf(string language) => $"texts.{language}.json";
 
-    [GeneratedRegex(@"\{[0-9]+\}")]
+    [GeneratedRegex(@"\{([0-9]+)(:[^}]*)?\}")]
     private static partial Regex Slot();
 
+    /// <summary>The same slot numbers, however each language formats them ({2:0.##}).</summary>
     static bool SameSlots(string a, string b) =>
-        Slot().Matches(a).Select(m => m.Value).Order().SequenceEqual(Slot().Matches(b).Select(m => m.Value).Order());
+        Slot().Matches(a).Select(m => m.Groups[1].Value).Order().SequenceEqual(Slot().Matches(b).Select(m => m.Groups[1].Value).Order());
 
     static void Require(bool ok, string file, string field, string problem)
     {

@@ -21,13 +21,14 @@ public class OneLanguageTests
     static List<string> Foreign(HeadlessHost host, string language)
     {
         var table = Tables.Find(language)!;
-        var patterns = table.texts.Values.Select(v => new Regex("^" + Regex.Replace(Regex.Escape(v), @"\\\{[0-9]+}", ".*") + "$", RegexOptions.Singleline)).ToList();
+        var patterns = table.texts.Values.Select(v => new Regex("^" + Regex.Replace(Regex.Escape(v), @"\\\{[0-9]+(:[^}]*)?}", ".*") + "$", RegexOptions.Singleline)).ToList();
         bool Allowed(string s) =>
             s.Trim().Length == 0
             || s.All(c => char.IsDigit(c) || char.IsPunctuation(c) || char.IsWhiteSpace(c) || char.IsSymbol(c))
             || patterns.Any(p => p.IsMatch(s))
             || Tables.Languages.Any(l => l.name == s) // the settings window offers each language under its own name
-            || Texts.Fixed.Values.Any(f => s.StartsWith(f, StringComparison.Ordinal) && s[f.Length..].All(c => char.IsDigit(c) || c is '-' or '.' or ','));
+            || Texts.Fixed.Values.Any(f => s.StartsWith(f, StringComparison.Ordinal) && s[f.Length..].All(c => char.IsDigit(c) || c is '-' or '.' or ','))
+            || Texts.Fixed.Values.Any(f => s.EndsWith(f, StringComparison.Ordinal) && s[..^f.Length].All(c => char.IsDigit(c) || c is '-' or '.' or ','));
         return host.FindAll<Text>(includeInactive: true).Select(t => t.text).Where(s => !Allowed(s)).Distinct().ToList();
     }
 
