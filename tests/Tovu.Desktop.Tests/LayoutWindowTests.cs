@@ -89,10 +89,11 @@ public class LayoutWindowTests
         run.Platform.ShowDebugOverlay = true;
         run.Frames(20);
         var hud = LayoutRules.BattleHud();
-        Assert.Equal(6, hud.Count);
-        var overlay = new List<LayoutRules.Box> { new("frame-rate overlay", run.Platform.DebugOverlayRect!.Value) };
+        Assert.Equal(8, hud.Count);
+        // The overlay as drawn, in pixels, against every panel but its own place.
+        var overlay = new List<LayoutRules.Box> { new("frame-rate overlay as drawn", run.Platform.DebugOverlayRect!.Value) };
         var faults = LayoutRules.Overlaps(hud);
-        faults.AddRange(LayoutRules.Overlaps(hud, overlay));
+        faults.AddRange(LayoutRules.Overlaps(hud.Where(b => b.name != "Frame-rate overlay").ToList(), overlay));
         faults.AddRange(LayoutRules.Overlaps(hud, LayoutRules.BattlefieldSpots()));
         faults.AddRange(LayoutRules.Outside(hud.Concat(overlay).ToList(), w, h));
         Keep(run, $"battle-{w}x{h}.png");
@@ -107,8 +108,12 @@ public class LayoutWindowTests
         using var run = new Run(w, h, online: true);
         (w, h) = Opened(run, w, h);
         run.Frames(5);
+        run.Platform.ShowDebugOverlay = true;
+        run.Frames(1);
         var screen = LayoutRules.LoginScreen();
-        Assert.Equal(2, screen.Count);
+        Assert.Equal(3, screen.Count);
+        screen.Add(new LayoutRules.Box("frame-rate overlay as drawn", run.Platform.DebugOverlayRect!.Value));
+        screen.RemoveAll(b => b.name == "Frame-rate overlay");
         var faults = LayoutRules.Overlaps(screen);
         faults.AddRange(LayoutRules.Outside(screen, w, h));
         var toast = Engine.EngineObject.FindObjectOfType<TipCom>(includeInactive: true)!;

@@ -3,9 +3,9 @@ using Tovu.Engine.UI;
 namespace Tovu.Engine.Raylib;
 
 /// <summary>
-/// Frame rate and draw counts in the bottom-right corner, in the built-in font (no font loading
-/// needed). The corner keeps it clear of the game's top bar; <see cref="Bounds"/> says where it
-/// is, so a layout check can see it.
+/// Frame rate and draw counts in the built-in font (no font loading needed), right-aligned at the
+/// top of the screen's <see cref="OverlaySlot"/>, or in the bottom-right corner when the screen has
+/// none; <see cref="Bounds"/> says where it is, so a layout check can see it.
 /// </summary>
 internal sealed class DebugOverlay
 {
@@ -22,6 +22,11 @@ internal sealed class DebugOverlay
     {
         var w = Math.Max(_width, 150) + 2 * Padding;
         var h = 4 * LineHeight + 2 * Padding - 3;
+        if (OverlaySlot.current is { isActiveAndEnabled: true } slot)
+        {
+            var r = slot.rectTransform.GetScreenRect();
+            return new ScreenRect(Math.Clamp(r.xMax - w, 0f, Math.Max(0f, screenWidth - w)), Math.Clamp(r.y, 0f, Math.Max(0f, screenHeight - h)), w, h);
+        }
         return new ScreenRect(screenWidth - Margin - w, screenHeight - Margin - h, w, h);
     }
 

@@ -49,9 +49,9 @@ public static class LayoutRules
         return found;
     }
 
-    /// <summary>The battle's top bar and bottom row: the panels a player reads during play.</summary>
+    /// <summary>The battle's top bar, its bottom corners and the place of the frame-rate overlay: the panels a player reads during play.</summary>
     public static List<Box> BattleHud() =>
-        Named("Level badge", "Money", "Gems", "Pause button", "Base health", "Hint");
+        Named("Level badge", "Money", "Gems", "Pause button", "Base health", "Hint", "Rampage controls", "Frame-rate overlay");
 
     /// <summary>Where the player must see and click the battlefield: the castle's flag and the enemies at the wall.</summary>
     public static List<Box> BattlefieldSpots()
@@ -68,8 +68,8 @@ public static class LayoutRules
         return boxes;
     }
 
-    /// <summary>The login screen's form and consent strip.</summary>
-    public static List<Box> LoginScreen() => Named("Login form", "Consent");
+    /// <summary>The login screen's form, consent strip and the place of the frame-rate overlay.</summary>
+    public static List<Box> LoginScreen() => Named("Login form", "Consent", "Frame-rate overlay");
 
     /// <summary>The form's fields and buttons, which a toast must never cover.</summary>
     public static List<Box> LoginControls() => Named("Account", "Password", "Password again", "Play button", "Mode link");

@@ -65,6 +65,8 @@ public static class LoginSceneBuilder
         });
 
         ConsentStrip(canvas);
+        // The frame-rate overlay (F3) goes in the top-right corner, away from the form and the strip.
+        Ui.Anchored(canvas, "Frame-rate overlay", new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(190f, 86f)).gameObject.Add(new OverlaySlot());
         canvas.Add(new Quit());
         canvas.Add(new ScreenshotKey { toast = toast });
         new GameObject("Login controller").Add(new LoginController());

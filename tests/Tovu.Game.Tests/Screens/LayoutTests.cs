@@ -31,7 +31,7 @@ public class LayoutTests
         using var host = GameHost.Start();
         Resize(host, w, h);
         var hud = LayoutRules.BattleHud();
-        Assert.Equal(6, hud.Count);
+        Assert.Equal(8, hud.Count);
         var faults = LayoutRules.Overlaps(hud);
         faults.AddRange(LayoutRules.Outside(hud, w, h));
         faults.AddRange(LayoutRules.Overlaps(hud, LayoutRules.BattlefieldSpots()));
@@ -62,7 +62,7 @@ public class LayoutTests
         void Check()
         {
             var screen = LayoutRules.LoginScreen();
-            Assert.Equal(2, screen.Count);
+            Assert.Equal(3, screen.Count);
             faults.AddRange(LayoutRules.Overlaps(screen));
             faults.AddRange(LayoutRules.Outside(screen, w, h));
             faults.AddRange(LayoutRules.Overlaps(LayoutRules.ToastPath(host.Find<TipCom>()), LayoutRules.LoginControls()));
