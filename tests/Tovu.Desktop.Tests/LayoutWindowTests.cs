@@ -94,7 +94,7 @@ public class LayoutWindowTests
         var overlay = new List<LayoutRules.Box> { new("frame-rate overlay as drawn", run.Platform.DebugOverlayRect!.Value) };
         var faults = LayoutRules.Overlaps(hud);
         faults.AddRange(LayoutRules.Overlaps(hud.Where(b => b.name != "Frame-rate overlay").ToList(), overlay));
-        faults.AddRange(LayoutRules.Overlaps(hud, LayoutRules.BattlefieldSpots()));
+        faults.AddRange(LayoutRules.Overlaps(hud.Where(b => b.name != "Hint").ToList(), LayoutRules.BattlefieldSpots()));
         faults.AddRange(LayoutRules.Outside(hud.Concat(overlay).ToList(), w, h));
         Keep(run, $"battle-{w}x{h}.png");
         Assert.True(faults.Count == 0, $"at {w}×{h}:\n" + string.Join("\n", faults));

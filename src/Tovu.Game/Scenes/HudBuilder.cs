@@ -8,7 +8,7 @@ namespace Tovu.Game.Scenes;
 /// <summary>The battle screen's canvas: the HUD, the pause and defeat windows, and the menu layer.</summary>
 internal static class HudBuilder
 {
-    static readonly Vector2 BottomLeft = new(0f, 0f), TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Centre = new(0.5f, 0.5f);
+    static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Centre = new(0.5f, 0.5f);
 
     public sealed record Hud(GameUI GameUI, MenuUI Menu, GameObject DeadWindow, GameObject Battle);
 
@@ -33,9 +33,9 @@ internal static class HudBuilder
         var pause = Ui.TextButton(battle, "Pause button", TopRight, new Vector2(-24f, -20f), new Vector2(84f, 84f), "hud.pause", Ui.Panel, gameUI.PauseActive, 34f);
         pause.gameObject.SetActive(false);
 
-        // The wall's health sits in the bottom-left corner, clear of the castle's flag, of the enemies
-        // at the wall (who must be clicked) and of the rage controls in the bottom-right corner.
-        var healthBar = Ui.Anchored(battle, "Base health", BottomLeft, new Vector2(24f, 16f), new Vector2(240f, 38f));
+        // The wall's health sits under the money and gems, clear of the castle's flag, of the enemies
+        // at the wall (who must be clicked) and of the bottom row (spells on the left, rage on the right).
+        var healthBar = Ui.Anchored(battle, "Base health", Top, new Vector2(0f, -96f), new Vector2(240f, 34f));
         Ui.Image(healthBar, Ui.Panel, radius: 12f, raycast: false);
         var fillRect = Ui.Fill(healthBar.gameObject, "Fill", 6f);
         var fill = Ui.Image(fillRect, Ui.Good, radius: 7f, raycast: false);
@@ -45,7 +45,7 @@ internal static class HudBuilder
         canvas.Add(new BaseHealthBar { building = building, bar = healthBar, fill = fill });
         building._healthDisplayText = healthText;
 
-        var hint = Ui.Anchored(battle, "Hint", BottomLeft, new Vector2(24f, 66f), new Vector2(520f, 46f));
+        var hint = Ui.Anchored(battle, "Hint", Bottom, new Vector2(0f, 184f), new Vector2(520f, 46f));
 
         // The frame-rate overlay (F3) goes under the pause button, over the trees.
         Ui.Anchored(battle, "Frame-rate overlay", TopRight, new Vector2(-24f, -116f), new Vector2(190f, 86f)).gameObject.Add(new OverlaySlot());

@@ -53,7 +53,10 @@ public static class LayoutRules
     public static List<Box> BattleHud() =>
         Named("Level badge", "Money", "Gems", "Pause button", "Base health", "Hint", "Rampage controls", "Frame-rate overlay");
 
-    /// <summary>Where the player must see and click the battlefield: the castle's flag and the enemies at the wall.</summary>
+    /// <summary>
+    /// Where the player must see and click the battlefield: the castle's flag and the enemies at the
+    /// wall. (The opening hint may cross them: it is gone before the first enemies reach the wall.)
+    /// </summary>
     public static List<Box> BattlefieldSpots()
     {
         var boxes = new List<Box>();

@@ -14,7 +14,7 @@ internal static class Ui
     public static readonly Color Good = Color.FromHex("#3fbf6b");
 
     /// <summary>The least room, in canvas units, every screen is laid out for: the canvas scales down below it, so nothing overlaps in narrow or wide windows.</summary>
-    public static readonly Vector2 MinimumCanvas = new(1040f, 720f);
+    public static readonly Vector2 MinimumCanvas = new(1240f, 720f);
 
     public static GameObject Canvas(string name, int order)
     {

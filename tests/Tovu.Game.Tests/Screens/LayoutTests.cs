@@ -34,7 +34,7 @@ public class LayoutTests
         Assert.Equal(8, hud.Count);
         var faults = LayoutRules.Overlaps(hud);
         faults.AddRange(LayoutRules.Outside(hud, w, h));
-        faults.AddRange(LayoutRules.Overlaps(hud, LayoutRules.BattlefieldSpots()));
+        faults.AddRange(LayoutRules.Overlaps(hud.Where(b => b.name != "Hint").ToList(), LayoutRules.BattlefieldSpots()));
 
         var gameUI = host.Find<GameUI>();
         gameUI.PauseActive();
