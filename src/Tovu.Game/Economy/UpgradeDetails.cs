@@ -12,7 +12,7 @@ namespace Tovu.Game.Economy;
 /// upgraded. The timer lives in the save store and the time spent away is taken off at creation,
 /// so a research that fell due while the app was closed is done before the first frame.
 /// </summary>
-public sealed class UpgradeDetails : Behaviour, ISavedTimer
+public sealed class UpgradeDetails : Behaviour
 {
     public int Id;
     public float[] TimeResearch = Array.Empty<float>();

@@ -86,6 +86,9 @@ public sealed record BattlefieldFile
 /// <summary>All content tables of the main scene, read and checked together.</summary>
 public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsFile Levels, BattlefieldFile Battlefield)
 {
+    /// <summary>Research, bonus offers and chests.</summary>
+    public EconomyTables Economy { get; init; } = null!;
+
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Content");
 
     static readonly JsonSerializerOptions Options = new()
@@ -102,12 +105,12 @@ public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsF
             Read<EnemiesFile>(folder, "enemies.json"),
             Read<WavesFile>(folder, "waves.json"),
             Read<LevelsFile>(folder, "levels.json"),
-            Read<BattlefieldFile>(folder, "battlefield.json"));
+            Read<BattlefieldFile>(folder, "battlefield.json")) { Economy = EconomyTables.Load(folder) };
         tables.Validate();
         return tables;
     }
 
-    static T Read<T>(string folder, string file)
+    internal static T Read<T>(string folder, string file)
     {
         var path = Path.Combine(folder, file);
         string text;
@@ -198,12 +201,13 @@ public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsF
         Require(b.target.Length == 2, "battlefield.json", "target", "needs two numbers (x, z)");
         Require(b.catapultInterval > 0, "battlefield.json", "catapultInterval", "must be above 0");
         Require(b.startingLevel >= 0, "battlefield.json", "startingLevel", "cannot be negative");
+        Economy?.Validate();
     }
 
     static void RequireColor(string value, string file, string field) =>
         Require(value.Length is 7 or 9 && value[0] == '#' && value.Skip(1).All(Uri.IsHexDigit), file, field, $"\"{value}\" is not a colour like #rrggbb");
 
-    static void Require(bool ok, string file, string field, string problem)
+    internal static void Require(bool ok, string file, string field, string problem)
     {
         if (!ok) throw new ContentException($"{file} at {field}: {problem}.");
     }

@@ -27,14 +27,9 @@ public static class MainSceneBuilder
         state.Add(new Wallet());
         state.Add(new AudioSource { clip = SoundBank.Coin, volume = 0.7f });
         state.Add(new PlayerData { level = content.Battlefield.startingLevel });
-        state.Add(new TapDamage());
-        state.Add(new BoostDamage());
-        state.Add(new IncomeMoney());
-        state.Add(new RandomChest());
         state.Add(new SaveTimers());
         state.Add(new AppMetEvents());
         state.Add(new FBAnalytic());
-        new GameObject("Rewards").Add(new MAXReward());
 
         var field = BattlefieldBuilder.Build(content.Battlefield);
 
@@ -66,7 +61,8 @@ public static class MainSceneBuilder
         music.Add(new AudioSource { clip = SoundBank.Music, volume = 0.35f, loop = true });
         music.Add(new MusicDelay { _delayTimer = content.Battlefield.musicDelay, startWithScene = true });
 
-        HudBuilder.Build(field.Base, new AudioManager { Sfx = sfx });
+        var hud = HudBuilder.Build(field.Base, new AudioManager { Sfx = sfx });
+        EconomyBuilder.Build(hud, content.Economy, templates);
 
         new GameObject("Wave director").Add(new QuestManager
         {
