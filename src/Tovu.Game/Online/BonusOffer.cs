@@ -55,6 +55,7 @@ public sealed class BonusOffer : Behaviour
 
     public void Take()
     {
+        _maxReward ??= FindObjectOfType<MAXReward>();
         if (!IsReady || (_maxReward == null && grant == null)) return;
         if (cooldown > 0)
             TovuPrefs.SetString(ReadyKey + rewardId.ToString(CultureInfo.InvariantCulture),
