@@ -53,6 +53,9 @@ public sealed class TovuGame : IGameModule
         TapDamage.ResetForNewRun();
         BoostDamage.ResetForNewRun();
         IncomeMoney.ResetForNewRun();
+        EarnBuild.ResetForNewRun();
+        AwayReceipt.ResetForNewRun();
+        MAXReward.ResetForNewRun();
         Tutorial.ResetForNewRun();
         AppMetEvents.ResetForNewRun();
         SceneFlow.ResetForNewRun();

@@ -34,6 +34,7 @@ public static class MainSceneBuilder
         state.Add(new SaveTimers());
         state.Add(new AppMetEvents());
         state.Add(new FBAnalytic());
+        new GameObject("Rewards").Add(new MAXReward());
 
         var field = BattlefieldBuilder.Build(content.Battlefield);
 

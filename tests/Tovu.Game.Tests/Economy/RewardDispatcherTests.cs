@@ -1,0 +1,110 @@
+using Tovu.Game.Online;
+using Tovu.Game.Scenes;
+using Tovu.Game.State;
+
+namespace Tovu.Game.Tests.Economy;
+
+[Collection("app")]
+public class RewardDispatcherTests
+{
+    static readonly LevelDef Quiet = new() { waves = new[] { "g1.t0" } };
+
+    static int Watches(RecordingAnalytics a) => a.Events.Count(e => e.Name == "video_ads_watch");
+
+    [Fact]
+    public void Twelve_free_money_rewards_pay_one_to_eleven_thousand_then_stay_at_eleven()
+    {
+        var analytics = new RecordingAnalytics();
+        using var host = GameHost.Start(GameHost.WithLevels(Quiet), analytics: analytics);
+        var rewards = host.Find<MAXReward>();
+        var wallet = host.Find<Wallet>();
+        var paid = new List<int>();
+        var texts = new List<string>();
+        for (var i = 0; i < 12; i++)
+        {
+            var before = wallet.GetMoney();
+            rewards.AdsGetReward(3);
+            paid.Add(wallet.GetMoney() - before);
+            texts.Add(rewards._rewardMoneyDisplayText?.text ?? "+" + rewards.NextFreeMoneyThousands + "K");
+        }
+        Assert.Equal(new[] { 1000, 2000, 3000, 4000, 5000, 6000, 7000, 8000, 9000, 10000, 11000, 11000 }, paid);
+        Assert.Equal("+2K", texts[0]);
+        Assert.All(texts.Skip(9), t => Assert.Equal("+11K", t));
+        Assert.Equal(12, Watches(analytics));
+        var last = analytics.Last("video_ads_watch");
+        Assert.Equal("get_Free_gold", last["placement"]);
+        Assert.Equal("rewarded", last["ad_type"]);
+        Assert.Equal("watched", last["result"]);
+        Assert.Equal(1, Assert.IsType<int>(last["connection"]));
+    }
+
+    [Fact]
+    public void A_new_run_of_the_app_pays_the_free_money_from_one_thousand_again()
+    {
+        using (var first = GameHost.Start(GameHost.WithLevels(Quiet)))
+        {
+            first.Find<MAXReward>().AdsGetReward(3);
+            first.Find<MAXReward>().AdsGetReward(3);
+        }
+        using var host = GameHost.Start(GameHost.WithLevels(Quiet));
+        var wallet = host.Find<Wallet>();
+        var before = wallet.GetMoney();
+        host.Find<MAXReward>().AdsGetReward(3);
+        Assert.Equal(1000, wallet.GetMoney() - before);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(34)]
+    [InlineData(-1)]
+    public void An_id_outside_one_to_thirty_three_changes_nothing_and_reports_nothing(int id)
+    {
+        var analytics = new RecordingAnalytics();
+        using var host = GameHost.Start(GameHost.WithLevels(Quiet), analytics: analytics);
+        var before = TovuPrefs.Snapshot();
+        host.Find<MAXReward>().AdsGetReward(id);
+        Assert.Equal(before, TovuPrefs.Snapshot());
+        Assert.Equal(0, Watches(analytics));
+    }
+
+    [Fact]
+    public void Gems_and_chest_gold_are_granted_at_once_and_the_chest_draws_a_new_amount()
+    {
+        var analytics = new RecordingAnalytics();
+        using var host = GameHost.Start(GameHost.WithLevels(Quiet), analytics: analytics);
+        var rewards = host.Find<MAXReward>();
+        var wallet = host.Find<Wallet>();
+        var gems = wallet.GetGems();
+        rewards.AdsGetReward(4);
+        Assert.Equal(gems + 10, wallet.GetGems());
+
+        var amounts = new HashSet<int>();
+        for (var i = 0; i < 20; i++)
+        {
+            var chest = rewards.RandomChestOfGold;
+            Assert.InRange(chest, 800, 2499);
+            amounts.Add(chest);
+            var before = wallet.GetMoney();
+            rewards.AdsGetReward(32);
+            Assert.Equal(chest, wallet.GetMoney() - before);
+        }
+        Assert.True(amounts.Count > 1, "the chest amount is drawn again after each collect");
+        Assert.Equal(21, Watches(analytics));
+        Assert.Equal("get_pickUp_ChestOfGold", analytics.Last("video_ads_watch")["placement"]);
+    }
+
+    [Fact]
+    public void A_reward_granted_by_a_registered_owner_runs_it_once_and_reports_once_and_without_an_owner_nothing()
+    {
+        var analytics = new RecordingAnalytics();
+        using var host = GameHost.Start(GameHost.WithLevels(Quiet), analytics: analytics);
+        var rewards = host.Find<MAXReward>();
+        var calls = 0;
+        rewards.RegisterGrant(33, () => calls++);
+        rewards.AdsGetReward(33);
+        Assert.Equal(1, calls);
+        Assert.Equal(1, Watches(analytics));
+        Assert.Equal("get_random_boost", analytics.Last("video_ads_watch")["placement"]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => rewards.RegisterGrant(3, () => { }));
+    }
+}
