@@ -88,6 +88,8 @@ public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsF
 {
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Content");
 
+    public required SpellsFile Spells { get; init; }
+
     static readonly JsonSerializerOptions Options = new()
     {
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
@@ -102,7 +104,10 @@ public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsF
             Read<EnemiesFile>(folder, "enemies.json"),
             Read<WavesFile>(folder, "waves.json"),
             Read<LevelsFile>(folder, "levels.json"),
-            Read<BattlefieldFile>(folder, "battlefield.json"));
+            Read<BattlefieldFile>(folder, "battlefield.json"))
+        {
+            Spells = Read<SpellsFile>(folder, "spells.json"),
+        };
         tables.Validate();
         return tables;
     }
@@ -198,6 +203,34 @@ public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsF
         Require(b.target.Length == 2, "battlefield.json", "target", "needs two numbers (x, z)");
         Require(b.catapultInterval > 0, "battlefield.json", "catapultInterval", "must be above 0");
         Require(b.startingLevel >= 0, "battlefield.json", "startingLevel", "cannot be negative");
+        ValidateSpells();
+    }
+
+    void ValidateSpells()
+    {
+        const string file = "spells.json";
+        var s = Spells;
+        var seen = new HashSet<int>();
+        for (var i = 0; i < s.spells.Length; i++)
+        {
+            var d = s.spells[i];
+            Require(global::Tovu.Game.Spells.SpellsWrapper.IsSpell(d.id), file, $"spells[{i}].id", $"{d.id} is not a spell (0 heal, 1 mines, 2 meteor, 4 bomber, 6 stun, 7 poison, 8 ice)");
+            Require(seen.Add(d.id), file, $"spells[{i}].id", $"{d.id} is used twice");
+            Require(d.price > 0, file, $"spells[{i}].price", "must be above 0");
+            Require(d.charges >= 0, file, $"spells[{i}].charges", "cannot be negative");
+        }
+        Require(s.meteorDamage >= 0, file, "meteorDamage", "cannot be negative");
+        Require(s.iceDamage >= 0, file, "iceDamage", "cannot be negative");
+        Require(s.bomber.speed > 0, file, "bomber.speed", "must be above 0");
+        Require(s.bomber.dropAt.Length >= 1, file, "bomber.dropAt", "needs at least one drop point");
+        for (var i = 0; i < s.bomber.dropAt.Length; i++)
+            Require(s.bomber.dropAt[i] is > -13f and < 13f, file, $"bomber.dropAt[{i}]", "must lie over the field (between -13 and 13)");
+        Require(s.boostSeconds.Length == 2, file, "boostSeconds", "needs two durations (time x2, gold x3)");
+        for (var i = 0; i < s.boostSeconds.Length; i++)
+            Require(s.boostSeconds[i] > 0, file, $"boostSeconds[{i}]", "must be above 0");
+        Require(s.randomSpells.Length is >= 1 and <= 7, file, "randomSpells", "needs one to seven spell ids (the wheel has seven pictures)");
+        for (var i = 0; i < s.randomSpells.Length; i++)
+            Require(seen.Contains(s.randomSpells[i]), file, $"randomSpells[{i}]", $"{s.randomSpells[i]} is not a spell of the row");
     }
 
     static void RequireColor(string value, string file, string field) =>
