@@ -23,7 +23,7 @@ public static class MainSceneBuilder
         Layers.Configure();
         var state = new GameObject("Game state");
         state.Add(new TimeLastSession());
-        state.Add(new AdsButton());
+        var boosts = state.Add(new AdsButton());
         state.Add(new Wallet());
         state.Add(new AudioSource { clip = SoundBank.Coin, volume = 0.7f });
         state.Add(new PlayerData { level = content.Battlefield.startingLevel });
@@ -57,8 +57,6 @@ public static class MainSceneBuilder
             };
         }
 
-        var meter = new GameObject("Random spell").Add(new RandomSpell());
-
         var sound = new GameObject("Sound");
         var sfx = new AudioSource?[13];
         sfx[AudioManager.BattleStart] = sound.Add(new AudioSource { clip = SoundBank.BattleStart, volume = 0.9f });
@@ -66,7 +64,14 @@ public static class MainSceneBuilder
         music.Add(new AudioSource { clip = SoundBank.Music, volume = 0.35f, loop = true });
         music.Add(new MusicDelay { _delayTimer = content.Battlefield.musicDelay, startWithScene = true });
 
-        HudBuilder.Build(field.Base, new AudioManager { Sfx = sfx });
+        SpellSounds.Fill(sound, sfx);
+        var hud = HudBuilder.Build(field.Base, new AudioManager { Sfx = sfx });
+
+        MAXReward? Rewards() => EngineObject.FindObjectOfType<MAXReward>();
+        var row = SpellRowBuilder.BuildRow(hud.BattleLayer, content.Spells, Rewards);
+        var meter = SpellRowBuilder.BuildRandomSpell(hud.BattleLayer, content.Spells.randomSpells);
+        SpellRowBuilder.BuildBoosts(hud.BattleLayer, boosts, content.Spells.boostSeconds, Rewards);
+        SpellEffectsBuilder.Build(content.Spells, templates, row.Prices[SpellsWrapper.Mines], row.Prices[SpellsWrapper.Poison]);
 
         new GameObject("Wave director").Add(new QuestManager
         {

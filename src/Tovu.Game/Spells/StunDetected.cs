@@ -25,7 +25,7 @@ public sealed class StunDetected : Behaviour
     protected override void Start()
     {
         _boxCollider = GetComponent<BoxCollider>();
-        _ps = particleMissile?.gameObject.GetComponent<ParticleSystem>();
+        _ps = particleMissile?.gameObject.GetComponentInChildren<ParticleSystem>(true);
     }
 
     protected override void OnTriggerEnter(Collider other)
