@@ -86,6 +86,9 @@ public sealed record BattlefieldFile
 /// <summary>All content tables of the main scene, read and checked together.</summary>
 public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsFile Levels, BattlefieldFile Battlefield)
 {
+    /// <summary>The player's forces: the two lines and their stats per level, the towers, the rampage.</summary>
+    public required ForcesFile Forces { get; init; }
+
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Content");
 
     public required SpellsFile Spells { get; init; }
@@ -107,6 +110,7 @@ public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsF
             Read<BattlefieldFile>(folder, "battlefield.json"))
         {
             Spells = Read<SpellsFile>(folder, "spells.json"),
+            Forces = Read<ForcesFile>(folder, "forces.json"),
         };
         tables.Validate();
         return tables;
@@ -203,6 +207,7 @@ public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsF
         Require(b.target.Length == 2, "battlefield.json", "target", "needs two numbers (x, z)");
         Require(b.catapultInterval > 0, "battlefield.json", "catapultInterval", "must be above 0");
         Require(b.startingLevel >= 0, "battlefield.json", "startingLevel", "cannot be negative");
+        Forces.Validate(Require, RequireColor);
         ValidateSpells();
     }
 

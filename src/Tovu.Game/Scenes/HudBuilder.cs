@@ -10,7 +10,7 @@ internal static class HudBuilder
 {
     static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Centre = new(0.5f, 0.5f);
 
-    public sealed record Hud(GameUI GameUI, MenuUI Menu, GameObject DeadWindow, GameObject BattleLayer);
+    public sealed record Hud(GameUI GameUI, MenuUI Menu, GameObject DeadWindow, GameObject Battle);
 
     public static Hud Build(MainBuild building, AudioManager audio)
     {

@@ -65,12 +65,14 @@ public static class MainSceneBuilder
         music.Add(new MusicDelay { _delayTimer = content.Battlefield.musicDelay, startWithScene = true });
 
         SpellSounds.Fill(sound, sfx);
+        sfx[Tovu.Game.Forces.Rampage.SoundId] = sound.Add(new AudioSource { clip = ForceSounds.Rampage, volume = 0.8f });
         var hud = HudBuilder.Build(field.Base, new AudioManager { Sfx = sfx });
+        BuildForces(content.Forces, hud.Battle);
 
         MAXReward? Rewards() => EngineObject.FindObjectOfType<MAXReward>();
-        var row = SpellRowBuilder.BuildRow(hud.BattleLayer, content.Spells, Rewards);
-        var meter = SpellRowBuilder.BuildRandomSpell(hud.BattleLayer, content.Spells.randomSpells);
-        SpellRowBuilder.BuildBoosts(hud.BattleLayer, boosts, content.Spells.boostSeconds, Rewards);
+        var row = SpellRowBuilder.BuildRow(hud.Battle, content.Spells, Rewards);
+        var meter = SpellRowBuilder.BuildRandomSpell(hud.Battle, content.Spells.randomSpells);
+        SpellRowBuilder.BuildBoosts(hud.Battle, boosts, content.Spells.boostSeconds, Rewards);
         SpellEffectsBuilder.Build(content.Spells, templates, row.Prices[SpellsWrapper.Mines], row.Prices[SpellsWrapper.Poison]);
 
         new GameObject("Wave director").Add(new QuestManager
@@ -83,5 +85,15 @@ public static class MainSceneBuilder
             _groupTimer = content.Battlefield.firstSpawnDelay,
         });
         new GameObject("Tap attack").Add(new TouchAttack());
+    }
+
+    /// <summary>The lines, the towers and the rampage, with their panels on the battle layer.</summary>
+    static void BuildForces(ForcesFile table, GameObject battleLayer)
+    {
+        var forces = ForcesBuilder.Build(table);
+        var panels = Ui.Fill(battleLayer, "Forces panels").gameObject;
+        RampageBarBuilder.Build(panels, forces.Lines, table.rampage);
+        TowerPanelBuilder.Build(panels, forces.Towers, forces.SlotButtons, table.towers.prices);
+        LinePanelBuilder.Build(panels, forces.Lines, forces.LineButtons);
     }
 }

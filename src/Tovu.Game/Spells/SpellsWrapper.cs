@@ -23,6 +23,7 @@ public sealed class SpellsWrapper : Behaviour
 
     public int[] spellQty = new int[9];
     Wallet? _wallet;
+    Economy.WarriorsCoreUpgrade[] _warriorsCoreUpgrade = Array.Empty<Economy.WarriorsCoreUpgrade>();
     public Transform? spawnPoint;
     public ParticleSystem? _iceParticles;
     public GameObject? mineActivator;
@@ -49,6 +50,7 @@ public sealed class SpellsWrapper : Behaviour
     protected override void Start()
     {
         _wallet = FindObjectOfType<Wallet>();
+        _warriorsCoreUpgrade = FindObjectsOfType<Economy.WarriorsCoreUpgrade>(true);
         if (mineActivator != null) _fieldPosition[0] = mineActivator.transform.position;
         if (poisonActivator != null) _fieldPosition[1] = poisonActivator.transform.position;
         RegisterRewards(FindObjectOfType<MAXReward>(true));
@@ -127,11 +129,7 @@ public sealed class SpellsWrapper : Behaviour
     public void UseHeal(int price)
     {
         if (!TakeCharge(Heal, price)) return;
-        HealLines();
-    }
-
-    void HealLines()
-    {
+        foreach (var line in _warriorsCoreUpgrade) line.CheckWarriors(1);
     }
 
     public void UseMine(int price)
