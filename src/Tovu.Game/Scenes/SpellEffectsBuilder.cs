@@ -1,4 +1,5 @@
 using Tovu.Engine;
+using Tovu.Game.Battle;
 using Tovu.Game.Economy;
 using Tovu.Game.Screens;
 using Tovu.Game.Spells;
@@ -154,7 +155,7 @@ internal static class SpellEffectsBuilder
             gravity = 4f, shape = EmitterShape.Box, shapeRadius = 9f, maxParticles = 40,
             collides = true, collisionRadius = 1.4f, killOnCollision = true,
         });
-        DamageSources.OnParticles(fire, damage);
+        root.Add(new ParticleCollisionDamage { damage = damage });
         root.SetActive(false);
         return root;
     }
@@ -173,7 +174,7 @@ internal static class SpellEffectsBuilder
             gravity = 2f, shape = EmitterShape.Box, shapeRadius = 11f, maxParticles = 240,
             collides = true, collisionRadius = 0.6f, killOnCollision = true,
         });
-        DamageSources.OnParticles(ice, damage);
+        root.Add(new ParticleCollisionDamage { damage = damage });
         return ice;
     }
 
@@ -259,7 +260,7 @@ internal static class SpellEffectsBuilder
         });
         var sound = blastObject.Add(new AudioSource { clip = SpellSounds.Blast, volume = 0.8f });
         blastObject.Add(new SphereCollider { isTrigger = true, radius = 3.2f });
-        DamageSources.OnBlast(blastObject);
+        blastObject.Add(new BombParticle());
         blastObject.SetActive(false);
         bomb.Add(new BombWrapper { boolParticle = blast, _audioSource = sound });
         bomb.SetActive(false);
