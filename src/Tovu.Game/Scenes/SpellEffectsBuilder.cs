@@ -13,9 +13,9 @@ namespace Tovu.Game.Scenes;
 /// </summary>
 internal static class SpellEffectsBuilder
 {
-    /// <summary>Where the activators wait to be dragged: on the near field, left and right of the road.</summary>
-    public static readonly Vector3 MineHome = new(-4.5f, MineController.DragHeight, 8.5f);
-    public static readonly Vector3 PoisonHome = new(4.5f, MineController.DragHeight, 8.5f);
+    /// <summary>Where the activators wait to be dragged: ahead of the lines, left and right of the road.</summary>
+    public static readonly Vector3 MineHome = new(-5.5f, MineController.DragHeight, 15f);
+    public static readonly Vector3 PoisonHome = new(5.5f, MineController.DragHeight, 15f);
 
     public static SpellsWrapper Build(SpellsFile table, GameObject templates, ButtonInfo? mineButton, ButtonInfo? poisonButton)
     {
@@ -184,11 +184,11 @@ internal static class SpellEffectsBuilder
         var animator = root.Add(new Animator());
         var strikers = new GameObject("Strikers");
         strikers.transform.SetParent(root.transform, false);
-        foreach (var x in new[] { -6f, 0f, 6f })
+        foreach (var x in new[] { -5f, 0f, 5f })
         {
             var tower = new GameObject("Striker");
             tower.transform.SetParent(strikers.transform, false);
-            tower.transform.localPosition = new Vector3(x, 0f, 4.6f);
+            tower.transform.localPosition = new Vector3(x, 0f, 10.6f); // just ahead of the front line
             Shapes.Part(tower, "Post", Shape.Cylinder, new Vector3(0f, 1.2f, 0f), new Vector3(0.5f, 2.4f, 0.5f), Shapes.Mat("#4b4f7a"));
             Shapes.Part(tower, "Coil", Shape.Sphere, new Vector3(0f, 2.7f, 0f), new Vector3(0.9f, 0.9f, 0.9f),
                 new Material { name = "stun coil", color = Color.FromHex("#9ad7ff"), emission = 0.9f, emissionColor = Color.FromHex("#bde7ff") });

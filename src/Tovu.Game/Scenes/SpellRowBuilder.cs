@@ -8,13 +8,13 @@ using Tovu.Game.Spells;
 namespace Tovu.Game.Scenes;
 
 /// <summary>
-/// The battle screen's spell panels: the row of spell buttons along the bottom, the random-spell
-/// meter with its wheel and pop-up in the bottom right corner, and the two bonus buttons with their
+/// The battle screen's spell panels: the row of spell buttons along the bottom left, the
+/// random-spell meter with its wheel and pop-up above it, and the two bonus buttons with their
 /// countdowns on the right. Each panel is placed by its anchors; the row's cells share its width.
 /// </summary>
 internal static class SpellRowBuilder
 {
-    static readonly Vector2 Bottom = new(0.5f, 0f), BottomRight = new(1f, 0f), Right = new(1f, 0.5f), TopRight = new(1f, 1f), Centre = new(0.5f, 0.5f);
+    static readonly Vector2 Bottom = new(0.5f, 0f), BottomLeft = new(0f, 0f), Right = new(1f, 0.5f), TopRight = new(1f, 1f), Centre = new(0.5f, 0.5f);
 
     public const float CellWidth = 96f, CellHeight = 112f, CellGap = 7f;
 
@@ -27,7 +27,7 @@ internal static class SpellRowBuilder
     public static Row BuildRow(GameObject layer, SpellsFile table, Func<MAXReward?> rewards)
     {
         var n = table.spells.Length;
-        var panel = Ui.Anchored(layer, "Spell row", Bottom, new Vector2(0f, 10f), new Vector2(n * (CellWidth + CellGap) + CellGap, CellHeight + 2 * CellGap));
+        var panel = Ui.Anchored(layer, "Spell row", BottomLeft, new Vector2(14f, 10f), new Vector2(n * (CellWidth + CellGap) + CellGap, CellHeight + 2 * CellGap));
         Ui.Image(panel, Ui.Panel, radius: 22f, raycast: false);
         var buttons = new Dictionary<int, spellButton>();
         var prices = new Dictionary<int, ButtonInfo>();
@@ -88,7 +88,7 @@ internal static class SpellRowBuilder
     /// <summary>The meter in the corner, its wheel of pictures, and the pop-up that starts the wheel at once.</summary>
     public static RandomSpell BuildRandomSpell(GameObject layer, int[] candidates)
     {
-        var panel = Ui.Anchored(layer, "Random spell", BottomRight, new Vector2(-14f, 10f), new Vector2(176f, 144f));
+        var panel = Ui.Anchored(layer, "Random spell", BottomLeft, new Vector2(14f, CellHeight + 2 * CellGap + 22f), new Vector2(176f, 144f));
         Ui.Image(panel, Ui.Panel, radius: 22f, raycast: false);
         Ui.Label(Ui.Rect(panel.gameObject, "Title", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -6f), new Vector2(0f, 22f), new Vector2(0.5f, 1f)), "RANDOM SPELL", 15f, new Color(1f, 1f, 1f, 0.75f), bold: true);
 
