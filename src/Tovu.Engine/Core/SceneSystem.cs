@@ -118,7 +118,7 @@ public sealed class SceneSystem
     void Activate(Scene scene)
     {
         var old = Active;
-        foreach (var root in old.roots.ToArray()) _app.Destroyer.DestroyNow(root);
+        foreach (var root in old.roots.ToArray()) _app.Removals.DestroyNow(root);
         _app.OnSceneUnloaded();
         Active = scene;
         scene.isLoaded = true;

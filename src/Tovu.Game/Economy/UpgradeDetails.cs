@@ -196,7 +196,7 @@ public sealed class UpgradeDetails : Behaviour
         var target = ActiveElemeny;
         if (target == null) return;
         target.GetComponent<EarnBuild>()?.Upgrade();
-        target.GetComponent<IRampageDuration>()?.Upgrade();
+        target.GetComponent<Forces.Rampage>()?.Upgrade();
         target.GetComponent<IncomeMoney>()?.Upgrade();
         target.GetComponent<BoostDamage>()?.Upgrade();
         target.GetComponent<TapDamage>()?.Upgrade();
@@ -225,10 +225,4 @@ public sealed class UpgradeDetails : Behaviour
     {
         if (paused && IsRunning) SaveTimer();
     }
-}
-
-/// <summary>The rampage's duration research: the rampage registers this on the rampage duration slot's object.</summary>
-public interface IRampageDuration
-{
-    void Upgrade();
 }

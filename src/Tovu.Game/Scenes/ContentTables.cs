@@ -31,6 +31,8 @@ public sealed record EnemyKindDef
     public bool isCoinMan { get; init; }
     /// <summary>The kind's own death effect: "none", "explosion" (plays in place) or "coins".</summary>
     public string deathEffect { get; init; } = "none";
+    /// <summary>What each particle of a bomber's blast takes from a warrior it hits (enemies and the boss also lose the boost).</summary>
+    public int blastDamage { get; init; }
 }
 
 public sealed record EnemiesFile
@@ -62,6 +64,8 @@ public sealed record LevelDef
 {
     public required string[] waves { get; init; }
     public int boss { get; init; }
+    /// <summary>The boss template of a level with <see cref="boss"/> above 0: an id of bosses.json.</summary>
+    public string? bossPrefab { get; init; }
     public int money { get; init; }
     public int gem { get; init; }
 }
@@ -71,6 +75,25 @@ public sealed record LevelsFile
     public required LevelDef[] levels { get; init; }
 }
 
+public sealed record BossDef
+{
+    public required string id { get; init; }
+    public required int health { get; init; }
+    public required int attack { get; init; }
+    public required float attackTimer { get; init; }
+    public required float speed { get; init; }
+    public float size { get; init; } = 2f;
+    public required string color { get; init; }
+    public string skin { get; init; } = "#8fbf5a";
+    /// <summary>The colour of the crown that tells a boss from the crowd.</summary>
+    public string crown { get; init; } = "#f1c40f";
+}
+
+public sealed record BossesFile
+{
+    public required BossDef[] bosses { get; init; }
+}
+
 public sealed record BattlefieldFile
 {
     public required int baseHealth { get; init; }
@@ -78,18 +101,31 @@ public sealed record BattlefieldFile
     /// <summary>Where the enemies march (x, z).</summary>
     public required float[] target { get; init; }
     public required float catapultInterval { get; init; }
+    /// <summary>What each stone of the catapult's volley takes from an enemy or the boss it hits, before the boost.</summary>
+    public int catapultDamage { get; init; } = 2;
+    /// <summary>Seconds between two gushes of the fireman on the wall.</summary>
+    public float firemanInterval { get; init; } = 5f;
+    /// <summary>Powder kegs the player can tap to blow up (x, z).</summary>
+    public float[][] kegs { get; init; } = [];
+    /// <summary>Seconds before a keg that went off stands ready again.</summary>
+    public float kegCooldown { get; init; } = 30f;
     public int startingLevel { get; init; }
     public float firstSpawnDelay { get; init; }
     public float musicDelay { get; init; } = 2f;
 }
 
 /// <summary>All content tables of the main scene, read and checked together.</summary>
-public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsFile Levels, BattlefieldFile Battlefield)
+public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsFile Levels, BattlefieldFile Battlefield, BossesFile Bosses)
 {
     /// <summary>Research, bonus offers and chests.</summary>
-    public EconomyTables Economy { get; init; } = null!;
+    public required EconomyTables Economy { get; init; }
+
+    /// <summary>The player's forces: the two lines and their stats per level, the towers, the rampage.</summary>
+    public required ForcesFile Forces { get; init; }
 
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Content");
+
+    public required SpellsFile Spells { get; init; }
 
     static readonly JsonSerializerOptions Options = new()
     {
@@ -105,7 +141,13 @@ public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsF
             Read<EnemiesFile>(folder, "enemies.json"),
             Read<WavesFile>(folder, "waves.json"),
             Read<LevelsFile>(folder, "levels.json"),
-            Read<BattlefieldFile>(folder, "battlefield.json")) { Economy = EconomyTables.Load(folder) };
+            Read<BattlefieldFile>(folder, "battlefield.json"),
+            Read<BossesFile>(folder, "bosses.json"))
+        {
+            Spells = Read<SpellsFile>(folder, "spells.json"),
+            Forces = Read<ForcesFile>(folder, "forces.json"),
+            Economy = EconomyTables.Load(folder),
+        };
         tables.Validate();
         return tables;
     }
@@ -169,6 +211,22 @@ public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsF
             Require(k.deathEffect is "none" or "explosion" or "coins", "enemies.json", $"{at}.deathEffect", $"\"{k.deathEffect}\" is not none, explosion or coins");
             RequireColor(k.color, "enemies.json", $"{at}.color");
             RequireColor(k.skin, "enemies.json", $"{at}.skin");
+            Require(k.blastDamage >= 0, "enemies.json", $"{at}.blastDamage", "cannot be negative");
+        }
+        var bossIds = new HashSet<string>();
+        for (var i = 0; i < Bosses.bosses.Length; i++)
+        {
+            var k = Bosses.bosses[i];
+            var at = $"bosses[{i}]";
+            Require(bossIds.Add(k.id), "bosses.json", $"{at}.id", $"\"{k.id}\" is used twice");
+            Require(k.health > 0, "bosses.json", $"{at}.health", "must be above 0");
+            Require(k.attack >= 0, "bosses.json", $"{at}.attack", "cannot be negative");
+            Require(k.attackTimer > 0, "bosses.json", $"{at}.attackTimer", "must be above 0");
+            Require(k.speed > 0, "bosses.json", $"{at}.speed", "must be above 0");
+            Require(k.size > 0, "bosses.json", $"{at}.size", "must be above 0");
+            RequireColor(k.color, "bosses.json", $"{at}.color");
+            RequireColor(k.skin, "bosses.json", $"{at}.skin");
+            RequireColor(k.crown, "bosses.json", $"{at}.crown");
         }
         var waveIds = new HashSet<string>();
         for (var i = 0; i < Waves.waves.Length; i++)
@@ -189,7 +247,11 @@ public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsF
         {
             var l = Levels.levels[i];
             Require(l.waves.Length >= 1, "levels.json", $"levels[{i}].waves", "a level needs at least one wave");
-            Require(l.boss <= 0, "levels.json", $"levels[{i}].boss", "boss levels are not available yet");
+            if (l.boss > 0)
+                Require(l.bossPrefab != null && bossIds.Contains(l.bossPrefab), "levels.json", $"levels[{i}].bossPrefab",
+                    l.bossPrefab == null ? "a level with a boss names its boss template" : $"unknown boss \"{l.bossPrefab}\"");
+            else
+                Require(l.bossPrefab == null, "levels.json", $"levels[{i}].bossPrefab", "names a boss, but the level's boss is 0");
             for (var j = 0; j < l.waves.Length; j++)
                 Require(waveIds.Contains(l.waves[j]), "levels.json", $"levels[{i}].waves[{j}]", $"unknown wave \"{l.waves[j]}\"");
         }
@@ -200,8 +262,42 @@ public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsF
             Require(b.spawnPoints[i].Length == 2, "battlefield.json", $"spawnPoints[{i}]", "needs two numbers (x, z)");
         Require(b.target.Length == 2, "battlefield.json", "target", "needs two numbers (x, z)");
         Require(b.catapultInterval > 0, "battlefield.json", "catapultInterval", "must be above 0");
+        Require(b.catapultDamage >= 0, "battlefield.json", "catapultDamage", "cannot be negative");
+        Require(b.firemanInterval > 0, "battlefield.json", "firemanInterval", "must be above 0");
+        Require(b.kegCooldown > 0, "battlefield.json", "kegCooldown", "must be above 0");
+        for (var i = 0; i < b.kegs.Length; i++)
+            Require(b.kegs[i].Length == 2, "battlefield.json", $"kegs[{i}]", "needs two numbers (x, z)");
         Require(b.startingLevel >= 0, "battlefield.json", "startingLevel", "cannot be negative");
-        Economy?.Validate();
+        Economy.Validate();
+        Forces.Validate(Require, RequireColor);
+        ValidateSpells();
+    }
+
+    void ValidateSpells()
+    {
+        const string file = "spells.json";
+        var s = Spells;
+        var seen = new HashSet<int>();
+        for (var i = 0; i < s.spells.Length; i++)
+        {
+            var d = s.spells[i];
+            Require(global::Tovu.Game.Spells.SpellsWrapper.IsSpell(d.id), file, $"spells[{i}].id", $"{d.id} is not a spell (0 heal, 1 mines, 2 meteor, 4 bomber, 6 stun, 7 poison, 8 ice)");
+            Require(seen.Add(d.id), file, $"spells[{i}].id", $"{d.id} is used twice");
+            Require(d.price > 0, file, $"spells[{i}].price", "must be above 0");
+            Require(d.charges >= 0, file, $"spells[{i}].charges", "cannot be negative");
+        }
+        Require(s.meteorDamage >= 0, file, "meteorDamage", "cannot be negative");
+        Require(s.iceDamage >= 0, file, "iceDamage", "cannot be negative");
+        Require(s.bomber.speed > 0, file, "bomber.speed", "must be above 0");
+        Require(s.bomber.dropAt.Length >= 1, file, "bomber.dropAt", "needs at least one drop point");
+        for (var i = 0; i < s.bomber.dropAt.Length; i++)
+            Require(s.bomber.dropAt[i] is > -13f and < 13f, file, $"bomber.dropAt[{i}]", "must lie over the field (between -13 and 13)");
+        Require(s.boostSeconds.Length == 2, file, "boostSeconds", "needs two durations (time x2, gold x3)");
+        for (var i = 0; i < s.boostSeconds.Length; i++)
+            Require(s.boostSeconds[i] > 0, file, $"boostSeconds[{i}]", "must be above 0");
+        Require(s.randomSpells.Length is >= 1 and <= 7, file, "randomSpells", "needs one to seven spell ids (the wheel has seven pictures)");
+        for (var i = 0; i < s.randomSpells.Length; i++)
+            Require(seen.Contains(s.randomSpells[i]), file, $"randomSpells[{i}]", $"{s.randomSpells[i]} is not a spell of the row");
     }
 
     static void RequireColor(string value, string file, string field) =>

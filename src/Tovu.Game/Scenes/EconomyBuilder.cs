@@ -26,19 +26,22 @@ internal static class EconomyBuilder
         ("catapult", "attack", 0, 0),
     ];
 
+    /// <summary>The forces whose bonus offers the dispatcher grants: rampages, towers, free line upgrades.</summary>
+    public sealed record ForcesOffers(Tovu.Game.Forces.Rampage Rampage, Tovu.Game.Forces.TowerWrapper Towers, WarriorsCoreUpgrade[] Lines, Tovu.Game.Forces.AddWarriors Reinforcements);
+
     public sealed record Economy(MAXReward Rewards, UpgradeDetails[] Slots, EarnBuild Earn, RandomChest Chest, UpgradePanelBuilder.Panel Panel);
 
-    public static Economy Build(HudBuilder.Hud hud, EconomyTables tables, GameObject templates)
+    public static Economy Build(HudBuilder.Hud hud, EconomyTables tables, GameObject templates, ForcesOffers forces)
     {
         var offers = tables.Offers;
-        var panel = UpgradePanelBuilder.Build(hud.Canvas, hud.BattleLayer);
+        var panel = UpgradePanelBuilder.Build(hud.Canvas, hud.Battle);
 
         // Effect objects first: each research slot upgrades the components on its own object.
         var earnObject = new GameObject("Offline earnings research");
         var earn = earnObject.Add(new EarnBuild());
         var incomeObject = new GameObject("Money per kill research");
         var income = incomeObject.Add(new IncomeMoney());
-        var rampageObject = new GameObject("Rampage duration research");
+        var rampageObject = forces.Rampage.gameObject;
         var boostObject = new GameObject("Spell damage research");
         var boost = boostObject.Add(new BoostDamage());
         var tapObject = new GameObject("Tap damage research");
@@ -87,14 +90,38 @@ internal static class EconomyBuilder
         ChestWindowBuilder.Build(hud.Canvas, templates, chest, tables.Chests, offers);
         UpgradePanelBuilder.BossRow(panel.BossTab, tables.Chests.bossItems);
 
-        var rewards = new GameObject("Rewards").Add(new MAXReward { _upgradesDetails = slots[..5] });
+        var rewards = new GameObject("Rewards").Add(new MAXReward
+        {
+            _upgradesDetails = slots[..5],
+            _towerWrapper = forces.Towers,
+            _warriorsUpgrades = forces.Lines,
+            _addWarriors = forces.Reinforcements,
+        });
+        ForcesOfferButtons(forces, offers);
 
-        IdleIncome(hud.BattleLayer, earn);
-        rewards._rewardMoneyDisplayText = HudOffers(hud.BattleLayer, offers);
+        IdleIncome(hud.Battle, earn);
+        rewards._rewardMoneyDisplayText = HudOffers(hud.Battle, offers);
         OfflineWindowBuilder.Build(hud.Canvas, earn, offers);
         DefeatContinue(hud.DeadPanel, offers);
         DeleteProgress(hud.Canvas, hud.PausePanel, hud.GameUI);
         return new Economy(rewards, slots, earn, chest, panel);
+    }
+
+    /// <summary>
+    /// A bonus button on the block overlay of each rampage button and each tower kind, so the
+    /// offer is there exactly while the price is out of reach.
+    /// </summary>
+    static void ForcesOfferButtons(ForcesOffers forces, OffersFile offers)
+    {
+        var bar = forces.Rampage.gameObject.GetComponentsInChildren<ButtonInfo>(includeInactive: true)
+            .Where(b => b.transform.parent?.gameObject.name == "Rampage controls").ToArray();
+        for (var i = 0; i < bar.Length && i < 2; i++)
+            if (bar[i]._blockImage is { } block)
+                OfferButtons.Build(block, "Free rampage", new Vector2(0.5f, 0.5f), new Vector2(0f, -6f), new Vector2(150f, 44f), 12 + i, "Free rage", offers, 20f);
+        var kinds = forces.Towers._towerButtonInfo;
+        for (var k = 0; k < kinds.Length && k < 3; k++)
+            if (kinds[k]?._blockImage is { } block)
+                OfferButtons.Build(block, "Free tower", new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(120f, 42f), 28 + k, "Free", offers, 20f);
     }
 
     /// <summary>The minute bar under the level badge: it fills once a minute and pays the rate.</summary>

@@ -10,10 +10,9 @@ internal static class HudBuilder
 {
     static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Centre = new(0.5f, 0.5f);
 
-    public sealed record Hud(GameUI GameUI, MenuUI Menu, GameObject DeadWindow)
+    public sealed record Hud(GameUI GameUI, MenuUI Menu, GameObject DeadWindow, GameObject Battle)
     {
         public required GameObject Canvas { get; init; }
-        public required GameObject BattleLayer { get; init; }
         public required GameObject DeadPanel { get; init; }
         public required GameObject PausePanel { get; init; }
     }
@@ -49,7 +48,7 @@ internal static class HudBuilder
         canvas.Add(new BaseHealthBar { building = building, bar = healthBar, fill = fill });
         building._healthDisplayText = healthText;
 
-        var hint = Ui.Anchored(battle, "Hint", Vector2.Zero, new Vector2(24f, 24f), new Vector2(520f, 46f));
+        var hint = Ui.Anchored(battle, "Hint", Bottom, new Vector2(0f, 146f), new Vector2(520f, 46f));
         Ui.Image(hint, new Color(0.09f, 0.11f, 0.16f, 0.6f), radius: 16f, raycast: false);
         Ui.Label(hint.gameObject, "Text", "Click the enemies before they reach the wall", 22f, new Color(1f, 1f, 1f, 0.9f));
         hint.gameObject.Add(new HideAfter { seconds = 12f });
@@ -97,7 +96,7 @@ internal static class HudBuilder
         gameUI.DeadWindow = deadWindow;
         gameUI.PauseWindow = pauseWindow;
         battle.SetActive(false);
-        return new Hud(gameUI, menuUI, deadWindow) { Canvas = canvas, BattleLayer = battle, DeadPanel = deadPanel, PausePanel = pausePanel };
+        return new Hud(gameUI, menuUI, deadWindow, battle) { Canvas = canvas, DeadPanel = deadPanel, PausePanel = pausePanel };
     }
 
     /// <summary>A currency pill with its icon; returns the value text.</summary>

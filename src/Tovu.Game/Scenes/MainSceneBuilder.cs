@@ -23,7 +23,7 @@ public static class MainSceneBuilder
         Layers.Configure();
         var state = new GameObject("Game state");
         state.Add(new TimeLastSession());
-        state.Add(new AdsButton());
+        var boosts = state.Add(new AdsButton());
         state.Add(new Wallet());
         state.Add(new AudioSource { clip = SoundBank.Coin, volume = 0.7f });
         state.Add(new PlayerData { level = content.Battlefield.startingLevel });
@@ -38,6 +38,11 @@ public static class MainSceneBuilder
         var factory = new EnemyFactory(content.Enemies, templates);
         var waves = new Dictionary<string, GameObject>();
         foreach (var w in content.Waves.waves) waves[w.id] = factory.BuildWave(w);
+        DefencesBuilder.Build(content.Battlefield, templates);
+        var overlay = BattleOverlayBuilder.Build();
+        var bossFactory = new BossFactory(templates, overlay.BossLabelTemplate);
+        var bosses = new Dictionary<string, GameObject>();
+        foreach (var b in content.Bosses.bosses) bosses[b.id] = bossFactory.Build(b);
         var quests = new Quest[content.Levels.levels.Length];
         for (var i = 0; i < quests.Length; i++)
         {
@@ -49,10 +54,9 @@ public static class MainSceneBuilder
                 money = l.money,
                 gem = l.gem,
                 WavePrefabs = l.waves.Select(id => waves[id]).ToArray(),
+                BossPrefab = l.bossPrefab == null ? null : bosses[l.bossPrefab],
             };
         }
-
-        var meter = new GameObject("Random spell").Add(new RandomSpell());
 
         var sound = new GameObject("Sound");
         var sfx = new AudioSource?[13];
@@ -61,8 +65,17 @@ public static class MainSceneBuilder
         music.Add(new AudioSource { clip = SoundBank.Music, volume = 0.35f, loop = true });
         music.Add(new MusicDelay { _delayTimer = content.Battlefield.musicDelay, startWithScene = true });
 
+        SpellSounds.Fill(sound, sfx);
+        sfx[Tovu.Game.Forces.Rampage.SoundId] = sound.Add(new AudioSource { clip = ForceSounds.Rampage, volume = 0.8f });
         var hud = HudBuilder.Build(field.Base, new AudioManager { Sfx = sfx });
-        EconomyBuilder.Build(hud, content.Economy, templates);
+        var forces = BuildForces(content.Forces, hud.Battle);
+
+        MAXReward? Rewards() => EngineObject.FindObjectOfType<MAXReward>();
+        var row = SpellRowBuilder.BuildRow(hud.Battle, content.Spells, Rewards);
+        var meter = SpellRowBuilder.BuildRandomSpell(hud.Battle, content.Spells.randomSpells);
+        SpellRowBuilder.BuildBoosts(hud.Battle, boosts, content.Spells.boostSeconds, Rewards);
+        SpellEffectsBuilder.Build(content.Spells, templates, row.Prices[SpellsWrapper.Mines], row.Prices[SpellsWrapper.Poison]);
+        EconomyBuilder.Build(hud, content.Economy, templates, forces);
 
         new GameObject("Wave director").Add(new QuestManager
         {
@@ -74,5 +87,16 @@ public static class MainSceneBuilder
             _groupTimer = content.Battlefield.firstSpawnDelay,
         });
         new GameObject("Tap attack").Add(new TouchAttack());
+    }
+
+    /// <summary>The lines, the towers and the rampage, with their panels on the battle layer.</summary>
+    static EconomyBuilder.ForcesOffers BuildForces(ForcesFile table, GameObject battleLayer)
+    {
+        var forces = ForcesBuilder.Build(table);
+        var panels = Ui.Fill(battleLayer, "Forces panels").gameObject;
+        var rampage = RampageBarBuilder.Build(panels, forces.Lines, table.rampage);
+        var towers = TowerPanelBuilder.Build(panels, forces.Towers, forces.SlotButtons, table.towers.prices);
+        var reinforcements = LinePanelBuilder.Build(panels, forces.Lines, forces.LineButtons);
+        return new EconomyBuilder.ForcesOffers(rampage, towers, forces.Lines, reinforcements);
     }
 }

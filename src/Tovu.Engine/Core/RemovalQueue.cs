@@ -1,13 +1,13 @@
 namespace Tovu.Engine;
 
 /// <summary>Queued and delayed removals, applied at one point of the frame.</summary>
-public sealed class Destroyer
+public sealed class RemovalQueue
 {
     readonly List<EngineObject> _queued = new();
     readonly List<(EngineObject obj, double at)> _delayed = new();
     readonly Timing.GameClock _clock;
 
-    internal Destroyer(Timing.GameClock clock) => _clock = clock;
+    internal RemovalQueue(Timing.GameClock clock) => _clock = clock;
 
     internal void Schedule(EngineObject obj, float delay)
     {
