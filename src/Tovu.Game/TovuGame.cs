@@ -55,6 +55,7 @@ public sealed class TovuGame : IGameModule
         IncomeMoney.ResetForNewRun();
         EarnBuild.ResetForNewRun();
         AwayReceipt.ResetForNewRun();
+        EconomyRandom.ResetForNewRun();
         MAXReward.ResetForNewRun();
         Tutorial.ResetForNewRun();
         AppMetEvents.ResetForNewRun();

@@ -49,8 +49,8 @@ public sealed class RandomChest : Behaviour
         yield return new WaitForSeconds(_timerChest);
         UpdateText();
         if (chestPrefab != null && chestPoints.Length > 0)
-            Instantiate(chestPrefab, chestPoints[GameRandom.Range(0, chestPoints.Length)], MathUtil.FromEulerDegrees(new Vector3(0f, -180f, 0f)));
-        _timer = GameRandom.Range(50, 120);
+            Instantiate(chestPrefab, chestPoints[EconomyRandom.Range(0, chestPoints.Length)], MathUtil.FromEulerDegrees(new Vector3(0f, -180f, 0f)));
+        _timer = EconomyRandom.Range(50, 120);
         StartCoroutine(InstantChest(_timer));
     }
 

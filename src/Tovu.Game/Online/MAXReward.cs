@@ -160,7 +160,7 @@ public sealed class MAXReward : Behaviour
         }
     }
 
-    public void SetRandomMoney() => RandomChestOfGold = GameRandom.Range(800, 2500);
+    public void SetRandomMoney() => RandomChestOfGold = EconomyRandom.Range(800, 2500);
 
     /// <summary>The size of the next free-money reward, in thousands.</summary>
     public int NextFreeMoneyThousands => rewardMoneyCounter + 1;

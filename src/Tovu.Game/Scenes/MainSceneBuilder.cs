@@ -75,7 +75,6 @@ public static class MainSceneBuilder
         var meter = SpellRowBuilder.BuildRandomSpell(hud.Battle, content.Spells.randomSpells);
         SpellRowBuilder.BuildBoosts(hud.Battle, boosts, content.Spells.boostSeconds, Rewards);
         SpellEffectsBuilder.Build(content.Spells, templates, row.Prices[SpellsWrapper.Mines], row.Prices[SpellsWrapper.Poison]);
-        EconomyBuilder.Build(hud, content.Economy, templates, forces);
 
         new GameObject("Wave director").Add(new QuestManager
         {
@@ -87,6 +86,9 @@ public static class MainSceneBuilder
             _groupTimer = content.Battlefield.firstSpawnDelay,
         });
         new GameObject("Tap attack").Add(new TouchAttack());
+
+        // Last, so the battle's objects draw from the seeded stream in the same order with or without them.
+        EconomyBuilder.Build(hud, content.Economy, templates, forces);
     }
 
     /// <summary>The lines, the towers and the rampage, with their panels on the battle layer.</summary>
