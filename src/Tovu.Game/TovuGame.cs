@@ -43,7 +43,7 @@ public sealed class TovuGame : IGameModule
     {
         TovuPrefs.ResetForNewRun();
         Constant.ResetForNewRun();
-        WallClock.ResetForNewRun();
+        WallClock.ResetForNewRun(Settings.ClockAhead);
         TimeLastSession.ResetForNewRun();
         MenuUI.ResetForNewRun();
         QuestManager.ResetForNewRun();
