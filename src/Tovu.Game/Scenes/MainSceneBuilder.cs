@@ -70,10 +70,9 @@ public static class MainSceneBuilder
         var hud = HudBuilder.Build(field.Base, new AudioManager { Sfx = sfx });
         var forces = BuildForces(content.Forces, hud.Battle);
 
-        MAXReward? Rewards() => EngineObject.FindObjectOfType<MAXReward>();
-        var row = SpellRowBuilder.BuildRow(hud.Battle, content.Spells, Rewards);
+        var row = SpellRowBuilder.BuildRow(hud.Battle, content.Spells, content.Economy.Offers);
         var meter = SpellRowBuilder.BuildRandomSpell(hud.Battle, content.Spells.randomSpells);
-        SpellRowBuilder.BuildBoosts(hud.Battle, boosts, content.Spells.boostSeconds, Rewards);
+        SpellRowBuilder.BuildBoosts(hud.Battle, boosts, content.Spells.boostSeconds, content.Economy.Offers);
         SpellEffectsBuilder.Build(content.Spells, templates, row.Prices[SpellsWrapper.Mines], row.Prices[SpellsWrapper.Poison]);
 
         new GameObject("Wave director").Add(new QuestManager

@@ -64,7 +64,7 @@ internal static class UpgradePanelBuilder
         controller.UpgradeWindows = pages;
         controller._buttonActive = markers;
 
-        var open = Ui.Button(battleLayer, "Upgrades button", TopRight, new Vector2(-24f, -118f), new Vector2(200f, 70f), "Upgrades", Ui.Accent, controller.UpgradeWindowsShow, 28f);
+        var open = Ui.Button(battleLayer, "Upgrades button", TopLeft, new Vector2(24f, -172f), new Vector2(210f, 62f), "Upgrades", Ui.Accent, controller.UpgradeWindowsShow, 28f);
         return new Panel(controller, window, pages[0], pages[1], open);
     }
 
