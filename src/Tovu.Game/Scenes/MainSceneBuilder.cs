@@ -94,10 +94,12 @@ public static class MainSceneBuilder
     static EconomyBuilder.ForcesOffers BuildForces(ForcesFile table, GameObject battleLayer)
     {
         var forces = ForcesBuilder.Build(table);
+        // On-field buttons below, the panels they open above every button.
+        var buttons = Ui.Fill(battleLayer, "Forces buttons").gameObject;
         var panels = Ui.Fill(battleLayer, "Forces panels").gameObject;
-        var rampage = RampageBarBuilder.Build(panels, forces.Lines, table.rampage);
-        var towers = TowerPanelBuilder.Build(panels, forces.Towers, forces.SlotButtons, table.towers.prices);
-        var reinforcements = LinePanelBuilder.Build(panels, forces.Lines, forces.LineButtons);
+        var rampage = RampageBarBuilder.Build(buttons, forces.Lines, table.rampage);
+        var towers = TowerPanelBuilder.Build(buttons, panels, forces.Towers, forces.SlotButtons, table.towers.prices);
+        var reinforcements = LinePanelBuilder.Build(buttons, panels, forces.Lines, forces.LineButtons);
         return new EconomyBuilder.ForcesOffers(rampage, towers, forces.Lines, reinforcements);
     }
 }
