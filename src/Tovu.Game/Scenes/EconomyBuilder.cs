@@ -31,7 +31,7 @@ internal static class EconomyBuilder
 
     public sealed record Economy(MAXReward Rewards, UpgradeDetails[] Slots, EarnBuild Earn, RandomChest Chest, UpgradePanelBuilder.Panel Panel);
 
-    public static Economy Build(HudBuilder.Hud hud, EconomyTables tables, GameObject templates, ForcesOffers forces)
+    public static Economy Build(HudBuilder.Hud hud, EconomyTables tables, GameObject templates, ForcesOffers forces, Tovu.Game.Battle.Mortira catapult)
     {
         var offers = tables.Offers;
         var panel = UpgradePanelBuilder.Build(hud.Canvas, hud.Battle);
@@ -80,7 +80,14 @@ internal static class EconomyBuilder
                 case "rampageDuration": row.Value.text = "+0.5 s"; break;
                 case "damageBoosts": boost._DamageDisplayText = row.Value; break;
                 case "tapDamage": tap.TapDamageValueDisplayText = row.Value; break;
-                case "catapult": slotObject.Add(new UpgradeCatapults { _attack = def.attack!, _attackDisplayText = row.Value }); break;
+                case "catapult":
+                    slotObject.Add(new UpgradeCatapults
+                    {
+                        _attack = def.attack!,
+                        _attackDisplayText = row.Value,
+                        catapultShot = catapult.GetComponentInChildren<Tovu.Game.Battle.ParticleCollisionDamage>(includeInactive: true),
+                    });
+                    break;
             }
             slots[i] = slot;
         }
