@@ -37,15 +37,26 @@ public sealed class BonusOffer : Behaviour
         Refresh();
     }
 
+    string? _key;
+    string? _storedSeen;
+    long _readyTicks;
+
+    string Key => _key ??= ReadyKey + rewardId.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>Seconds until the offer can be taken again; 0 when ready.</summary>
     public double SecondsLeft
     {
         get
         {
-            var key = ReadyKey + rewardId.ToString(CultureInfo.InvariantCulture);
-            if (!TovuPrefs.HasKey(key)) return 0;
-            if (!long.TryParse(TovuPrefs.GetString(key), NumberStyles.Integer, CultureInfo.InvariantCulture, out var ticks)) return 0;
-            var left = (new DateTime(ticks) - WallClock.Now()).TotalSeconds;
+            var stored = TovuPrefs.GetString(Key);
+            // Parsed only when the stored moment changes: the countdown asks every frame.
+            if (!ReferenceEquals(stored, _storedSeen))
+            {
+                _storedSeen = stored;
+                _readyTicks = long.TryParse(stored, NumberStyles.Integer, CultureInfo.InvariantCulture, out var t) ? t : 0;
+            }
+            if (_readyTicks <= 0) return 0;
+            var left = (new DateTime(_readyTicks) - WallClock.Now()).TotalSeconds;
             // A clock set back cannot stretch the rest beyond one cooldown.
             return Math.Clamp(left, 0, cooldown);
         }
@@ -58,8 +69,7 @@ public sealed class BonusOffer : Behaviour
         _maxReward ??= FindObjectOfType<MAXReward>();
         if (!IsReady || (_maxReward == null && grant == null)) return;
         if (cooldown > 0)
-            TovuPrefs.SetString(ReadyKey + rewardId.ToString(CultureInfo.InvariantCulture),
-                WallClock.Now().AddSeconds(cooldown).Ticks.ToString(CultureInfo.InvariantCulture));
+            TovuPrefs.SetString(Key, WallClock.Now().AddSeconds(cooldown).Ticks.ToString(CultureInfo.InvariantCulture));
         if (grant != null) grant();
         else _maxReward!.AdsGetReward(rewardId);
         Refresh();
