@@ -70,13 +70,16 @@ internal static class EconomyBuilder
             slot.LevelDisplayText = row.Level;
             slot.timerDisplayText = row.Timer;
             slot.researchProgressDisplay = row.Progress;
-            slot._blockImage = row.Block;
+            slot._buttonInfo = row.BuyStatus;
             slot.ActiveElemeny = effects[i] ?? slotObject;
             slotObject.Add(slot);
             switch (effect)
             {
                 case "offlineEarn": earn._earnDisplayTextWindow = row.Value; break;
-                case "goldForKill": income._moneyForKillDisplayText = row.Value; break;
+                case "goldForKill":
+                    income._moneyForKillDisplayText = row.Value;
+                    income.adsBlockImage = row.BuyStatus._blockImage;
+                    break;
                 case "rampageDuration": row.Value.text = "+0.5 s"; break;
                 case "damageBoosts": boost._DamageDisplayText = row.Value; break;
                 case "tapDamage": tap.TapDamageValueDisplayText = row.Value; break;

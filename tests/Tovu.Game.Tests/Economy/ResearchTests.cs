@@ -27,13 +27,13 @@ public class ResearchTests
         var tap = host.Slot("tapDamage");
         Assert.Equal(250, tap.GetCurrentPrice());
         Assert.Equal("250", tap.priceDisplayText!.text);
-        Assert.True(tap._blockImage!.ActiveSelf);
+        Assert.True(tap._buttonInfo!._blockImage!.ActiveSelf);
         host.Click(tap.BuyButton());
         Assert.False(tap.IsRunning);
         Assert.Equal(249.9f, host.Find<Wallet>().GetMoneyExact(), 3);
 
         host.Find<Wallet>().SetMoney(0.1f);
-        Assert.False(tap._blockImage.ActiveSelf);
+        Assert.False(tap._buttonInfo._blockImage.ActiveSelf);
         host.Click(tap.BuyButton());
         Assert.True(tap.IsRunning);
         Assert.Equal(0, host.Find<Wallet>().GetMoney());
