@@ -148,13 +148,13 @@ internal static class EconomyBuilder
         earn._progress = fill;
     }
 
-    /// <summary>Free money under the money pill and ten gems under the gem pill; returns the "+NK" text.</summary>
+    /// <summary>Free money and ten gems in the left column under the upgrades button, clear of the field; returns the "+NK" text.</summary>
     static Text HudOffers(GameObject battle, OffersFile offers)
     {
-        var money = OfferButtons.Build(battle, "Free money", Top, new Vector2(-130f, -96f), new Vector2(200f, 50f), 3, "Free", offers);
+        var money = OfferButtons.Build(battle, "Free money", TopLeft, new Vector2(24f, -246f), new Vector2(210f, 52f), 3, "Free", offers);
         var amount = Ui.Label(Ui.Rect(money.gameObject, "Amount", new Vector2(0f, 0f), new Vector2(0.45f, 1f), new Vector2(10f, 0f), Vector2.Zero), "+1K", 22f, Ui.Accent, TextAnchor.MiddleCenter, bold: true);
         money.caption!.rectTransform.anchorMin = new Vector2(0.4f, 0f);
-        OfferButtons.Build(battle, "Free gems", Top, new Vector2(130f, -96f), new Vector2(200f, 50f), 4, "+10 gems", offers);
+        OfferButtons.Build(battle, "Free gems", TopLeft, new Vector2(24f, -310f), new Vector2(210f, 52f), 4, "+10 gems", offers);
         return amount;
     }
 
