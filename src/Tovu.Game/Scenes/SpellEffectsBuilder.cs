@@ -13,9 +13,9 @@ namespace Tovu.Game.Scenes;
 /// </summary>
 internal static class SpellEffectsBuilder
 {
-    /// <summary>Where the activators wait to be dragged: ahead of the lines, left and right of the road.</summary>
-    public static readonly Vector3 MineHome = new(-5.5f, MineController.DragHeight, 15f);
-    public static readonly Vector3 PoisonHome = new(5.5f, MineController.DragHeight, 15f);
+    /// <summary>Where the activators wait to be dragged: on the grass ahead of the lines, clear of the towers and the kegs.</summary>
+    public static readonly Vector3 MineHome = new(-7.6f, MineController.DragHeight, 16.5f);
+    public static readonly Vector3 PoisonHome = new(7.6f, MineController.DragHeight, 16.5f);
 
     public static SpellsWrapper Build(SpellsFile table, GameObject templates, ButtonInfo? mineButton, ButtonInfo? poisonButton)
     {
