@@ -21,6 +21,8 @@ public class SpellEffectTests
         var wave = new WaveDef { id = "tanks", enemies = new[] { new WaveEnemyDef { kind = "tank" }, new WaveEnemyDef { kind = "tank", offset = new[] { 0f, 4f } } } };
         var tables = s with
         {
+            // The catapult's stones would blur what the spells took off.
+            Battlefield = s.Battlefield with { catapultDamage = 0 },
             Enemies = s.Enemies with { kinds = s.Enemies.kinds.Append(tank).ToArray() },
             Waves = new WavesFile { waves = s.Waves.waves.Append(wave).ToArray() },
         };
@@ -205,5 +207,20 @@ public class SpellEffectTests
         host.Step(15f - 8.1f + 2f); // the last bomb came into play less than 2 s after the first
 
         Assert.All(others, b => Assert.True(b.IsDestroyed));
+    }
+
+    [Theory]
+    [InlineData(SpellsWrapper.MeteorId)]
+    [InlineData(SpellsWrapper.Ice)]
+    public void The_meteor_shower_and_the_ice_storm_hurt_the_enemies_they_fall_on(int spell)
+    {
+        using var host = SpellHost.Start(Tanks(), money: 0);
+        var tanks = Spawned(host, 2);
+        host.StepUntil(() => tanks.All(t => t.transform.position.Z < 30f), 10f);
+        host.Find<SpellsWrapper>().AdsSpells(spell);
+        host.StepUntil(() => tanks.Any(t => t.Health < 5000), 10f);
+        var table = GameHost.Shipped.Spells;
+        var hit = (spell == SpellsWrapper.MeteorId ? table.meteorDamage : table.iceDamage) + BoostDamage.damage;
+        Assert.All(tanks, t => Assert.Equal(0, (5000 - t.Health) % hit));
     }
 }
