@@ -9,6 +9,7 @@ namespace Tovu.Desktop.Tests;
 /// mine and a poison cloud dragged from their places on the field and dropped elsewhere, the
 /// time bonus pressed. The uploaded money shows what was paid, the analytics line what was granted.
 /// </summary>
+[Collection(PlayerInputCollection.Name)]
 public class SpellWindowTests
 {
     // The row's cells are 96 wide with 7 between them, from 21 px on the left; their centres sit 73 px above the bottom.
