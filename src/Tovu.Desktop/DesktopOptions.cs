@@ -32,6 +32,9 @@ public sealed record DesktopOptions
     /// <summary>For checks: registers a new throwaway account on the login screen by itself.</summary>
     public bool RegisterThrowaway { get; init; }
 
+    /// <summary>For checks: the game's wall clock runs this many seconds ahead of the computer's, as if the player came back later.</summary>
+    public float ClockAhead { get; init; }
+
     public const string ServerUrlVariable = "TOVU_SERVER_URL";
     public const string TermsUrlVariable = "TOVU_TERMS_URL";
     public const string PrivacyUrlVariable = "TOVU_PRIVACY_URL";
@@ -52,6 +55,7 @@ public sealed record DesktopOptions
           --terms-url URL         the terms link of the consent strip (or TOVU_TERMS_URL)
           --privacy-url URL       the privacy link of the consent strip (or TOVU_PRIVACY_URL)
           --register-throwaway    for checks: register a new throwaway account at once
+          --clock-ahead SECONDS   for checks: the game's clock runs this far ahead (an absence)
           --help                  this text
         """;
 
@@ -86,6 +90,7 @@ public sealed record DesktopOptions
                 "--terms-url" => o with { TermsUrl = WebAddress("--terms-url", Value()) },
                 "--privacy-url" => o with { PrivacyUrl = WebAddress("--privacy-url", Value()) },
                 "--register-throwaway" => o with { RegisterThrowaway = true },
+                "--clock-ahead" => o with { ClockAhead = Seconds("--clock-ahead") },
                 "--help" => o,
                 _ => throw new ArgumentException($"Unknown option \"{args[i]}\".")
             };

@@ -74,7 +74,7 @@ public static class DesktopProgram
 
     static int RunGame(DesktopOptions options, ContentTables content, string dataFolder, string serverUrl, ILogSink log)
     {
-        var settings = new TovuSettings { ServerUrl = serverUrl, TermsUrl = options.TermsUrl, PrivacyUrl = options.PrivacyUrl };
+        var settings = new TovuSettings { ServerUrl = serverUrl, TermsUrl = options.TermsUrl, PrivacyUrl = options.PrivacyUrl, ClockAhead = TimeSpan.FromSeconds(options.ClockAhead) };
         var game = new TovuGame { Content = content, Settings = settings };
         RaylibPlatform platform;
         try { platform = new RaylibPlatform(new RaylibWindowOptions { Fullscreen = options.Fullscreen }); }

@@ -43,7 +43,7 @@ public sealed class TovuGame : IGameModule
     {
         TovuPrefs.ResetForNewRun();
         Constant.ResetForNewRun();
-        WallClock.ResetForNewRun();
+        WallClock.ResetForNewRun(Settings.ClockAhead);
         TimeLastSession.ResetForNewRun();
         MenuUI.ResetForNewRun();
         QuestManager.ResetForNewRun();
@@ -55,6 +55,7 @@ public sealed class TovuGame : IGameModule
         IncomeMoney.ResetForNewRun();
         EarnBuild.ResetForNewRun();
         AwayReceipt.ResetForNewRun();
+        EconomyRandom.ResetForNewRun();
         MAXReward.ResetForNewRun();
         Tutorial.ResetForNewRun();
         AppMetEvents.ResetForNewRun();

@@ -18,6 +18,8 @@ public sealed class EarnBuild : Behaviour
     public Text? _earnOfflineDisplayText;
     /// <summary>The receipt's list of research completed while away.</summary>
     public Text? _earnResearchDisplayText;
+    /// <summary>The receipt's rate line.</summary>
+    public Text? _earnRateReceiptText;
     public Image? _progress;
     public GameObject? EarnWindow;
     public int level = 1;
@@ -91,6 +93,7 @@ public sealed class EarnBuild : Behaviour
         var text = "+" + level.ToString(CultureInfo.InvariantCulture) + "/min";
         if (_earnDisplayText != null) _earnDisplayText.text = text;
         if (_earnDisplayTextWindow != null) _earnDisplayTextWindow.text = text;
+        if (_earnRateReceiptText != null) _earnRateReceiptText.text = "at " + text + " (at most " + CapAmount.ToString(CultureInfo.InvariantCulture) + " from " + CapHours.ToString(CultureInfo.InvariantCulture) + " hours away)";
     }
 
     /// <summary>The collect button.</summary>

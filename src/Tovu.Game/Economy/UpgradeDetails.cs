@@ -12,7 +12,7 @@ namespace Tovu.Game.Economy;
 /// upgraded. The timer lives in the save store and the time spent away is taken off at creation,
 /// so a research that fell due while the app was closed is done before the first frame.
 /// </summary>
-public sealed class UpgradeDetails : Behaviour, ISavedTimer
+public sealed class UpgradeDetails : Behaviour
 {
     public int Id;
     public float[] TimeResearch = Array.Empty<float>();
@@ -196,7 +196,7 @@ public sealed class UpgradeDetails : Behaviour, ISavedTimer
         var target = ActiveElemeny;
         if (target == null) return;
         target.GetComponent<EarnBuild>()?.Upgrade();
-        target.GetComponent<IRampageDuration>()?.Upgrade();
+        target.GetComponent<Forces.Rampage>()?.Upgrade();
         target.GetComponent<IncomeMoney>()?.Upgrade();
         target.GetComponent<BoostDamage>()?.Upgrade();
         target.GetComponent<TapDamage>()?.Upgrade();
@@ -225,10 +225,4 @@ public sealed class UpgradeDetails : Behaviour, ISavedTimer
     {
         if (paused && IsRunning) SaveTimer();
     }
-}
-
-/// <summary>The rampage's duration research: the rampage registers this on the rampage duration slot's object.</summary>
-public interface IRampageDuration
-{
-    void Upgrade();
 }

@@ -86,7 +86,10 @@ public sealed class AddWarriors : Behaviour
     public void AdsFreeUpgrade()
     {
         if (lineCounter[_lineId] >= MaxReinforcements || _lineId >= warriors.Length) return;
-        warriors[_lineId].UseUpgrade();
+        // The free upgrade of a line is its bonus offer (15 first line, 16 second), granted and reported by the dispatcher.
+        var rewards = FindObjectOfType<Online.MAXReward>();
+        if (rewards != null) rewards.AdsGetReward(15 + Math.Min(_lineId, 1));
+        else warriors[_lineId].UseUpgrade();
     }
 
     /// <summary>The add-a-warrior offer: granted without any effect.</summary>

@@ -30,6 +30,7 @@ public sealed class WarriorAttack_1 : Behaviour
     public int _attack;
     public float _attackTimer = 1f;
     public Enemy? _target;
+    public Boss? _targetBoss;
     public float _startHealth;
     public int _startAttack;
     public float currentAttackTimer;
@@ -54,7 +55,7 @@ public sealed class WarriorAttack_1 : Behaviour
     bool _swinging;
 
     public Animator? Animator => _animator;
-    public bool IsRaging => _particle_Rampage?.isPlaying ?? false;
+    public bool IsRaging => _particle_Rampage?.isEmitting ?? false;
 
     protected override void Awake()
     {
@@ -78,8 +79,9 @@ public sealed class WarriorAttack_1 : Behaviour
 
     public void CheckWarriorAmmunition()
     {
-        if (warriorLevel is >= 1 and <= 5 && _skinMesh != null && _upgradeMaterials.Length >= warriorLevel)
-            _skinMesh.material = _upgradeMaterials[warriorLevel - 1];
+        // Levels above 5 keep the level-5 material, also when the warrior was loaded at such a level.
+        if (warriorLevel >= 1 && _skinMesh != null && _upgradeMaterials.Length >= 5)
+            _skinMesh.material = _upgradeMaterials[Math.Min(warriorLevel, 5) - 1];
         if (warriorLevel < 3 || _warriorAmmunition.Length < 4) return;
         var early = id <= 33;
         switch (warriorLevel)
@@ -115,7 +117,7 @@ public sealed class WarriorAttack_1 : Behaviour
             if (_swingLeft <= 0f) attackDelay();
         }
 
-        var liveTarget = _target != null && !_target.isdead;
+        var liveTarget = (_target != null && !_target.isdead) || (_targetBoss != null && !_targetBoss.isdead);
         if (isdead || !liveTarget) return;
         if (currentAttackTimer > 0f)
         {
@@ -138,6 +140,11 @@ public sealed class WarriorAttack_1 : Behaviour
         _swinging = false;
         _particles?.Play();
         _target?.TakeDamage(_attack, 0);
+        if (_targetBoss != null)
+        {
+            _targetBoss.TakeDamage(_attack, 0);
+            if (_targetBoss.AttackTarget == null) _targetBoss.AttackTarget = this;
+        }
         if (!isdead) SwitchColliders(true);
     }
 
@@ -145,6 +152,12 @@ public sealed class WarriorAttack_1 : Behaviour
 
     public void CheckTrigger(Collider other)
     {
+        var boss = other.gameObject.GetComponent<Boss>();
+        if (boss != null)
+        {
+            _targetBoss = boss;
+            return;
+        }
         var enemy = other.gameObject.GetComponent<Enemy>();
         if (enemy != null) _target = enemy;
     }

@@ -3,6 +3,7 @@ using Tovu.Engine;
 using Tovu.Engine.UI;
 using Tovu.Game.Battle;
 using Tovu.Game.Economy;
+using Tovu.Game.Forces;
 using Tovu.Game.State;
 
 namespace Tovu.Game.Online;
@@ -10,8 +11,7 @@ namespace Tovu.Game.Online;
 /// <summary>
 /// Grants every bonus offer of the game by its reward id (1 to 33) at the moment it is asked for,
 /// then reports the watched ad. No video is shown; on the desktop the offers are bonus buttons.
-/// Rewards whose owner lives in another component that registers itself (spells, boosts, rampage,
-/// line upgrades, towers, reinforcements, the random spell) go through <see cref="RegisterGrant"/>.
+/// The spells, the boosts and the random spell register their own grants (<see cref="RegisterGrant"/>).
 /// </summary>
 public sealed class MAXReward : Behaviour
 {
@@ -21,8 +21,13 @@ public sealed class MAXReward : Behaviour
     int _idRewardButton;
     AppMetEvents? _appMetEvents;
     readonly int _internetConnection = 1;
+    Rampage? _rampage;
     QuestManager? _questManager;
     EarnBuild? _earnOffline;
+    public TowerWrapper? _towerWrapper;
+    /// <summary>First line, second line.</summary>
+    public WarriorsCoreUpgrade?[] _warriorsUpgrades = new WarriorsCoreUpgrade?[2];
+    public AddWarriors? _addWarriors;
     /// <summary>Offline earnings, gold for kill, rampage duration, damage boosts, tap damage.</summary>
     public UpgradeDetails?[] _upgradesDetails = new UpgradeDetails?[5];
     public Text? _rewardMoneyDisplayText;
@@ -54,7 +59,7 @@ public sealed class MAXReward : Behaviour
     };
 
     /// <summary>Rewards granted by an owner that registers itself with <see cref="RegisterGrant"/>.</summary>
-    public static bool IsOwnerGranted(int id) => id is 1 or 2 or (>= 5 and <= 13) or 15 or 16 or (>= 28 and <= 31) or 33;
+    public static bool IsOwnerGranted(int id) => id is 1 or 2 or (>= 5 and <= 11) or 33;
 
     protected override void Awake() => SetRandomMoney();
 
@@ -63,6 +68,7 @@ public sealed class MAXReward : Behaviour
         _appMetEvents = FindObjectOfType<AppMetEvents>();
         _wallet = FindObjectOfType<Wallet>();
         _questManager = FindObjectOfType<QuestManager>();
+        _rampage = FindObjectOfType<Rampage>();
         _earnOffline = FindObjectOfType<EarnBuild>();
         UpdateMoneyText();
     }
@@ -111,9 +117,18 @@ public sealed class MAXReward : Behaviour
             case 4:
                 _wallet?.SetGems(10);
                 return true;
+            case 12 or 13:
+                if (_rampage == null) return false;
+                _rampage.AdsRampage(id - 12);
+                return true;
             case 14:
                 if (_questManager == null) return false;
                 _questManager.AdsPlayerContinue();
+                return true;
+            case 15 or 16:
+                var line = _warriorsUpgrades.Length > id - 15 ? _warriorsUpgrades[id - 15] : null;
+                if (line == null) return false;
+                line.UseUpgrade();
                 return true;
             case >= 17 and <= 26:
                 var slot = _upgradesDetails.Length > (id - 17) / 2 ? _upgradesDetails[(id - 17) / 2] : null;
@@ -124,6 +139,14 @@ public sealed class MAXReward : Behaviour
             case 27:
                 if (_earnOffline == null) return false;
                 _earnOffline.AdsCollectX2();
+                return true;
+            case >= 28 and <= 30:
+                if (_towerWrapper == null) return false;
+                _towerWrapper.UseTower(id - 28);
+                return true;
+            case 31:
+                if (_addWarriors == null) return false;
+                _addWarriors.AdsAddWarrior();
                 return true;
             case 32:
                 _wallet?.SetMoney(RandomChestOfGold);
@@ -137,7 +160,7 @@ public sealed class MAXReward : Behaviour
         }
     }
 
-    public void SetRandomMoney() => RandomChestOfGold = GameRandom.Range(800, 2500);
+    public void SetRandomMoney() => RandomChestOfGold = EconomyRandom.Range(800, 2500);
 
     /// <summary>The size of the next free-money reward, in thousands.</summary>
     public int NextFreeMoneyThousands => rewardMoneyCounter + 1;

@@ -117,6 +117,9 @@ public sealed record BattlefieldFile
 /// <summary>All content tables of the main scene, read and checked together.</summary>
 public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsFile Levels, BattlefieldFile Battlefield, BossesFile Bosses)
 {
+    /// <summary>Research, bonus offers and chests.</summary>
+    public required EconomyTables Economy { get; init; }
+
     /// <summary>The player's forces: the two lines and their stats per level, the towers, the rampage.</summary>
     public required ForcesFile Forces { get; init; }
 
@@ -143,12 +146,13 @@ public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsF
         {
             Spells = Read<SpellsFile>(folder, "spells.json"),
             Forces = Read<ForcesFile>(folder, "forces.json"),
+            Economy = EconomyTables.Load(folder),
         };
         tables.Validate();
         return tables;
     }
 
-    static T Read<T>(string folder, string file)
+    internal static T Read<T>(string folder, string file)
     {
         var path = Path.Combine(folder, file);
         string text;
@@ -264,6 +268,7 @@ public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsF
         for (var i = 0; i < b.kegs.Length; i++)
             Require(b.kegs[i].Length == 2, "battlefield.json", $"kegs[{i}]", "needs two numbers (x, z)");
         Require(b.startingLevel >= 0, "battlefield.json", "startingLevel", "cannot be negative");
+        Economy.Validate();
         Forces.Validate(Require, RequireColor);
         ValidateSpells();
     }
@@ -298,7 +303,7 @@ public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsF
     static void RequireColor(string value, string file, string field) =>
         Require(value.Length is 7 or 9 && value[0] == '#' && value.Skip(1).All(Uri.IsHexDigit), file, field, $"\"{value}\" is not a colour like #rrggbb");
 
-    static void Require(bool ok, string file, string field, string problem)
+    internal static void Require(bool ok, string file, string field, string problem)
     {
         if (!ok) throw new ContentException($"{file} at {field}: {problem}.");
     }

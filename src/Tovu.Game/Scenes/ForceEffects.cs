@@ -53,15 +53,15 @@ internal static class ForceEffects
         loop = true,
         playOnAwake = false,
         duration = 1f,
-        rateOverTime = 14f,
-        startLifetime = new FloatRange(0.5f, 0.9f),
-        startSpeed = new FloatRange(1.2f, 2.2f),
-        startSize = 0.28f, endSize = 0.05f,
-        startColor = new Color(1f, 0.25f, 0.1f, 0.95f), endColor = new Color(1f, 0.8f, 0.1f, 0f),
-        gravity = -1f,
+        rateOverTime = 26f,
+        startLifetime = new FloatRange(0.6f, 1.0f),
+        startSpeed = new FloatRange(1.4f, 2.6f),
+        startSize = 0.42f, endSize = 0.08f,
+        startColor = new Color(1f, 0.22f, 0.08f, 1f), endColor = new Color(1f, 0.85f, 0.15f, 0f),
+        gravity = -1.5f,
         shape = EmitterShape.Box,
-        shapeRadius = 0.45f,
-        maxParticles = 20,
+        shapeRadius = 0.55f,
+        maxParticles = 32,
     });
 
     /// <summary>The soft green motes rising from a heal tower.</summary>

@@ -1,4 +1,5 @@
 using Tovu.Engine;
+using Tovu.Game.Battle;
 using Tovu.Game.Economy;
 using Tovu.Game.Forces;
 
@@ -141,6 +142,7 @@ internal static class ForcesBuilder
         // Range of a 45° throw from height h: v² = g·d² / (d + h).
         var speed = MathF.Sqrt(9.8f * distance * distance / (distance + 3.6f));
         ForceEffects.Fireballs(emitter, attack.shotsPerSecond, speed);
+        emitter.Add(new ParticleCollisionDamage { damage = attack.damage });
         return t;
     }
 

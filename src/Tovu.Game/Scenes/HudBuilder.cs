@@ -10,7 +10,12 @@ internal static class HudBuilder
 {
     static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Centre = new(0.5f, 0.5f);
 
-    public sealed record Hud(GameUI GameUI, MenuUI Menu, GameObject DeadWindow, GameObject Battle);
+    public sealed record Hud(GameUI GameUI, MenuUI Menu, GameObject DeadWindow, GameObject Battle)
+    {
+        public required GameObject Canvas { get; init; }
+        public required GameObject DeadPanel { get; init; }
+        public required GameObject PausePanel { get; init; }
+    }
 
     public static Hud Build(MainBuild building, AudioManager audio)
     {
@@ -49,7 +54,7 @@ internal static class HudBuilder
         hint.gameObject.Add(new HideAfter { seconds = 12f });
 
         // Pause window.
-        var (pauseWindow, pausePanel) = Ui.Window(canvas, "Pause window", new Vector2(480f, 360f));
+        var (pauseWindow, pausePanel) = Ui.Window(canvas, "Pause window", new Vector2(480f, 440f));
         Ui.Label(Ui.Anchored(pausePanel, "Title", Top, new Vector2(0f, -40f), new Vector2(400f, 70f)), "Paused", 52f, Color.white, bold: true);
         Ui.Button(pausePanel, "Resume", Centre, new Vector2(0f, -6f), new Vector2(300f, 78f), "Resume", Ui.Good, gameUI.PauseActive);
         Ui.Button(pausePanel, "Restart", Centre, new Vector2(0f, -100f), new Vector2(300f, 70f), "Start over", Ui.Danger, () => gameUI.RestartGame(2), 26f);
@@ -58,7 +63,7 @@ internal static class HudBuilder
         var (deadWindow, deadPanel) = Ui.Window(canvas, "Defeat window", new Vector2(520f, 380f));
         Ui.Label(Ui.Anchored(deadPanel, "Title", Top, new Vector2(0f, -36f), new Vector2(440f, 80f)), "The wall has fallen", 42f, Ui.Danger, bold: true);
         var deadLevel = Ui.Label(Ui.Anchored(deadPanel, "Level", Top, new Vector2(0f, -120f), new Vector2(440f, 60f)), "Level 1", 36f, Color.white, bold: true);
-        Ui.Button(deadPanel, "Restart", Bottom, new Vector2(0f, 44f), new Vector2(320f, 84f), "Play again", Ui.Good, () => gameUI.RestartGame(0), 32f);
+        Ui.Button(deadPanel, "Restart", Bottom, new Vector2(-128f, 44f), new Vector2(236f, 84f), "Play again", Ui.Good, () => gameUI.RestartGame(0), 30f);
 
         // Menu layer: shown until the battle starts, which is at once.
         var menu = Ui.Fill(canvas, "Menu layer").gameObject;
@@ -91,7 +96,7 @@ internal static class HudBuilder
         gameUI.DeadWindow = deadWindow;
         gameUI.PauseWindow = pauseWindow;
         battle.SetActive(false);
-        return new Hud(gameUI, menuUI, deadWindow, battle);
+        return new Hud(gameUI, menuUI, deadWindow, battle) { Canvas = canvas, DeadPanel = deadPanel, PausePanel = pausePanel };
     }
 
     /// <summary>A currency pill with its icon; returns the value text.</summary>

@@ -23,10 +23,11 @@ internal static class LinePanelBuilder
 
     static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1f);
 
-    public static AddWarriors Build(GameObject layer, WarriorsCoreUpgrade[] lines, Vector3[] buttonsAt)
+    public static AddWarriors Build(GameObject buttonLayer, GameObject panelLayer, WarriorsCoreUpgrade[] lines, Vector3[] buttonsAt)
     {
-        var pins = Ui.Fill(layer, "Line buttons").gameObject;
-        var panel = Ui.Rect(pins, "Line panel", Centre, Centre, Vector2.Zero, new Vector2(380f, 0f), new Vector2(0.5f, -0.12f));
+        var pins = Ui.Fill(buttonLayer, "Line buttons").gameObject;
+        var panels = Ui.Fill(panelLayer, "Line panels").gameObject;
+        var panel = Ui.Rect(panels, "Line panel", Centre, Centre, Vector2.Zero, new Vector2(380f, 0f), new Vector2(0.5f, -0.12f));
         var panelImage = Ui.Image(panel, Ui.Panel, radius: 22f);
         panelImage.outlineColor = new Color(1f, 1f, 1f, 0.18f);
         panelImage.outlineWidth = 2f;
@@ -37,7 +38,7 @@ internal static class LinePanelBuilder
 
         var reinforcementRow = Ui.Rect(panel.gameObject, "Reinforcements", Top, Top, Vector2.Zero, new Vector2(340f, 56f));
         var countText = Ui.Label(Ui.Rect(reinforcementRow.gameObject, "Count", new Vector2(0f, 0f), new Vector2(0.45f, 1f), Vector2.Zero, Vector2.Zero), ReinforcementsCaption + "0/5", 18f, new Color(1f, 1f, 1f, 0.8f), TextAnchor.MiddleLeft);
-        var addWarriors = layer.Add(new AddWarriors { _mainWarriorButtonsWrapper = panel.gameObject, warriors = lines, _reinforcementText = countText });
+        var addWarriors = panels.Add(new AddWarriors { _mainWarriorButtonsWrapper = panel.gameObject, warriors = lines, _reinforcementText = countText });
         var ads = Ui.Button(reinforcementRow.gameObject, "Free upgrade", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(180f, 50f), FreeUpgradeCaption, Color.FromHex("#8e44ad"),
             () => addWarriors.AdsFreeUpgrade(), 20f);
         ads.GetComponent<RectTransform>()!.pivot = new Vector2(1f, 0.5f);
@@ -48,7 +49,7 @@ internal static class LinePanelBuilder
         for (var i = 0; i < lines.Length; i++)
         {
             var line = i;
-            var button = Ui.Button(pins, LineNames[Math.Min(i, LineNames.Length - 1)] + " button", Centre, Vector2.Zero, new Vector2(150f, 48f),
+            var button = Ui.Button(pins, LineNames[Math.Min(i, LineNames.Length - 1)] + " button", Centre, Vector2.Zero, new Vector2(136f, 46f),
                 LineNames[Math.Min(i, LineNames.Length - 1)], i == 0 ? Color.FromHex("#2e6fbf") : Color.FromHex("#2f8f46"), () =>
                 {
                     for (var p = 0; p < pages.Length; p++) pages[p].SetActive(p == line);
@@ -56,7 +57,10 @@ internal static class LinePanelBuilder
                     addWarriors.ActivateWarriorButtonsWrapper(line);
                 }, 22f);
             button.gameObject.Add(new WorldPin { world = buttonsAt[i] });
-            buttons[i] = button.GetComponent<RectTransform>();
+            // The button reaches away from its line's end so it never hides a warrior (screen left is the field's +x).
+            var rect = button.GetComponent<RectTransform>()!;
+            rect.pivot = buttonsAt[i].X < 0f ? new Vector2(0f, 0.5f) : new Vector2(1f, 0.5f);
+            buttons[i] = rect;
         }
         addWarriors._buttons = buttons;
         return addWarriors;

@@ -27,14 +27,9 @@ public static class MainSceneBuilder
         state.Add(new Wallet());
         state.Add(new AudioSource { clip = SoundBank.Coin, volume = 0.7f });
         state.Add(new PlayerData { level = content.Battlefield.startingLevel });
-        state.Add(new TapDamage());
-        state.Add(new BoostDamage());
-        state.Add(new IncomeMoney());
-        state.Add(new RandomChest());
         state.Add(new SaveTimers());
         state.Add(new AppMetEvents());
         state.Add(new FBAnalytic());
-        new GameObject("Rewards").Add(new MAXReward());
 
         var field = BattlefieldBuilder.Build(content.Battlefield);
 
@@ -73,12 +68,11 @@ public static class MainSceneBuilder
         SpellSounds.Fill(sound, sfx);
         sfx[Tovu.Game.Forces.Rampage.SoundId] = sound.Add(new AudioSource { clip = ForceSounds.Rampage, volume = 0.8f });
         var hud = HudBuilder.Build(field.Base, new AudioManager { Sfx = sfx });
-        BuildForces(content.Forces, hud.Battle);
+        var forces = BuildForces(content.Forces, hud.Battle);
 
-        MAXReward? Rewards() => EngineObject.FindObjectOfType<MAXReward>();
-        var row = SpellRowBuilder.BuildRow(hud.Battle, content.Spells, Rewards);
+        var row = SpellRowBuilder.BuildRow(hud.Battle, content.Spells, content.Economy.Offers);
         var meter = SpellRowBuilder.BuildRandomSpell(hud.Battle, content.Spells.randomSpells);
-        SpellRowBuilder.BuildBoosts(hud.Battle, boosts, content.Spells.boostSeconds, Rewards);
+        SpellRowBuilder.BuildBoosts(hud.Battle, boosts, content.Spells.boostSeconds, content.Economy.Offers);
         SpellEffectsBuilder.Build(content.Spells, templates, row.Prices[SpellsWrapper.Mines], row.Prices[SpellsWrapper.Poison]);
 
         new GameObject("Wave director").Add(new QuestManager
@@ -91,15 +85,21 @@ public static class MainSceneBuilder
             _groupTimer = content.Battlefield.firstSpawnDelay,
         });
         new GameObject("Tap attack").Add(new TouchAttack());
+
+        // Last, so the battle's objects draw from the seeded stream in the same order with or without them.
+        EconomyBuilder.Build(hud, content.Economy, templates, forces);
     }
 
     /// <summary>The lines, the towers and the rampage, with their panels on the battle layer.</summary>
-    static void BuildForces(ForcesFile table, GameObject battleLayer)
+    static EconomyBuilder.ForcesOffers BuildForces(ForcesFile table, GameObject battleLayer)
     {
         var forces = ForcesBuilder.Build(table);
+        // On-field buttons below, the panels they open above every button.
+        var buttons = Ui.Fill(battleLayer, "Forces buttons").gameObject;
         var panels = Ui.Fill(battleLayer, "Forces panels").gameObject;
-        RampageBarBuilder.Build(panels, forces.Lines, table.rampage);
-        TowerPanelBuilder.Build(panels, forces.Towers, forces.SlotButtons, table.towers.prices);
-        LinePanelBuilder.Build(panels, forces.Lines, forces.LineButtons);
+        var rampage = RampageBarBuilder.Build(buttons, forces.Lines, table.rampage);
+        var towers = TowerPanelBuilder.Build(buttons, panels, forces.Towers, forces.SlotButtons, table.towers.prices);
+        var reinforcements = LinePanelBuilder.Build(buttons, panels, forces.Lines, forces.LineButtons);
+        return new EconomyBuilder.ForcesOffers(rampage, towers, forces.Lines, reinforcements);
     }
 }

@@ -45,7 +45,7 @@ internal static class RampageBarBuilder
             labels[i] = Ui.Label(Ui.Rect(rect.gameObject, "Step", new Vector2(0f, 0f), new Vector2(0.45f, 0.58f), new Vector2(14f, 0f), Vector2.Zero), "X1", 34f, Color.FromHex("#ffd23f"), TextAnchor.MiddleLeft, bold: true);
             var price = Ui.Label(Ui.Rect(rect.gameObject, "Price", new Vector2(0.4f, 0f), new Vector2(1f, 0.58f), new Vector2(-14f, 0f), Vector2.Zero), "", 26f, Color.white, TextAnchor.MiddleRight, bold: true);
 
-            var timer = Ui.Rect(rect.gameObject, "Timer", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, -14f), new Vector2(-24f, 12f));
+            var timer = Ui.Rect(rect.gameObject, "Timer", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 9f), new Vector2(-28f, 10f));
             Ui.Image(timer, new Color(0f, 0f, 0f, 0.55f), radius: 6f, raycast: false);
             var fill = Ui.Image(Ui.Fill(timer.gameObject, "Fill", 2f), Color.FromHex("#ffd23f"), radius: 4f, raycast: false);
             fill.type = Image.Type.Filled;

@@ -24,7 +24,7 @@ internal static class SpellRowBuilder
     /// <summary>Bonus offer of each spell's block overlay.</summary>
     public static int RewardOf(int spellId) => spellId switch { 0 => 5, 1 => 6, 2 => 7, 4 => 8, 6 => 9, 7 => 10, 8 => 11, _ => 0 };
 
-    public static Row BuildRow(GameObject layer, SpellsFile table, Func<MAXReward?> rewards)
+    public static Row BuildRow(GameObject layer, SpellsFile table, OffersFile offers)
     {
         var n = table.spells.Length;
         var panel = Ui.Anchored(layer, "Spell row", BottomLeft, new Vector2(14f, 10f), new Vector2(n * (CellWidth + CellGap) + CellGap, CellHeight + 2 * CellGap));
@@ -35,14 +35,14 @@ internal static class SpellRowBuilder
         {
             var def = table.spells[i];
             var cell = Ui.Rect(panel.gameObject, "Spell " + SpellIcons.NameOf(def.id), new Vector2((float)i / n, 0f), new Vector2((float)(i + 1) / n, 1f), Vector2.Zero, new Vector2(-CellGap, -2 * CellGap));
-            var (button, info) = BuildCell(cell, def, rewards);
+            var (button, info) = BuildCell(cell, def, offers);
             buttons[def.id] = button;
             prices[def.id] = info;
         }
         return new Row(buttons, prices);
     }
 
-    static (spellButton, ButtonInfo) BuildCell(RectTransform cell, SpellDef def, Func<MAXReward?> rewards)
+    static (spellButton, ButtonInfo) BuildCell(RectTransform cell, SpellDef def, OffersFile offers)
     {
         var go = cell.gameObject;
         var face = Ui.Image(cell, Color.FromHex("#2a3142"), radius: 16f);
@@ -65,9 +65,9 @@ internal static class SpellRowBuilder
         var shade = Ui.Image(block, new Color(0.05f, 0.06f, 0.09f, 0.72f), radius: 16f);
         var offer = block.gameObject.Add(new Button { targetGraphic = shade });
         var reward = RewardOf(def.id);
-        offer.onClick.AddListener(() => rewards()?.AdsGetReward(reward));
         AdMark(block.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0f, 6f));
-        Ui.Label(Ui.Rect(block.gameObject, "Free", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 8f), new Vector2(0f, 24f), new Vector2(0.5f, 0f)), "Get free", 17f, Color.white, bold: true);
+        var freeCaption = Ui.Label(Ui.Rect(block.gameObject, "Free", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 8f), new Vector2(0f, 24f), new Vector2(0.5f, 0f)), "Get free", 17f, Color.white, bold: true);
+        block.gameObject.Add(new BonusOffer { rewardId = reward, cooldown = offers.CooldownOf(reward), button = offer, caption = freeCaption, label = "Get free" });
         block.gameObject.SetActive(false);
 
         var info = go.Add(new ButtonInfo { price = def.price, _blockImage = block.gameObject, _priceDisplayText = price });
@@ -81,7 +81,7 @@ internal static class SpellRowBuilder
     {
         var mark = Ui.Anchored(parent, "Ad mark", anchor, position, new Vector2(58f, 30f));
         Ui.Image(mark, Color.FromHex("#ffcf33"), radius: 10f, raycast: false);
-        Ui.Label(mark.gameObject, "Text", "AD", 18f, Ui.Ink, bold: true);
+        Ui.Label(mark.gameObject, "Text", "BONUS", 14f, Ui.Ink, bold: true);
         return mark.gameObject;
     }
 
@@ -141,7 +141,7 @@ internal static class SpellRowBuilder
     }
 
     /// <summary>The bonus buttons for time ×2 and gold ×3 on the right, and their countdowns under the pause button.</summary>
-    public static void BuildBoosts(GameObject layer, AdsButton boosts, float[] seconds, Func<MAXReward?> rewards)
+    public static void BuildBoosts(GameObject layer, AdsButton boosts, float[] seconds, OffersFile offers)
     {
         var column = Ui.Anchored(layer, "Bonus buttons", Right, new Vector2(-14f, 40f), new Vector2(120f, 190f));
         boosts.generalSpellTimers = seconds;
@@ -157,14 +157,14 @@ internal static class SpellRowBuilder
             face.outlineColor = new Color(0f, 0f, 0f, 0.35f);
             face.outlineWidth = 3f;
             var button = cell.gameObject.Add(new Button { targetGraphic = face });
-            button.onClick.AddListener(() =>
-            {
-                var r = rewards();
-                if (r != null) r.AdsGetReward(boostId + 1);
-                else boosts.UseAdsSpell(boostId);
-            });
             Ui.Label(Ui.Rect(cell.gameObject, "Factor", new Vector2(0f, 0.38f), new Vector2(1f, 1f), Vector2.Zero, Vector2.Zero), factor, 36f, Color.white, bold: true);
-            Ui.Label(Ui.Rect(cell.gameObject, "Word", new Vector2(0f, 0.08f), new Vector2(1f, 0.42f), Vector2.Zero, Vector2.Zero), word, 19f, Color.white, bold: true);
+            var wordText = Ui.Label(Ui.Rect(cell.gameObject, "Word", new Vector2(0f, 0.08f), new Vector2(1f, 0.42f), Vector2.Zero, Vector2.Zero), word, 19f, Color.white, bold: true);
+            var reward = boostId + 1;
+            cell.gameObject.Add(new BonusOffer
+            {
+                rewardId = reward, cooldown = offers.CooldownOf(reward), button = button, caption = wordText, label = word,
+                look = face, readyColor = colour, restingColor = new Color(colour.r * 0.45f, colour.g * 0.45f, colour.b * 0.45f, 1f),
+            });
             AdMark(cell.gameObject, new Vector2(0f, 1f), new Vector2(-10f, 8f));
 
             var indicator = Ui.Anchored(layer, word + " countdown", TopRight, new Vector2(-24f - id * 92f, -116f), new Vector2(84f, 84f));

@@ -20,12 +20,13 @@ internal static class TowerPanelBuilder
     static readonly Color[] KindColours = { Color.FromHex("#2f9e57"), Color.FromHex("#c0392b"), Color.FromHex("#c9962a") };
     static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1f);
 
-    public static TowerWrapper Build(GameObject layer, Tower[] towers, Vector3[] buttonsAt, int[] prices)
+    public static TowerWrapper Build(GameObject buttonLayer, GameObject panelLayer, Tower[] towers, Vector3[] buttonsAt, int[] prices)
     {
-        var pins = Ui.Fill(layer, "Tower buttons").gameObject;
-        var wrapper = layer.Add(new TowerWrapper { towers = towers });
+        var pins = Ui.Fill(buttonLayer, "Tower buttons").gameObject;
+        var panels = Ui.Fill(panelLayer, "Tower panels").gameObject;
+        var wrapper = panels.Add(new TowerWrapper { towers = towers });
 
-        var free = Ui.Rect(pins, "Free slot panel", Centre, Centre, Vector2.Zero, new Vector2(330f, 0f), new Vector2(0.5f, 0f));
+        var free = Ui.Rect(panels, "Free slot panel", Centre, Centre, Vector2.Zero, new Vector2(330f, 0f), new Vector2(0.5f, 0f));
         Frame(free);
         free.gameObject.Add(new FormColumn { paddingTop = 14f, paddingBottom = 14f, spacing = 8f });
         var infos = new ButtonInfo?[KindNames.Length];
@@ -36,7 +37,7 @@ internal static class TowerPanelBuilder
         }
         free.gameObject.SetActive(false);
 
-        var busy = Ui.Rect(pins, "Occupied slot panel", Centre, Centre, Vector2.Zero, new Vector2(260f, 0f), new Vector2(0.5f, 0f));
+        var busy = Ui.Rect(panels, "Occupied slot panel", Centre, Centre, Vector2.Zero, new Vector2(260f, 0f), new Vector2(0.5f, 0f));
         Frame(busy);
         busy.gameObject.Add(new FormColumn { paddingTop = 14f, paddingBottom = 14f, spacing = 8f });
         var remove = Ui.Button(busy.gameObject, "Remove", Top, Vector2.Zero, new Vector2(220f, 60f), RemoveCaption, Ui.Danger, wrapper.DeleteTower, 24f);
@@ -47,7 +48,14 @@ internal static class TowerPanelBuilder
         {
             var slot = s;
             var button = Ui.Button(pins, "Slot button " + s, Centre, Vector2.Zero, new Vector2(56f, 56f), SlotCaption, new Color(0.95f, 0.72f, 0.19f, 0.95f),
-                () => wrapper.ActivateTowerButtonsWrapper(slot), 36f);
+                () =>
+                {
+                    // The panels open beside the slot, toward the middle of the screen (the field's +x is on the left).
+                    var pivot = buttonsAt[slot].X > 0f ? new Vector2(-0.12f, 0.5f) : new Vector2(1.12f, 0.5f);
+                    free.pivot = pivot;
+                    busy.pivot = pivot;
+                    wrapper.ActivateTowerButtonsWrapper(slot);
+                }, 36f);
             button.gameObject.Add(new WorldPin { world = buttonsAt[s] });
             buttons[s] = button.GetComponent<RectTransform>();
         }

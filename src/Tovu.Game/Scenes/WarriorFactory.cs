@@ -111,7 +111,9 @@ internal static class WarriorFactory
         var gold = Shapes.Mat("#f2c230");
 
         var buckler = Set(body, "Buckler and cap");
-        Shapes.Part(leftArm, "Buckler", Shape.Cylinder, new Vector3(-0.08f, -0.42f, 0.12f), new Vector3(0.62f, 0.08f, 0.62f), wood, new Vector3(0f, 0f, 90f)).transform.SetParent(buckler.transform, true);
+        // Slung on the back, where the player, looking over the lines, sees it.
+        Shapes.Part(body, "Buckler", Shape.Cylinder, new Vector3(0f, 0.42f, -0.3f), new Vector3(0.66f, 0.08f, 0.66f), wood, new Vector3(90f, 0f, 0f)).transform.SetParent(buckler.transform, true);
+        Shapes.Part(body, "Buckler boss", Shape.Sphere, new Vector3(0f, 0.42f, -0.35f), new Vector3(0.2f, 0.2f, 0.12f), iron).transform.SetParent(buckler.transform, true);
         var cap = Shapes.Part(head, "Leather cap", Shape.Sphere, new Vector3(0f, 0.13f, 0f), new Vector3(0.56f, 0.32f, 0.56f), Shapes.Mat("#7b4f2a"));
         cap.transform.SetParent(buckler.transform, true);
 

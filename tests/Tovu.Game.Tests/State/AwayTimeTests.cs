@@ -79,8 +79,12 @@ public class AwayTimeTests
     public void Saving_timers_with_no_timed_upgrades_writes_nothing()
     {
         using var host = GameHost.Start();
+        foreach (var slot in EngineObject.FindObjectsOfType<Tovu.Game.Economy.UpgradeDetails>()) EngineObject.DestroyImmediate(slot.gameObject);
+        var saver = new GameObject("Saver without slots").Add(new SaveTimers());
+        host.Frame();
+        Assert.Equal(0, saver.Count);
         var before = TovuPrefs.Snapshot();
-        host.Find<SaveTimers>().SaveTimerEvent();
+        saver.SaveTimerEvent();
         Assert.Equal(before, TovuPrefs.Snapshot());
     }
 }
