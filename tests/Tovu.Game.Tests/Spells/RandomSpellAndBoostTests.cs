@@ -120,7 +120,8 @@ public class RandomSpellAndBoostTests
         Assert.True(indicator.ActiveSelf);
         host.Step(5f); // 10 s of game time
         Assert.Equal(duration - 10f, boosts.TimeLeft(AdsButton.TimeBoost), 0);
-        host.Click(time);
+        host.Find<MAXReward>().AdsGetReward(1); // the button rests for its cooldown; the grant itself comes again
+
         Assert.Equal(duration, boosts.TimeLeft(AdsButton.TimeBoost), 0);
         Assert.Equal(2f, Time.timeScale);
 
