@@ -42,9 +42,9 @@ public class SpellWindowTests
 
                 Xdo.Click(CellX(2), CellY);           // meteor, bought
                 Xdo.Click(CellX(1), CellY);           // mines, the starting charge
-                Xdo.Drag(795, 332, 470, 300);         // from the mine's place to the grass ahead of the lines
+                Xdo.Drag(784, 305, 430, 250);         // from the mine's place across the road to the grass
                 Xdo.Click(CellX(5), CellY);           // poison, bought
-                Xdo.Drag(485, 332, 790, 250);         // onto the left road
+                Xdo.Drag(496, 305, 790, 250);         // onto the left road
                 Xdo.Click(1205, 265);                 // time x2
                 Thread.Sleep(1500);
                 var before = Uploads(log).Count;

@@ -14,8 +14,8 @@ namespace Tovu.Game.Scenes;
 internal static class SpellEffectsBuilder
 {
     /// <summary>Where the activators wait to be dragged: on the grass ahead of the lines, clear of the towers and the kegs.</summary>
-    public static readonly Vector3 MineHome = new(-7.6f, MineController.DragHeight, 16.5f);
-    public static readonly Vector3 PoisonHome = new(7.6f, MineController.DragHeight, 16.5f);
+    public static readonly Vector3 MineHome = new(-7.5f, MineController.DragHeight, 19f);
+    public static readonly Vector3 PoisonHome = new(7.5f, MineController.DragHeight, 19f);
 
     public static SpellsWrapper Build(SpellsFile table, GameObject templates, ButtonInfo? mineButton, ButtonInfo? poisonButton)
     {
@@ -185,7 +185,7 @@ internal static class SpellEffectsBuilder
         {
             var tower = new GameObject("Striker");
             tower.transform.SetParent(strikers.transform, false);
-            tower.transform.localPosition = new Vector3(x, 0f, 10.6f); // just ahead of the front line
+            tower.transform.localPosition = new Vector3(x, 0f, 13.6f); // just ahead of the front line
             Shapes.Part(tower, "Post", Shape.Cylinder, new Vector3(0f, 1.2f, 0f), new Vector3(0.5f, 2.4f, 0.5f), Shapes.Mat("#4b4f7a"));
             Shapes.Part(tower, "Coil", Shape.Sphere, new Vector3(0f, 2.7f, 0f), new Vector3(0.9f, 0.9f, 0.9f),
                 new Material { name = "stun coil", color = Color.FromHex("#9ad7ff"), emission = 0.9f, emissionColor = Color.FromHex("#bde7ff") });

@@ -70,8 +70,11 @@ internal sealed class SpellCaster(HeadlessHost host)
         if (button.CheckQty() <= 0 && wallet.GetMoney() < info.price) return false;
         var spells = host.Find<SpellsWrapper>();
         if ((id == SpellsWrapper.Mines && spells.isActiveMine) || (id == SpellsWrapper.Poison && spells.isActivePoison)) return false;
-        // The overlay may still cover the face until the money change reaches it; the press is what the player does.
+        // A window over the row (a chest, say) waits for its own time; the player does not reach the row through it.
         var face = button.gameObject.GetComponent<Button>()!;
+        var reached = host.App.UI.RaycastSelectable(host.ScreenCentreOf(face.rectTransform));
+        if (reached != face && reached?.gameObject != info._blockImage) return false;
+        // The overlay may still cover the face until the money change reaches it; the press is what the player does.
         if (info._blockImage is { ActiveSelf: true }) button.SpellButtonActive();
         else host.Click(face);
         Casts++;

@@ -175,13 +175,16 @@ public class SpellEffectTests
         host.Step(1f);
         Assert.InRange(health - held.Health, 4 * StunDetected.Damage, 6 * StunDetected.Damage);
 
+        // The frame after the death the striker lets go and opens its zone; an enemy already
+        // standing in it is taken by that same frame's contacts, else the next one to walk in.
         held.TakeDamage(100000, 0);
         host.Frame();
-        Assert.False(middle.IsActive);
-        Assert.True(zone.enabled);
+        Assert.NotSame(held, middle.Target);
+        Assert.Equal(!middle.IsActive, zone.enabled);
 
         host.StepUntil(() => middle.IsActive, 30f);
         Assert.NotSame(held, middle.Target);
+        Assert.False(zone.enabled);
     }
 
     [Fact]
