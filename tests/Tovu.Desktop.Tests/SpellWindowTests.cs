@@ -51,8 +51,11 @@ public class SpellWindowTests
                 var deadline = Stopwatch.StartNew();
                 while (Uploads(log).Count <= before + 1 && deadline.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(200);
                 var money = float.Parse(Regex.Match(Uploads(log)[^1], "\"_money\":\"([0-9.]+)\"").Groups[1].Value, CultureInfo.InvariantCulture);
-                // 1500 at the start, less the meteor (700) and the poison (300); kills add cents.
-                Assert.InRange(money, 490f, 540f);
+                // The starting grant less the meteor, the poison and (unless it starts with a charge) the mine; kills add cents.
+                var spells = Tovu.Game.Scenes.ContentTables.Load(Tovu.Game.Scenes.ContentTables.DefaultFolder).Spells.spells;
+                int Cost(int id) => spells.Single(s => s.id == id) is { charges: 0 } d ? d.price : 0;
+                var paid = Cost(2) + Cost(1) + Cost(7);
+                Assert.InRange(money, 1500f - paid - 10f, 1500f - paid + 40f);
                 Assert.Contains(File.ReadAllLines(LogFile(log)), l => l.Contains("\"placement\":\"get_timeX2\"", StringComparison.Ordinal));
             }
             finally
