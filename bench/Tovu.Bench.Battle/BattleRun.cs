@@ -3,6 +3,7 @@ using Tovu.Engine;
 using Tovu.Engine.Hosting;
 using Tovu.Game;
 using Tovu.Game.Battle;
+using Tovu.Game.Forces;
 using Tovu.Game.Screens;
 
 namespace Tovu.Bench.Battle;
@@ -16,6 +17,14 @@ public static class BattleRun
         host.LoadScene(0);
         host.Frame();
         MenuUI.IsGame = false; // the director stands still; the crowd below is the load
+        // Every slot holds a tower, so their work and the fireballs' hits are part of the load.
+        var towers = host.Find<TowerWrapper>();
+        int[] kinds = { Tower.Attack, Tower.Heal, Tower.Money, Tower.Attack };
+        for (var s = 0; s < towers.towers.Length; s++)
+        {
+            towers.ActivateTowerButtonsWrapper(s);
+            towers.UseTower(kinds[s % kinds.Length]);
+        }
         var template = host.Find<Enemy>(includeInactive: true).gameObject;
 
         var rng = new Random(3);

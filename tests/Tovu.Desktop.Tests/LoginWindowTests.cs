@@ -8,6 +8,7 @@ namespace Tovu.Desktop.Tests;
 /// data folder: its picture, and a player who types with the keyboard (xdotool), plays, goes back
 /// to the login screen, quits, and finds the progress again after reopening.
 /// </summary>
+[Collection(PlayerInputCollection.Name)]
 public class LoginWindowTests
 {
     /// <summary>Where the login screen's picture is kept after the run, for people to look at.</summary>

@@ -13,9 +13,9 @@ namespace Tovu.Game.Scenes;
 /// </summary>
 internal static class SpellEffectsBuilder
 {
-    /// <summary>Where the activators wait to be dragged: ahead of the lines, left and right of the road.</summary>
-    public static readonly Vector3 MineHome = new(-5.5f, MineController.DragHeight, 15f);
-    public static readonly Vector3 PoisonHome = new(5.5f, MineController.DragHeight, 15f);
+    /// <summary>Where the activators wait to be dragged: on the grass ahead of the lines, clear of the towers and the kegs.</summary>
+    public static readonly Vector3 MineHome = new(-7.5f, MineController.DragHeight, 19f);
+    public static readonly Vector3 PoisonHome = new(7.5f, MineController.DragHeight, 19f);
 
     public static SpellsWrapper Build(SpellsFile table, GameObject templates, ButtonInfo? mineButton, ButtonInfo? poisonButton)
     {
@@ -141,18 +141,15 @@ internal static class SpellEffectsBuilder
     static GameObject BuildMeteor(int damage)
     {
         var root = new GameObject("Meteor shower");
-        root.transform.position = new Vector3(0f, 22f, 22f);
+        root.transform.position = new Vector3(0f, 14f, 23f);
         root.transform.localEulerAngles = new Vector3(180f, 0f, 0f); // the emitter's up axis points at the ground
-        var rock = Shapes.Part(root, "Meteor", Shape.Sphere, new Vector3(0f, 0f, 0f), new Vector3(3f, 3f, 3f),
-            new Material { name = "meteor", color = Color.FromHex("#ff7a1a"), emission = 0.9f, emissionColor = Color.FromHex("#ffb02e") });
-        rock.transform.localPosition = new Vector3(0f, 2f, -4f);
         var fire = root.Add(new ParticleSystem
         {
-            loop = true, playOnAwake = true, duration = 1f, rateOverTime = 7f,
-            startLifetime = new FloatRange(1.3f, 1.6f), startSpeed = new FloatRange(12f, 15f),
-            startSize = 1.1f, endSize = 0.7f,
-            startColor = Color.FromHex("#ffcf4a"), endColor = new Color(0.9f, 0.25f, 0.05f, 0.8f),
-            gravity = 4f, shape = EmitterShape.Box, shapeRadius = 9f, maxParticles = 40,
+            loop = true, playOnAwake = true, duration = 1f, rateOverTime = 12f,
+            startLifetime = new FloatRange(1.1f, 1.4f), startSpeed = new FloatRange(10f, 13f),
+            startSize = 1.5f, endSize = 0.9f,
+            startColor = Color.FromHex("#ffe08a"), endColor = new Color(0.95f, 0.3f, 0.05f, 0.85f),
+            gravity = 4f, shape = EmitterShape.Box, shapeRadius = 9f, maxParticles = 60,
             collides = true, collisionRadius = 1.4f, killOnCollision = true,
         });
         root.Add(new ParticleCollisionDamage { damage = damage });
@@ -188,7 +185,7 @@ internal static class SpellEffectsBuilder
         {
             var tower = new GameObject("Striker");
             tower.transform.SetParent(strikers.transform, false);
-            tower.transform.localPosition = new Vector3(x, 0f, 10.6f); // just ahead of the front line
+            tower.transform.localPosition = new Vector3(x, 0f, 13.6f); // just ahead of the front line
             Shapes.Part(tower, "Post", Shape.Cylinder, new Vector3(0f, 1.2f, 0f), new Vector3(0.5f, 2.4f, 0.5f), Shapes.Mat("#4b4f7a"));
             Shapes.Part(tower, "Coil", Shape.Sphere, new Vector3(0f, 2.7f, 0f), new Vector3(0.9f, 0.9f, 0.9f),
                 new Material { name = "stun coil", color = Color.FromHex("#9ad7ff"), emission = 0.9f, emissionColor = Color.FromHex("#bde7ff") });

@@ -16,5 +16,4 @@ public sealed class SpellTranslate : Behaviour
             transform.position = MathUtil.MoveTowards(transform.position, point.position, _speed * Time.deltaTime);
         if (transform.position.X > RemoveBeyondX) Destroy(gameObject);
     }
-
 }

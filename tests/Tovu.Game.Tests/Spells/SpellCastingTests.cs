@@ -186,4 +186,27 @@ public class SpellCastingTests
         Assert.Equal(0, spells.GetSpellQtyId(Meteor));
         Assert.True(spells.MeteorActive);
     }
+
+    [Fact]
+    public void Heal_brings_back_every_fallen_warrior_of_both_lines_at_the_stats_of_its_line()
+    {
+        using var host = SpellHost.Start(SpellHost.Tables(), money: 0);
+        host.Frame();
+        var lines = host.FindAll<Tovu.Game.Economy.WarriorsCoreUpgrade>(includeInactive: true);
+        var enabled = lines.SelectMany(l => l._warriors.Where(w => w.warriorEnable > 0).Select(w => (line: l, warrior: w))).ToArray();
+        Assert.NotEmpty(enabled);
+        foreach (var (_, w) in enabled.Where((_, i) => i % 2 == 0)) w.TakeDamage(1000000);
+        foreach (var (_, w) in enabled.Where((_, i) => i % 2 == 1)) w.TakeDamage(1);
+        Assert.Contains(enabled, p => p.warrior.isdead);
+
+        Assert.Equal(1, host.Find<SpellsWrapper>().GetSpellQtyId(SpellsWrapper.Heal));
+        host.Click(host.Face(SpellsWrapper.Heal));
+        Assert.True(host.Sound(10)!.isPlaying);
+        Assert.Equal(0, host.Find<SpellsWrapper>().GetSpellQtyId(SpellsWrapper.Heal));
+        foreach (var (line, w) in enabled)
+        {
+            Assert.False(w.isdead);
+            Assert.Equal(line.CurrentStats.Health, w._health);
+        }
+    }
 }

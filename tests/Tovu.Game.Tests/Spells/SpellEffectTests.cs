@@ -21,6 +21,8 @@ public class SpellEffectTests
         var wave = new WaveDef { id = "tanks", enemies = new[] { new WaveEnemyDef { kind = "tank" }, new WaveEnemyDef { kind = "tank", offset = new[] { 0f, 4f } } } };
         var tables = s with
         {
+            // The catapult's stones would blur what the spells took off.
+            Battlefield = s.Battlefield with { catapultDamage = 0 },
             Enemies = s.Enemies with { kinds = s.Enemies.kinds.Append(tank).ToArray() },
             Waves = new WavesFile { waves = s.Waves.waves.Append(wave).ToArray() },
         };
@@ -173,13 +175,16 @@ public class SpellEffectTests
         host.Step(1f);
         Assert.InRange(health - held.Health, 4 * StunDetected.Damage, 6 * StunDetected.Damage);
 
+        // The frame after the death the striker lets go and opens its zone; an enemy already
+        // standing in it is taken by that same frame's contacts, else the next one to walk in.
         held.TakeDamage(100000, 0);
         host.Frame();
-        Assert.False(middle.IsActive);
-        Assert.True(zone.enabled);
+        Assert.NotSame(held, middle.Target);
+        Assert.Equal(!middle.IsActive, zone.enabled);
 
         host.StepUntil(() => middle.IsActive, 30f);
         Assert.NotSame(held, middle.Target);
+        Assert.False(zone.enabled);
     }
 
     [Fact]
@@ -205,5 +210,20 @@ public class SpellEffectTests
         host.Step(15f - 8.1f + 2f); // the last bomb came into play less than 2 s after the first
 
         Assert.All(others, b => Assert.True(b.IsDestroyed));
+    }
+
+    [Theory]
+    [InlineData(SpellsWrapper.MeteorId)]
+    [InlineData(SpellsWrapper.Ice)]
+    public void The_meteor_shower_and_the_ice_storm_hurt_the_enemies_they_fall_on(int spell)
+    {
+        using var host = SpellHost.Start(Tanks(), money: 0);
+        var tanks = Spawned(host, 2);
+        host.StepUntil(() => tanks.All(t => t.transform.position.Z < 30f), 10f);
+        host.Find<SpellsWrapper>().AdsSpells(spell);
+        host.StepUntil(() => tanks.Any(t => t.Health < 5000), 10f);
+        var table = GameHost.Shipped.Spells;
+        var hit = (spell == SpellsWrapper.MeteorId ? table.meteorDamage : table.iceDamage) + BoostDamage.damage;
+        Assert.All(tanks, t => Assert.Equal(0, (5000 - t.Health) % hit));
     }
 }
