@@ -39,6 +39,10 @@ public sealed class Boss : Behaviour
     /// <summary>What the boss pays at death, whatever the income upgrades and the money boost.</summary>
     public const int DeathMoney = 2;
 
+    /// <summary>The bar's fixed turn in degrees: pitch, and yaw before the boss's own share is taken off.</summary>
+    public const float BarPitch = 55f;
+    public const float BarYaw = 25f;
+
     /// <summary>Kind codes up to this one play the tap-kill effect at death (the tap itself passes 5).</summary>
     public const int TapEffectMaxCode = 1;
 
@@ -124,7 +128,7 @@ public sealed class Boss : Behaviour
     protected override void Update()
     {
         if (canvasElement != null)
-            canvasElement.eulerAngles = new Vector3(55f, 25f - transform.rotation.Y, 0f);
+            canvasElement.eulerAngles = new Vector3(BarPitch, BarYaw - transform.rotation.Y, 0f);
 
         if (_isAttack && AttackTarget != null && !AttackTarget.isdead)
         {

@@ -14,7 +14,7 @@ public sealed class BossHealthBar : Behaviour
     public Transform? fill;
     /// <summary>A hidden label on the overlay canvas, copied for each boss.</summary>
     public GameObject? labelTemplate;
-    public Vector3 labelOffset = new(0f, 0.45f, 0f);
+    public Vector3 labelOffset = new(0f, 0.75f, 0f);
 
     GameObject? _label;
     Canvas? _canvas;

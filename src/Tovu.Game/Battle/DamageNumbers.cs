@@ -5,7 +5,7 @@ namespace Tovu.Game.Battle;
 
 /// <summary>
 /// The amounts of the hits on enemies and the boss, rising and fading over the target. A fixed pool
-/// of labels made with the scene: a hit takes the oldest label, its text comes from
+/// of labels made with the scene, hidden while idle: a hit takes the oldest label, its text comes from
 /// <see cref="NumberText"/>, so showing a number allocates nothing. Big amounts are drawn larger
 /// and shortened ("12.5K"), the boss's in a warmer colour.
 /// </summary>
@@ -61,6 +61,14 @@ public sealed class DamageNumbers : Behaviour
         _size = new float[n];
         _color = new Color[n];
         Array.Fill(_age, Life);
+        // Idle labels are hidden, so the interface neither lays them out nor draws them.
+        for (var i = 0; i < n; i++) Show(i, false);
+    }
+
+    void Show(int i, bool on)
+    {
+        values[i].gameObject.SetActive(on);
+        shadows[i].gameObject.SetActive(on);
     }
 
     protected override void OnEnable() => _current = this;
@@ -88,6 +96,7 @@ public sealed class DamageNumbers : Behaviour
         var text = NumberText.Short(amount);
         values[i].text = text;
         shadows[i].text = text;
+        Show(i, true);
     }
 
     protected override void LateUpdate()
@@ -104,6 +113,7 @@ public sealed class DamageNumbers : Behaviour
                 _age[i] = Life;
                 values[i].text = "";
                 shadows[i].text = "";
+                Show(i, false);
                 continue;
             }
             var rise = 1f - (1f - t) * (1f - t);

@@ -12,6 +12,9 @@ public static class Layers
     /// <summary>Treasure chests: pressed by the player only, never touched by the fight.</summary>
     public const int Chest = 10;
 
+    /// <summary>Props the player presses (the powder kegs): found by the pointer's ray, of no interest to an enemy's range.</summary>
+    public const int Prop = 11;
+
     /// <summary>Switches off the contacts nobody listens to; called when the battle scene is built.</summary>
     public static void Configure()
     {
@@ -19,5 +22,6 @@ public static class Layers
         Tovu.Engine.Physics.IgnoreLayerCollision(Warrior, Warrior);
         Tovu.Engine.Physics.IgnoreLayerCollision(Chest, Enemy);
         Tovu.Engine.Physics.IgnoreLayerCollision(Chest, Warrior);
+        Tovu.Engine.Physics.IgnoreLayerCollision(Enemy, Prop);
     }
 }

@@ -31,9 +31,9 @@ internal static class BattleOverlayBuilder
         }
         var numbers = pool.Add(new DamageNumbers { values = values, shadows = shadows });
 
-        var label = Ui.Anchored(canvas, "Boss health label", centre, Vector2.Zero, new Vector2(120f, 34f));
-        Ui.Image(label, new Color(0.08f, 0.05f, 0.04f, 0.72f), radius: 12f, raycast: false);
-        Ui.Label(label.gameObject, "Value", "", 24f, Color.white, bold: true);
+        var label = Ui.Anchored(canvas, "Boss health label", centre, Vector2.Zero, new Vector2(84f, 28f));
+        Ui.Image(label, new Color(0.08f, 0.05f, 0.04f, 0.7f), radius: 10f, raycast: false);
+        Ui.Label(label.gameObject, "Value", "", 21f, Color.white, bold: true);
         label.gameObject.SetActive(false);
 
         var banner = Ui.Fill(canvas, "Boss warning").gameObject;

@@ -113,19 +113,27 @@ internal sealed class BossFactory
         return make(go);
     }
 
-    /// <summary>The bar: a dark plate with a red fill that shrinks toward its left end.</summary>
+    /// <summary>
+    /// The bar: a dark plate with a red fill that shrinks toward its left end. The boss holds the
+    /// bar's frame at a fixed turn every frame; inside it the plates are tipped once so that, held
+    /// so, they face the battlefield camera.
+    /// </summary>
     static (Transform canvas, Transform fill) BuildBar(GameObject root, float height)
     {
         var canvas = new GameObject("Health bar");
         canvas.transform.SetParent(root.transform, false);
         canvas.transform.localPosition = new Vector3(0f, height, 0f);
+        var face = new GameObject("Face");
+        face.transform.SetParent(canvas.transform, false);
+        var held = MathUtil.FromEulerDegrees(new Vector3(Boss.BarPitch, Boss.BarYaw, 0f));
+        face.transform.localRotation = Quaternion.Inverse(held) * MathUtil.FromEulerDegrees(new Vector3(25f, 0f, 0f));
         var back = new Material { name = "boss bar back", color = Color.FromHex("#1a1410"), unlit = true };
-        var red = new Material { name = "boss bar fill", color = Color.FromHex("#e2463f"), unlit = true };
-        Shapes.Part(canvas, "Frame", Shape.Cube, Vector3.Zero, new Vector3(2.9f, 0.42f, 0.05f), back);
+        var red = new Material { name = "boss bar fill", color = Color.FromHex("#ff4436"), unlit = true };
+        Shapes.Part(face, "Frame", Shape.Cube, Vector3.Zero, new Vector3(3.1f, 0.46f, 0.05f), back);
         var pivot = new GameObject("Fill");
-        pivot.transform.SetParent(canvas.transform, false);
-        pivot.transform.localPosition = new Vector3(-1.35f, 0f, -0.03f);
-        Shapes.Part(pivot, "Plate", Shape.Cube, new Vector3(1.35f, 0f, 0f), new Vector3(2.7f, 0.26f, 0.05f), red);
+        pivot.transform.SetParent(face.transform, false);
+        pivot.transform.localPosition = new Vector3(-1.45f, 0f, -0.04f);
+        Shapes.Part(pivot, "Plate", Shape.Cube, new Vector3(1.45f, 0f, 0f), new Vector3(2.9f, 0.3f, 0.05f), red);
         return (canvas.transform, pivot.transform);
     }
 
@@ -136,16 +144,16 @@ internal sealed class BossFactory
         root.transform.SetParent(_templates.transform, false);
         var spinner = new GameObject("Spinner");
         spinner.transform.SetParent(root.transform, false);
-        spinner.transform.localPosition = new Vector3(0f, 1.3f, 0f);
+        spinner.transform.localPosition = new Vector3(0f, 1.6f, 0f);
         var gold = new Material { name = "coin gold", color = Color.FromHex("#ffcf33"), emission = 0.45f, emissionColor = Color.FromHex("#ffb300") };
-        Shapes.Part(spinner, "Coin", Shape.Cylinder, Vector3.Zero, new Vector3(1.5f, 0.2f, 1.5f), gold, new Vector3(90f, 0f, 0f));
-        Shapes.Part(spinner, "Face", Shape.Cube, new Vector3(0f, 0f, 0f), new Vector3(0.35f, 0.75f, 0.24f), Shapes.Mat("#e09a00"));
+        Shapes.Part(spinner, "Coin", Shape.Cylinder, Vector3.Zero, new Vector3(2.2f, 0.26f, 2.2f), gold, new Vector3(90f, 0f, 0f));
+        Shapes.Part(spinner, "Face", Shape.Cube, new Vector3(0f, 0f, 0f), new Vector3(0.5f, 1.1f, 0.3f), Shapes.Mat("#e09a00"));
         spinner.Add(new CoinSpin());
         var glow = new GameObject("Glow");
         glow.transform.SetParent(root.transform, false);
         glow.transform.localPosition = new Vector3(0f, 0.2f, 0f);
         Effects.CoinGlow(glow);
-        root.Add(new SphereCollider { radius = 1.3f, center = new Vector3(0f, 1.3f, 0f) });
+        root.Add(new SphereCollider { radius = 1.6f, center = new Vector3(0f, 1.6f, 0f) });
         root.Add(new AudioSource { clip = SoundBank.Coin, volume = 0.9f });
         root.Add(new PowerUp());
         return root;

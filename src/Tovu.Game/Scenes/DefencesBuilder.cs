@@ -96,7 +96,7 @@ internal static class DefencesBuilder
 
     static void BuildKeg(int index, Vector3 at, GameObject blast, float cooldown)
     {
-        var root = new GameObject("Powder keg " + index);
+        var root = new GameObject("Powder keg " + index) { layer = Layers.Prop };
         root.transform.position = at;
         var model = new GameObject("Model");
         model.transform.SetParent(root.transform, false);

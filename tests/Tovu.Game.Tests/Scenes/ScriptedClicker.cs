@@ -65,7 +65,7 @@ internal static class ScriptedClicker
             _nextClick += _interval;
             // A coin left by a boss is picked up first, then a living boss is struck, then the enemy nearest the wall.
             Vector3? aim = null;
-            foreach (var coin in host.FindAll<PowerUp>()) aim = coin.transform.position + new Vector3(0f, 1.3f, 0f);
+            foreach (var coin in host.FindAll<PowerUp>()) aim = coin.transform.position + new Vector3(0f, 1.6f, 0f);
             if (aim == null)
                 foreach (var boss in host.FindAll<Boss>())
                     if (!boss.isdead && boss.transform.position.Z < 40f) aim = boss.transform.position + new Vector3(0f, 2f, 0f);
