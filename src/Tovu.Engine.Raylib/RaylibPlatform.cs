@@ -56,7 +56,10 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         RL.SetTargetFPS(Options.TargetFps);
         if (Options.Fullscreen) ToggleFullscreen();
         _pressQueue = X11PressQueue.TryOpen();
+        // Without a device the library would warn for each thing it tried; the one line below says it all.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
         _audio = new RaylibAudioOutput();
+        RL.SetTraceLogLevel(Options.NativeLogLevel);
         if (!_audio.IsReady) Console.Error.WriteLine("No sound device: the game runs silent.");
     }
 

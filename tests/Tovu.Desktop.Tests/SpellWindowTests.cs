@@ -36,16 +36,20 @@ public class SpellWindowTests
             program.BeginErrorReadLine();
             try
             {
-                Xdo.Focus(Xdo.FindWindow("Tovu"));
+                var window = Xdo.FindWindow("Tovu", program.Id);
+                Xdo.Focus(window);
+                var (ox, oy) = Xdo.Origin(window);
+                void Click(int x, int y) => Xdo.Click(ox + x, oy + y);
+                void Drag(int x0, int y0, int x1, int y1) => Xdo.Drag(ox + x0, oy + y0, ox + x1, oy + y1);
                 WaitForLine(log, "analytics {\"name\":\"level_start\"");
                 Thread.Sleep(1000);
 
-                Xdo.Click(CellX(2), CellY);           // meteor, bought
-                Xdo.Click(CellX(1), CellY);           // mines, the starting charge
-                Xdo.Drag(784, 305, 430, 250);         // from the mine's place across the road to the grass
-                Xdo.Click(CellX(5), CellY);           // poison, bought
-                Xdo.Drag(496, 305, 790, 250);         // onto the left road
-                Xdo.Click(1205, 265);                 // time x2
+                Click(CellX(2), CellY);           // meteor, bought
+                Click(CellX(1), CellY);           // mines, the starting charge
+                Drag(784, 305, 430, 250);         // from the mine's place across the road to the grass
+                Click(CellX(5), CellY);           // poison, bought
+                Drag(496, 305, 790, 250);         // onto the left road
+                Click(1205, 265);                 // time x2
                 Thread.Sleep(1500);
                 var before = Uploads(log).Count;
                 var deadline = Stopwatch.StartNew();

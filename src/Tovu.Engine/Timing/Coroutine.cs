@@ -11,6 +11,7 @@ public sealed class Coroutine
     internal double resumeAt;
     internal int resumeFrame;
     internal bool realtime;
+    internal bool advancing;
 
     internal Coroutine(Behaviour owner, IEnumerator routine)
     {

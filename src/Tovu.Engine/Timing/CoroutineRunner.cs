@@ -7,6 +7,9 @@ namespace Tovu.Engine.Timing;
 /// StartCoroutine. Yield values: null (next frame), WaitForSeconds (game time),
 /// WaitForSecondsRealtime, a nested IEnumerator (run to its end), a Coroutine (wait for it) and
 /// any IYieldInstruction. Anything else is an error that stops the routine.
+/// However a routine ends (it finishes, throws, is stopped, or its owner is hidden or removed),
+/// every enumerator still on its stack is disposed, innermost first, so its finally blocks run
+/// and what it holds (a web request, say) is released.
 /// </summary>
 public sealed class CoroutineRunner
 {
@@ -38,12 +41,33 @@ public sealed class CoroutineRunner
         return co;
     }
 
-    internal void Stop(Coroutine co) => co.IsDone = true;
+    internal void Stop(Coroutine co) => End(co);
 
     internal void StopAll(Behaviour owner)
     {
-        foreach (var co in _running)
-            if (ReferenceEquals(co.owner, owner)) co.IsDone = true;
+        // A finally block may start or stop routines, so the list is walked by index over the
+        // routines that were running when the stop began.
+        var count = _running.Count;
+        for (var i = 0; i < count && i < _running.Count; i++)
+            if (ReferenceEquals(_running[i].owner, owner)) End(_running[i]);
+    }
+
+    /// <summary>Marks the routine done and disposes its stack; a routine stopping itself is disposed once its step returns.</summary>
+    void End(Coroutine co)
+    {
+        co.IsDone = true;
+        if (!co.advancing) DisposeStack(co);
+    }
+
+    void DisposeStack(Coroutine co)
+    {
+        while (co.stack.Count > 0)
+        {
+            var e = co.stack.Pop();
+            if (e is not IDisposable d) continue;
+            try { d.Dispose(); }
+            catch (Exception ex) { _app.LogException(ex, co.owner, "coroutine"); }
+        }
     }
 
     /// <summary>The frame's routine phase. Routines started during it first run in their own StartCoroutine.</summary>
@@ -56,6 +80,10 @@ public sealed class CoroutineRunner
             if (co.IsDone || !Due(co)) continue;
             Advance(co);
         }
+        // Every routine that ended is disposed by the time it leaves the list, however it was
+        // marked done; disposing twice does nothing.
+        for (var i = 0; i < _running.Count; i++)
+            if (_running[i].IsDone && !_running[i].advancing) DisposeStack(_running[i]);
         _running.RemoveAll(static c => c.IsDone);
     }
 
@@ -74,6 +102,14 @@ public sealed class CoroutineRunner
 
     void Advance(Coroutine co)
     {
+        co.advancing = true;
+        try { Run(co); }
+        finally { co.advancing = false; }
+        if (co.IsDone) DisposeStack(co);
+    }
+
+    void Run(Coroutine co)
+    {
         while (!co.IsDone)
         {
             var top = co.stack.Peek();
@@ -87,7 +123,7 @@ public sealed class CoroutineRunner
             }
             if (!moved)
             {
-                co.stack.Pop();
+                (co.stack.Pop() as IDisposable)?.Dispose();
                 if (co.stack.Count == 0) { co.IsDone = true; return; }
                 continue; // the outer routine resumes in the same frame
             }

@@ -21,7 +21,7 @@ internal static class ChestWindowBuilder
         OfferButtons.Build(panel, "Collect gold", Bottom, new Vector2(0f, 40f), new Vector2(300f, 84f), RandomChest.ChestReward, "Collect the gold", offers, 28f)
             .grant = chest.AdsGetGold;
 
-        var template = new GameObject("Chest") { layer = Layers.Prop };
+        var template = new GameObject("Chest") { layer = Layers.Chest };
         template.transform.SetParent(templates.transform, false);
         template.transform.localScale = new Vector3(1.6f, 1.6f, 1.6f); // big enough to spot and press from the far end of the field
         var wood = Shapes.Mat("#8a5a2b");

@@ -72,7 +72,8 @@ internal static class SpellEffectsBuilder
 
     static GameObject BuildActivator(string name, Vector3 home, GameObject drop, ButtonInfo? button, bool withPointer, Action<GameObject> looks)
     {
-        var root = new GameObject(name);
+        // Pressed by the player only: enemies' ranges pass over it.
+        var root = new GameObject(name) { layer = Layers.Prop };
         root.transform.position = home;
         var look = Lifted(root);
         looks(look);
@@ -235,7 +236,7 @@ internal static class SpellEffectsBuilder
 
     static GameObject BuildBomb(GameObject bomber)
     {
-        var bomb = new GameObject("Bomb");
+        var bomb = new GameObject("Bomb") { layer = Layers.Prop };
         bomb.transform.SetParent(bomber.transform, false);
         bomb.transform.localPosition = new Vector3(0f, -0.6f, 0f);
         Shapes.Part(bomb, "Shell", Shape.Sphere, new Vector3(0f, 0.45f, 0f), new Vector3(0.9f, 0.9f, 0.9f), Shapes.Mat("#17181c"));
