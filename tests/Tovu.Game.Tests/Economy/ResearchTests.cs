@@ -93,6 +93,7 @@ public class ResearchTests
         var earn = host.Find<EarnBuild>();
         Assert.True(earn.IsWindowOpen);
         Assert.Contains($"Tap damage: level {level + 2}", earn._earnResearchDisplayText!.text);
+        Assert.True(host.Log.Contains($"research finished: Tap damage: level {level + 2}"), "the receipt is in the log");
     }
 
     [Fact]
