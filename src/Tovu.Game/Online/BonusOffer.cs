@@ -25,6 +25,8 @@ public sealed class BonusOffer : Behaviour
     public Color restingColor = Color.gray;
     /// <summary>What taking the offer does when it is more than the reward alone (the chest window also closes).</summary>
     public Action? grant;
+    /// <summary>Whether the offer makes sense now besides its rest (a line's free upgrade only below its cap).</summary>
+    public Func<bool>? available;
     MAXReward? _maxReward;
     int _shownSeconds = -1;
 
@@ -67,7 +69,7 @@ public sealed class BonusOffer : Behaviour
     public void Take()
     {
         _maxReward ??= FindObjectOfType<MAXReward>();
-        if (!IsReady || (_maxReward == null && grant == null)) return;
+        if (!IsReady || (_maxReward == null && grant == null) || available?.Invoke() == false) return;
         if (cooldown > 0)
             TovuPrefs.SetString(Key, WallClock.Now().AddSeconds(cooldown).Ticks.ToString(CultureInfo.InvariantCulture));
         if (grant != null) grant();
@@ -80,9 +82,9 @@ public sealed class BonusOffer : Behaviour
     void Refresh()
     {
         var left = (int)Math.Ceiling(SecondsLeft);
+        if (button != null) button.interactable = left <= 0 && available?.Invoke() != false;
         if (left == _shownSeconds) return; // the caption changes once a second, not every frame
         _shownSeconds = left;
-        if (button != null) button.interactable = left <= 0;
         if (look != null) look.color = left <= 0 ? readyColor : restingColor;
         if (caption != null) caption.text = left <= 0 ? label : Countdown(left);
     }

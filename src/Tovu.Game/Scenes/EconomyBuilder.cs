@@ -128,6 +128,22 @@ internal static class EconomyBuilder
         for (var i = 0; i < bar.Length && i < 2; i++)
             if (bar[i]._blockImage is { } block)
                 OfferButtons.Build(block, "Free rampage", new Vector2(0.5f, 0.5f), new Vector2(0f, -6f), new Vector2(150f, 44f), 12 + i, "Free rage", offers, 20f);
+        // The line panel's free upgrade (15 or 16, by the open line) rests like every other offer.
+        if (forces.Reinforcements.adsButton is { } lineOffer)
+        {
+            var caption = lineOffer.GetComponentInChildren<Text>(includeInactive: true);
+            lineOffer.onClick.RemoveAllListeners();
+            lineOffer.gameObject.Add(new BonusOffer
+            {
+                rewardId = 15,
+                cooldown = offers.CooldownOf(15),
+                button = lineOffer,
+                caption = caption,
+                label = caption?.text ?? "",
+                grant = forces.Reinforcements.AdsFreeUpgrade,
+                available = () => forces.Reinforcements.FreeUpgradeAvailable,
+            });
+        }
         var kinds = forces.Towers._towerButtonInfo;
         for (var k = 0; k < kinds.Length && k < 3; k++)
             if (kinds[k]?._blockImage is { } block)

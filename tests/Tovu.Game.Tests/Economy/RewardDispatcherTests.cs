@@ -137,4 +137,22 @@ public class ForcesRewardTests
         Assert.Equal(new[] { "get_rampage_2ndLine", "get_freeUpgrade_1stLine", "get_tower_money", "get_add_warrior" },
             analytics.Events.Where(e => e.Name == "video_ads_watch").Select(e => (string)e.Parameters.First(p => p.Key == "placement").Value));
     }
+
+    [Fact]
+    public void The_line_panels_free_upgrade_is_reward_15_for_the_first_line_and_then_rests()
+    {
+        var analytics = new RecordingAnalytics();
+        using var host = GameHost.Start(GameHost.WithLevels(Quiet), analytics: analytics);
+        var add = host.Find<Tovu.Game.Forces.AddWarriors>();
+        var line = host.FindAll<Tovu.Game.Economy.WarriorsCoreUpgrade>().Single(l => l.id == 0);
+        add.ActivateWarriorButtonsWrapper(0);
+        host.Frames(2);
+        var level = line.currentLevel;
+        Tovu.Engine.UI.HeadlessHostUIExtensions.Click(host, add.adsButton!);
+        Assert.Equal(level + 1, line.currentLevel);
+        Assert.Equal("get_freeUpgrade_1stLine", analytics.Last("video_ads_watch")["placement"]);
+        Assert.False(add.adsButton!.interactable);
+        add.ActivateWarriorButtonsWrapper(0);
+        Assert.False(add.adsButton.interactable, "reopening the panel does not wake a resting offer");
+    }
 }
