@@ -143,6 +143,7 @@ internal static class EconomyBuilder
                 grant = forces.Reinforcements.AdsFreeUpgrade,
                 available = () => forces.Reinforcements.FreeUpgradeAvailable,
             });
+            OfferButtons.Tag(lineOffer.gameObject);
         }
         var kinds = forces.Towers._towerButtonInfo;
         for (var k = 0; k < kinds.Length && k < 3; k++)
