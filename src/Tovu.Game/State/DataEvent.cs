@@ -10,7 +10,8 @@ namespace Tovu.Game.State;
 public class GameEvent<T> : ICloneOnInstantiate
 {
     List<Action<T>> _listeners = new();
-    // The listeners as of the last change: a kill changes the money, so the call must not allocate.
+    // The listeners as an array, rebuilt only after a change, so raising the event (every money
+    // change, every kill) allocates nothing.
     Action<T>[]? _snapshot;
 
     public void AddListener(Action<T> listener)

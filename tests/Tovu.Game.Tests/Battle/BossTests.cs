@@ -215,6 +215,7 @@ public class BossTests
     public void The_body_is_off_for_a_tenth_of_every_nine_tenths_of_a_second_and_the_wall_loses_fifty_per_contact()
     {
         using var host = GameHost.Start(BossLevels(b => b with { baseHealth = 1000 }));
+        GameHost.ClearWarriors(host); // the boss walks to the wall on its own
         var boss = SpawnedBoss(host);
         var body = boss.GetComponent<BoxCollider>()!;
         var building = host.Find<MainBuild>();
@@ -242,6 +243,7 @@ public class BossTests
     public void A_boss_that_falls_at_the_gate_costs_the_wall_nothing_more()
     {
         using var host = GameHost.Start(BossLevels(b => b with { baseHealth = 1000 }));
+        GameHost.ClearWarriors(host); // the boss walks to the wall on its own
         var boss = SpawnedBoss(host);
         var building = host.Find<MainBuild>();
         StepAlone(host, () => building.health < 1000, 60f);
@@ -257,6 +259,7 @@ public class BossTests
     public void A_wall_with_fifty_or_less_falls_to_the_boss()
     {
         using var host = GameHost.Start(BossLevels(b => b with { baseHealth = MainBuild.BossContactDamage }));
+        GameHost.ClearWarriors(host); // the boss walks to the wall on its own
         SpawnedBoss(host);
         StepAlone(host, () => MainBuild.Isdead, 60f);
         Assert.Equal(0, host.Find<MainBuild>().health);
