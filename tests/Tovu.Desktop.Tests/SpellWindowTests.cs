@@ -39,7 +39,9 @@ public class SpellWindowTests
                 var window = Xdo.FindWindow("Tovu", program.Id);
                 Xdo.Focus(window);
                 var (ox, oy) = Xdo.Origin(window);
-                void Click(int x, int y) => Xdo.Click(ox + x, oy + y);
+                // The pointer rests on the spot a moment before the press, so the game sees the press there
+                // and not where the pointer was before (a press can reach the game ahead of the move).
+                void Click(int x, int y) => Xdo.Drag(ox + x, oy + y, ox + x, oy + y, steps: 1);
                 void Drag(int x0, int y0, int x1, int y1) => Xdo.Drag(ox + x0, oy + y0, ox + x1, oy + y1);
                 WaitForLine(log, "analytics {\"name\":\"level_start\"");
                 Thread.Sleep(1000);
