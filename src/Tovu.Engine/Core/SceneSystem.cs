@@ -118,7 +118,12 @@ public sealed class SceneSystem
     void Activate(Scene scene)
     {
         var old = Active;
-        foreach (var root in old.roots.ToArray()) _app.Destroyer.DestroyNow(root);
+        _app.Destroyer.BeginBatch();
+        try
+        {
+            foreach (var root in old.roots.ToArray()) _app.Destroyer.DestroyNow(root);
+        }
+        finally { _app.Destroyer.EndBatch(); }
         _app.OnSceneUnloaded();
         Active = scene;
         scene.isLoaded = true;

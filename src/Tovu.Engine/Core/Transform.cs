@@ -11,6 +11,7 @@ public sealed class Transform : Component
 
     internal Transform? parentRef;
     internal readonly List<Transform> children = new();
+    internal bool compactPending;
 
     public Transform? parent => parentRef;
     public int childCount => children.Count;
@@ -180,9 +181,11 @@ public sealed class Transform : Component
         return t;
     }
 
+    // Reading a matrix cleans only the path up to the root, so below a dirty node everything is
+    // dirty already: marking stops there instead of walking the whole subtree again.
     void MarkDirty()
     {
-        if (_dirty && children.Count == 0) return;
+        if (_dirty) return;
         _dirty = true;
         foreach (var c in children) c.MarkDirty();
     }

@@ -38,10 +38,11 @@ public abstract class Collider : Behaviour
     internal int contactId;
     internal int slot = -1;
     internal WorldShape shape;
-    internal bool inGrid;
+    internal SpatialGrid? grid;
+    internal int memberSlot = -1;
     internal bool large;
-    internal (int x, int y, int z) cellMin, cellMax;
-    internal int queryMark;
+    internal long cellKey;
+    internal int cellSlot = -1;
     internal Matrix4x4 placedWith;
     internal bool placed;
 
@@ -96,9 +97,10 @@ public abstract class Collider : Behaviour
         world = null;
         contactId = 0;
         slot = -1;
-        inGrid = false;
+        grid = null;
+        memberSlot = -1;
+        cellSlot = -1;
         large = false;
-        queryMark = 0;
         placed = false;
     }
 }

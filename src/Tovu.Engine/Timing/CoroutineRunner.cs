@@ -40,11 +40,7 @@ public sealed class CoroutineRunner
 
     internal void Stop(Coroutine co) => co.IsDone = true;
 
-    internal void StopAll(Behaviour owner)
-    {
-        foreach (var co in _running)
-            if (ReferenceEquals(co.owner, owner)) co.IsDone = true;
-    }
+    internal void StopAll(Behaviour owner) => owner.routineEpoch++;
 
     /// <summary>The frame's routine phase. Routines started during it first run in their own StartCoroutine.</summary>
     internal void Step()
