@@ -11,6 +11,9 @@ internal sealed class SceneRenderer : IDisposable
 {
     static readonly RColor NoCameraColour = new(18, 20, 26, 255);
 
+    /// <summary>Opaque parts whose bounding sphere is smaller than this on screen (pixels of radius) are not drawn: eyes and hands of a distant crowd.</summary>
+    internal const float MinPixelRadius = 2.5f;
+
     readonly TriangleBatch _batch = new();
     readonly LightRig _lights = new();
     readonly PosedWorld _poses = new();
@@ -35,7 +38,8 @@ internal sealed class SceneRenderer : IDisposable
         var registry = app.Rendering;
         _lights.Gather(registry, view.position);
         var culler = new ViewCuller(view);
-        _batch.BeginFrame();
+        _batch.BeginFrame(view.position);
+        _poses.BeginFrame();
         _seeThrough.Clear();
         _shadows.Clear();
 
@@ -43,13 +47,16 @@ internal sealed class SceneRenderer : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            var world = _poses.WorldMatrix(r);
-            if (r.castShadow) _shadows.Add(r, world);
+            var world = _poses.Place(r, out var model);
+            if (r.castShadow && model != null) _shadows.Add(model, r.shape, world);
             var centre = world.Translation;
             var radius = ViewCuller.UnitRadius(r.shape) * ViewCuller.MaxScale(world);
             if (!culler.Visible(centre, radius)) continue;
-            var mesh = UnitMesh.For(r.shape, UnitMesh.DetailFor(culler.PixelRadius(centre, radius)));
-            var surface = RenderMath.Surface(r);
+            var pixels = culler.PixelRadius(centre, radius);
+            // A part a few pixels across (an eye far away) adds vertices and hardly any picture.
+            if (pixels < MinPixelRadius) continue;
+            var mesh = UnitMesh.For(r.shape, UnitMesh.DetailFor(pixels));
+            var surface = RenderMath.Surface(r, model);
             if (surface.albedo.a < 0.999f)
             {
                 if (surface.albedo.a > 0.002f) _seeThrough.Add((r, Vector3.DistanceSquared(centre, view.position)));

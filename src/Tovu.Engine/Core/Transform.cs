@@ -12,6 +12,8 @@ public sealed class Transform : Component
     internal Transform? parentRef;
     internal readonly List<Transform> children = new();
     internal bool compactPending;
+    /// <summary>Bumped whenever the world placement may have changed, so readers can skip an unchanged transform without reading its matrix.</summary>
+    internal int changeStamp;
 
     public Transform? parent => parentRef;
     public int childCount => children.Count;
@@ -187,6 +189,7 @@ public sealed class Transform : Component
     {
         if (_dirty) return;
         _dirty = true;
-        foreach (var c in children) c.MarkDirty();
+        changeStamp++;
+        for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 }

@@ -44,6 +44,7 @@ public abstract class Collider : Behaviour
     internal long cellKey;
     internal int cellSlot = -1;
     internal Matrix4x4 placedWith;
+    internal int placedStamp;
     internal bool placed;
 
     /// <summary>The object the collider belongs to; contacts and pointer presses are sent to it.</summary>
@@ -77,8 +78,11 @@ public abstract class Collider : Behaviour
     /// <summary>Rebuilds the world shape when the object moved or a field changed; true when it did.</summary>
     internal bool RefreshShape()
     {
-        var m = transform.localToWorldMatrix;
+        var t = transform;
         var fieldsChanged = TakeFieldChanges();
+        if (placed && !fieldsChanged && t.changeStamp == placedStamp) return false;
+        var m = t.localToWorldMatrix;
+        placedStamp = t.changeStamp;
         if (placed && !fieldsChanged && m == placedWith) return false;
         placedWith = m;
         placed = true;
