@@ -13,23 +13,6 @@ if (args.Length > 0 && args[0] == "render")
     return;
 }
 
-if (args.Length > 0 && args[0] == "probe")
-{
-    using var host = Tovu.Engine.Hosting.HeadlessHost.Start(new Tovu.Game.TovuGame(), new Tovu.Engine.Hosting.AppOptions { Seed = 1 });
-    host.LoadScene(0);
-    host.Frame();
-    var crowd = new BattleCrowd(host.App, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1000, CrowdShape.SpawnBox);
-    for (var k = 0; k < (args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 5); k++)
-    {
-        crowd.Reset();
-        host.Frames(60);
-        var z = crowd.Enemies.Average(e => e.transform.position.Z);
-        var agents = crowd.Enemies.Select(e => e.GetComponent<Tovu.Engine.NavMeshAgent>()!).ToList();
-        Console.WriteLine($"moving {agents.Count(a => a.velocity.Length() > 0.1f)} stopped {agents.Count(a => a.isStopped)} hasPath {agents.Count(a => a.hasPath)} attack {crowd.Enemies.Count(e => e._isAttack)} remaining {agents.Average(a => a.remainingDistance):0.0} enabled {agents.Count(a => a.enabled)}");
-        Console.WriteLine($"z {z:0.00} agents {host.App.Navigation.agentCount} colliders {host.App.Physics.colliderCount} contacts {host.App.Physics.contactCount} updates {host.App.Updates.UpdateCount} coroutines {host.App.Coroutines.Count} renderers {host.App.Rendering.Renderers.Count}");
-    }
-    return;
-}
 var sizes = args.Length > 0 ? args.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : new[] { 100, 1_000, 3_000, 10_000 };
 Console.WriteLine($"Battle simulation: frames of 1/60 s, {Sampler.WarmupSeconds} s warm-up, min and median of {Sampler.Repeats} blocks of 60 frames (optimised build: {IsOptimized()})");
 foreach (var shape in new[] { CrowdShape.SpawnBox, CrowdShape.ConstantDensity })

@@ -38,9 +38,20 @@ public sealed class CoroutineRunner
         return co;
     }
 
-    internal void Stop(Coroutine co) => co.IsDone = true;
+    internal void Stop(Coroutine co)
+    {
+        co.IsDone = true;
+        _finished = true;
+    }
 
-    internal void StopAll(Behaviour owner) => owner.routineEpoch++;
+    internal void StopAll(Behaviour owner)
+    {
+        owner.routineEpoch++;
+        _finished = true;
+    }
+
+    // Set when a routine may have ended, so the list is compacted only in frames that need it.
+    bool _finished;
 
     /// <summary>The frame's routine phase. Routines started during it first run in their own StartCoroutine.</summary>
     internal void Step()
@@ -49,9 +60,12 @@ public sealed class CoroutineRunner
         for (var i = 0; i < count; i++)
         {
             var co = _running[i];
-            if (co.IsDone || !Due(co)) continue;
+            // Whether it is due reads only the routine; whether it was stopped also reads its owner.
+            if (!Due(co) || co.IsDone) continue;
             Advance(co);
         }
+        if (!_finished) return;
+        _finished = false;
         _running.RemoveAll(static c => c.IsDone);
     }
 
@@ -79,12 +93,13 @@ public sealed class CoroutineRunner
             {
                 _app.LogException(e, co.owner, "coroutine");
                 co.IsDone = true;
+                _finished = true;
                 return;
             }
             if (!moved)
             {
                 co.stack.Pop();
-                if (co.stack.Count == 0) { co.IsDone = true; return; }
+                if (co.stack.Count == 0) { co.IsDone = true; _finished = true; return; }
                 continue; // the outer routine resumes in the same frame
             }
             var y = top.Current;
@@ -117,6 +132,7 @@ public sealed class CoroutineRunner
                     _app.LogException(new InvalidOperationException(
                         $"A coroutine yielded {y.GetType().Name}, which is not a wait the engine understands."), co.owner, "coroutine");
                     co.IsDone = true;
+                    _finished = true;
                     return;
             }
         }
