@@ -72,6 +72,11 @@ public abstract class Collider : Behaviour
 
     internal abstract WorldShape BuildShape(in Matrix4x4 localToWorld);
 
+    static bool SameTurnAndScale(in Matrix4x4 a, in Matrix4x4 b) =>
+        a.M11 == b.M11 && a.M12 == b.M12 && a.M13 == b.M13 &&
+        a.M21 == b.M21 && a.M22 == b.M22 && a.M23 == b.M23 &&
+        a.M31 == b.M31 && a.M32 == b.M32 && a.M33 == b.M33;
+
     /// <summary>Whether the shape's own fields changed since the shape was last built (and remembers them).</summary>
     internal abstract bool TakeFieldChanges();
 
@@ -83,7 +88,17 @@ public abstract class Collider : Behaviour
         if (placed && !fieldsChanged && t.changeStamp == placedStamp) return false;
         var m = t.localToWorldMatrix;
         placedStamp = t.changeStamp;
-        if (placed && !fieldsChanged && m == placedWith) return false;
+        if (placed && !fieldsChanged)
+        {
+            if (m == placedWith) return false;
+            if (SameTurnAndScale(m, placedWith))
+            {
+                // Only moved (a marching crowd, mostly): shift the shape instead of building it again.
+                shape.Translate(m.Translation - placedWith.Translation);
+                placedWith = m;
+                return true;
+            }
+        }
         placedWith = m;
         placed = true;
         shape = BuildShape(m);

@@ -66,6 +66,16 @@ internal struct WorldShape
         return s;
     }
 
+    /// <summary>The same shape moved by <paramref name="delta"/>.</summary>
+    public void Translate(Vector3 delta)
+    {
+        center += delta;
+        p0 += delta;
+        p1 += delta;
+        min += delta;
+        max += delta;
+    }
+
     /// <summary>A query sphere (OverlapSphere) in the same form as a collider's.</summary>
     public static WorldShape QuerySphere(Vector3 center, float radius)
     {
