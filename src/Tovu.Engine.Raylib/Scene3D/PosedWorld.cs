@@ -66,7 +66,7 @@ internal sealed class PosedWorld
                 var parentWorld = parent >= 0 ? _memoWorld[parent] : Matrix4x4.Identity;
                 var local = part != null
                     ? PoseOf(part).Apply(t)
-                    : Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+                    : MathUtil.Trs(t.localPosition, t.localRotation, t.localScale);
                 world = local * parentWorld;
             }
             _memo[level] = t;

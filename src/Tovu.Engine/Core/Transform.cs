@@ -61,9 +61,7 @@ public sealed class Transform : Component
         {
             if (_dirty)
             {
-                var local = Matrix4x4.CreateScale(_localScale)
-                            * Matrix4x4.CreateFromQuaternion(_localRotation)
-                            * Matrix4x4.CreateTranslation(_localPosition);
+                var local = MathUtil.Trs(_localPosition, _localRotation, _localScale);
                 _world = parentRef == null ? local : local * parentRef.localToWorldMatrix;
                 _dirty = false;
             }
