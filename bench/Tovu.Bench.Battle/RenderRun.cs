@@ -14,9 +14,12 @@ namespace Tovu.Bench.Battle;
 public static class RenderRun
 {
     const double WarmupSeconds = 2, MeasureSeconds = 4;
+    static AllocationTicks? _ticks;
 
     public static void Run(int[] counts)
     {
+        using var ticks = Environment.GetEnvironmentVariable("TOVU_BENCH_ALLOC") == "1" ? new AllocationTicks() : null;
+        _ticks = ticks;
         using var platform = new RaylibPlatform(new RaylibWindowOptions { TargetFps = 0, Title = "Tovu render benchmark" });
         Console.WriteLine($"Battle drawn at {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, uncapped, {WarmupSeconds} s warm-up, {MeasureSeconds} s measured");
         Console.WriteLine();
@@ -28,6 +31,7 @@ public static class RenderRun
             var only = Environment.GetEnvironmentVariable("TOVU_BENCH_ONLY");
             var (capFps, _, _) = only == "battle" ? (0, 0, 0) : Battle(platform, n, capped: true, shot: null);
             var bareFps = only == "battle" ? 1 : Bare(n);
+            if (ticks != null) lock (ticks.ByType) Console.WriteLine(string.Join(", ", ticks.ByType.Select(p => $"{p.Key} x{p.Value}")));
             Console.WriteLine($"{n,8} | {battleFps,10:0.0} | {1000 / battleFps,9:0.00} | {triangles,9} | {bareFps,8:0.0} | {1000 / bareFps,8:0.00} | {bareFps / battleFps,10:0.00}x | {capFps,11:0.0} FPS | {bytes,7:0}");
         }
     }
@@ -50,7 +54,12 @@ public static class RenderRun
             app.Frame(dt);
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             frames++;
-        }, crowd.Reset, capped ? 3 : MeasureSeconds, () => { frames = 0; allocated = 0; });
+        }, crowd.Reset, capped ? 3 : MeasureSeconds, () =>
+        {
+            frames = 0;
+            allocated = 0;
+            if (_ticks != null) lock (_ticks.ByType) _ticks.ByType.Clear();
+        });
         var triangles = platform.Stats.Triangles;
         if (shot != null)
         {
