@@ -3,8 +3,9 @@ namespace Tovu.Engine.Raylib;
 /// <summary>
 /// Where a part is drawn this frame: its object's placement, with the pose of every
 /// <see cref="AnimatedPart"/> on it or above it applied (a posed arm carries the hand below it),
-/// and the nearest <see cref="ModelRenderer"/> that tints it. Parts of figures without animated
-/// pieces use the transform's own matrix. The scene is only read.
+/// and the nearest <see cref="ModelRenderer"/> that tints it. The scene is only read: not even the
+/// transforms' cached matrices are filled in, so several threads may place parts at once, each
+/// with its own PosedWorld.
 /// <para>
 /// A figure's parts are listed one after another, so most of a part's ancestors were placed for the
 /// part before it: the chain of the previous part (root first) is kept, and a part walks up only
@@ -18,7 +19,6 @@ internal sealed class PosedWorld
     Transform?[] _memo = new Transform?[8];
     Matrix4x4[] _memoWorld = new Matrix4x4[8];
     ModelRenderer?[] _memoModel = new ModelRenderer?[8];
-    bool[] _memoPosed = new bool[8];
     int _memoDepth;
     Transform[] _chain = new Transform[8];
     Animator? _lastAnimator;
@@ -57,21 +57,12 @@ internal sealed class PosedWorld
             var level = kept + (depth - 1 - i);
             var parent = level - 1;
             var part = t.gameObject.GetComponent<AnimatedPart>();
-            var posed = part != null || (parent >= 0 && _memoPosed[parent]);
-            Matrix4x4 world;
-            if (!posed) world = t.localToWorldMatrix;
-            else
-            {
-                // Above the highest posed piece nothing moves; from it down, fold the posed locals.
-                var parentWorld = parent >= 0 ? _memoWorld[parent] : Matrix4x4.Identity;
-                var local = part != null
-                    ? PoseOf(part).Apply(t)
-                    : MathUtil.Trs(t.localPosition, t.localRotation, t.localScale);
-                world = local * parentWorld;
-            }
+            // Folded from the local placements, the same product the transform makes, without
+            // writing the transform's own cache: planning threads only read the scene.
+            var local = part != null ? PoseOf(part).Apply(t) : MathUtil.Trs(t.localPosition, t.localRotation, t.localScale);
+            var world = parent >= 0 ? local * _memoWorld[parent] : local;
             _memo[level] = t;
             _memoWorld[level] = world;
-            _memoPosed[level] = posed;
             _memoModel[level] = t.gameObject.GetComponent<ModelRenderer>() ?? (parent >= 0 ? _memoModel[parent] : null);
         }
         var leaf = kept + depth - 1;
@@ -95,7 +86,6 @@ internal sealed class PosedWorld
         Array.Resize(ref _memo, n);
         Array.Resize(ref _memoWorld, n);
         Array.Resize(ref _memoModel, n);
-        Array.Resize(ref _memoPosed, n);
     }
 
     PartPose PoseOf(AnimatedPart part)

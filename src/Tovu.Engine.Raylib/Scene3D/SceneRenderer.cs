@@ -20,6 +20,7 @@ internal sealed class SceneRenderer : IDisposable
     readonly ShadowBlobs _shadows = new();
     readonly List<(MeshRenderer renderer, float depth)> _seeThrough = new();
     readonly SeeThroughOrder _order = new();
+    readonly PartPlanner _planner = new(PartPlanner.DefaultThreads);
 
     public void Draw(Hosting.App app, FrameStats stats)
     {
@@ -44,25 +45,20 @@ internal sealed class SceneRenderer : IDisposable
         _shadows.Clear();
 
         var renderers = registry.Renderers;
+        _planner.PlanAll(renderers, culler, view.position);
+        var plans = _planner.Plans;
         for (var i = 0; i < renderers.Count; i++)
         {
+            ref var plan = ref plans[i];
             var r = renderers[i];
-            var world = _poses.Place(r, out var model);
-            if (r.castShadow && model != null) _shadows.Add(model, r.shape, world);
-            var centre = world.Translation;
-            var radius = ViewCuller.UnitRadius(r.shape) * ViewCuller.MaxScale(world);
-            if (!culler.Visible(centre, radius)) continue;
-            var pixels = culler.PixelRadius(centre, radius);
-            // A part a few pixels across (an eye far away) adds vertices and hardly any picture.
-            if (pixels < MinPixelRadius) continue;
-            var mesh = UnitMesh.For(r.shape, UnitMesh.DetailFor(pixels));
-            var surface = RenderMath.Surface(r, model);
-            if (surface.albedo.a < 0.999f)
+            if (r.castShadow && plan.model != null) _shadows.Add(plan.model, r.shape, plan.world);
+            if (plan.mesh == null) continue;
+            if (plan.surface.albedo.a < 0.999f)
             {
-                if (surface.albedo.a > 0.002f) _seeThrough.Add((r, Vector3.DistanceSquared(centre, view.position)));
+                if (plan.surface.albedo.a > 0.002f) _seeThrough.Add((r, plan.depth));
                 continue;
             }
-            _batch.Mesh(mesh, world, surface, _lights);
+            _batch.Mesh(plan.mesh, plan.world, plan.surface, _lights);
             stats.Meshes++;
         }
         _batch.End();
@@ -106,7 +102,11 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    public void Dispose() => _batch.Dispose();
+    public void Dispose()
+    {
+        _planner.Dispose();
+        _batch.Dispose();
+    }
 
     sealed class SeeThroughOrder : IComparer<(MeshRenderer renderer, float depth)>
     {
