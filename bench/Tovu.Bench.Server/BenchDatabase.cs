@@ -28,6 +28,7 @@ public abstract class BenchDatabase : IAsyncDisposable
         ConfigureLogging = _ => { },
         Settings = new Dictionary<string, string?>
         {
+            ["Storage:PostgresMaxPoolSize"] = PostgresBench.MaxConnections.ToString(),
             ["Bench:NoOpEndpoint"] = "true",
             ["RateLimits:Login:PerAddress:PermitLimit"] = (settings.Players * 4).ToString(),
             ["RateLimits:Login:PerAccount:PermitLimit"] = "10",
@@ -73,7 +74,7 @@ public abstract class BenchDatabase : IAsyncDisposable
     private sealed class PostgresBench : BenchDatabase
     {
         // The server's pool and the upsert loop's pool each get this many, well inside PostgreSQL's default of 100.
-        private const int MaxConnections = 32;
+        public const int MaxConnections = 32;
 
         private readonly string adminConnectionString;
         private readonly string schema;

@@ -42,6 +42,52 @@ public static class LoadLoop
             meanMs, Percentile(all, 0.50), Percentile(all, 0.95), Percentile(all, 0.99), Percentile(all, 1.0));
     }
 
+    /// <summary>
+    /// Like <see cref="RunAsync"/>, but each loop sends at a fixed pace, so that all of them
+    /// together offer <paramref name="perSecond"/> requests a second, as many players uploading
+    /// every few seconds would. A latency counts from the moment the request was due, so a
+    /// server that falls behind cannot hide it by slowing the loops down.
+    /// </summary>
+    public static async Task<ScenarioResult> RunPacedAsync(
+        string store, string scenario, int loops, double perSecond, BenchSettings settings, Func<int, long, Task<bool>> request)
+    {
+        long begin = Stopwatch.GetTimestamp();
+        long warmupEnds = begin + (long)(settings.Warmup.TotalSeconds * Stopwatch.Frequency);
+        long measureEnds = warmupEnds + (long)(settings.Measure.TotalSeconds * Stopwatch.Frequency);
+        double interval = loops / perSecond * Stopwatch.Frequency;
+        var perLoop = new List<long>[loops];
+        int failures = 0;
+
+        await Task.WhenAll(Enumerable.Range(0, loops).Select(loop => Task.Run(async () =>
+        {
+            var latencies = new List<long>(1024);
+            perLoop[loop] = latencies;
+            long seq = 0;
+            // The loops start spread over one interval, not all at once.
+            double due = begin + interval * loop / loops;
+            while (due < measureEnds)
+            {
+                long wait = (long)due - Stopwatch.GetTimestamp();
+                if (wait > 0)
+                    await Task.Delay(TimeSpan.FromSeconds((double)wait / Stopwatch.Frequency));
+                bool ok = await request(loop, ++seq);
+                long end = Stopwatch.GetTimestamp();
+                if (due >= warmupEnds)
+                {
+                    if (!ok)
+                        Interlocked.Increment(ref failures);
+                    latencies.Add(end - (long)due);
+                }
+                due += interval;
+            }
+        })));
+
+        long[] all = perLoop.SelectMany(l => l).Order().ToArray();
+        double meanMs = all.Length == 0 ? double.NaN : all.Average() * 1000.0 / Stopwatch.Frequency;
+        return new ScenarioResult(store, scenario, all.Length, failures, all.Length / settings.Measure.TotalSeconds,
+            meanMs, Percentile(all, 0.50), Percentile(all, 0.95), Percentile(all, 0.99), Percentile(all, 1.0));
+    }
+
     private static double Percentile(long[] sorted, double p) =>
         sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))] * 1000.0 / Stopwatch.Frequency;
 }

@@ -10,6 +10,11 @@ public static class StoreBench
 {
     private sealed record Player(long PlayerId, string Token);
 
+    /// <summary>The players one node should serve, each uploading every <see cref="UploadPeriodSeconds"/>: the paced scenario offers their rate.</summary>
+    public const int PacedPlayers = 10_200;
+
+    public const double UploadPeriodSeconds = 3;
+
     public static async Task<IReadOnlyList<ScenarioResult>> RunAsync(BenchDatabase database, BenchSettings settings)
     {
         await using GameServerHandle server = await GameServerHost.StartAsync(database.ServerOptions(settings));
@@ -27,6 +32,9 @@ public static class StoreBench
             await LoadLoop.RunAsync(database.Name, "upload endpoint", players.Length, settings,
                 (loop, seq) => PostAsync(http, "/user/tovu/uploadData", UploadForm(players[loop], seq))),
         };
+        // The seqs of the paced run start above every seq the closed loop can have reached.
+        results.Add(await LoadLoop.RunPacedAsync(database.Name, $"paced {PacedPlayers / 1000}k players", players.Length, PacedPlayers / UploadPeriodSeconds, settings,
+            (loop, seq) => PostAsync(http, "/user/tovu/uploadData", UploadForm(players[loop], 10_000_000 + seq))));
 
         // Like the server, each write takes a pooled connection and runs as its own transaction.
         results.Add(await LoadLoop.RunAsync(database.Name, "plain upsert loop", players.Length, settings, async (loop, seq) =>
@@ -84,7 +92,16 @@ public static class StoreBench
     private static async Task<bool> PostAsync(HttpClient http, string path, HttpContent form)
     {
         using (form)
-        using (HttpResponseMessage response = await http.PostAsync(path, form))
-            return response.IsSuccessStatusCode && (await response.Content.ReadAsStringAsync()).Contains("\"0000\"");
+        {
+            try
+            {
+                using HttpResponseMessage response = await http.PostAsync(path, form);
+                return response.IsSuccessStatusCode && (await response.Content.ReadAsStringAsync()).Contains("\"0000\"");
+            }
+            catch (HttpRequestException)
+            {
+                return false;
+            }
+        }
     }
 }

@@ -43,15 +43,17 @@ public sealed record DesktopOptions
           --screenshot FILE       save a screenshot after --after seconds, then quit
           --after SECONDS         delay of the screenshot (default 5)
           --quit-after SECONDS    quit by itself after this many seconds
-          --log-folder DIR        where the log file goes
+          --log-folder DIR        where the log file goes (default: the data folder's logs/)
           --content DIR           read the content tables from DIR
           --server URL            play on the game server at URL (or set TOVU_SERVER_URL);
                                   without it the program runs its own server on 127.0.0.1
-          --data DIR              keep the embedded server's database and the remembered
-                                  login in DIR (default: the user's local data folder, Tovu/)
+          --data DIR              keep the embedded server's database, the remembered login
+                                  and the logs in DIR (default: the user's local data folder,
+                                  Tovu/); one program at a time per data folder
           --terms-url URL         the terms link of the consent strip (or TOVU_TERMS_URL)
           --privacy-url URL       the privacy link of the consent strip (or TOVU_PRIVACY_URL)
           --register-throwaway    for checks: register a new throwaway account at once
+                                  (then --after counts from the battle's start)
           --help                  this text
         """;
 

@@ -18,6 +18,9 @@ public static class DesktopProgram
 
     public const string DatabaseFileName = "tovu-server.db";
 
+    /// <summary>The exit code of a second program started on a data folder that one already uses.</summary>
+    public const int AlreadyRunningExitCode = 5;
+
     public static int Run(string[] args)
     {
         DesktopOptions options;
@@ -30,9 +33,18 @@ public static class DesktopProgram
         }
         if (args.Contains("--help")) { Console.WriteLine(DesktopOptions.Usage); return 0; }
 
-        var logFolder = options.LogFolder ?? FileLogSink.DefaultFolder;
+        var dataFolder = options.DataFolder ?? DataFolder();
+        using var folderLock = DataFolderLock.TryTake(dataFolder);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine($"Tovu is already running on the data folder {dataFolder}; close it first (or give this one --data DIR).");
+            return AlreadyRunningExitCode;
+        }
+
+        var logFolder = options.LogFolder ?? Path.Combine(dataFolder, "logs");
         using var file = new FileLogSink(Path.Combine(logFolder, $"tovu-{DateTime.Now:yyyyMMdd}.log"));
-        var log = new TeeLogSink(file, new ConsoleLogSink());
+        // The file keeps every line; the console gets no per-request debug lines.
+        var log = new TeeLogSink(file, new ConsoleLogSink(LogLevel.Info));
         Console.Error.WriteLine($"Tovu: log at {file.Path}");
 
         ContentTables content;
@@ -49,7 +61,6 @@ public static class DesktopProgram
             return 2;
         }
 
-        var dataFolder = options.DataFolder ?? DataFolder();
         // The embedded server starts on a worker while the window opens; the game is built once both are up.
         var embeddedStart = options.ServerUrl == null ? Task.Run(() => StartEmbeddedServer(dataFolder)) : null;
         RaylibPlatform platform;
@@ -106,13 +117,22 @@ public static class DesktopProgram
             app.Scenes.LoadNow(0);
 
             var started = DateTime.UtcNow;
+            var shotFrom = started;
             var shot = false;
             var throwaway = options.RegisterThrowaway ? new ThrowawayAccount() : null;
+            var waitingForBattle = throwaway != null;
             RealTimeLoop.Run(app, () =>
             {
                 throwaway?.Poll();
+                if (waitingForBattle && throwaway!.inBattle)
+                {
+                    // A check that registers by itself times its screenshot from the battle's start,
+                    // however long a busy machine took to get there.
+                    waitingForBattle = false;
+                    shotFrom = DateTime.UtcNow;
+                }
                 var elapsed = (DateTime.UtcNow - started).TotalSeconds;
-                if (options.ScreenshotPath != null && !shot && elapsed >= options.ScreenshotAfter)
+                if (options.ScreenshotPath != null && !shot && !waitingForBattle && (DateTime.UtcNow - shotFrom).TotalSeconds >= options.ScreenshotAfter)
                 {
                     platform.TakeScreenshot(options.ScreenshotPath);
                     shot = true;

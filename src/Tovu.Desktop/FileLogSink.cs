@@ -20,8 +20,4 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level,-7} {message}");
 
     public void Dispose() => _writer.Dispose();
-
-    /// <summary>The user's own folder for the game's logs.</summary>
-    public static string DefaultFolder =>
-        System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Tovu", "logs");
 }

@@ -12,9 +12,17 @@ internal sealed class ThrowawayAccount
 {
     bool _done;
 
+    /// <summary>True from the first frame of the battle that the login led to.</summary>
+    public bool inBattle { get; private set; }
+
     public void Poll()
     {
-        if (_done || Time.frameCount < 2) return;
+        if (_done)
+        {
+            if (!inBattle && SceneManager.GetActiveScene().name == Tovu.Game.TovuGame.MainSceneName) inBattle = true;
+            return;
+        }
+        if (Time.frameCount < 2) return;
         var login = EngineObject.FindObjectOfType<LoginCom>();
         if (login == null) return;
         _done = true;

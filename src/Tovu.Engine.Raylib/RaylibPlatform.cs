@@ -21,6 +21,8 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     readonly FrameStats _stats = new();
     readonly DebugOverlay _overlay = new();
     readonly RaylibAudioOutput _audio;
+    readonly X11PressQueue? _pressQueue;
+    readonly LostPressRecovery _pressRecovery = new();
     readonly SceneRenderer _scene = new();
     readonly FontLibrary _fonts;
     readonly TextPainter _painter;
@@ -53,7 +55,11 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         RL.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
         RL.SetTargetFPS(Options.TargetFps);
         if (Options.Fullscreen) ToggleFullscreen();
+        _pressQueue = X11PressQueue.TryOpen();
+        // Without a device the library would warn for each thing it tried; the one line below says it all.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
         _audio = new RaylibAudioOutput();
+        RL.SetTraceLogLevel(Options.NativeLogLevel);
         if (!_audio.IsReady) Console.Error.WriteLine("No sound device: the game runs silent.");
     }
 
@@ -80,7 +86,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
 
     public void PollInput(InputState input)
     {
-        InputReader.Read(input);
+        InputReader.Read(input, _pressQueue, _pressRecovery);
         if (input.GetKeyDown(Key.F11)) ToggleFullscreen();
         if (input.GetKeyDown(Key.F3)) ShowDebugOverlay = !ShowDebugOverlay;
         _windowEvents.Update(App.Current, RL.IsWindowFocused(), RL.IsWindowMinimized());
@@ -143,6 +149,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _pressQueue?.Dispose();
         _audio.Dispose();
         _fonts.Dispose();
         _scene.Dispose();

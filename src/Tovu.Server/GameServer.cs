@@ -6,6 +6,7 @@ using Tovu.Server.Bench;
 using Tovu.Server.Forms;
 using Tovu.Server.Health;
 using Tovu.Server.Saves;
+using Tovu.Server.Sessions;
 using Tovu.Server.Storage;
 
 namespace Tovu.Server;
@@ -20,8 +21,10 @@ public static class GameServer
             json.SerializerOptions.Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping);
         builder.Services.AddSingleton(TimeProvider.System);
 
+        builder.Services.AddServerErrorAnswer();
         builder.Services.AddGameStore();
         builder.Services.AddGameForms();
+        builder.Services.AddSessions();
         builder.Services.AddAccounts();
         builder.Services.AddLoginRateLimiting();
         builder.Services.AddSaves();
@@ -33,7 +36,6 @@ public static class GameServer
     public static WebApplication MapGameServer(this WebApplication app)
     {
         app.UseServerErrorAnswer();
-        app.UseLoginRateLimiting();
 
         app.MapAccounts();
         app.MapSaves();

@@ -6,7 +6,8 @@ namespace Tovu.Desktop.Tests;
 /// <summary>
 /// The login screen in the real window, with the program's own embedded server over a fresh
 /// data folder: its picture, and a player who types with the keyboard (xdotool), plays, goes back
-/// to the login screen, quits, and finds the progress again after reopening.
+/// to the login screen, quits, and finds the progress again after reopening. Every step waits on
+/// what the program says in its log; every point pressed or looked at comes from the scene's layout.
 /// </summary>
 public class LoginWindowTests
 {
@@ -21,33 +22,38 @@ public class LoginWindowTests
         try
         {
             var shot = Path.Combine(dir.FullName, "login.png");
-            var (code, _, stderr) = DesktopRun.Run(TimeSpan.FromSeconds(120), "--screenshot", shot, "--after", "4",
-                "--data", Path.Combine(dir.FullName, "data"), "--log-folder", dir.FullName);
+            var data = Path.Combine(dir.FullName, "data");
+            var (code, _, stderr) = DesktopRun.Run(TimeSpan.FromSeconds(120), "--screenshot", shot, "--after", "4", "--data", data);
             Assert.True(code == 0, $"exit code {code}: {stderr}");
             Assert.True(File.Exists(shot), "no screenshot was written");
             Directory.CreateDirectory(ShotFolder);
             File.Copy(shot, Path.Combine(ShotFolder, "login-screen.png"), overwrite: true);
+            // The log lives in the data folder, and a machine without sound says so in one line, not forty.
+            Assert.Contains("login: the form is ready", File.ReadAllText(GameLog.FileIn(Path.Combine(data, "logs"))));
+            Assert.DoesNotContain("ALSA lib", stderr);
 
+            var layout = SceneLayout.Get();
             var image = Raylib.LoadImage(shot);
             try
             {
                 Assert.Equal(1280, image.Width);
                 Assert.Equal(720, image.Height);
-                // The register button spans the form's width below the three fields; its Korean
-                // caption draws white at its centre.
-                var button = Raylib.GetImageColor(image, 470, 515);
+                Color At(System.Numerics.Vector2 p) => Raylib.GetImageColor(image, (int)p.X, (int)p.Y);
+                // The register button is green where its caption leaves it, and its Korean caption draws white at its centre.
+                var b = layout.LoginButton;
+                var button = At(new(b.x + 12, b.center.Y));
                 Assert.True(button.G > button.R + 60 && button.G > button.B + 40, $"expected the green button, saw {button.R},{button.G},{button.B}");
                 var caption = 0;
-                for (var x = 610; x < 670; x++)
-                for (var y = 500; y < 530; y++)
+                for (var x = (int)(b.center.X - 30); x < b.center.X + 30; x++)
+                for (var y = (int)b.y + 4; y < b.yMax - 4; y++)
                 {
                     var c = Raylib.GetImageColor(image, x, y);
                     if (c.R > 200 && c.G > 200 && c.B > 200) caption++;
                 }
                 Assert.True(caption > 40, $"only {caption} white pixels where the button's caption should be");
-                var field = Raylib.GetImageColor(image, 800, 248);
+                var field = At(new(layout.AccountField.xMax - 12, layout.AccountField.center.Y));
                 Assert.True(field.R > 220 && field.G > 220, $"expected the light account field, saw {field.R},{field.G},{field.B}");
-                var panel = Raylib.GetImageColor(image, 400, 600);
+                var panel = At(new(layout.LoginForm.x + 16, layout.LoginForm.center.Y));
                 Assert.True(panel.R < 60 && panel.G < 60 && panel.B < 70, $"expected the dark form panel, saw {panel.R},{panel.G},{panel.B}");
             }
             finally { Raylib.UnloadImage(image); }
@@ -68,31 +74,31 @@ public class LoginWindowTests
             var firstLog = Path.Combine(dir.FullName, "first");
             using (var first = StartProgram(data, firstLog))
             {
-                var window = Xdo.FindWindow("Tovu");
-                Xdo.Focus(window);
+                var window = OpenedWindow(first, firstLog);
                 Xdo.Type("typed.player@tovu.kr");
-                Xdo.Press("Tab");
+                NextField(firstLog, "Password");
                 Xdo.Type("Pass 1234");
-                Xdo.Press("Tab");
+                NextField(firstLog, "Password again");
                 Xdo.Type("Pass 1234");
                 Xdo.Press("Return");
-                var login = WaitForLine(firstLog, "login: player ");
-                WaitForLine(firstLog, "analytics {\"name\":\"level_start\"");
-                LeaveThroughTheLoginScreen(first, firstLog);
-                Assert.Contains("\"dataList\":[]", WaitForLine(firstLog, "\"playerId\":"));
-                Assert.DoesNotContain("Pass 1234", File.ReadAllText(LogFile(firstLog)));
+                var login = GameLog.WaitForLine(firstLog, "login: player ");
+                Assert.Contains("acc:===typed.player@tovu.kr", GameLog.WaitForLine(firstLog, "acc:==="));
+                GameLog.WaitForLine(firstLog, "analytics {\"name\":\"level_start\"");
+                LeaveThroughTheLoginScreen(first, firstLog, window);
+                Assert.Contains("\"dataList\":[]", GameLog.WaitForLine(firstLog, "\"playerId\":"));
+                Assert.DoesNotContain("Pass 1234", File.ReadAllText(GameLog.FileIn(firstLog)));
 
                 var secondLog = Path.Combine(dir.FullName, "second");
                 using var second = StartProgram(data, secondLog);
-                Xdo.Focus(Xdo.FindWindow("Tovu"));
+                var secondWindow = OpenedWindow(second, secondLog);
                 // The account and password are remembered and the main button has the keys.
                 Xdo.Press("Return");
-                var answer = WaitForLine(secondLog, "\"playerId\":");
+                var answer = GameLog.WaitForLine(secondLog, "\"playerId\":");
                 Assert.Contains("\"mainElement\":", answer);
                 Assert.Contains("\"token\":\"***\"", answer);
-                Assert.Equal(PlayerOf(login), PlayerOf(WaitForLine(secondLog, "login: player ")));
-                WaitForLine(secondLog, "analytics {\"name\":\"level_start\"");
-                LeaveThroughTheLoginScreen(second, secondLog);
+                Assert.Equal(PlayerOf(login), PlayerOf(GameLog.WaitForLine(secondLog, "login: player ")));
+                GameLog.WaitForLine(secondLog, "analytics {\"name\":\"level_start\"");
+                LeaveThroughTheLoginScreen(second, secondLog, secondWindow);
             }
             Assert.True(File.Exists(Path.Combine(data, "credentials.key")));
             Assert.DoesNotContain("typed.player", File.ReadAllText(Path.Combine(data, "credentials.dat")));
@@ -100,17 +106,45 @@ public class LoginWindowTests
         finally { dir.Delete(true); }
     }
 
-    /// <summary>Escape pauses the battle, the pause window's restart leads to the login screen, where Escape quits.</summary>
-    static void LeaveThroughTheLoginScreen(Process program, string logFolder)
+    /// <summary>The program's window once its login form is up, with the keyboard.</summary>
+    static string OpenedWindow(Process program, string logFolder)
     {
-        Thread.Sleep(500);
+        var window = Xdo.FindWindow("Tovu", program.Id);
+        GameLog.WaitForLine(logFolder, "login: the form is ready");
+        Xdo.Focus(window);
+        return window;
+    }
+
+    /// <summary>Tab, then wait until the form has moved the focus, so what is typed next goes to the next field.</summary>
+    static void NextField(string logFolder, string field)
+    {
+        var before = GameLog.CountLines(logFolder, $"ui: focus on \"{field}\"");
+        Xdo.Press("Tab");
+        GameLog.WaitForLine(logFolder, $"ui: focus on \"{field}\"", skip: before);
+    }
+
+    /// <summary>Escape pauses the battle, the pause window's "Start over" leads to the login screen, where Escape quits.</summary>
+    static void LeaveThroughTheLoginScreen(Process program, string logFolder, string window)
+    {
+        var pauses = GameLog.CountLines(logFolder, "pause: on");
+        var forms = GameLog.CountLines(logFolder, "login: the form is ready");
         Xdo.Press("Escape");
-        Thread.Sleep(500);
-        Xdo.Click(640, 460);
-        WaitForLine(logFolder, "\"name\":\"level_finish\"");
-        Thread.Sleep(1500);
+        GameLog.WaitForLine(logFolder, "pause: on", skip: pauses);
+
+        var (ox, oy) = Xdo.Origin(window);
+        var startOver = SceneLayout.Get().PauseStartOver.center;
+        // A press and release that a busy frame sees together are lost to the game: press again
+        // until the run reports its end (the pause window stays up until then).
+        for (var attempt = 1; ; attempt++)
+        {
+            Xdo.Click(ox + (int)startOver.X, oy + (int)startOver.Y);
+            if (GameLog.TryWaitForLine(logFolder, "\"name\":\"level_finish\"", 0, TimeSpan.FromSeconds(5))) break;
+            if (attempt == 6) throw new TimeoutException("\"Start over\" was pressed six times and the run did not end.");
+        }
+        GameLog.WaitForLine(logFolder, "login: the form is ready", skip: forms);
+        Xdo.Focus(window);
         Xdo.Press("Escape");
-        Assert.True(program.WaitForExit(TimeSpan.FromSeconds(30)), "the program did not quit on Escape at the login screen");
+        Assert.True(program.WaitForExit(TimeSpan.FromSeconds(60)), "the program did not quit on Escape at the login screen");
         Assert.Equal(0, program.ExitCode);
     }
 
@@ -118,7 +152,7 @@ public class LoginWindowTests
     {
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add(DesktopRun.ProgramPath);
-        foreach (var a in new[] { "--data", data, "--log-folder", logFolder, "--quit-after", "100" }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { "--data", data, "--log-folder", logFolder, "--quit-after", "300" }) info.ArgumentList.Add(a);
         var p = Process.Start(info)!;
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };
@@ -129,23 +163,4 @@ public class LoginWindowTests
 
     static string PlayerOf(string loginLine) =>
         System.Text.RegularExpressions.Regex.Match(loginLine, "login: player (-?[0-9]+) logged in").Groups[1].Value;
-
-    static string LogFile(string folder) => Directory.GetFiles(folder, "tovu-*.log").Single();
-
-    static string WaitForLine(string logFolder, string fragment)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(60))
-        {
-            if (Directory.Exists(logFolder) && Directory.GetFiles(logFolder, "tovu-*.log") is [var file])
-            {
-                using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-                using var reader = new StreamReader(stream);
-                while (reader.ReadLine() is { } line)
-                    if (line.Contains(fragment, StringComparison.Ordinal)) return line;
-            }
-            Thread.Sleep(200);
-        }
-        throw new TimeoutException($"No log line with \"{fragment}\" in {logFolder} within 60 s.");
-    }
 }

@@ -15,7 +15,7 @@ public class ProgramTests
             var bf = Path.Combine(dir.FullName, "battlefield.json");
             File.WriteAllText(bf, File.ReadAllText(bf).Replace("\"baseHealth\": 20", "\"baseHealth\": \"lots\""));
 
-            var (code, _, stderr) = DesktopRun.Run(TimeSpan.FromSeconds(60), "--content", dir.FullName, "--log-folder", Path.Combine(dir.FullName, "logs"));
+            var (code, _, stderr) = DesktopRun.Run(TimeSpan.FromSeconds(60), "--content", dir.FullName, "--data", Path.Combine(dir.FullName, "data"));
 
             Assert.Equal(2, code);
             Assert.Contains("battlefield.json at $.baseHealth", stderr);

@@ -3,33 +3,44 @@ using System.Diagnostics;
 namespace Tovu.Desktop.Tests;
 
 /// <summary>
-/// Keyboard and mouse of a real player through xdotool. Keys are held for a few frames: a press
-/// and release that both fall between two frames would be seen by no frame.
+/// Keyboard and mouse of a real player through xdotool. Keys are held for a moment; a key press
+/// and release that both fall between two frames still reach the game through its press queue.
+/// Nothing here sleeps a fixed time to wait for the game: callers wait on what the game says.
 /// </summary>
 internal static class Xdo
 {
     public static bool Available => File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");
 
-    /// <summary>The first mapped window with this title, waiting for it to appear.</summary>
-    public static string FindWindow(string title) =>
-        Run(TimeSpan.FromSeconds(60), "search", "--sync", "--onlyvisible", "--name", $"^{title}$").Split('\n')[0].Trim();
+    /// <summary>The mapped window with this title of the given process, waiting for it to appear.</summary>
+    public static string FindWindow(string title, int processId) =>
+        Run(TimeSpan.FromSeconds(90), "search", "--sync", "--onlyvisible", "--pid", processId.ToString(), "--name", $"^{title}$").Split('\n')[0].Trim();
 
-    /// <summary>Gives the window the keyboard; a window that is still being mapped refuses focus for a moment, so it is asked again.</summary>
+    /// <summary>Gives the window the keyboard and waits until the display says it has it.</summary>
     public static void Focus(string window)
     {
-        for (var attempt = 1; ; attempt++)
+        var clock = Stopwatch.StartNew();
+        while (true)
         {
             try
             {
                 Run(TimeSpan.FromSeconds(10), "windowfocus", "--sync", window);
-                break;
+                if (Run(TimeSpan.FromSeconds(10), "getwindowfocus").Trim() == window) return;
             }
-            catch (InvalidOperationException) when (attempt < 20)
+            catch (InvalidOperationException) when (clock.Elapsed < TimeSpan.FromSeconds(30))
             {
-                Thread.Sleep(250);
+                // A window that is still being mapped refuses focus for a moment.
             }
+            if (clock.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException($"window {window} never took the keyboard focus");
+            Thread.Sleep(100);
         }
-        Thread.Sleep(1500);
+    }
+
+    /// <summary>The window's top-left corner on the screen.</summary>
+    public static (int X, int Y) Origin(string window)
+    {
+        var shell = Run(TimeSpan.FromSeconds(10), "getwindowgeometry", "--shell", window);
+        int Value(string name) => int.Parse(shell.Split('\n').First(l => l.StartsWith(name + "=")).Split('=')[1]);
+        return (Value("X"), Value("Y"));
     }
 
     public static void Type(string text) => Run(TimeSpan.FromSeconds(30), "type", "--delay", "40", text);
@@ -37,20 +48,17 @@ internal static class Xdo
     public static void Press(string key)
     {
         Run(TimeSpan.FromSeconds(10), "keydown", key);
-        Thread.Sleep(150);
+        Thread.Sleep(100);
         Run(TimeSpan.FromSeconds(10), "keyup", key);
-        Thread.Sleep(150);
     }
 
-    /// <summary>Clicks at a point of the screen (the window sits at its top-left corner under the virtual display).</summary>
+    /// <summary>Moves the pointer to a point of the screen and holds the left button there for a moment.</summary>
     public static void Click(int x, int y)
     {
-        Run(TimeSpan.FromSeconds(10), "mousemove", x.ToString(), y.ToString());
-        Thread.Sleep(150);
+        Run(TimeSpan.FromSeconds(10), "mousemove", "--sync", x.ToString(), y.ToString());
         Run(TimeSpan.FromSeconds(10), "mousedown", "1");
-        Thread.Sleep(150);
+        Thread.Sleep(250);
         Run(TimeSpan.FromSeconds(10), "mouseup", "1");
-        Thread.Sleep(150);
     }
 
     static string Run(TimeSpan limit, params string[] args)

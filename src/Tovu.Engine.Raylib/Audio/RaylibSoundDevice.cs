@@ -14,6 +14,7 @@ internal sealed unsafe class RaylibSoundDevice : ISoundDevice
 
     public RaylibSoundDevice()
     {
+        AlsaQuiet.Silence();
         RL.InitAudioDevice();
         IsReady = RL.IsAudioDeviceReady();
     }

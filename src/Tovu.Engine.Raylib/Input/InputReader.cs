@@ -7,13 +7,13 @@ internal static class InputReader
 {
     static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
-    public static void Read(InputState input)
+    public static void Read(InputState input, X11PressQueue? pressQueue, LostPressRecovery recovery)
     {
         input.ScreenWidth = RL.GetScreenWidth();
         input.ScreenHeight = RL.GetScreenHeight();
 
         input.MovePointer(RL.GetMousePosition());
-        for (var b = 0; b < Buttons.Length; b++) input.SetMouseButton(b, RL.IsMouseButtonDown(Buttons[b]));
+        ReadButtons(input, pressQueue, recovery);
         input.WheelDelta += RL.GetMouseWheelMove();
 
         for (var k = Key.None + 1; k < Key.Count; k++) input.SetKey(k, RL.IsKeyDown(KeyMap.ToNative(k)));
@@ -30,6 +30,25 @@ internal static class InputReader
                 Repeat(input, k);
 
         ReadTypedText(input);
+    }
+
+    /// <summary>
+    /// The buttons as the library's state shows them, plus the presses only the window system's
+    /// queue saw: a click whose press and release fall between two frames becomes a tap.
+    /// </summary>
+    static void ReadButtons(InputState input, X11PressQueue? pressQueue, LostPressRecovery recovery)
+    {
+        Span<int> queued = stackalloc int[LostPressRecovery.Buttons];
+        pressQueue?.Drain(queued, counted: RL.IsWindowFocused() && RL.IsCursorOnScreen());
+        for (var b = 0; b < Buttons.Length; b++)
+        {
+            var down = RL.IsMouseButtonDown(Buttons[b]);
+            var pressed = RL.IsMouseButtonPressed(Buttons[b]);
+            input.SetMouseButton(b, down);
+            if (pressQueue == null || !recovery.Frame(b, queued[b], pressed) || down) continue;
+            input.SetMouseButton(b, true);
+            input.SetMouseButton(b, false);
+        }
     }
 
     /// <summary>

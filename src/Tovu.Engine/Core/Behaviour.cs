@@ -13,9 +13,10 @@ public abstract class Behaviour : Component
 {
     internal bool enabledSelf = true;
     internal bool enabledCalled;
-    // Stopping every routine or delayed call of a behaviour bumps its number; the ones started under
-    // an older number count as stopped, so removing a crowd does not scan every routine per member.
-    internal int routineEpoch;
+    // Its own routines, and a number bumped by cancelling all its delayed calls (the ones added
+    // under an older number count as cancelled), so removing a crowd does not scan every routine
+    // and timer of the app per member.
+    internal List<Coroutine>? routines;
     internal int timerEpoch;
 
     /// <summary>Disabled behaviours get no per-frame calls; their routines keep running.</summary>

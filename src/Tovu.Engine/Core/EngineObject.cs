@@ -36,14 +36,14 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
         if (obj is null || obj.destroyed) return;
-        Hosting.App.RequireCurrent().Destroyer.Schedule(obj, delay);
+        Hosting.App.RequireCurrent().Removals.Schedule(obj, delay);
     }
 
     /// <summary>Removes an object or component now, inside the current call.</summary>
     public static void DestroyImmediate(EngineObject? obj)
     {
         if (obj is null || obj.destroyed) return;
-        Hosting.App.RequireCurrent().Destroyer.DestroyNow(obj);
+        Hosting.App.RequireCurrent().Removals.DestroyNow(obj);
     }
 
     /// <summary>Keeps a root object alive across scene loads.</summary>

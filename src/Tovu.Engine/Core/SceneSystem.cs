@@ -118,12 +118,12 @@ public sealed class SceneSystem
     void Activate(Scene scene)
     {
         var old = Active;
-        _app.Destroyer.BeginBatch();
+        _app.Removals.BeginBatch();
         try
         {
-            foreach (var root in old.roots.ToArray()) _app.Destroyer.DestroyNow(root);
+            foreach (var root in old.roots.ToArray()) _app.Removals.DestroyNow(root);
         }
-        finally { _app.Destroyer.EndBatch(); }
+        finally { _app.Removals.EndBatch(); }
         _app.OnSceneUnloaded();
         Active = scene;
         scene.isLoaded = true;

@@ -25,7 +25,7 @@ public sealed class App : IDisposable
         Clock = new GameClock { fixedDeltaTime = Options.FixedDeltaTime };
         Input = new InputState();
         _current = this;
-        Destroyer = new Destroyer(Clock);
+        Removals = new RemovalQueue(Clock);
         Updates = new UpdateRegistry(this);
         Coroutines = new CoroutineRunner(this, Clock);
         Timers = new TimerRunner(this, Clock);
@@ -47,7 +47,7 @@ public sealed class App : IDisposable
     public GameClock Clock { get; }
     public InputState Input { get; }
     public SceneSystem Scenes { get; }
-    public Destroyer Destroyer { get; }
+    public RemovalQueue Removals { get; }
     public UpdateRegistry Updates { get; }
     public CoroutineRunner Coroutines { get; }
     public TimerRunner Timers { get; }
@@ -91,7 +91,7 @@ public sealed class App : IDisposable
 
         RunPhysicsSteps();
 
-        Destroyer.ApplyDue();
+        Removals.ApplyDue();
         Updates.Compact();
         Scenes.ApplyPending();
 
@@ -126,7 +126,7 @@ public sealed class App : IDisposable
     /// <summary>Called by the scene system after the old scene's objects are gone.</summary>
     internal void OnSceneUnloaded()
     {
-        Destroyer.DropDestroyed();
+        Removals.DropDestroyed();
         Updates.Compact();
         Physics.Clear();
         Navigation.Clear();

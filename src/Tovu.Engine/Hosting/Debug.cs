@@ -3,6 +3,8 @@ namespace Tovu.Engine;
 /// <summary>The debug log of the running app.</summary>
 public static class Debug
 {
+    /// <summary>A chatty line, such as one per request: kept in the log file, not shown on the console.</summary>
+    public static void LogDebug(object? message) => Sink()?.Debug(message?.ToString() ?? "null");
     public static void Log(object? message) => Sink()?.Info(message?.ToString() ?? "null");
     public static void LogWarning(object? message) => Sink()?.Warning(message?.ToString() ?? "null");
     public static void LogError(object? message) => Sink()?.Error(message?.ToString() ?? "null");

@@ -1,6 +1,7 @@
 namespace Tovu.Engine.Hosting;
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary>Debug lines are the chatty ones (one per request): a file may keep them where a console would drown.</summary>
+public enum LogLevel { Debug, Info, Warning, Error }
 
 /// <summary>Where the engine's and the game's debug log lines go.</summary>
 public interface ILogSink
@@ -8,11 +9,13 @@ public interface ILogSink
     void Write(LogLevel level, string message);
 }
 
-/// <summary>Writes to standard error, one line per entry.</summary>
-public sealed class ConsoleLogSink : ILogSink
+/// <summary>Writes to standard error, one line per entry, from <paramref name="minimum"/> up.</summary>
+public sealed class ConsoleLogSink(LogLevel minimum = LogLevel.Info) : ILogSink
 {
-    public void Write(LogLevel level, string message) =>
-        Console.Error.WriteLine($"[{DateTime.Now:HH:mm:ss.fff}] {level,-7} {message}");
+    public void Write(LogLevel level, string message)
+    {
+        if (level >= minimum) Console.Error.WriteLine($"[{DateTime.Now:HH:mm:ss.fff}] {level,-7} {message}");
+    }
 }
 
 /// <summary>Keeps every line in memory; tests read it.</summary>

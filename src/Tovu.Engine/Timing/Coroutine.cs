@@ -11,20 +11,13 @@ public sealed class Coroutine
     internal double resumeAt;
     internal int resumeFrame;
     internal bool realtime;
-    readonly int _epoch;
-    bool _done;
+    internal bool advancing;
 
     internal Coroutine(Behaviour owner, IEnumerator routine)
     {
         this.owner = owner;
-        _epoch = owner.routineEpoch;
         stack.Push(routine);
     }
 
-    /// <summary>Finished, failed or stopped (by itself or by its owner's stop-all).</summary>
-    public bool IsDone
-    {
-        get => _done || _epoch != owner.routineEpoch;
-        internal set => _done = value;
-    }
+    public bool IsDone { get; internal set; }
 }

@@ -7,10 +7,14 @@ namespace Tovu.Engine.Timing;
 /// StartCoroutine. Yield values: null (next frame), WaitForSeconds (game time),
 /// WaitForSecondsRealtime, a nested IEnumerator (run to its end), a Coroutine (wait for it) and
 /// any IYieldInstruction. Anything else is an error that stops the routine.
+/// However a routine ends (it finishes, throws, is stopped, or its owner is hidden or removed),
+/// every enumerator still on its stack is disposed, innermost first, so its finally blocks run
+/// and what it holds (a web request, say) is released.
 /// </summary>
 public sealed class CoroutineRunner
 {
     readonly List<Coroutine> _running = new();
+    bool _finished;
     readonly GameClock _clock;
     readonly Hosting.App _app;
 
@@ -34,24 +38,47 @@ public sealed class CoroutineRunner
             return co;
         }
         _running.Add(co);
+        // Each behaviour keeps its own routines, so stopping them all does not search every routine.
+        var own = owner.routines ??= new List<Coroutine>(2);
+        if (own.Count >= 8) own.RemoveAll(static c => c.IsDone);
+        own.Add(co);
         Advance(co);
         return co;
     }
 
-    internal void Stop(Coroutine co)
-    {
-        co.IsDone = true;
-        _finished = true;
-    }
+    internal void Stop(Coroutine co) => End(co);
 
     internal void StopAll(Behaviour owner)
     {
-        owner.routineEpoch++;
-        _finished = true;
+        var own = owner.routines;
+        if (own == null || own.Count == 0) return;
+        // A finally block may start or stop routines of the same behaviour: they go to a fresh list
+        // while the routines that were running when the stop began are ended from this one.
+        owner.routines = null;
+        for (var i = 0; i < own.Count; i++)
+            if (!own[i].IsDone) End(own[i]);
+        own.Clear();
+        owner.routines ??= own;
     }
 
-    // Set when a routine may have ended, so the list is compacted only in frames that need it.
-    bool _finished;
+    /// <summary>Marks the routine done and disposes its stack; a routine stopping itself is disposed once its step returns.</summary>
+    void End(Coroutine co)
+    {
+        co.IsDone = true;
+        _finished = true;
+        if (!co.advancing) DisposeStack(co);
+    }
+
+    void DisposeStack(Coroutine co)
+    {
+        while (co.stack.Count > 0)
+        {
+            var e = co.stack.Pop();
+            if (e is not IDisposable d) continue;
+            try { d.Dispose(); }
+            catch (Exception ex) { _app.LogException(ex, co.owner, "coroutine"); }
+        }
+    }
 
     /// <summary>The frame's routine phase. Routines started during it first run in their own StartCoroutine.</summary>
     internal void Step()
@@ -60,12 +87,15 @@ public sealed class CoroutineRunner
         for (var i = 0; i < count; i++)
         {
             var co = _running[i];
-            // Whether it is due reads only the routine; whether it was stopped also reads its owner.
-            if (!Due(co) || co.IsDone) continue;
+            if (co.IsDone || !Due(co)) continue;
             Advance(co);
         }
+        // The list is compacted only in frames where a routine ended. Every routine that ended is
+        // disposed by the time it leaves the list, however it was marked done; disposing twice does nothing.
         if (!_finished) return;
         _finished = false;
+        for (var i = 0; i < _running.Count; i++)
+            if (_running[i].IsDone && !_running[i].advancing) DisposeStack(_running[i]);
         _running.RemoveAll(static c => c.IsDone);
     }
 
@@ -84,6 +114,16 @@ public sealed class CoroutineRunner
 
     void Advance(Coroutine co)
     {
+        co.advancing = true;
+        try { Run(co); }
+        finally { co.advancing = false; }
+        if (!co.IsDone) return;
+        DisposeStack(co);
+        _finished = true;
+    }
+
+    void Run(Coroutine co)
+    {
         while (!co.IsDone)
         {
             var top = co.stack.Peek();
@@ -93,13 +133,12 @@ public sealed class CoroutineRunner
             {
                 _app.LogException(e, co.owner, "coroutine");
                 co.IsDone = true;
-                _finished = true;
                 return;
             }
             if (!moved)
             {
-                co.stack.Pop();
-                if (co.stack.Count == 0) { co.IsDone = true; _finished = true; return; }
+                (co.stack.Pop() as IDisposable)?.Dispose();
+                if (co.stack.Count == 0) { co.IsDone = true; return; }
                 continue; // the outer routine resumes in the same frame
             }
             var y = top.Current;
@@ -132,7 +171,6 @@ public sealed class CoroutineRunner
                     _app.LogException(new InvalidOperationException(
                         $"A coroutine yielded {y.GetType().Name}, which is not a wait the engine understands."), co.owner, "coroutine");
                     co.IsDone = true;
-                    _finished = true;
                     return;
             }
         }

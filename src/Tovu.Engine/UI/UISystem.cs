@@ -96,7 +96,14 @@ public sealed class UISystem
         if (input.GetMouseButtonDown(0)) PointerDown();
         if (input.GetMouseButtonUp(0)) PointerUp();
 
-        if (input.GetKeyDown(Key.Tab)) MoveFocus(input.Shift ? -1 : 1);
+        if (input.GetKeyDown(Key.Tab))
+        {
+            // Text that came in the same frame as Tab was typed before it (a slow frame, a fast
+            // typist): it belongs to the element being left, not to the next one or to nobody.
+            if (input.TypedText.Length > 0 && _selected != null && _selected.IsInteractable())
+                Guard(_selected, "keys", static (s, i, p) => s.OnKeys(i, p), input);
+            MoveFocus(input.Shift ? -1 : 1);
+        }
         else if (_selected != null && _selected.IsInteractable()) Guard(_selected, "keys", static (s, i, p) => s.OnKeys(i, p), input);
 
         for (var i = 0; i < _selectables.Count; i++) _selectables[i].Sync();
@@ -185,7 +192,11 @@ public sealed class UISystem
         _selectedByPointer = byPointer;
         if (old != null) Guard(old, "focus loss", static (o, _, _) => o.OnDeselected(notify: true), _app.Input);
         // A listener of the old element's end of editing may already have moved the focus on.
-        if (s != null && _selected == s) Guard(s, "focus", static (n, _, _) => n.OnSelected(), _app.Input);
+        if (s != null && _selected == s)
+        {
+            Guard(s, "focus", static (n, _, _) => n.OnSelected(), _app.Input);
+            _app.Log.Debug($"ui: focus on \"{s.gameObject.name}\"");
+        }
     }
 
     /// <summary>Drops the focus from an element without its end-of-editing event.</summary>

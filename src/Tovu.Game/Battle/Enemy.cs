@@ -47,6 +47,7 @@ public sealed class Enemy : Behaviour
     static readonly WaitForSeconds FlashTime = new(0.2f);
     int _runParameter = Animator.StringToHash("run0");
     bool _running;
+    static readonly Vector3 NumberHeight = new(0f, 2.2f, 0f);
 
     public int Health => _health;
     public GameObject? HatCopy => _clone;
@@ -186,6 +187,7 @@ public sealed class Enemy : Behaviour
     /// <summary>Removes hit points (any source, any kind code) and flashes; the first blow to zero kills.</summary>
     public void TakeDamage(int damage, int type)
     {
+        if (!isdead) DamageNumbers.Show(transform.position + NumberHeight, damage);
         _health -= damage;
         if (_renderer != null && _enemyMaterial.Length > 1) _renderer.material = _enemyMaterial[1];
         if (gameObject.activeInHierarchy) StartCoroutine(BackMaterial());

@@ -6,6 +6,13 @@ public static class Layers
     /// <summary>Enemies: their range triggers only care about warriors and areas, never about other enemies.</summary>
     public const int Enemy = 8;
 
+    /// <summary>Props the player presses (the powder kegs): found by the pointer's ray, of no interest to an enemy's range.</summary>
+    public const int Prop = 9;
+
     /// <summary>Switches off the contacts nobody listens to; called when the battle scene is built.</summary>
-    public static void Configure() => Tovu.Engine.Physics.IgnoreLayerCollision(Enemy, Enemy);
+    public static void Configure()
+    {
+        Tovu.Engine.Physics.IgnoreLayerCollision(Enemy, Enemy);
+        Tovu.Engine.Physics.IgnoreLayerCollision(Enemy, Prop);
+    }
 }

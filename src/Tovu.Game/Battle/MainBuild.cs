@@ -19,6 +19,10 @@ public sealed class MainBuild : Behaviour
 
     public static bool Isdead;
 
+    /// <summary>Health an enemy's contact costs; the boss's body costs more at every contact.</summary>
+    public const int EnemyContactDamage = 1;
+    public const int BossContactDamage = 50;
+
     protected override void Awake()
     {
         Isdead = false;
@@ -37,9 +41,9 @@ public sealed class MainBuild : Behaviour
         if (enemy != null)
         {
             enemy.TakeDamage(50000, 0);
-            TakeDamage(1, other);
+            TakeDamage(EnemyContactDamage, other);
         }
-        if (other.gameObject.GetComponent<IBossMarker>() != null) TakeDamage(50, other);
+        if (other.gameObject.GetComponent<Boss>() != null) TakeDamage(BossContactDamage, other);
     }
 
     public void TakeDamage(int value, Collider? other = null)
@@ -62,6 +66,3 @@ public sealed class MainBuild : Behaviour
 
     internal static void ResetForNewRun() => Isdead = false;
 }
-
-/// <summary>Marks a boss's body for the base's contact check.</summary>
-public interface IBossMarker { }

@@ -80,7 +80,7 @@ public sealed class QuestManager : Behaviour
         }
         if (quest.Boss > 0 && quest.BossPrefab != null)
         {
-            foreach (var boss in quest.BossPrefab.GetComponentsInChildren<IBoss>(includeInactive: true))
+            foreach (var boss in quest.BossPrefab.GetComponentsInChildren<Boss>(includeInactive: true))
                 boss.Prepare(Target, _wallet, this);
         }
     }
@@ -154,10 +154,4 @@ public sealed class QuestManager : Behaviour
         isWinner = false;
         ContinueCounter = 0;
     }
-}
-
-/// <summary>What the director hands a boss template before the boss level is spawned.</summary>
-public interface IBoss
-{
-    void Prepare(Transform? target, Wallet? wallet, QuestManager director);
 }

@@ -115,8 +115,14 @@ public sealed class HTTPClient : Behaviour
             new("seq", Session.NextSeq().ToString(CultureInfo.InvariantCulture)),
         };
         _uploads.RemoveAll(static op => op.isDone);
-        StartCoroutine(Exchange(Server_URL + UploadPath, form, null, null, _uploads.Add));
-        Debug.Log("SaveDatabase:" + document);
+        var token = Session.token;
+        StartCoroutine(Exchange(Server_URL + UploadPath, form, body => OnUploadAnswer(body, token), null, _uploads.Add));
+        Debug.LogDebug("SaveDatabase:" + LogMask.Short(document));
+    }
+
+    static void OnUploadAnswer(string body, string token)
+    {
+        if (ServerAnswer.CodeOf(body) == SessionEnd.Code) SessionEnd.Ended(token);
     }
 
     /// <summary>Sends the waiting analytics events as one batch, unless one is still under way.</summary>
@@ -168,7 +174,7 @@ public sealed class HTTPClient : Behaviour
                 yield break;
             }
             var body = op.text;
-            Debug.Log("length = " + body.Length.ToString(CultureInfo.InvariantCulture) + " text = " + LogMask.Tokens(body));
+            Debug.LogDebug("length = " + body.Length.ToString(CultureInfo.InvariantCulture) + " text = " + LogMask.Short(body));
             callback?.Invoke(body);
         }
         finally
@@ -183,5 +189,6 @@ public sealed class HTTPClient : Behaviour
         _instance = null;
         Server_URL = serverUrl?.TrimEnd('/') ?? "";
         Session.Reset();
+        SessionEnd.ResetForNewRun();
     }
 }

@@ -39,7 +39,7 @@ internal static class BattlefieldBuilder
         var puff = new GameObject("Death puff");
         var deathPuff = Effects.DeathPuff(puff);
 
-        var catapult = BuildCatapult(table.catapultInterval);
+        var catapult = BuildCatapult(table.catapultInterval, table.catapultDamage);
         return new Field(baseObject, target.transform, points, deathPuff, catapult);
     }
 
@@ -116,7 +116,7 @@ internal static class BattlefieldBuilder
         return portal;
     }
 
-    static Mortira BuildCatapult(float interval)
+    static Mortira BuildCatapult(float interval, int damage)
     {
         var root = new GameObject("Catapult");
         root.transform.position = new Vector3(-9.5f, 0f, 4.5f);
@@ -139,6 +139,7 @@ internal static class BattlefieldBuilder
         shot.transform.localPosition = new Vector3(0f, 2.6f, 0.4f);
         shot.transform.localEulerAngles = new Vector3(50f, 0f, 0f); // particles fly along the emitter's up axis: tilt it toward the field
         var particle = Effects.CatapultShot(shot);
+        shot.Add(new ParticleCollisionDamage { damage = damage });
 
         root.Add(new AudioSource { clip = SoundBank.CatapultShot, volume = 0.8f });
         return root.Add(new Mortira { attackTImer = interval, particle = particle, _animator = animator });

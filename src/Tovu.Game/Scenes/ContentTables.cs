@@ -31,6 +31,8 @@ public sealed record EnemyKindDef
     public bool isCoinMan { get; init; }
     /// <summary>The kind's own death effect: "none", "explosion" (plays in place) or "coins".</summary>
     public string deathEffect { get; init; } = "none";
+    /// <summary>What each particle of a bomber's blast takes from a warrior it hits (enemies and the boss also lose the boost).</summary>
+    public int blastDamage { get; init; }
 }
 
 public sealed record EnemiesFile
@@ -62,6 +64,8 @@ public sealed record LevelDef
 {
     public required string[] waves { get; init; }
     public int boss { get; init; }
+    /// <summary>The boss template of a level with <see cref="boss"/> above 0: an id of bosses.json.</summary>
+    public string? bossPrefab { get; init; }
     public int money { get; init; }
     public int gem { get; init; }
 }
@@ -71,6 +75,25 @@ public sealed record LevelsFile
     public required LevelDef[] levels { get; init; }
 }
 
+public sealed record BossDef
+{
+    public required string id { get; init; }
+    public required int health { get; init; }
+    public required int attack { get; init; }
+    public required float attackTimer { get; init; }
+    public required float speed { get; init; }
+    public float size { get; init; } = 2f;
+    public required string color { get; init; }
+    public string skin { get; init; } = "#8fbf5a";
+    /// <summary>The colour of the crown that tells a boss from the crowd.</summary>
+    public string crown { get; init; } = "#f1c40f";
+}
+
+public sealed record BossesFile
+{
+    public required BossDef[] bosses { get; init; }
+}
+
 public sealed record BattlefieldFile
 {
     public required int baseHealth { get; init; }
@@ -78,13 +101,21 @@ public sealed record BattlefieldFile
     /// <summary>Where the enemies march (x, z).</summary>
     public required float[] target { get; init; }
     public required float catapultInterval { get; init; }
+    /// <summary>What each stone of the catapult's volley takes from an enemy or the boss it hits, before the boost.</summary>
+    public int catapultDamage { get; init; } = 2;
+    /// <summary>Seconds between two gushes of the fireman on the wall.</summary>
+    public float firemanInterval { get; init; } = 5f;
+    /// <summary>Powder kegs the player can tap to blow up (x, z).</summary>
+    public float[][] kegs { get; init; } = [];
+    /// <summary>Seconds before a keg that went off stands ready again.</summary>
+    public float kegCooldown { get; init; } = 30f;
     public int startingLevel { get; init; }
     public float firstSpawnDelay { get; init; }
     public float musicDelay { get; init; } = 2f;
 }
 
 /// <summary>All content tables of the main scene, read and checked together.</summary>
-public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsFile Levels, BattlefieldFile Battlefield)
+public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsFile Levels, BattlefieldFile Battlefield, BossesFile Bosses)
 {
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Content");
 
@@ -102,7 +133,8 @@ public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsF
             Read<EnemiesFile>(folder, "enemies.json"),
             Read<WavesFile>(folder, "waves.json"),
             Read<LevelsFile>(folder, "levels.json"),
-            Read<BattlefieldFile>(folder, "battlefield.json"));
+            Read<BattlefieldFile>(folder, "battlefield.json"),
+            Read<BossesFile>(folder, "bosses.json"));
         tables.Validate();
         return tables;
     }
@@ -166,6 +198,22 @@ public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsF
             Require(k.deathEffect is "none" or "explosion" or "coins", "enemies.json", $"{at}.deathEffect", $"\"{k.deathEffect}\" is not none, explosion or coins");
             RequireColor(k.color, "enemies.json", $"{at}.color");
             RequireColor(k.skin, "enemies.json", $"{at}.skin");
+            Require(k.blastDamage >= 0, "enemies.json", $"{at}.blastDamage", "cannot be negative");
+        }
+        var bossIds = new HashSet<string>();
+        for (var i = 0; i < Bosses.bosses.Length; i++)
+        {
+            var k = Bosses.bosses[i];
+            var at = $"bosses[{i}]";
+            Require(bossIds.Add(k.id), "bosses.json", $"{at}.id", $"\"{k.id}\" is used twice");
+            Require(k.health > 0, "bosses.json", $"{at}.health", "must be above 0");
+            Require(k.attack >= 0, "bosses.json", $"{at}.attack", "cannot be negative");
+            Require(k.attackTimer > 0, "bosses.json", $"{at}.attackTimer", "must be above 0");
+            Require(k.speed > 0, "bosses.json", $"{at}.speed", "must be above 0");
+            Require(k.size > 0, "bosses.json", $"{at}.size", "must be above 0");
+            RequireColor(k.color, "bosses.json", $"{at}.color");
+            RequireColor(k.skin, "bosses.json", $"{at}.skin");
+            RequireColor(k.crown, "bosses.json", $"{at}.crown");
         }
         var waveIds = new HashSet<string>();
         for (var i = 0; i < Waves.waves.Length; i++)
@@ -186,7 +234,11 @@ public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsF
         {
             var l = Levels.levels[i];
             Require(l.waves.Length >= 1, "levels.json", $"levels[{i}].waves", "a level needs at least one wave");
-            Require(l.boss <= 0, "levels.json", $"levels[{i}].boss", "boss levels are not available yet");
+            if (l.boss > 0)
+                Require(l.bossPrefab != null && bossIds.Contains(l.bossPrefab), "levels.json", $"levels[{i}].bossPrefab",
+                    l.bossPrefab == null ? "a level with a boss names its boss template" : $"unknown boss \"{l.bossPrefab}\"");
+            else
+                Require(l.bossPrefab == null, "levels.json", $"levels[{i}].bossPrefab", "names a boss, but the level's boss is 0");
             for (var j = 0; j < l.waves.Length; j++)
                 Require(waveIds.Contains(l.waves[j]), "levels.json", $"levels[{i}].waves[{j}]", $"unknown wave \"{l.waves[j]}\"");
         }
@@ -197,6 +249,11 @@ public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsF
             Require(b.spawnPoints[i].Length == 2, "battlefield.json", $"spawnPoints[{i}]", "needs two numbers (x, z)");
         Require(b.target.Length == 2, "battlefield.json", "target", "needs two numbers (x, z)");
         Require(b.catapultInterval > 0, "battlefield.json", "catapultInterval", "must be above 0");
+        Require(b.catapultDamage >= 0, "battlefield.json", "catapultDamage", "cannot be negative");
+        Require(b.firemanInterval > 0, "battlefield.json", "firemanInterval", "must be above 0");
+        Require(b.kegCooldown > 0, "battlefield.json", "kegCooldown", "must be above 0");
+        for (var i = 0; i < b.kegs.Length; i++)
+            Require(b.kegs[i].Length == 2, "battlefield.json", $"kegs[{i}]", "needs two numbers (x, z)");
         Require(b.startingLevel >= 0, "battlefield.json", "startingLevel", "cannot be negative");
     }
 

@@ -84,6 +84,8 @@ internal static class Effects
         coneAngle = 10f,
         shapeRadius = 0.3f,
         maxParticles = 16,
+        collides = true,
+        collisionRadius = 0.4f,
     });
 
     /// <summary>A thin stream of smoke for the spawn portals.</summary>
@@ -102,5 +104,115 @@ internal static class Effects
         shape = EmitterShape.Box,
         shapeRadius = 1.2f,
         maxParticles = 48,
+    });
+
+    /// <summary>The boss's fall: a big burst of dust and debris.</summary>
+    public static ParticleSystem BossDeath(GameObject go) => go.Add(new ParticleSystem
+    {
+        loop = false,
+        playOnAwake = false,
+        duration = 0.1f,
+        burstCount = 48,
+        rateOverTime = 0f,
+        startLifetime = new FloatRange(0.6f, 1.2f),
+        startSpeed = new FloatRange(3f, 7f),
+        startSize = 0.6f, endSize = 0.1f,
+        startColor = Color.FromHex("#e8dcc8"), endColor = new Color(0.4f, 0.35f, 0.3f, 0f),
+        gravity = 5f,
+        shape = EmitterShape.Hemisphere,
+        shapeRadius = 1f,
+        maxParticles = 64,
+    });
+
+    /// <summary>Gold sparks when the boss falls to the warriors or the battlefield's weapons.</summary>
+    public static ParticleSystem BossFallSparks(GameObject go) => go.Add(new ParticleSystem
+    {
+        loop = false,
+        playOnAwake = false,
+        duration = 0.1f,
+        burstCount = 36,
+        rateOverTime = 0f,
+        startLifetime = new FloatRange(0.8f, 1.4f),
+        startSpeed = new FloatRange(4f, 9f),
+        startSize = 0.3f, endSize = 0.05f,
+        startColor = Color.FromHex("#fff3a0"), endColor = new Color(1f, 0.6f, 0.1f, 0f),
+        gravity = 6f,
+        shape = EmitterShape.Sphere,
+        shapeRadius = 0.6f,
+        maxParticles = 48,
+    });
+
+    /// <summary>Dust where the boss's blow lands.</summary>
+    public static ParticleSystem BlowDust(GameObject go) => go.Add(new ParticleSystem
+    {
+        loop = false,
+        playOnAwake = false,
+        duration = 0.1f,
+        burstCount = 14,
+        rateOverTime = 0f,
+        startLifetime = new FloatRange(0.3f, 0.6f),
+        startSpeed = new FloatRange(1.5f, 3.5f),
+        startSize = 0.4f, endSize = 0.1f,
+        startColor = Color.FromHex("#d8c7a8"), endColor = new Color(0.6f, 0.5f, 0.4f, 0f),
+        gravity = 2f,
+        shape = EmitterShape.Hemisphere,
+        shapeRadius = 0.5f,
+        maxParticles = 24,
+    });
+
+    /// <summary>A slow glitter rising around the boss's coin, so it is seen from afar.</summary>
+    public static ParticleSystem CoinGlow(GameObject go) => go.Add(new ParticleSystem
+    {
+        loop = true,
+        playOnAwake = true,
+        duration = 1f,
+        rateOverTime = 12f,
+        startLifetime = new FloatRange(0.8f, 1.4f),
+        startSpeed = new FloatRange(0.8f, 1.8f),
+        startSize = 0.16f, endSize = 0.02f,
+        startColor = Color.FromHex("#fff1a8"), endColor = new Color(1f, 0.75f, 0.2f, 0f),
+        gravity = -0.5f,
+        shape = EmitterShape.Box,
+        shapeRadius = 0.9f,
+        maxParticles = 32,
+    });
+
+    /// <summary>The fireman's gush: one burst of flame thrown forward and down over the road.</summary>
+    public static ParticleSystem FireGush(GameObject go, float interval) => go.Add(new ParticleSystem
+    {
+        loop = true,
+        playOnAwake = true,
+        duration = interval,
+        burstCount = 18,
+        rateOverTime = 0f,
+        startLifetime = new FloatRange(0.55f, 0.75f),
+        startSpeed = new FloatRange(7f, 9.5f),
+        startSize = 0.5f, endSize = 0.75f,
+        startColor = new Color(1.4f, 0.8f, 0.1f), endColor = new Color(1f, 0.25f, 0.02f, 0.35f),
+        gravity = 6f,
+        shape = EmitterShape.Cone,
+        coneAngle = 14f,
+        shapeRadius = 0.15f,
+        maxParticles = 32,
+        collides = true,
+        collisionRadius = 0.45f,
+    });
+
+    /// <summary>A powder keg going off: fire and smoke in every direction.</summary>
+    public static ParticleSystem KegBlast(GameObject go) => go.Add(new ParticleSystem
+    {
+        loop = false,
+        playOnAwake = true,
+        duration = 0.1f,
+        burstCount = 56,
+        rateOverTime = 0f,
+        startLifetime = new FloatRange(0.4f, 1f),
+        startSpeed = new FloatRange(5f, 11f),
+        startSize = 0.7f, endSize = 0.15f,
+        startColor = Color.FromHex("#ffd23f"), endColor = new Color(0.35f, 0.3f, 0.28f, 0f),
+        gravity = 3f,
+        shape = EmitterShape.Hemisphere,
+        shapeRadius = 0.6f,
+        maxParticles = 64,
     });
 }

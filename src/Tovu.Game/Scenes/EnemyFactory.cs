@@ -60,6 +60,7 @@ internal sealed class EnemyFactory
             enemy.transform.SetParent(group.transform, false);
             enemy.transform.localPosition = new Vector3(e.offset[0], 0f, e.offset[1]);
         }
+        group.Add(new Destroyer());
         return group;
     }
 
@@ -111,7 +112,7 @@ internal sealed class EnemyFactory
 
         ParticleSystem? ownDeath = k.deathEffect switch
         {
-            "explosion" => Effects.Explosion(root),
+            "explosion" => Blast(Effects.Explosion(root), k.blastDamage),
             "coins" => CoinBurst(k.id),
             _ => null,
         };
@@ -130,6 +131,15 @@ internal sealed class EnemyFactory
             SkeletDead = ownDeath,
         });
         return root;
+    }
+
+    /// <summary>A bomber's blast hurts the warriors (and anyone else) its fire touches.</summary>
+    static ParticleSystem Blast(ParticleSystem explosion, int damage)
+    {
+        explosion.collides = true;
+        explosion.collisionRadius = 0.35f;
+        explosion.gameObject.Add(new ParticleCollisionDamage { damage = damage, isBomber = true });
+        return explosion;
     }
 
     ParticleSystem CoinBurst(string kind)

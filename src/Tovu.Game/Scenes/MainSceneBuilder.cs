@@ -42,6 +42,11 @@ public static class MainSceneBuilder
         var factory = new EnemyFactory(content.Enemies, templates);
         var waves = new Dictionary<string, GameObject>();
         foreach (var w in content.Waves.waves) waves[w.id] = factory.BuildWave(w);
+        DefencesBuilder.Build(content.Battlefield, templates);
+        var overlay = BattleOverlayBuilder.Build();
+        var bossFactory = new BossFactory(templates, overlay.BossLabelTemplate);
+        var bosses = new Dictionary<string, GameObject>();
+        foreach (var b in content.Bosses.bosses) bosses[b.id] = bossFactory.Build(b);
         var quests = new Quest[content.Levels.levels.Length];
         for (var i = 0; i < quests.Length; i++)
         {
@@ -53,6 +58,7 @@ public static class MainSceneBuilder
                 money = l.money,
                 gem = l.gem,
                 WavePrefabs = l.waves.Select(id => waves[id]).ToArray(),
+                BossPrefab = l.bossPrefab == null ? null : bosses[l.bossPrefab],
             };
         }
 

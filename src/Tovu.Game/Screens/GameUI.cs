@@ -95,6 +95,7 @@ public sealed class GameUI : Behaviour
         _isPause = !_isPause;
         PauseWindow?.SetActive(_isPause);
         Time.timeScale = _isPause ? 0f : AdsButton.TimeScaleValue;
+        Debug.Log(_isPause ? "pause: on" : "pause: off");
     }
 
     /// <summary>Ends the run and reloads scene 0. Id 2 reports a "restart" finish, id 1 leaves the next-level marker.</summary>

@@ -24,6 +24,10 @@ public sealed partial class LoginCom : Behaviour
     public const string RegisterLinkText = "등록 ?";
     public const string EmailFormatError = "이메일 형식 오류";
     public const string PasswordMismatch = "두 비밀번호가 일치하지 않습니다";
+    /// <summary>The saved game in a success answer cannot be loaded: the login is refused.</summary>
+    public const string SavedGameUnreadable = "저장된 게임을 읽을 수 없습니다";
+    /// <summary>The answer itself is not the JSON the server sends.</summary>
+    public const string AnswerUnreadable = "서버 응답을 읽을 수 없습니다";
 
     public InputField? InputField_acc;
     public InputField? InputField_pwd;
@@ -50,7 +54,13 @@ public sealed partial class LoginCom : Behaviour
     [GeneratedRegex(@"^(?!\.)(?!.*\.\.)[a-zA-Z0-9._%+-]+@[a-zA-Z0-9.-]+\.[a-zA-Z]{2,63}(?<!\.)$", RegexOptions.CultureInvariant)]
     private static partial Regex EmailPattern();
 
-    public static bool IsEmail(string? account) => account != null && EmailPattern().IsMatch(account);
+    /// <summary>Matches the whole text: "$" alone would also let a final line break through.</summary>
+    public static bool IsEmail(string? account)
+    {
+        if (account == null) return false;
+        var match = EmailPattern().Match(account);
+        return match.Success && match.Index == 0 && match.Length == account.Length;
+    }
 
     /// <summary>Whether a login or registration request is waiting for its answer.</summary>
     public bool requestUnderWay => _requestUnderWay;
@@ -80,10 +90,13 @@ public sealed partial class LoginCom : Behaviour
 
     protected override void Start()
     {
+        // Sent back here because another login ended the session.
+        if (SessionEnd.TakeNotice() is { } notice) tipCom?.Init(notice);
         // The first thing left to fill takes the keys; with everything remembered, Enter logs in.
         if (InputField_acc is { text.Length: 0 }) InputField_acc.ActivateInputField();
         else if (InputField_pwd is { text.Length: 0 }) InputField_pwd.ActivateInputField();
         else if (Button_Play != null) EventSystem.SetSelected(Button_Play);
+        Debug.Log("login: the form is ready");
     }
 
     void Submit(string _) => OnClick();
@@ -141,52 +154,70 @@ public sealed partial class LoginCom : Behaviour
     /// <summary>Handles an answer that arrived; <paramref name="reg"/> is the mode the request was sent in.</summary>
     void OnAnswer(string body, bool reg)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(body); }
-        catch (JsonException e)
+        bool loggedIn;
+        try { loggedIn = Accept(body, reg); }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
-            Debug.LogError("login: the answer is not JSON: " + e.Message);
+            // Text the reader cannot take (a lone surrogate in an escape, a broken document):
+            // a refused login with a word to the player, never an exception that leaves the form silent.
+            Debug.LogError("login: the answer cannot be read: " + e.Message);
+            tipCom?.Init(AnswerUnreadable);
             return;
         }
-        using (doc)
+        if (loggedIn) LoginSucc?.Invoke(true, body);
+    }
+
+    /// <summary>Takes a success answer in; false when the login ends here (refused, or the answer is incomplete).</summary>
+    bool Accept(string body, bool reg)
+    {
+        using var doc = JsonDocument.Parse(body);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                Debug.LogError("login: the answer is not a JSON object");
-                return;
-            }
-            if (Member(root, "code") != ServerAnswer.Success)
-            {
-                tipCom?.Init(Member(root, "msg") ?? "");
-                return;
-            }
-            Remember(reg);
-            if (!root.TryGetProperty("playerId", out var idValue) || idValue.ValueKind != JsonValueKind.Number
-                || !idValue.TryGetInt64(out var playerId) || playerId == 0)
-            {
-                Debug.LogError("login: the answer has no player id");
-                return;
-            }
-            if (Member(root, "token") is not { Length: > 0 } token)
-            {
-                Debug.LogError("login: the answer has no session token");
-                return;
-            }
-            if (SavedDocument(root) is { } document)
-            {
-                try { TovuPrefs.LoadFromJson(document); }
-                catch (FormatException e)
-                {
-                    Debug.LogError("login: the saved game cannot be read: " + e.Message);
-                    return;
-                }
-            }
-            Session.Begin(token);
-            Constant.userId = playerId;
-            Debug.Log("login: player " + playerId.ToString(CultureInfo.InvariantCulture) + " logged in");
+            Debug.LogError("login: the answer is not a JSON object");
+            tipCom?.Init(AnswerUnreadable);
+            return false;
         }
-        LoginSucc?.Invoke(true, body);
+        if (Member(root, "code") != ServerAnswer.Success)
+        {
+            tipCom?.Init(Member(root, "msg") ?? "");
+            return false;
+        }
+        Remember(reg);
+        if (!root.TryGetProperty("playerId", out var idValue) || idValue.ValueKind != JsonValueKind.Number
+            || !idValue.TryGetInt64(out var playerId) || playerId == 0)
+        {
+            Debug.LogError("login: the answer has no player id");
+            return false;
+        }
+        if (Member(root, "token") is not { Length: > 0 } token)
+        {
+            Debug.LogError("login: the answer has no session token");
+            return false;
+        }
+        if (SavedDocument(root) is { } document)
+        {
+            try { TovuPrefs.LoadFromJson(document); }
+            catch (FormatException e)
+            {
+                Debug.LogError("login: the saved game cannot be read: " + e.Message);
+                tipCom?.Init(SavedGameUnreadable);
+                return false;
+            }
+        }
+        else if (Constant.storeOwner != 0 && Constant.storeOwner != playerId)
+        {
+            // Nothing uploaded yet for this player, and the store holds another player's progress:
+            // the new player starts from the first-start defaults, not from the last one's game.
+            TovuPrefs.DeleteAll();
+            Debug.Log("login: player " + playerId.ToString(CultureInfo.InvariantCulture) + " has no saved game; the store of player "
+                      + Constant.storeOwner.ToString(CultureInfo.InvariantCulture) + " is cleared");
+        }
+        Session.Begin(token);
+        Constant.userId = playerId;
+        Constant.storeOwner = playerId;
+        Debug.Log("login: player " + playerId.ToString(CultureInfo.InvariantCulture) + " logged in");
+        return true;
     }
 
     /// <summary>A registration first forgets everything the app keeps on the device; then the login as it stands is kept.</summary>

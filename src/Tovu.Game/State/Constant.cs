@@ -9,5 +9,15 @@ public static class Constant
     /// <summary>Sent as "plat" with the login.</summary>
     public const string platNum = "12";
 
-    internal static void ResetForNewRun() => userId = 0;
+    /// <summary>
+    /// The player whose progress the save store holds: set at every login, kept when a session
+    /// ends, so that the next login can tell whether it is the same player. 0 before the first login.
+    /// </summary>
+    public static long storeOwner;
+
+    internal static void ResetForNewRun()
+    {
+        userId = 0;
+        storeOwner = 0;
+    }
 }

@@ -7,13 +7,17 @@ namespace Tovu.Game.State;
 /// <summary>
 /// The process-wide save store: text keys to text values, held in memory for the whole run of the
 /// app. Its only persistence is the game server, which receives the whole store as one flat JSON
-/// object of strings. Numbers are written and read with the current locale.
+/// object of strings. A saved game travels between machines, so numbers are written the same
+/// everywhere (a point before the decimals, no grouping) and read with either a point or a comma
+/// as the decimal separator, since no stored number has a grouping separator. A stored text that
+/// does not parse as the kind asked for is treated as absent: the reader gets its default, the
+/// entry is dropped and one line goes to the log.
 /// </summary>
 public static class TovuPrefs
 {
     static Dictionary<string, string> hashMap = new(StringComparer.Ordinal);
 
-    const NumberStyles FloatStyle = NumberStyles.Float | NumberStyles.AllowThousands;
+    static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
 
     public static int Count => hashMap.Count;
 
@@ -21,23 +25,43 @@ public static class TovuPrefs
 
     public static int GetInt(string key) => GetInt(key, 0);
 
-    /// <summary>The stored text as a 32-bit integer; a text that is not one throws <see cref="FormatException"/> or <see cref="OverflowException"/>.</summary>
-    public static int GetInt(string key, int defaultValue) =>
-        hashMap.TryGetValue(key, out var s) ? int.Parse(s, NumberStyles.Integer, CultureInfo.CurrentCulture) : defaultValue;
+    /// <summary>The stored text as a 32-bit integer (white space and a sign allowed); <paramref name="defaultValue"/> when absent or not one.</summary>
+    public static int GetInt(string key, int defaultValue)
+    {
+        if (!hashMap.TryGetValue(key, out var s)) return defaultValue;
+        if (int.TryParse(s, NumberStyles.Integer, Invariant, out var value)) return value;
+        return Unreadable(key, s, "a whole number", defaultValue);
+    }
 
     public static float GetFloat(string key) => GetFloat(key, 0f);
 
-    public static float GetFloat(string key, float defaultValue) =>
-        hashMap.TryGetValue(key, out var s) ? float.Parse(s, FloatStyle, CultureInfo.CurrentCulture) : defaultValue;
+    /// <summary>The stored text as a float, with a point or a comma before the decimals; <paramref name="defaultValue"/> when absent or not one.</summary>
+    public static float GetFloat(string key, float defaultValue)
+    {
+        if (!hashMap.TryGetValue(key, out var s)) return defaultValue;
+        if (TryParseFloat(s, out var value)) return value;
+        return Unreadable(key, s, "a number", defaultValue);
+    }
+
+    internal static bool TryParseFloat(string text, out float value) =>
+        float.TryParse(text.Replace(',', '.'), NumberStyles.Float, Invariant, out value);
+
+    static T Unreadable<T>(string key, string text, string kind, T defaultValue)
+    {
+        hashMap.Remove(key);
+        var shown = text.Length > 40 ? text[..40] + "..." : text;
+        Tovu.Engine.Debug.LogWarning($"save: \"{key}\" holds \"{shown}\", which is not {kind}; it is dropped and read as {defaultValue}");
+        return defaultValue;
+    }
 
     public static string GetString(string key) => GetString(key, "");
 
     public static string GetString(string key, string defaultValue) =>
         hashMap.TryGetValue(key, out var s) ? s : defaultValue;
 
-    public static void SetInt(string key, int value) => Set(key, value.ToString(CultureInfo.CurrentCulture));
+    public static void SetInt(string key, int value) => Set(key, value.ToString(Invariant));
 
-    /// <summary>Writes at most 7 significant digits (exponent form from 10,000,000 on), with the locale's separator.</summary>
+    /// <summary>Writes at most 7 significant digits (exponent form from 10,000,000 on), with a point before the decimals.</summary>
     public static void SetFloat(string key, float value) => Set(key, FormatFloat(value));
 
     public static void SetString(string key, string value) => Set(key, value ?? "");
@@ -56,7 +80,7 @@ public static class TovuPrefs
     /// <summary>The store has no device storage of its own; saving happens by upload.</summary>
     public static void Save() => Tovu.Engine.Debug.LogError("save no impl");
 
-    internal static string FormatFloat(float value) => value.ToString("G7", CultureInfo.CurrentCulture);
+    internal static string FormatFloat(float value) => value.ToString("G7", Invariant);
 
     /// <summary>The whole store as one compact JSON object of string members.</summary>
     public static string ToJson()
@@ -78,8 +102,8 @@ public static class TovuPrefs
 
     /// <summary>
     /// Replaces the whole store with the entries of a JSON object. Text that is not a JSON object
-    /// (including empty text and null) throws <see cref="FormatException"/> and leaves the store
-    /// as it was. Members that are not strings are kept as their JSON text (numbers as written,
+    /// (including empty text and null), or whose escapes spell text that is not Unicode (a lone
+    /// surrogate), throws <see cref="FormatException"/> and leaves the store as it was. Members that are not strings are kept as their JSON text (numbers as written,
     /// true/false); null members are dropped.
     /// </summary>
     public static void LoadFromJson(string json)
@@ -98,14 +122,22 @@ public static class TovuPrefs
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new FormatException($"The save document must be a JSON object, not {doc.RootElement.ValueKind}.");
             var map = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var p in doc.RootElement.EnumerateObject())
+            try
             {
-                switch (p.Value.ValueKind)
+                foreach (var p in doc.RootElement.EnumerateObject())
                 {
-                    case JsonValueKind.String: map[p.Name] = p.Value.GetString()!; break;
-                    case JsonValueKind.Null: map.Remove(p.Name); break;
-                    default: map[p.Name] = p.Value.GetRawText(); break;
+                    switch (p.Value.ValueKind)
+                    {
+                        case JsonValueKind.String: map[p.Name] = p.Value.GetString()!; break;
+                        case JsonValueKind.Null: map.Remove(p.Name); break;
+                        default: map[p.Name] = p.Value.GetRawText(); break;
+                    }
                 }
+            }
+            catch (InvalidOperationException e)
+            {
+                // The reader accepts "\ud800" as a token but cannot make a string of it.
+                throw new FormatException($"The save document holds text that is not Unicode: {e.Message}", e);
             }
             return map;
         }

@@ -19,24 +19,34 @@ public static class AccountEndpoints
 
     public static IEndpointRouteBuilder MapAccounts(this IEndpointRouteBuilder routes)
     {
-        routes.MapPost(LoginPath, CheckAccountAndDownload).LimitLoginAttempts();
+        routes.MapPost(LoginPath, CheckAccountAndDownload);
         return routes;
     }
 
     /// <summary>Registers ("isReg" True) or logs in ("isReg" False) and hands back the player's saved game.</summary>
     private static async Task<Results<Ok<LoginAnswer>, Ok<ServerAnswer>>> CheckAccountAndDownload(
-        HttpRequest request, AccountService accounts, CancellationToken cancellationToken)
+        HttpRequest request, AccountService accounts, LoginFailureLimiter limiter, BoundedLog log, CancellationToken cancellationToken)
     {
         FormFields form = await FormFields.ReadAsync(request, AnswerCode.MalformedRequest, cancellationToken);
         LoginRequest login = LoginRequest.Read(form);
         if (form.Refusal is { } refusal)
             return TypedResults.Ok(new ServerAnswer(refusal));
 
+        // Answered with HTTP 200, because the game shows the msg only of answers to successful requests.
+        using LoginFailureLimiter.Attempt? attempt = limiter.TryBegin(login.Account, request.HttpContext.Connection.RemoteIpAddress);
+        if (attempt is null)
+        {
+            log.Write(l => l.LogInformation("Login refused: too many failed attempts"));
+            return TypedResults.Ok(new ServerAnswer(AnswerCode.TooManyAttempts));
+        }
         LoginOutcome outcome = login.IsRegistration
             ? await accounts.RegisterAsync(login, cancellationToken)
             : await accounts.LogInAsync(login, cancellationToken);
         if (!outcome.Succeeded)
+        {
+            attempt.Failed();
             return TypedResults.Ok(new ServerAnswer(outcome.Code));
+        }
         return TypedResults.Ok(LoginAnswer.Success(outcome.PlayerId, outcome.Token, outcome.Document));
     }
 }

@@ -6,7 +6,7 @@ using Tovu.Server.Storage;
 namespace Tovu.Server.Accounts;
 
 /// <summary>Registration and login: password hashing, the session that each one opens.</summary>
-public sealed class AccountService(IGameStore store, IPasswordHasher<StoredAccount> hasher, TimeProvider clock, ILogger<AccountService> logger)
+public sealed class AccountService(IGameStore store, IPasswordHasher<StoredAccount> hasher, TimeProvider clock, ILogger<AccountService> logger, BoundedLog refusals, SessionCheck sessions)
 {
     // Checked when the account does not exist, so that an unknown and a known account take the same time to refuse.
     private readonly Lazy<string> decoyHash = new(() => hasher.HashPassword(Decoy, Guid.NewGuid().ToString()));
@@ -20,7 +20,7 @@ public sealed class AccountService(IGameStore store, IPasswordHasher<StoredAccou
         long? playerId = await store.RegisterAsync(new NewAccount(request.Account, passwordHash, request.Plat), token.Hash, clock.GetUtcNow(), cancellationToken);
         if (playerId is not { } id)
         {
-            logger.LogInformation("Registration refused: the account is taken");
+            refusals.Write(l => l.LogInformation("Registration refused: the account is taken"));
             return LoginOutcome.Refused(AnswerCode.AccountTaken);
         }
         logger.LogInformation("Player {PlayerId} registered", id);
@@ -33,13 +33,14 @@ public sealed class AccountService(IGameStore store, IPasswordHasher<StoredAccou
         PasswordVerificationResult check = hasher.VerifyHashedPassword(account ?? Decoy, account?.PasswordHash ?? decoyHash.Value, request.Password);
         if (account is null || check == PasswordVerificationResult.Failed)
         {
-            logger.LogInformation("Login refused: wrong account or password");
+            refusals.Write(l => l.LogInformation("Login refused: wrong account or password"));
             return LoginOutcome.Refused(AnswerCode.WrongCredentials);
         }
 
         string? rehash = check == PasswordVerificationResult.SuccessRehashNeeded ? hasher.HashPassword(account, request.Password) : null;
         SessionToken token = SessionToken.Create();
         await store.StartSessionAsync(account.PlayerId, token.Hash, rehash, clock.GetUtcNow(), cancellationToken);
+        sessions.Forget(account.PlayerId);
         // Read after the earlier sessions have ended: no upload of theirs can land after this point.
         string? document = await store.LoadDocumentAsync(account.PlayerId, cancellationToken);
         logger.LogInformation("Player {PlayerId} logged in", account.PlayerId);

@@ -1,11 +1,17 @@
 namespace Tovu.Server.Accounts;
 
-/// <summary>The "RateLimits:Login" settings: attempts allowed per fixed window, per account and per client address.</summary>
+/// <summary>
+/// The "RateLimits:Login" settings: failed attempts allowed per fixed window, for one account
+/// from one address, for one account from all addresses together (a higher ceiling), and from
+/// one address over all accounts. Successful attempts are never counted.
+/// </summary>
 public sealed class LoginRateLimitOptions
 {
     public const string Section = "RateLimits:Login";
 
-    public WindowLimit PerAccount { get; set; } = new() { PermitLimit = 10, WindowSeconds = 60 };
+    public WindowLimit PerAccountAndAddress { get; set; } = new() { PermitLimit = 10, WindowSeconds = 60 };
+
+    public WindowLimit PerAccount { get; set; } = new() { PermitLimit = 100, WindowSeconds = 60 };
 
     public WindowLimit PerAddress { get; set; } = new() { PermitLimit = 60, WindowSeconds = 60 };
 

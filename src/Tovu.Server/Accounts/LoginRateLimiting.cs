@@ -1,91 +1,123 @@
-using System.Threading.RateLimiting;
-using Microsoft.AspNetCore.Http.Features;
-using Microsoft.AspNetCore.RateLimiting;
+using System.Net;
 using Microsoft.Extensions.Options;
-using Tovu.Server.Answers;
 
 namespace Tovu.Server.Accounts;
 
-/// <summary>
-/// Login attempts are limited twice, per client address and per account, by one chained
-/// limiter of ASP.NET Core's rate limiting middleware. A refused attempt is answered with
-/// HTTP 200 and the "too many attempts" code, because the client shows only JSON answers
-/// of successful requests to the player.
-/// </summary>
 public static class LoginRateLimiting
 {
-    private sealed class LoginAttempt
-    {
-        public static readonly LoginAttempt Marker = new();
-    }
-
     public static IServiceCollection AddLoginRateLimiting(this IServiceCollection services)
     {
         services.AddOptions<LoginRateLimitOptions>()
             .BindConfiguration(LoginRateLimitOptions.Section)
-            .Validate(o => o.PerAccount.IsValid && o.PerAddress.IsValid, "Login rate limits need a positive PermitLimit and WindowSeconds.")
+            .Validate(o => o.PerAccountAndAddress.IsValid && o.PerAccount.IsValid && o.PerAddress.IsValid,
+                "Login rate limits need a positive PermitLimit and WindowSeconds.")
             .ValidateOnStart();
-        services.AddRateLimiter(_ => { });
-        services.AddOptions<RateLimiterOptions>().Configure<IOptions<LoginRateLimitOptions>>((limiter, limits) =>
-        {
-            limiter.GlobalLimiter = PartitionedRateLimiter.CreateChained(
-                Partition(limits.Value.PerAddress, context => "address:" + context.Connection.RemoteIpAddress),
-                Partition(limits.Value.PerAccount, AccountKey));
-            limiter.RejectionStatusCode = StatusCodes.Status200OK;
-            limiter.OnRejected = (rejected, cancellationToken) =>
-                new ValueTask(rejected.HttpContext.Response.WriteAsJsonAsync(new ServerAnswer(AnswerCode.TooManyAttempts), cancellationToken));
-        });
+        services.AddSingleton<LoginFailureLimiter>();
         return services;
     }
+}
 
-    public static RouteHandlerBuilder LimitLoginAttempts(this RouteHandlerBuilder endpoint) =>
-        endpoint.WithMetadata(LoginAttempt.Marker);
+/// <summary>
+/// Counts failed logins and registrations in fixed windows, per account and address together,
+/// per account, and per address. An attempt is refused while any of its counts, with the attempts
+/// still being checked, has reached its limit: so a burst of parallel guesses cannot slip past
+/// before the first of them has failed. A success only gives back its place; it never counts.
+/// </summary>
+public sealed class LoginFailureLimiter(IOptions<LoginRateLimitOptions> options, TimeProvider clock)
+{
+    private const int PruneAbove = 10_000;
 
-    public static WebApplication UseLoginRateLimiting(this WebApplication app)
+    private readonly Lock gate = new();
+    private readonly Dictionary<string, Counter> counters = new(StringComparer.Ordinal);
+
+    internal sealed class Counter(LoginRateLimitOptions.WindowLimit limit)
     {
-        // The limiter's partitions are chosen synchronously, so the form is read before it runs.
-        app.Use(async (context, next) =>
+        public readonly LoginRateLimitOptions.WindowLimit Limit = limit;
+        public long WindowStart;
+        public int Failures;
+        public int Pending;
+    }
+
+    /// <summary>A place for one attempt, or null when the account or the address has failed too often.</summary>
+    public Attempt? TryBegin(string account, IPAddress? address)
+    {
+        LoginRateLimitOptions limits = options.Value;
+        string from = address?.ToString() ?? "unknown";
+        long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        lock (gate)
         {
-            if (IsLoginAttempt(context) && context.Request.HasFormContentType)
+            if (counters.Count > PruneAbove)
+                Prune(now);
+            Counter[] counted =
+            [
+                CounterOf("account+address:" + account + "|" + from, limits.PerAccountAndAddress, now),
+                CounterOf("account:" + account, limits.PerAccount, now),
+                CounterOf("address:" + from, limits.PerAddress, now),
+            ];
+            foreach (Counter counter in counted)
+                if (counter.Failures + counter.Pending >= counter.Limit.PermitLimit)
+                    return null;
+            foreach (Counter counter in counted)
+                counter.Pending++;
+            return new Attempt(this, counted);
+        }
+    }
+
+    private Counter CounterOf(string key, LoginRateLimitOptions.WindowLimit limit, long now)
+    {
+        if (!counters.TryGetValue(key, out Counter? counter))
+            counters[key] = counter = new Counter(limit) { WindowStart = now };
+        if (now - counter.WindowStart >= limit.WindowSeconds * 1000L)
+        {
+            counter.WindowStart = now;
+            counter.Failures = 0;
+        }
+        return counter;
+    }
+
+    private void Prune(long now)
+    {
+        foreach ((string key, Counter counter) in counters)
+            if (counter.Pending == 0 && now - counter.WindowStart >= counter.Limit.WindowSeconds * 1000L)
+                counters.Remove(key);
+    }
+
+    private void End(Counter[] counted, bool failed)
+    {
+        lock (gate)
+        {
+            foreach (Counter counter in counted)
             {
-                try
-                {
-                    await context.Request.ReadFormAsync(context.RequestAborted);
-                }
-                catch (Exception unreadable) when (unreadable is InvalidDataException or BadHttpRequestException)
-                {
-                    // The endpoint reads the form again and refuses it.
-                }
+                counter.Pending--;
+                if (failed)
+                    counter.Failures++;
             }
-            await next(context);
-        });
-        app.UseRateLimiter();
-        return app;
+        }
     }
 
-    private static bool IsLoginAttempt(HttpContext context) =>
-        context.GetEndpoint()?.Metadata.GetMetadata<LoginAttempt>() is not null;
-
-    private static string? AccountKey(HttpContext context)
+    /// <summary>One attempt under way. Disposing it without <see cref="Failed"/> gives its place back uncounted (a success, or a fault of the server's own).</summary>
+    public sealed class Attempt : IDisposable
     {
-        string? account = context.Features.Get<IFormFeature>()?.Form?["account"].FirstOrDefault();
-        if (string.IsNullOrEmpty(account))
-            return null;
-        return "account:" + AccountName.Normalise(account.Length > AccountName.MaxLength ? account[..AccountName.MaxLength] : account);
-    }
+        private readonly LoginFailureLimiter limiter;
+        private readonly Counter[] counted;
+        private bool ended;
 
-    private static PartitionedRateLimiter<HttpContext> Partition(LoginRateLimitOptions.WindowLimit limit, Func<HttpContext, string?> key) =>
-        PartitionedRateLimiter.Create<HttpContext, string>(context =>
+        internal Attempt(LoginFailureLimiter limiter, Counter[] counted)
         {
-            string? partition = IsLoginAttempt(context) ? key(context) : null;
-            if (partition is null)
-                return RateLimitPartition.GetNoLimiter("");
-            return RateLimitPartition.GetFixedWindowLimiter(partition, _ => new FixedWindowRateLimiterOptions
-            {
-                PermitLimit = limit.PermitLimit,
-                Window = TimeSpan.FromSeconds(limit.WindowSeconds),
-                QueueLimit = 0,
-                AutoReplenishment = true,
-            });
-        });
+            this.limiter = limiter;
+            this.counted = counted;
+        }
+
+        public void Failed() => EndOnce(failed: true);
+
+        public void Dispose() => EndOnce(failed: false);
+
+        private void EndOnce(bool failed)
+        {
+            if (ended)
+                return;
+            ended = true;
+            limiter.End(counted, failed);
+        }
+    }
 }

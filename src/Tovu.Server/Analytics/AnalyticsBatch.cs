@@ -30,6 +30,8 @@ public static partial class AnalyticsBatch
                 return AnswerCode.EventsMalformed;
         }
 
+        if (!JsonStrings.AreValid(utf8))
+            return AnswerCode.EventsMalformed;
         JsonDocument document;
         try
         {

@@ -26,20 +26,28 @@ public static class AnalyticsEndpoints
         return routes;
     }
 
-    /// <summary>Stores a batch of the player's analytics events, all of them or none.</summary>
+    /// <summary>Stores a batch of the player's analytics events, all of them or none; the session is checked before the batch is parsed.</summary>
     private static async Task<Ok<ServerAnswer>> PostEvents(
-        HttpRequest request, IGameStore store, IOptions<AnalyticsOptions> options, TimeProvider clock, CancellationToken cancellationToken)
+        HttpRequest request, IGameStore store, SessionCheck sessions, IOptions<AnalyticsOptions> options, TimeProvider clock, BoundedLog log,
+        CancellationToken cancellationToken)
     {
         FormFields form = await FormFields.ReadAsync(request, AnswerCode.EventsTooLarge, cancellationToken);
         SessionProof proof = SessionProof.Read(form);
-        string eventsJson = form.Text("events");
+        if (form.Refusal is null && !await sessions.IsOpenAsync(proof, cancellationToken))
+            form.Refuse(AnswerCode.SessionRefused);
+        string eventsJson = form.Text("events", whenInvalid: AnswerCode.EventsMalformed);
         IReadOnlyList<AnalyticsEvent> events = [];
         if (form.Refusal is null && AnalyticsBatch.TryRead(eventsJson, proof.PlayerId, options.Value, out events) is { } batchRefusal)
             form.Refuse(batchRefusal);
         if (form.Refusal is { } refusal)
+        {
+            log.Refused("Analytics batch", proof.PlayerId, refusal);
             return TypedResults.Ok(new ServerAnswer(refusal));
+        }
 
         bool stored = await store.AddEventsAsync(proof.PlayerId, proof.TokenHash, events, clock.GetUtcNow(), cancellationToken);
+        if (!stored)
+            log.Refused("Analytics batch", proof.PlayerId, AnswerCode.SessionRefused);
         return TypedResults.Ok(new ServerAnswer(stored ? AnswerCode.Ok : AnswerCode.SessionRefused));
     }
 }

@@ -1,15 +1,47 @@
+using Microsoft.AspNetCore.Http.Features;
+
 namespace Tovu.Server.Answers;
 
 public static class ServerErrorAnswer
 {
-    /// <summary>Turns an unhandled fault into HTTP 500 with the JSON server-error code, so no stack trace leaves the server.</summary>
+    /// <summary>How long a client is asked to wait after a 503.</summary>
+    public const int RetryAfterSeconds = 1;
+
+    public static IServiceCollection AddServerErrorAnswer(this IServiceCollection services)
+    {
+        services.AddSingleton<BoundedLog>();
+        return services;
+    }
+
+    /// <summary>
+    /// Turns an unhandled fault into HTTP 500 with the JSON server-error code, and a busy database
+    /// into HTTP 503 with Retry-After, so no stack trace leaves the server. Faults are logged
+    /// through the bounded log: a fault that anyone can trigger cannot fill the disk.
+    /// </summary>
     public static WebApplication UseServerErrorAnswer(this WebApplication app)
     {
-        app.UseExceptionHandler(failed => failed.Run(context =>
+        BoundedLog log = app.Services.GetRequiredService<BoundedLog>();
+        app.Use(async (context, next) =>
         {
-            context.Response.StatusCode = StatusCodes.Status500InternalServerError;
-            return context.Response.WriteAsJsonAsync(new ServerAnswer(AnswerCode.ServerError));
-        }));
+            try
+            {
+                await next(context);
+            }
+            catch (Exception fault) when (!context.RequestAborted.IsCancellationRequested && !context.Response.HasStarted)
+            {
+                bool busy = fault is StoreBusyException;
+                if (busy)
+                    log.Write(l => l.LogWarning("{Method} {Path}: the database is busy ({Message}); answered 503", context.Request.Method, context.Request.Path.Value, fault.Message));
+                else
+                    log.Write(l => l.LogError(fault, "{Method} {Path} failed", context.Request.Method, context.Request.Path.Value));
+                context.Response.Clear();
+                context.Features.Get<IHttpResponseFeature>()!.ReasonPhrase = null;
+                context.Response.StatusCode = busy ? StatusCodes.Status503ServiceUnavailable : StatusCodes.Status500InternalServerError;
+                if (busy)
+                    context.Response.Headers.RetryAfter = RetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                await context.Response.WriteAsJsonAsync(new ServerAnswer(busy ? AnswerCode.ServerBusy : AnswerCode.ServerError));
+            }
+        });
         return app;
     }
 }

@@ -1,21 +1,25 @@
 using System.Globalization;
-using Microsoft.Extensions.Primitives;
+using System.Buffers;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.Options;
+using Microsoft.Net.Http.Headers;
 using Tovu.Server.Answers;
 
 namespace Tovu.Server.Forms;
 
 /// <summary>
-/// Reads the fields of a posted form and remembers the first reason to refuse it, so an
-/// endpoint can read every field in turn and check <see cref="Refusal"/> once.
-/// A field that is absent or empty is missing; a field given twice is malformed.
+/// Reads the fields of a posted URL-encoded form and remembers the first reason to refuse it, so
+/// an endpoint can read every field in turn and check <see cref="Refusal"/> once.
+/// A field that is absent or empty is missing; a field given twice, or whose bytes are not
+/// UTF-8, is malformed.
 /// </summary>
 public sealed class FormFields
 {
-    private readonly IFormCollection form;
+    private readonly List<KeyValuePair<string, string?>> fields;
 
-    private FormFields(IFormCollection form, AnswerCode? refusal)
+    private FormFields(List<KeyValuePair<string, string?>> fields, AnswerCode? refusal)
     {
-        this.form = form;
+        this.fields = fields;
         Refusal = refusal;
     }
 
@@ -24,38 +28,84 @@ public sealed class FormFields
     /// <summary>Reads the request body as a form; a body over the form limits is refused with <paramref name="whenTooLarge"/>.</summary>
     public static async Task<FormFields> ReadAsync(HttpRequest request, AnswerCode whenTooLarge, CancellationToken cancellationToken)
     {
-        if (!request.HasFormContentType)
-            return new FormFields(FormCollection.Empty, AnswerCode.MalformedRequest);
+        if (!IsUrlEncoded(request.ContentType))
+            return new FormFields([], AnswerCode.MalformedRequest);
+        long maxBytes = request.HttpContext.RequestServices.GetRequiredService<IOptions<FormOptions>>().Value.ValueLengthLimit + BodyAllowance;
+        if (request.ContentLength > maxBytes)
+            return new FormFields([], whenTooLarge);
+        byte[] buffer = ArrayPool<byte>.Shared.Rent((int)Math.Min(maxBytes + 1, Math.Max(request.ContentLength ?? 0, 4096) + 1));
+        int length = 0;
         try
         {
-            return new FormFields(await request.ReadFormAsync(cancellationToken), null);
-        }
-        catch (InvalidDataException)
-        {
-            return new FormFields(FormCollection.Empty, whenTooLarge);
+            while (true)
+            {
+                if (length == buffer.Length)
+                {
+                    if (length > maxBytes)
+                        return new FormFields([], whenTooLarge);
+                    byte[] larger = ArrayPool<byte>.Shared.Rent((int)Math.Min(maxBytes + 1, (long)buffer.Length * 2));
+                    buffer.AsSpan(0, length).CopyTo(larger);
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = larger;
+                }
+                int read = await request.Body.ReadAsync(buffer.AsMemory(length), cancellationToken);
+                if (read == 0)
+                    break;
+                length += read;
+            }
+            if (length > maxBytes)
+                return new FormFields([], whenTooLarge);
+            return UrlEncodedForm.Parse(buffer.AsSpan(0, length)) is { } parsed
+                ? new FormFields(parsed, null)
+                : new FormFields([], AnswerCode.MalformedRequest);
         }
         catch (BadHttpRequestException refused) when (refused.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
-            return new FormFields(FormCollection.Empty, whenTooLarge);
+            return new FormFields([], whenTooLarge);
         }
         catch (BadHttpRequestException)
         {
-            return new FormFields(FormCollection.Empty, AnswerCode.MalformedRequest);
+            return new FormFields([], AnswerCode.MalformedRequest);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 
-    public string Text(string name)
+    // The other fields of a form beside its one large value.
+    private const int BodyAllowance = 64 * 1024;
+
+    private static bool IsUrlEncoded(string? contentType) =>
+        contentType is not null && MediaTypeHeaderValue.TryParse(contentType, out MediaTypeHeaderValue? type)
+        && string.Equals(type.MediaType.Value, "application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The field's text; a value that is not UTF-8 is refused with <paramref name="whenInvalid"/> (malformed by default).</summary>
+    public string Text(string name, AnswerCode? whenInvalid = null)
     {
         if (Refusal is not null)
             return "";
-        StringValues values = form[name];
-        if (values.Count == 0 || string.IsNullOrEmpty(values[0]))
-            return Refuse(AnswerCode.MissingField, "");
-        if (values.Count > 1)
+        int count = 0;
+        string? first = null;
+        bool valid = true;
+        foreach (KeyValuePair<string, string?> field in fields)
+        {
+            if (!string.Equals(field.Key, name, StringComparison.Ordinal))
+                continue;
+            if (count++ == 0)
+            {
+                first = field.Value;
+                valid = field.Value is not null;
+            }
+        }
+        if (count > 1)
             return Refuse(AnswerCode.MalformedRequest, "");
-        return values[0]!;
+        if (!valid)
+            return Refuse(whenInvalid ?? AnswerCode.MalformedRequest, "");
+        if (string.IsNullOrEmpty(first))
+            return Refuse(AnswerCode.MissingField, "");
+        return first;
     }
-
     /// <summary>A signed 64-bit decimal number with no white space or grouping.</summary>
     public long Int64(string name, long minimum = long.MinValue)
     {

@@ -6,7 +6,7 @@ namespace Tovu.Server.Saves;
 
 /// <summary>
 /// A saved game is one flat JSON object whose members are all strings, with no member
-/// name twice: exactly what the client's save store can load back.
+/// name twice, and no text that is not Unicode: exactly what the client's save store can load back.
 /// </summary>
 public static class SaveDocument
 {
@@ -28,9 +28,11 @@ public static class SaveDocument
                 return false;
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                if (!names.Add(reader.GetString()!))
+                if (JsonStrings.TryGetString(ref reader) is not { } name || !names.Add(name))
                     return false;
                 if (!reader.Read() || reader.TokenType != JsonTokenType.String)
+                    return false;
+                if (reader.ValueIsEscaped && JsonStrings.TryGetString(ref reader) is null)
                     return false;
             }
             // The loop stops at the object's end, or at a token that cannot stand there.

@@ -29,32 +29,42 @@ public static class SaveEndpoints
         return routes;
     }
 
-    /// <summary>Stores "content" as the player's document when the session proves the player and "seq" is new.</summary>
+    /// <summary>
+    /// Stores "content" as the player's document when the session proves the player and "seq" is
+    /// new. The session is checked before the document is parsed, so a request without one costs
+    /// a lookup and nothing more.
+    /// </summary>
     private static async Task<Ok<ServerAnswer>> UploadData(
-        HttpRequest request, IGameStore store, IOptions<SaveOptions> options, TimeProvider clock, ILoggerFactory loggers,
+        HttpRequest request, IGameStore store, SessionCheck sessions, IOptions<SaveOptions> options, TimeProvider clock, BoundedLog log,
         CancellationToken cancellationToken)
     {
         FormFields form = await FormFields.ReadAsync(request, AnswerCode.ContentTooLarge, cancellationToken);
         SessionProof proof = SessionProof.Read(form);
+        if (form.Refusal is null && !await sessions.IsOpenAsync(proof, cancellationToken))
+            form.Refuse(AnswerCode.SessionRefused);
         string type = form.Text("type");
-        string content = form.Text("content");
+        string content = form.Text("content", whenInvalid: AnswerCode.ContentMalformed);
         long seq = form.Int64("seq", minimum: 0);
         if (form.Refusal is null && type != MainDocumentType)
             form.Refuse(AnswerCode.MalformedRequest);
         if (form.Refusal is null && SaveDocument.Check(content, options.Value.MaxContentBytes) is { } contentRefusal)
             form.Refuse(contentRefusal);
         if (form.Refusal is { } refusal)
+        {
+            log.Refused("Upload", proof.PlayerId, refusal);
             return TypedResults.Ok(new ServerAnswer(refusal));
+        }
 
         SaveOutcome outcome = await store.SaveDocumentAsync(
             new DocumentWrite(proof.PlayerId, proof.TokenHash, seq, type, content, clock.GetUtcNow()), cancellationToken);
-        if (outcome != SaveOutcome.Saved)
-            loggers.CreateLogger(typeof(SaveEndpoints)).LogInformation("Upload for player {PlayerId} refused: {Outcome}", proof.PlayerId, outcome);
-        return TypedResults.Ok(new ServerAnswer(outcome switch
+        AnswerCode answer = outcome switch
         {
             SaveOutcome.Saved => AnswerCode.Ok,
             SaveOutcome.StaleSeq => AnswerCode.StaleSeq,
             _ => AnswerCode.SessionRefused,
-        }));
+        };
+        if (answer != AnswerCode.Ok)
+            log.Refused("Upload", proof.PlayerId, answer);
+        return TypedResults.Ok(new ServerAnswer(answer));
     }
 }

@@ -11,6 +11,8 @@ public static class GameStoreRegistration
             .BindConfiguration(StorageOptions.Section)
             .Validate(o => o.Provider != StorageProvider.Postgres || !string.IsNullOrWhiteSpace(o.PostgresConnectionString),
                 "Storage:PostgresConnectionString is required when Storage:Provider is Postgres.")
+            .Validate(o => o.PostgresMaxPoolSize > 0 && o.ConnectionWaitSeconds > 0,
+                "Storage:PostgresMaxPoolSize and Storage:ConnectionWaitSeconds must be positive.")
             .ValidateOnStart();
         services.AddSingleton<IGameStore>(provider =>
         {
@@ -18,8 +20,8 @@ public static class GameStoreRegistration
             ILogger logger = provider.GetRequiredService<ILoggerFactory>().CreateLogger("Tovu.Server.Storage");
             if (storage.Provider == StorageProvider.Postgres)
             {
-                logger.LogInformation("Storage: PostgreSQL");
-                return new PostgresGameStore(storage.PostgresConnectionString!);
+                logger.LogInformation("Storage: PostgreSQL, at most {PoolSize} connections", storage.PostgresMaxPoolSize);
+                return new PostgresGameStore(storage.PostgresConnectionString!, storage.PostgresMaxPoolSize, storage.ConnectionWaitSeconds);
             }
             string path = storage.ResolveSqlitePath();
             logger.LogInformation("Storage: SQLite file {Path}", path);

@@ -17,6 +17,9 @@ public interface IGameStore
     /// <summary>Ends every earlier session of the player and opens a new one; replaces the password hash when one is given.</summary>
     Task StartSessionAsync(long playerId, byte[] tokenHash, string? newPasswordHash, DateTimeOffset now, CancellationToken cancellationToken);
 
+    /// <summary>Whether the token is of a session of the player that has not ended: checked before a request's body is parsed.</summary>
+    Task<bool> HasSessionAsync(long playerId, byte[] tokenHash, CancellationToken cancellationToken);
+
     /// <summary>The player's stored document, or null when nothing was uploaded yet.</summary>
     Task<string?> LoadDocumentAsync(long playerId, CancellationToken cancellationToken);
 

@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Npgsql;
+using Tovu.Server.Answers;
 
 namespace Tovu.Server.Storage;
 
@@ -11,13 +12,32 @@ public sealed class PostgresGameStore : SqlGameStore, IAsyncDisposable
 
     private readonly NpgsqlDataSource dataSource;
 
-    public PostgresGameStore(string connectionString) : base(PostgresMigrations.All)
+    /// <param name="maxPoolSize">The pool's bound; it replaces any "Max Pool Size" of the connection string.</param>
+    /// <param name="waitSeconds">How long an open waits for a free pooled connection (Npgsql's "Timeout").</param>
+    public PostgresGameStore(string connectionString, int maxPoolSize = 30, int waitSeconds = 5) : base(PostgresMigrations.All)
     {
-        dataSource = NpgsqlDataSource.Create(connectionString);
+        var builder = new NpgsqlConnectionStringBuilder(connectionString) { MaxPoolSize = maxPoolSize, Timeout = waitSeconds };
+        if (builder.MinPoolSize > maxPoolSize)
+            builder.MinPoolSize = maxPoolSize;
+        dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
     }
 
-    protected override async ValueTask<DbConnection> OpenConnectionAsync(CancellationToken cancellationToken) =>
-        await dataSource.OpenConnectionAsync(cancellationToken);
+    /// <summary>A full pool after the wait, or a database that has no slot left, is "busy": the request is answered 503, not 500.</summary>
+    protected override async ValueTask<DbConnection> OpenConnectionAsync(CancellationToken cancellationToken)
+    {
+        try
+        {
+            return await dataSource.OpenConnectionAsync(cancellationToken);
+        }
+        catch (NpgsqlException full) when (full.InnerException is TimeoutException)
+        {
+            throw new StoreBusyException("no PostgreSQL connection became free in time", full);
+        }
+        catch (PostgresException refused) when (refused.SqlState is PostgresErrorCodes.TooManyConnections or PostgresErrorCodes.CannotConnectNow)
+        {
+            throw new StoreBusyException("PostgreSQL has no connection slot free", refused);
+        }
+    }
 
     protected override Task LockSchemaAsync(StoreTransaction transaction, CancellationToken cancellationToken) =>
         transaction.ScalarAsync("SELECT pg_advisory_xact_lock(@key)", cancellationToken, ("@key", SchemaLockKey));

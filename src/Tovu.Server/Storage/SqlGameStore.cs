@@ -113,6 +113,14 @@ public abstract class SqlGameStore : IGameStore
         await transaction.CommitAsync(cancellationToken);
     }
 
+    public async Task<bool> HasSessionAsync(long playerId, byte[] tokenHash, CancellationToken cancellationToken)
+    {
+        await using DbConnection connection = await OpenConnectionAsync(cancellationToken);
+        await using DbCommand command = Sql.Command(connection, null,
+            "SELECT 1 FROM sessions WHERE token_hash = @token AND player_id = @player", ("@token", tokenHash), ("@player", playerId));
+        return await command.ExecuteScalarAsync(cancellationToken) is not (null or DBNull);
+    }
+
     public async Task<string?> LoadDocumentAsync(long playerId, CancellationToken cancellationToken)
     {
         await using DbConnection connection = await OpenConnectionAsync(cancellationToken);
@@ -121,34 +129,71 @@ public abstract class SqlGameStore : IGameStore
         return await command.ExecuteScalarAsync(cancellationToken) as string;
     }
 
-    public async Task<SaveOutcome> SaveDocumentAsync(DocumentWrite write, CancellationToken cancellationToken)
+    public virtual async Task<SaveOutcome> SaveDocumentAsync(DocumentWrite write, CancellationToken cancellationToken)
     {
         await using StoreTransaction transaction = await BeginWriteAsync(cancellationToken);
-        // Claiming the seq first also locks the session row, so a login that ends this
-        // session, or a racing upload of the same session, waits or wins cleanly.
-        int claimed = await transaction.ExecuteAsync("""
-            UPDATE sessions SET last_seq = @seq
-            WHERE token_hash = @token AND player_id = @player AND last_seq < @seq
-            """,
-            cancellationToken, ("@seq", write.Seq), ("@token", write.TokenHash), ("@player", write.PlayerId));
-        if (claimed == 0)
+        await using var commands = new SaveCommands(transaction);
+        SaveOutcome outcome = await commands.SaveAsync(write, cancellationToken);
+        if (outcome == SaveOutcome.Saved)
+            await transaction.CommitAsync(cancellationToken);
+        return outcome;
+    }
+
+    /// <summary>The statements of one document write, made once per transaction and run for each write in it.</summary>
+    protected sealed class SaveCommands : IAsyncDisposable
+    {
+        private readonly DbCommand claim;
+        private readonly DbCommand session;
+        private readonly DbCommand upsert;
+
+        public SaveCommands(StoreTransaction transaction)
         {
-            object? session = await transaction.ScalarAsync(
+            // Claiming the seq first also locks the session row, so a login that ends this
+            // session, or a racing upload of the same session, waits or wins cleanly.
+            claim = transaction.Command("""
+                UPDATE sessions SET last_seq = @seq
+                WHERE token_hash = @token AND player_id = @player AND last_seq < @seq
+                """,
+                ("@seq", 0L), ("@token", Array.Empty<byte>()), ("@player", 0L));
+            session = transaction.Command(
                 "SELECT 1 FROM sessions WHERE token_hash = @token AND player_id = @player",
-                cancellationToken, ("@token", write.TokenHash), ("@player", write.PlayerId));
-            return session is null ? SaveOutcome.NoSession : SaveOutcome.StaleSeq;
+                ("@token", Array.Empty<byte>()), ("@player", 0L));
+            upsert = transaction.Command("""
+                INSERT INTO documents (player_id, type, content, updated_at)
+                VALUES (@player, @type, @content, @now)
+                ON CONFLICT (player_id) DO UPDATE
+                SET type = excluded.type, content = excluded.content, updated_at = excluded.updated_at
+                """,
+                ("@player", 0L), ("@type", ""), ("@content", ""), ("@now", 0L));
         }
-        await transaction.ExecuteAsync("""
-            INSERT INTO documents (player_id, type, content, updated_at)
-            VALUES (@player, @type, @content, @now)
-            ON CONFLICT (player_id) DO UPDATE
-            SET type = excluded.type, content = excluded.content, updated_at = excluded.updated_at
-            """,
-            cancellationToken,
-            ("@player", write.PlayerId), ("@type", write.Type), ("@content", write.Content),
-            ("@now", Sql.UnixMilliseconds(write.Now)));
-        await transaction.CommitAsync(cancellationToken);
-        return SaveOutcome.Saved;
+
+        /// <summary>Claims the seq and writes the document, inside the caller's transaction; the caller commits.</summary>
+        public async Task<SaveOutcome> SaveAsync(DocumentWrite write, CancellationToken cancellationToken)
+        {
+            claim.Parameters["@seq"].Value = write.Seq;
+            claim.Parameters["@token"].Value = write.TokenHash;
+            claim.Parameters["@player"].Value = write.PlayerId;
+            if (await claim.ExecuteNonQueryAsync(cancellationToken) == 0)
+            {
+                session.Parameters["@token"].Value = write.TokenHash;
+                session.Parameters["@player"].Value = write.PlayerId;
+                object? found = await session.ExecuteScalarAsync(cancellationToken);
+                return found is null or DBNull ? SaveOutcome.NoSession : SaveOutcome.StaleSeq;
+            }
+            upsert.Parameters["@player"].Value = write.PlayerId;
+            upsert.Parameters["@type"].Value = write.Type;
+            upsert.Parameters["@content"].Value = write.Content;
+            upsert.Parameters["@now"].Value = Sql.UnixMilliseconds(write.Now);
+            await upsert.ExecuteNonQueryAsync(cancellationToken);
+            return SaveOutcome.Saved;
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            await claim.DisposeAsync();
+            await session.DisposeAsync();
+            await upsert.DisposeAsync();
+        }
     }
 
     public async Task<bool> AddEventsAsync(long playerId, byte[] tokenHash, IReadOnlyList<AnalyticsEvent> events, DateTimeOffset now, CancellationToken cancellationToken)

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Tovu.Server.Storage;
@@ -7,14 +8,23 @@ namespace Tovu.Server.Storage;
 /// The embedded store: one SQLite file in WAL mode. SQLite lets one writer in at a time,
 /// so writes queue on an in-process gate instead of spinning on the file lock; reads go
 /// straight through and see the last committed state.
+/// Uploads are committed in groups: one writer takes every upload that has arrived while the
+/// last commit ran and writes them all in one transaction, so the cost of a commit (the sync
+/// to disk) is shared. Each upload is answered only after the commit that holds it.
 /// </summary>
 public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
 {
     private readonly string connectionString;
     private readonly SemaphoreSlim writeGate = new(1, 1);
+    private readonly Channel<PendingSave> saves = Channel.CreateUnbounded<PendingSave>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task groupWriter;
+
+    /// <summary>The most uploads one transaction takes; more wait for the next commit.</summary>
+    public const int MaxGroup = 1024;
 
     public SqliteGameStore(string path) : base(SqliteMigrations.All)
     {
+        groupWriter = Task.Run(WriteGroupsAsync);
         Path = System.IO.Path.GetFullPath(path);
         connectionString = new SqliteConnectionStringBuilder
         {
@@ -81,12 +91,79 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
             throw new InvalidOperationException($"SQLite refused WAL journal mode for {Path} (it answered '{mode}').");
     }
 
-    public ValueTask DisposeAsync()
+    public override Task<SaveOutcome> SaveDocumentAsync(DocumentWrite write, CancellationToken cancellationToken)
     {
+        var pending = new PendingSave(write);
+        if (!saves.Writer.TryWrite(pending))
+            throw new ObjectDisposedException(nameof(SqliteGameStore));
+        // A request that goes away stops waiting; its write still lands with its group.
+        return pending.Outcome.Task.WaitAsync(cancellationToken);
+    }
+
+    private async Task WriteGroupsAsync()
+    {
+        var group = new List<PendingSave>(64);
+        while (await saves.Reader.WaitToReadAsync())
+        {
+            group.Clear();
+            while (group.Count < MaxGroup && saves.Reader.TryRead(out PendingSave? pending))
+                group.Add(pending);
+            await WriteGroupAsync(group);
+        }
+    }
+
+    private async Task WriteGroupAsync(List<PendingSave> group)
+    {
+        var outcomes = new SaveOutcome[group.Count];
+        try
+        {
+            await using (StoreTransaction transaction = await BeginWriteAsync(CancellationToken.None))
+            {
+                await using var commands = new SaveCommands(transaction);
+                for (int i = 0; i < group.Count; i++)
+                    outcomes[i] = await commands.SaveAsync(group[i].Write, CancellationToken.None);
+                await transaction.CommitAsync(CancellationToken.None);
+            }
+        }
+        catch (Exception) when (group.Count > 1)
+        {
+            // The group was rolled back whole; one failing write must not fail the others, so
+            // each goes again in a transaction of its own.
+            foreach (PendingSave pending in group)
+            {
+                try
+                {
+                    pending.Outcome.TrySetResult(await base.SaveDocumentAsync(pending.Write, CancellationToken.None));
+                }
+                catch (Exception failure)
+                {
+                    pending.Outcome.TrySetException(failure);
+                }
+            }
+            return;
+        }
+        catch (Exception failure)
+        {
+            group[0].Outcome.TrySetException(failure);
+            return;
+        }
+        for (int i = 0; i < group.Count; i++)
+            group[i].Outcome.TrySetResult(outcomes[i]);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        saves.Writer.TryComplete();
+        await groupWriter;
         using (var connection = new SqliteConnection(connectionString))
             SqliteConnection.ClearPool(connection);
         writeGate.Dispose();
-        return ValueTask.CompletedTask;
+    }
+
+    private sealed class PendingSave(DocumentWrite write)
+    {
+        public readonly DocumentWrite Write = write;
+        public readonly TaskCompletionSource<SaveOutcome> Outcome = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
     private sealed class GateRelease(SemaphoreSlim gate) : IDisposable

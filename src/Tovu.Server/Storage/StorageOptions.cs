@@ -19,6 +19,16 @@ public sealed class StorageOptions
     /// <summary>An Npgsql connection string; required when the provider is Postgres.</summary>
     public string? PostgresConnectionString { get; set; }
 
+    /// <summary>
+    /// The most connections this server holds open to PostgreSQL. Kept well under what a default
+    /// PostgreSQL allows ordinary users (97 of 100), so that a second server, a migration and an
+    /// operator's session still find room.
+    /// </summary>
+    public int PostgresMaxPoolSize { get; set; } = 30;
+
+    /// <summary>How long a request waits for a free database connection before it is answered 503 with Retry-After.</summary>
+    public int ConnectionWaitSeconds { get; set; } = 5;
+
     public string ResolveSqlitePath() =>
         string.IsNullOrWhiteSpace(SqlitePath)
             ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Tovu", "tovu-server.db")

@@ -139,6 +139,23 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void Text_typed_in_the_same_frame_as_Tab_goes_to_the_field_being_left()
+    {
+        using var f = new Form();
+        f.Host.Click(f.Name);
+        // A slow frame sees the last letters and the Tab together.
+        f.Host.TypeText("kim");
+        f.Press(Key.Tab);
+        f.Host.TypeText("pw");
+        f.Host.Frame();
+
+        Assert.Equal("kim", f.Name.text);
+        Assert.Equal("pw", f.Password.text);
+        Assert.True(f.Password.isFocused);
+        Assert.Contains(f.Host.Log.Lines, l => l.Message == "ui: focus on \"Password\"");
+    }
+
+    [Fact]
     public void Tab_moves_the_focus_in_hierarchy_order_wrapping_and_Shift_Tab_goes_back()
     {
         using var f = new Form();

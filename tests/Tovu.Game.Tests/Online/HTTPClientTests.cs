@@ -64,6 +64,48 @@ public class HTTPClientTests
     }
 
     [Fact]
+    public void A_large_document_goes_up_whole_but_its_log_lines_are_debug_lines_cut_short()
+    {
+        var server = new ScriptedServer();
+        server.Answer(Upload, "{\"code\":\"0000\",\"msg\":\"" + new string('m', 5000) + "\"}");
+        using var host = LoggedIn(server);
+        TovuPrefs.SetString("big", new string('x', 200_000));
+
+        host.Step(HTTPClient.UploadPeriod + 0.1f);
+        host.WaitFor(() => host.Log.Contains("length = "), "the upload's answer");
+
+        Assert.Equal(TovuPrefs.ToJson(), server.To(Upload)[0].Form["content"]);
+        var lines = host.Log.Lines.Where(l => l.Message.StartsWith("SaveDatabase:") || l.Message.StartsWith("length = ")).ToArray();
+        Assert.Equal(2, lines.Length);
+        Assert.All(lines, l =>
+        {
+            Assert.Equal(LogLevel.Debug, l.Level);
+            Assert.True(l.Message.Length < LogMask.MaxLogged + 60, $"a log line of {l.Message.Length} characters");
+        });
+        Assert.Contains("(200010 characters)", lines[0].Message);
+    }
+
+    [Fact]
+    public void A_request_whose_routine_is_stopped_is_released_at_once()
+    {
+        var server = new ScriptedServer();
+        server.Hold("/held");
+        using var host = OnlineHost.Start(server);
+        var client = HTTPClient.Instance!;
+        var answered = false;
+        var routine = client.StartSendPost(HTTPClient.Server_URL + "/held", [new("a", "b")], _ => answered = true);
+        host.WaitFor(() => server.To("/held").Length == 1, "the request to reach the server");
+        Assert.Equal(1, host.App.Web.runningCount);
+
+        client.StopCoroutine(routine);
+
+        Assert.Equal(0, host.App.Web.runningCount);
+        server.Release("/held");
+        host.Step(0.5f);
+        Assert.False(answered);
+    }
+
+    [Fact]
     public void Paused_no_period_passes_and_so_no_upload_goes()
     {
         var server = new ScriptedServer();

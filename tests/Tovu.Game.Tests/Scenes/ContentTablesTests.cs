@@ -47,6 +47,29 @@ public class ContentTablesTests
         Assert.Contains("enemies.json at kinds[0].hat: unknown hat \"crown\"", Assert.Throws<ContentException>(badHat.Validate).Message);
     }
 
+    [Theory]
+    [InlineData(1, null, "levels.json at levels[4].bossPrefab: a level with a boss names its boss template")]
+    [InlineData(1, "dragon", "levels.json at levels[4].bossPrefab: unknown boss \"dragon\"")]
+    [InlineData(0, "troll", "levels.json at levels[4].bossPrefab: names a boss, but the level's boss is 0")]
+    public void A_boss_level_names_a_known_boss_template(int boss, string? template, string expected)
+    {
+        var shipped = ContentTables.Load(ContentTables.DefaultFolder);
+        var changed = shipped with { Levels = new LevelsFile { levels = shipped.Levels.levels.Select((l, i) => i == 4 ? l with { boss = boss, bossPrefab = template } : l).ToArray() } };
+        Assert.Contains(expected, Assert.Throws<ContentException>(changed.Validate).Message);
+    }
+
+    [Fact]
+    public void A_broken_boss_table_names_its_field()
+    {
+        var shipped = ContentTables.Load(ContentTables.DefaultFolder);
+        var twice = shipped with { Bosses = new BossesFile { bosses = shipped.Bosses.bosses.Append(shipped.Bosses.bosses[0]).ToArray() } };
+        Assert.Contains($"bosses.json at bosses[{shipped.Bosses.bosses.Length}].id", Assert.Throws<ContentException>(twice.Validate).Message);
+        var weak = shipped with { Bosses = new BossesFile { bosses = shipped.Bosses.bosses.Select((b, i) => i == 1 ? b with { health = 0 } : b).ToArray() } };
+        Assert.Contains("bosses.json at bosses[1].health: must be above 0", Assert.Throws<ContentException>(weak.Validate).Message);
+        Assert.Contains("bosses.json at $.bosses[0].speed", Assert.Throws<ContentException>(() =>
+            ContentTables.Parse<BossesFile>("bosses.json", "{\"bosses\":[{\"id\":\"x\",\"health\":1,\"attack\":1,\"attackTimer\":1,\"speed\":\"fast\",\"color\":\"#000000\"}]}")).Message);
+    }
+
     [Fact]
     public void A_missing_file_is_named()
     {

@@ -6,8 +6,8 @@ using Tovu.Game.State;
 namespace Tovu.Game.Tests.Scenes;
 
 /// <summary>
-/// A player who only clicks: a fixed number of clicks a second, each on the living enemy nearest
-/// the wall, aimed at its chest. Plays a fresh run until the wall falls.
+/// A player who only clicks: a fixed number of clicks a second, each on a boss's coin, else on a
+/// living boss, else on the living enemy nearest the wall, aimed at its chest. Plays a fresh run until the wall falls.
 /// </summary>
 internal static class ScriptedClicker
 {
@@ -29,13 +29,23 @@ internal static class ScriptedClicker
             if (Time.time - start >= nextClick)
             {
                 nextClick += interval;
-                Enemy? target = null;
-                foreach (var e in host.FindAll<Enemy>())
-                    if (!e.isdead && e.transform.position.Z < 40f && (target == null || e.transform.position.Z < target.transform.position.Z))
-                        target = e;
-                if (target != null)
+                // A coin left by a boss is picked up first, then a living boss is struck, then the enemy nearest the wall.
+                Vector3? aim = null;
+                foreach (var coin in host.FindAll<PowerUp>()) aim = coin.transform.position + new Vector3(0f, 1.6f, 0f);
+                if (aim == null)
+                    foreach (var boss in host.FindAll<Boss>())
+                        if (!boss.isdead && boss.transform.position.Z < 40f) aim = boss.transform.position + new Vector3(0f, 2f, 0f);
+                if (aim == null)
                 {
-                    host.Tap(GameHost.ScreenPointOf(target.transform.position + new Vector3(0f, 1.1f, 0f)));
+                    Enemy? target = null;
+                    foreach (var e in host.FindAll<Enemy>())
+                        if (!e.isdead && e.transform.position.Z < 40f && (target == null || e.transform.position.Z < target.transform.position.Z))
+                            target = e;
+                    if (target != null) aim = target.transform.position + new Vector3(0f, 1.1f, 0f);
+                }
+                if (aim is { } point)
+                {
+                    host.Tap(GameHost.ScreenPointOf(point));
                     host.Frame();
                 }
             }

@@ -22,53 +22,74 @@ public class TovuPrefsTests
     [Fact]
     public void A_key_holds_one_text_and_the_reader_decides_its_type()
     {
-        using var _ = new CultureScope("en-US");
         TovuPrefs.SetInt("k", 7);
         TovuPrefs.SetFloat("k", 2.5f);
         Assert.Equal(1, TovuPrefs.Count);
         Assert.Equal("2.5", TovuPrefs.GetString("k"));
-        Assert.Throws<FormatException>(() => TovuPrefs.GetInt("k"));
-        Assert.Equal("2.5", TovuPrefs.GetString("k")); // a failed read changes nothing
 
         TovuPrefs.SetFloat("k", 3f);
         Assert.Equal("3", TovuPrefs.GetString("k"));
         Assert.Equal(3, TovuPrefs.GetInt("k"));
-
-        TovuPrefs.SetString("k", "99999999999");
-        Assert.Throws<OverflowException>(() => TovuPrefs.GetInt("k"));
         TovuPrefs.SetString("k", "  -12 ");
         Assert.Equal(-12, TovuPrefs.GetInt("k"));
     }
 
     [Theory]
+    [InlineData("_money", "lots")]
+    [InlineData("_money", "")]
+    [InlineData("_money", "1.5.0")]
+    [InlineData("_gems", "2.5")]
+    [InlineData("_gems", "99999999999")]
+    [InlineData("_gems", "1,000")]
+    public void A_value_that_does_not_parse_reads_as_absent_with_one_log_line_and_the_rest_still_loads(string key, string text)
+    {
+        using var host = Tovu.Engine.Hosting.HeadlessHost.Start(new TovuGame { Content = GameHost.Shipped });
+        TovuPrefs.LoadFromJson($$"""{"{{key}}":"{{text}}","recordLevel":"19","keep":"me"}""");
+
+        var first = key == "_money" ? TovuPrefs.GetFloat(key, 7f) : TovuPrefs.GetInt(key, 7);
+        var again = key == "_money" ? TovuPrefs.GetFloat(key, 7f) : TovuPrefs.GetInt(key, 7);
+
+        Assert.Equal(7f, first);
+        Assert.Equal(7f, again);
+        Assert.False(TovuPrefs.HasKey(key));                      // not uploaded back
+        Assert.DoesNotContain(key, TovuPrefs.ToJson());
+        Assert.Single(host.Log.Lines, l => l.Message.Contains($"\"{key}\""));
+        Assert.Equal(19, TovuPrefs.GetInt("recordLevel"));
+        Assert.Equal("me", TovuPrefs.GetString("keep"));
+    }
+
+    [Theory]
     [InlineData("en-US", 0.4f, "0.4")]
-    [InlineData("de-DE", 0.4f, "0,4")]
+    [InlineData("de-DE", 0.4f, "0.4")]
+    [InlineData("fr-FR", 1511.201f, "1511.201")]
     [InlineData("en-US", 9.999999f, "9.999999")]
-    [InlineData("en-US", 1500f, "1500")]
+    [InlineData("de-DE", 1500f, "1500")]
     [InlineData("en-US", 12345678f, "1.234568E+07")]
-    [InlineData("de-DE", 12345678f, "1,234568E+07")]
-    [InlineData("en-US", -0.25f, "-0.25")]
-    public void Floats_are_written_with_at_most_seven_significant_digits_in_the_locale(string culture, float value, string text)
+    [InlineData("de-DE", 12345678f, "1.234568E+07")]
+    [InlineData("de-DE", -0.25f, "-0.25")]
+    [InlineData("ar-SA", 2000000f, "2000000")]
+    public void Floats_are_written_with_at_most_seven_significant_digits_the_same_under_every_locale(string culture, float value, string text)
     {
         using var _ = new CultureScope(culture);
         TovuPrefs.SetFloat("f", value);
+        TovuPrefs.SetInt("i", 1234567);
         Assert.Equal(text, TovuPrefs.GetString("f"));
+        Assert.Equal("1234567", TovuPrefs.GetString("i"));
     }
 
-    [Fact]
-    public void Floats_read_back_under_their_locale_and_a_foreign_comma_is_a_thousands_separator()
+    [Theory]
+    [InlineData("de-DE", "1511.201", 1511.201f)]
+    [InlineData("en-US", "1511.201", 1511.201f)]
+    [InlineData("en-US", "0,4", 0.4f)]
+    [InlineData("de-DE", "0,4", 0.4f)]
+    [InlineData("fr-FR", "-0,25", -0.25f)]
+    [InlineData("de-DE", "1.234568E+07", 12345680f)]
+    [InlineData("en-US", "1,234568E+07", 12345680f)]
+    public void Floats_read_with_either_decimal_separator_under_any_locale(string culture, string text, float value)
     {
-        using (new CultureScope("de-DE"))
-        {
-            TovuPrefs.SetFloat("f", 0.4f);
-            Assert.Equal(0.4f, TovuPrefs.GetFloat("f"));
-        }
-        using (new CultureScope("en-US"))
-        {
-            Assert.Equal(4f, TovuPrefs.GetFloat("f"));
-            TovuPrefs.SetFloat("big", 12345678f);
-            Assert.Equal(12345680f, TovuPrefs.GetFloat("big"));
-        }
+        using var _ = new CultureScope(culture);
+        TovuPrefs.SetString("f", text);
+        Assert.Equal(value, TovuPrefs.GetFloat("f"));
     }
 
     [Fact]
@@ -98,6 +119,8 @@ public class TovuPrefsTests
     [InlineData("\"text\"")]
     [InlineData("{\"a\":")]
     [InlineData("not json")]
+    [InlineData("{\"_money\":\"1500\",\"note\":\"\\ud800\"}")]
+    [InlineData("{\"\\udc00\":\"1\"}")]
     public void A_document_that_is_not_a_json_object_fails_and_keeps_the_store(string json)
     {
         TovuPrefs.SetString("keep", "me");

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Tovu.Server.Hosting;
 
 namespace Tovu.Server.Tests.Infrastructure;
@@ -27,7 +28,36 @@ public sealed class TestServer : IAsyncDisposable
 
     public GameClient Client { get; }
 
-    public static async Task<TestServer> StartAsync(StoreKind kind, IReadOnlyDictionary<string, string?>? settings = null)
+    /// <summary>A client whose connections come from another loopback address, such as 127.0.0.2, as a second machine's would.</summary>
+    public GameClient ClientFrom(string localAddress)
+    {
+        var local = System.Net.IPAddress.Parse(localAddress);
+        var handler = new SocketsHttpHandler
+        {
+            ConnectCallback = async (context, cancellationToken) =>
+            {
+                var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true };
+                try
+                {
+                    socket.Bind(new System.Net.IPEndPoint(local, 0));
+                    await socket.ConnectAsync(context.DnsEndPoint, cancellationToken);
+                    return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            },
+        };
+        var http = new HttpClient(handler) { BaseAddress = new Uri(Handle.BaseUrl) };
+        others.Add(http);
+        return new GameClient(http);
+    }
+
+    private readonly List<HttpClient> others = [];
+
+    public static async Task<TestServer> StartAsync(StoreKind kind, IReadOnlyDictionary<string, string?>? settings = null, LogCapture? log = null)
     {
         TestDatabase database = await TestDatabase.CreateAsync(kind);
         try
@@ -35,7 +65,18 @@ public sealed class TestServer : IAsyncDisposable
             var merged = new Dictionary<string, string?>(DefaultSettings);
             foreach (KeyValuePair<string, string?> setting in settings ?? new Dictionary<string, string?>())
                 merged[setting.Key] = setting.Value;
-            return new TestServer(database, await GameServerHost.StartAsync(database.ServerOptions(merged)));
+            GameServerOptions options = database.ServerOptions(merged);
+            if (log is not null)
+            {
+                options = new GameServerOptions
+                {
+                    Provider = options.Provider, SqlitePath = options.SqlitePath, PostgresConnectionString = options.PostgresConnectionString,
+                    Settings = options.Settings,
+                    // As the stand-alone server logs: its own lines from Information on, the framework's from Warning.
+                    ConfigureLogging = logging => logging.AddProvider(log).SetMinimumLevel(LogLevel.Information).AddFilter("Microsoft", LogLevel.Warning),
+                };
+            }
+            return new TestServer(database, await GameServerHost.StartAsync(options));
         }
         catch
         {
@@ -47,6 +88,7 @@ public sealed class TestServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         http.Dispose();
+        others.ForEach(o => o.Dispose());
         await Handle.DisposeAsync();
         await Database.DisposeAsync();
     }

@@ -6,7 +6,7 @@ namespace Tovu.Engine;
 /// root lists together at its end, in one pass per list, so a thousand removals in one frame cost
 /// a thousand times one removal rather than a search of the list each.
 /// </summary>
-public sealed class Destroyer
+public sealed class RemovalQueue
 {
     readonly List<EngineObject> _queued = new();
     readonly List<(EngineObject obj, double at)> _delayed = new();
@@ -15,7 +15,7 @@ public sealed class Destroyer
     readonly Timing.GameClock _clock;
     int _batch;
 
-    internal Destroyer(Timing.GameClock clock) => _clock = clock;
+    internal RemovalQueue(Timing.GameClock clock) => _clock = clock;
 
     internal void Schedule(EngineObject obj, float delay)
     {

@@ -1,0 +1,55 @@
+using Tovu.Engine;
+using Tovu.Engine.Hosting;
+using Tovu.Engine.UI;
+using Tovu.Game;
+using Tovu.Game.Scenes;
+using Tovu.Game.Screens;
+
+namespace Tovu.Desktop.Tests;
+
+/// <summary>
+/// Where the game's own layout puts the controls a test presses or looks at, in window pixels of
+/// the 1280×720 window: the scenes are built in the headless host and their rectangles read, so
+/// a control that moves in its builder moves here too.
+/// </summary>
+internal static class SceneLayout
+{
+    static readonly Lock Gate = new();
+    static Layout? _layout;
+
+    public sealed record Layout(ScreenRect LoginForm, ScreenRect LoginButton, ScreenRect AccountField, ScreenRect PauseStartOver);
+
+    public static Layout Get()
+    {
+        lock (Gate) return _layout ??= Measure();
+    }
+
+    static Layout Measure()
+    {
+        var content = ContentTables.Load(Path.Combine(AppContext.BaseDirectory, "Content"));
+        ScreenRect form, button, account, startOver;
+        using (var login = HeadlessHost.Start(new TovuGame
+               {
+                   Content = content,
+                   Settings = new TovuSettings { ServerUrl = "http://layout.invalid", Credentials = new MemoryProtectedStore() },
+               }))
+        {
+            login.LoadScene(TovuGame.LoginSceneIndex);
+            login.Frames(2);
+            var com = login.Find<LoginCom>();
+            form = Rect(com);
+            button = Rect(com.Button_Play!);
+            account = Rect(com.InputField_acc!);
+        }
+        using (var battle = HeadlessHost.Start(new TovuGame { Content = content }))
+        {
+            battle.LoadScene(0);
+            battle.Frames(2);
+            var pause = battle.Find<GameUI>().PauseWindow!;
+            startOver = Rect(pause.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.gameObject.name == "Restart"));
+        }
+        return new Layout(form, button, account, startOver);
+    }
+
+    static ScreenRect Rect(Component c) => c.GetComponent<RectTransform>()!.GetScreenRect();
+}

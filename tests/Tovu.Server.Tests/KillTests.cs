@@ -1,0 +1,181 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json;
+using Tovu.Server.Sessions;
+using Tovu.Server.Tests.Infrastructure;
+using Xunit.Abstractions;
+
+namespace Tovu.Server.Tests;
+
+/// <summary>
+/// The stand-alone server killed with SIGKILL, again and again, while players upload as fast as
+/// it answers; after the last restart every upload it acknowledged is in the database, the
+/// document and the session's seq agree for every player, and SQLite's integrity check passes.
+/// </summary>
+public abstract class KillTests(StoreKind kind, ITestOutputHelper output)
+{
+    private const int Players = 24;
+    private const int Kills = 5;
+
+    [SkippableFact]
+    public async Task Every_acknowledged_upload_survives_repeated_kill_9_of_the_server_under_load()
+    {
+        await using TestDatabase database = await TestDatabase.CreateAsync(kind);
+        var options = database.ServerOptions(TestServer.DefaultSettings);
+        await using var server = new ServerProcess(options.Provider.ToString(), options.SqlitePath, options.PostgresConnectionString);
+        await server.StartAsync();
+        using var http = new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromSeconds(1) })
+        {
+            BaseAddress = new Uri(server.Url),
+            Timeout = TimeSpan.FromSeconds(10),
+        };
+        var client = new GameClient(http);
+        Session[] sessions = await Task.WhenAll(Enumerable.Range(0, Players).Select(_ => client.RegisterAsync()));
+        long[] acknowledged = new long[Players];
+        long[] sent = new long[Players];
+        long acknowledgedCount = 0, failedCount = 0;
+        using var stop = new CancellationTokenSource();
+
+        Task[] load = sessions.Select((session, player) => Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                long seq = ++sent[player];
+                try
+                {
+                    Answer answer = await client.UploadAsync(session, $$"""{"seq":"{{seq}}","_money":"{{1500 + seq}}","pad":"{{new string('x', 1500)}}"}""", seq);
+                    if (answer.Code == "0000")
+                    {
+                        Volatile.Write(ref acknowledged[player], seq);
+                        Interlocked.Increment(ref acknowledgedCount);
+                    }
+                    else
+                        Assert.Fail($"upload {seq} of player {player} answered {answer.Code}");
+                }
+                catch (Exception down) when (down is HttpRequestException or TaskCanceledException or JsonException or IOException)
+                {
+                    // The server is down or went down mid-request: nothing was acknowledged.
+                    Interlocked.Increment(ref failedCount);
+                    await Task.Delay(20);
+                }
+            }
+        })).ToArray();
+
+        var random = new Random(6);
+        long acknowledgedBefore = 0;
+        for (int kill = 0; kill < Kills; kill++)
+        {
+            // Let the load run until a good number of uploads has been acknowledged since the last restart.
+            var waited = Stopwatch.StartNew();
+            while (Interlocked.Read(ref acknowledgedCount) < acknowledgedBefore + 400 + random.Next(600) && waited.Elapsed < TimeSpan.FromSeconds(20))
+                await Task.Delay(10);
+            server.Kill();
+            acknowledgedBefore = Interlocked.Read(ref acknowledgedCount);
+            await server.StartAsync();
+        }
+        await Task.Delay(300);
+        stop.Cancel();
+        await Task.WhenAll(load);
+        server.Kill();
+
+        output.WriteLine($"{kind}: {Kills} kills, {acknowledgedCount} uploads acknowledged, {failedCount} failed or cut off by a kill");
+        Assert.True(acknowledgedCount > Kills * 400, $"only {acknowledgedCount} uploads were acknowledged");
+        Assert.True(failedCount > 0, "no upload ever met a killed server");
+        for (int player = 0; player < Players; player++)
+        {
+            string? document = await database.DocumentAsync(sessions[player].PlayerId);
+            Assert.NotNull(document);
+            using JsonDocument stored = JsonDocument.Parse(document);
+            long storedSeq = long.Parse(stored.RootElement.GetProperty("seq").GetString()!);
+            Assert.True(storedSeq >= acknowledged[player], $"player {player}: upload {acknowledged[player]} was acknowledged, the database holds {storedSeq}");
+            Assert.True(storedSeq <= sent[player]);
+            // The seq claim and the document write are one transaction: they never part.
+            Assert.Equal(storedSeq, await database.LastSeqAsync(SessionToken.HashOf(sessions[player].Token)));
+        }
+        if (kind == StoreKind.Sqlite)
+            Assert.Equal("ok", await database.ScalarAsync("PRAGMA integrity_check"));
+    }
+
+    /// <summary>The server program as an operator runs it, in a process of its own that the test can kill.</summary>
+    private sealed class ServerProcess(string provider, string? sqlitePath, string? postgres) : IAsyncDisposable
+    {
+        private static readonly string ProgramPath = Path.Combine(AppContext.BaseDirectory, "Tovu.Server.dll");
+
+        private readonly int port = FreePort();
+        private Process? process;
+
+        public string Url => $"http://127.0.0.1:{port}";
+
+        public async Task StartAsync()
+        {
+            var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
+            info.ArgumentList.Add(ProgramPath);
+            foreach (string argument in new[]
+            {
+                "--urls", Url, "--Storage:Provider", provider,
+                "--Logging:LogLevel:Default", "Warning",
+                "--RateLimits:Login:PerAddress:PermitLimit", "1000000",
+            })
+                info.ArgumentList.Add(argument);
+            // The connection string holds a password: the environment, not the command line.
+            if (sqlitePath is not null)
+                info.Environment["Storage__SqlitePath"] = sqlitePath;
+            if (postgres is not null)
+                info.Environment["Storage__PostgresConnectionString"] = postgres;
+            process = Process.Start(info)!;
+            process.OutputDataReceived += (_, _) => { };
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+
+            using var probe = new HttpClient { BaseAddress = new Uri(Url), Timeout = TimeSpan.FromSeconds(2) };
+            var clock = Stopwatch.StartNew();
+            while (true)
+            {
+                if (process.HasExited)
+                    throw new InvalidOperationException($"the server exited with {process.ExitCode} while starting");
+                try
+                {
+                    using HttpResponseMessage health = await probe.GetAsync("/healthz");
+                    if (health.StatusCode == HttpStatusCode.OK)
+                        return;
+                }
+                catch (Exception notYet) when (notYet is HttpRequestException or TaskCanceledException)
+                {
+                }
+                if (clock.Elapsed > TimeSpan.FromSeconds(60))
+                    throw new TimeoutException("the server did not become healthy within 60 s");
+                await Task.Delay(50);
+            }
+        }
+
+        /// <summary>SIGKILL: no shutdown, no flush, no chance to finish a commit.</summary>
+        public void Kill()
+        {
+            if (process is null || process.HasExited)
+                return;
+            process.Kill();
+            process.WaitForExit();
+            process.Dispose();
+            process = null;
+        }
+
+        public ValueTask DisposeAsync()
+        {
+            Kill();
+            return ValueTask.CompletedTask;
+        }
+
+        private static int FreePort()
+        {
+            using var listener = new TcpListener(IPAddress.Loopback, 0);
+            listener.Start();
+            return ((IPEndPoint)listener.LocalEndpoint).Port;
+        }
+    }
+}
+
+public sealed class SqliteKillTests(ITestOutputHelper output) : KillTests(StoreKind.Sqlite, output);
+
+public sealed class PostgresKillTests(ITestOutputHelper output) : KillTests(StoreKind.Postgres, output);
