@@ -10,7 +10,8 @@ namespace Tovu.Engine;
 /// of the members, so it still meets every box that overlaps it. A collider more than
 /// <see cref="LargeHalfCells"/> cells wide each way of its centre (a ground plane, a tower's range)
 /// would widen every search; it is kept in a short list of large colliders instead, which every
-/// search checks directly. Cell lists are pooled, so moving colliders does not allocate.
+/// search checks directly. An emptied cell keeps its list, so a crowd moving over ground it has
+/// covered before does not allocate; empty cells are swept into a pool when they pile up.
 /// </summary>
 internal sealed class SpatialGrid
 {
@@ -22,6 +23,7 @@ internal sealed class SpatialGrid
     readonly Stack<List<Collider>> _pool;
     float _inverse;
     float _largeHalf;
+    int _emptyCells;
 
     public SpatialGrid(int layer, bool triggers, float cellSize, Stack<List<Collider>> pool)
     {
@@ -114,6 +116,7 @@ internal sealed class SpatialGrid
             _pool.Push(list);
         }
         _cells.Clear();
+        _emptyCells = 0;
         Large.Clear();
         foreach (var c in Members) c.grid = null;
         Members.Clear();
@@ -143,6 +146,7 @@ internal sealed class SpatialGrid
         c.cellKey = KeyOf(c.shape);
         ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(_cells, c.cellKey, out var exists);
         if (!exists) list = _pool.Count > 0 ? _pool.Pop() : new List<Collider>(8);
+        else if (list!.Count == 0) _emptyCells--;
         c.cellSlot = list!.Count;
         list.Add(c);
     }
@@ -157,8 +161,20 @@ internal sealed class SpatialGrid
         var list = _cells[c.cellKey];
         SwapRemove(list, c);
         if (list.Count > 0) return;
-        _cells.Remove(c.cellKey);
-        _pool.Push(list);
+        // An emptied cell keeps its list (and the room it grew to) for the crowd that comes back;
+        // only when empty cells far outnumber the members are they handed back to the pool.
+        if (++_emptyCells > 4 * Members.Count + 1024) SweepEmptyCells();
+    }
+
+    void SweepEmptyCells()
+    {
+        foreach (var pair in _cells)
+        {
+            if (pair.Value.Count > 0) continue;
+            _cells.Remove(pair.Key);
+            _pool.Push(pair.Value);
+        }
+        _emptyCells = 0;
     }
 
     static void SwapRemove(List<Collider> list, Collider c)

@@ -105,4 +105,44 @@ public class BroadPhaseTests
             }
         }
     }
+
+    sealed class Marcher : Behaviour
+    {
+        public Vector3 start;
+        public float t;
+        protected internal override void Update()
+        {
+            // Over the same ground again and again: the crowd packs toward a corner and spreads out.
+            t += Time.deltaTime;
+            transform.position = start * (0.1f + 0.9f * MathF.Abs(MathF.Cos(t * 0.8f)));
+        }
+    }
+
+    [Fact]
+    public void A_crowd_moving_over_ground_it_covered_before_allocates_nothing()
+    {
+        using var host = PhysicsHost.Run(_ =>
+        {
+            var random = new Random(2);
+            for (var i = 0; i < 400; i++)
+            {
+                var go = new GameObject($"m{i}") { layer = 8 };
+                var start = new Vector3(random.NextSingle() * 40f, 0f, random.NextSingle() * 40f);
+                go.transform.position = start;
+                go.Add(new BoxCollider());
+                go.Add(new SphereCollider { isTrigger = true, radius = 1.5f });
+                go.Add(new Marcher { start = start });
+            }
+            var gate = new GameObject("gate");
+            gate.transform.position = new Vector3(2f, 0f, 2f);
+            gate.Add(new BoxCollider { isTrigger = true, size = new Vector3(3f, 2f, 3f) });
+        });
+        Tovu.Engine.Physics.IgnoreLayerCollision(8, 8);
+        // Long enough for every cell to have held its fullest crowd once.
+        host.Step(40f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(5f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(host.App.Physics.contactCount > 0, "the crowd should reach the gate");
+    }
 }
