@@ -32,6 +32,7 @@ internal sealed class PartPlanner : IDisposable
     Vector3 _eye;
     int _count, _parts, _next, _pending;
     volatile bool _stop;
+    System.Runtime.ExceptionServices.ExceptionDispatchInfo? _failure;
 
     public PartPlanner(int threads)
     {
@@ -72,6 +73,8 @@ internal sealed class PartPlanner : IDisposable
         _start.Release(_threads.Length);
         TakeParts();
         _done.Wait();
+        // A failure on a planning thread surfaces here, as it would have without the threads.
+        if (Interlocked.Exchange(ref _failure, null) is { } failure) failure.Throw();
     }
 
     void Work()
@@ -89,8 +92,12 @@ internal sealed class PartPlanner : IDisposable
         int part;
         while ((part = Interlocked.Increment(ref _next)) < _parts)
         {
-            _run(part);
-            if (Interlocked.Decrement(ref _pending) == 0) _done.Set();
+            try { _run(part); }
+            catch (Exception e) { Interlocked.CompareExchange(ref _failure, System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e), null); }
+            finally
+            {
+                if (Interlocked.Decrement(ref _pending) == 0) _done.Set();
+            }
         }
     }
 
