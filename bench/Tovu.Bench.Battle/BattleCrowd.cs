@@ -1,6 +1,7 @@
 using Tovu.Engine;
 using Tovu.Engine.Hosting;
 using Tovu.Game.Battle;
+using Tovu.Game.Forces;
 using Tovu.Game.Screens;
 
 namespace Tovu.Bench.Battle;
@@ -8,8 +9,8 @@ namespace Tovu.Bench.Battle;
 /// <summary>
 /// A crowd of living enemies in the real battle scene of a running app: copies of the scene's own
 /// enemy templates (every kind in turn), marching on the base. The wave director is held still, so
-/// the crowd is the whole load; whatever else the scene holds (the base, warriors, towers) stays
-/// and takes part as in play.
+/// the crowd is the load; every tower slot gets a tower, and whatever else the scene holds (the
+/// base, the lines of warriors, the battlefield's weapons) stays and takes part as in play.
 /// </summary>
 public sealed class BattleCrowd
 {
@@ -19,6 +20,16 @@ public sealed class BattleCrowd
     public BattleCrowd(App app, int count, CrowdShape shape)
     {
         MenuUI.IsGame = false;
+        // Every tower slot holds a tower, so their work and the fireballs' hits are part of the load.
+        if (EngineObject.FindObjectOfType<TowerWrapper>(includeInactive: true) is { } towers)
+        {
+            int[] kinds = { Tower.Attack, Tower.Heal, Tower.Money, Tower.Attack };
+            for (var s = 0; s < towers.towers.Length; s++)
+            {
+                towers.ActivateTowerButtonsWrapper(s);
+                towers.UseTower(kinds[s % kinds.Length]);
+            }
+        }
         var (min, max) = Crowd.Area(count, shape);
         foreach (var surface in EngineObject.FindObjectsOfType<NavMeshSurface>(includeInactive: false))
         {

@@ -37,6 +37,12 @@ internal static class GameHost
         return host;
     }
 
+    /// <summary>Takes the player's warriors off the field, for checks of what enemies do on their own.</summary>
+    public static void ClearWarriors(HeadlessHost host)
+    {
+        foreach (var w in host.FindAll<Tovu.Game.Forces.WarriorAttack_1>()) w.gameObject.SetActive(false);
+    }
+
     /// <summary>Where the pointer must go to hit a point of the battlefield.</summary>
     public static System.Numerics.Vector2 ScreenPointOf(Vector3 world)
     {

@@ -9,10 +9,15 @@ public static class Layers
     /// <summary>Props the player presses (the powder kegs): found by the pointer's ray, of no interest to an enemy's range.</summary>
     public const int Prop = 9;
 
+    /// <summary>The player's warriors: their range triggers only care about enemies and the boss.</summary>
+    public const int Warrior = 10;
+
     /// <summary>Switches off the contacts nobody listens to; called when the battle scene is built.</summary>
     public static void Configure()
     {
         Tovu.Engine.Physics.IgnoreLayerCollision(Enemy, Enemy);
         Tovu.Engine.Physics.IgnoreLayerCollision(Enemy, Prop);
+        Tovu.Engine.Physics.IgnoreLayerCollision(Warrior, Warrior);
+        Tovu.Engine.Physics.IgnoreLayerCollision(Warrior, Prop);
     }
 }

@@ -117,6 +117,9 @@ public sealed record BattlefieldFile
 /// <summary>All content tables of the main scene, read and checked together.</summary>
 public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsFile Levels, BattlefieldFile Battlefield, BossesFile Bosses)
 {
+    /// <summary>The player's forces: the two lines and their stats per level, the towers, the rampage.</summary>
+    public required ForcesFile Forces { get; init; }
+
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Content");
 
     static readonly JsonSerializerOptions Options = new()
@@ -134,7 +137,10 @@ public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsF
             Read<WavesFile>(folder, "waves.json"),
             Read<LevelsFile>(folder, "levels.json"),
             Read<BattlefieldFile>(folder, "battlefield.json"),
-            Read<BossesFile>(folder, "bosses.json"));
+            Read<BossesFile>(folder, "bosses.json"))
+        {
+            Forces = Read<ForcesFile>(folder, "forces.json"),
+        };
         tables.Validate();
         return tables;
     }
@@ -255,6 +261,7 @@ public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsF
         for (var i = 0; i < b.kegs.Length; i++)
             Require(b.kegs[i].Length == 2, "battlefield.json", $"kegs[{i}]", "needs two numbers (x, z)");
         Require(b.startingLevel >= 0, "battlefield.json", "startingLevel", "cannot be negative");
+        Forces.Validate(Require, RequireColor);
     }
 
     static void RequireColor(string value, string file, string field) =>

@@ -10,7 +10,7 @@ internal static class HudBuilder
 {
     static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Centre = new(0.5f, 0.5f);
 
-    public sealed record Hud(GameUI GameUI, MenuUI Menu, GameObject DeadWindow);
+    public sealed record Hud(GameUI GameUI, MenuUI Menu, GameObject DeadWindow, GameObject Battle);
 
     public static Hud Build(MainBuild building, AudioManager audio)
     {
@@ -91,7 +91,7 @@ internal static class HudBuilder
         gameUI.DeadWindow = deadWindow;
         gameUI.PauseWindow = pauseWindow;
         battle.SetActive(false);
-        return new Hud(gameUI, menuUI, deadWindow);
+        return new Hud(gameUI, menuUI, deadWindow, battle);
     }
 
     /// <summary>A currency pill with its icon; returns the value text.</summary>

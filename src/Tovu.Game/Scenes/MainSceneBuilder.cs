@@ -71,7 +71,9 @@ public static class MainSceneBuilder
         music.Add(new AudioSource { clip = SoundBank.Music, volume = 0.35f, loop = true });
         music.Add(new MusicDelay { _delayTimer = content.Battlefield.musicDelay, startWithScene = true });
 
-        HudBuilder.Build(field.Base, new AudioManager { Sfx = sfx });
+        sfx[Tovu.Game.Forces.Rampage.SoundId] = sound.Add(new AudioSource { clip = ForceSounds.Rampage, volume = 0.8f });
+        var hud = HudBuilder.Build(field.Base, new AudioManager { Sfx = sfx });
+        BuildForces(content.Forces, hud.Battle);
 
         new GameObject("Wave director").Add(new QuestManager
         {
@@ -83,5 +85,17 @@ public static class MainSceneBuilder
             _groupTimer = content.Battlefield.firstSpawnDelay,
         });
         new GameObject("Tap attack").Add(new TouchAttack());
+    }
+
+    /// <summary>The lines, the towers and the rampage, with their panels on the battle layer.</summary>
+    static void BuildForces(ForcesFile table, GameObject battleLayer)
+    {
+        var forces = ForcesBuilder.Build(table);
+        // On-field buttons below, the panels they open above every button.
+        var buttons = Ui.Fill(battleLayer, "Forces buttons").gameObject;
+        var panels = Ui.Fill(battleLayer, "Forces panels").gameObject;
+        RampageBarBuilder.Build(buttons, forces.Lines, table.rampage);
+        TowerPanelBuilder.Build(buttons, panels, forces.Towers, forces.SlotButtons, table.towers.prices);
+        LinePanelBuilder.Build(buttons, panels, forces.Lines, forces.LineButtons);
     }
 }

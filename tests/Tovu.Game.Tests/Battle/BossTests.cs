@@ -206,6 +206,7 @@ public class BossTests
     public void The_body_is_off_for_a_tenth_of_every_nine_tenths_of_a_second_and_the_wall_loses_fifty_per_contact()
     {
         using var host = GameHost.Start(BossLevels(b => b with { baseHealth = 1000 }));
+        GameHost.ClearWarriors(host); // the boss walks to the wall on its own
         var boss = SpawnedBoss(host);
         var body = boss.GetComponent<BoxCollider>()!;
         var building = host.Find<MainBuild>();
@@ -233,6 +234,7 @@ public class BossTests
     public void A_boss_that_falls_at_the_gate_costs_the_wall_nothing_more()
     {
         using var host = GameHost.Start(BossLevels(b => b with { baseHealth = 1000 }));
+        GameHost.ClearWarriors(host); // the boss walks to the wall on its own
         var boss = SpawnedBoss(host);
         var building = host.Find<MainBuild>();
         StepAlone(host, () => building.health < 1000, 60f);
@@ -248,6 +250,7 @@ public class BossTests
     public void A_wall_with_fifty_or_less_falls_to_the_boss()
     {
         using var host = GameHost.Start(BossLevels(b => b with { baseHealth = MainBuild.BossContactDamage }));
+        GameHost.ClearWarriors(host); // the boss walks to the wall on its own
         SpawnedBoss(host);
         StepAlone(host, () => MainBuild.Isdead, 60f);
         Assert.Equal(0, host.Find<MainBuild>().health);
@@ -261,15 +264,15 @@ public class BossTests
         var warriorObject = new GameObject("Warrior");
         warriorObject.transform.position = boss.transform.position + new Vector3(0f, 0f, -2f);
         warriorObject.Add(new BoxCollider { size = new Vector3(1f, 2f, 1f), center = new Vector3(0f, 1f, 0f) });
-        var warrior = warriorObject.Add(new WarriorAttack_1 { health = 10000 });
+        var warrior = warriorObject.Add(new WarriorAttack_1 { _health = 10000 });
 
         host.StepUntil(() => boss._isAttack, 3f);
         host.StepUntil(() => boss.currentAttackTimer >= boss._attackTimer - 0.05f, 3f);
         var swing = Time.time;
-        host.StepUntil(() => warrior.health < 10000, 2f);
+        host.StepUntil(() => warrior._health < 10000, 2f);
 
         Assert.InRange(Time.time - swing, 0.4f - 0.05f, 0.4f + 0.1f);
-        Assert.Equal(10000 - boss._attack, warrior.health);
+        Assert.Equal(10000 - boss._attack, warrior._health);
         Assert.Same(warrior, boss.AttackTarget);
     }
 }

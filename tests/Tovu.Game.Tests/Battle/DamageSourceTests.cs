@@ -109,13 +109,13 @@ public class DamageSourceTests
         BoostDamage.damage = 11;
         var warriorObject = At(enemy.transform.position, "Warrior");
         warriorObject.Add(new BoxCollider { size = new Vector3(1f, 2f, 1f), center = new Vector3(0f, 1f, 0f) });
-        var warrior = warriorObject.Add(new WarriorAttack_1 { health = 1000 });
+        var warrior = warriorObject.Add(new WarriorAttack_1 { _health = 1000 });
         var before = enemy.Health;
 
         OneParticle(enemy.transform.position + new Vector3(0f, 1f, 0f)).Add(new ParticleCollisionDamage { damage = 30, isBomber = true });
         host.Frames(3);
 
-        Assert.Equal(1000 - 30, warrior.health);
+        Assert.Equal(1000 - 30, warrior._health);
         Assert.Equal(before - 41, enemy.Health);
     }
 
@@ -126,10 +126,10 @@ public class DamageSourceTests
         var enemy = HeldEnemy(host);
         var warriorObject = At(enemy.transform.position, "Warrior");
         warriorObject.Add(new BoxCollider { size = new Vector3(1f, 2f, 1f), center = new Vector3(0f, 1f, 0f) });
-        var warrior = warriorObject.Add(new WarriorAttack_1 { health = 1000 });
+        var warrior = warriorObject.Add(new WarriorAttack_1 { _health = 1000 });
         OneParticle(enemy.transform.position + new Vector3(0f, 1f, 0f)).Add(new ParticleCollisionDamage { damage = 30 });
         host.Frames(3);
-        Assert.Equal(1000, warrior.health);
+        Assert.Equal(1000, warrior._health);
     }
 
     [Fact]
@@ -137,6 +137,7 @@ public class DamageSourceTests
     {
         // A wall that outlasts the later waves: its fall would end the stragglers by itself.
         using var host = GameHost.Start(GameHost.WithBattlefield(b => b with { baseHealth = 10000 }, Level("g1.t0")));
+        GameHost.ClearWarriors(host); // the stragglers must live until the sweep
         var wallet = host.Find<Wallet>();
         var straggler = HeldEnemy(host);
         straggler._health = 500; // enough to outlast the catapult's stones

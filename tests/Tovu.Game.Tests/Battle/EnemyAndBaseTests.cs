@@ -30,6 +30,7 @@ public class EnemyAndBaseTests
     public void An_enemy_marches_to_the_wall_dies_there_pays_its_kill_money_and_costs_one_health()
     {
         using var host = GameHost.Start(OneKind("g1.t0"));
+        GameHost.ClearWarriors(host);
         var wallet = host.Find<Wallet>();
         var building = host.Find<MainBuild>();
         var meter = host.Find<RandomSpell>();
@@ -133,13 +134,13 @@ public class EnemyAndBaseTests
         var warrior = new GameObject("Warrior");
         warrior.transform.position = new Vector3(runner.transform.position.X, 0f, runner.transform.position.Z - 2.5f);
         warrior.Add(new BoxCollider { size = new Vector3(1f, 2f, 1f), center = new Vector3(0f, 1f, 0f) });
-        var w = warrior.Add(new WarriorAttack_1 { health = 1000 });
+        var w = warrior.Add(new WarriorAttack_1 { _health = 1000 });
         var coinStart = coinMan.transform.position;
 
         host.Step(3f);
 
         Assert.Same(w, runner.AttackTarget);
-        Assert.True(w.health < 1000, "the runner strikes the warrior");
+        Assert.True(w._health < 1000, "the runner strikes the warrior");
         Assert.Null(coinMan.AttackTarget);
         Assert.True(coinMan.transform.position.Z < coinStart.Z - 5f, "the coin man keeps marching");
     }

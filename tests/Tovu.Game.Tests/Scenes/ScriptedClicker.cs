@@ -11,7 +11,7 @@ namespace Tovu.Game.Tests.Scenes;
 /// </summary>
 internal static class ScriptedClicker
 {
-    public sealed record Outcome(int LevelShown, float Seconds, int Kills, bool Fell);
+    public sealed record Outcome(int LevelShown, float Seconds, int Kills, bool Fell, IReadOnlyList<(float Seconds, int Money, int Level)> MoneyCurve);
 
     public static Outcome Play(float clicksPerSecond, float maxSeconds = 900f, int seed = 1)
     {
@@ -20,37 +20,56 @@ internal static class ScriptedClicker
         host.LoadScene(0);
         host.Frame();
         var player = host.Find<PlayerData>();
+        var wallet = host.Find<Wallet>();
         var meter = host.Find<Tovu.Game.Spells.RandomSpell>();
-        var interval = clicksPerSecond > 0 ? 1f / clicksPerSecond : float.PositiveInfinity;
-        var nextClick = interval;
+        var hand = new Hand(host, clicksPerSecond);
+        var curve = new List<(float, int, int)>();
+        var nextSample = 0f;
         var start = Time.time;
         while (!MainBuild.Isdead && Time.time - start < maxSeconds)
         {
-            if (Time.time - start >= nextClick)
+            var now = Time.time - start;
+            if (now >= nextSample)
             {
-                nextClick += interval;
-                // A coin left by a boss is picked up first, then a living boss is struck, then the enemy nearest the wall.
-                Vector3? aim = null;
-                foreach (var coin in host.FindAll<PowerUp>()) aim = coin.transform.position + new Vector3(0f, 1.6f, 0f);
-                if (aim == null)
-                    foreach (var boss in host.FindAll<Boss>())
-                        if (!boss.isdead && boss.transform.position.Z < 40f) aim = boss.transform.position + new Vector3(0f, 2f, 0f);
-                if (aim == null)
-                {
-                    Enemy? target = null;
-                    foreach (var e in host.FindAll<Enemy>())
-                        if (!e.isdead && e.transform.position.Z < 40f && (target == null || e.transform.position.Z < target.transform.position.Z))
-                            target = e;
-                    if (target != null) aim = target.transform.position + new Vector3(0f, 1.1f, 0f);
-                }
-                if (aim is { } point)
-                {
-                    host.Tap(GameHost.ScreenPointOf(point));
-                    host.Frame();
-                }
+                curve.Add((now, wallet.GetMoney(), player.level + 1));
+                nextSample += 60f;
             }
+            hand.Tick(now);
             host.Frame();
         }
-        return new Outcome(player.level + 1, Time.time - start, meter.progressCounter, MainBuild.Isdead);
+        curve.Add((Time.time - start, wallet.GetMoney(), player.level + 1));
+        return new Outcome(player.level + 1, Time.time - start, meter.progressCounter, MainBuild.Isdead, curve);
+    }
+
+    /// <summary>The clicking hand, shared with the spending player.</summary>
+    internal sealed class Hand(HeadlessHost host, float clicksPerSecond)
+    {
+        readonly float _interval = clicksPerSecond > 0 ? 1f / clicksPerSecond : float.PositiveInfinity;
+        float _nextClick = clicksPerSecond > 0 ? 1f / clicksPerSecond : float.PositiveInfinity;
+
+        public void Tick(float now)
+        {
+            if (now < _nextClick) return;
+            _nextClick += _interval;
+            // A coin left by a boss is picked up first, then a living boss is struck, then the enemy nearest the wall.
+            Vector3? aim = null;
+            foreach (var coin in host.FindAll<PowerUp>()) aim = coin.transform.position + new Vector3(0f, 1.6f, 0f);
+            if (aim == null)
+                foreach (var boss in host.FindAll<Boss>())
+                    if (!boss.isdead && boss.transform.position.Z < 40f) aim = boss.transform.position + new Vector3(0f, 2f, 0f);
+            if (aim == null)
+            {
+                Enemy? target = null;
+                foreach (var e in host.FindAll<Enemy>())
+                    if (!e.isdead && e.transform.position.Z < 40f && (target == null || e.transform.position.Z < target.transform.position.Z))
+                        target = e;
+                if (target != null) aim = target.transform.position + new Vector3(0f, 1.1f, 0f);
+            }
+            if (aim is { } point)
+            {
+                host.Tap(GameHost.ScreenPointOf(point));
+                host.Frame();
+            }
+        }
     }
 }

@@ -1,0 +1,94 @@
+using System.Collections;
+using Tovu.Engine;
+using Tovu.Engine.UI;
+using Tovu.Game.Economy;
+using Tovu.Game.Screens;
+using Tovu.Game.State;
+
+namespace Tovu.Game.Forces;
+
+/// <summary>
+/// The lines' action panel and reinforcement counts. One panel serves both lines: it opens beside
+/// the on-field button of the line, arms itself a moment later and closes on a touch on the
+/// battlefield. Each line counts the reinforcements added since the scene was loaded, at most five;
+/// the panel's ad offer is usable only while the open line's count is below five.
+/// </summary>
+public sealed class AddWarriors : Behaviour
+{
+    public const int MaxReinforcements = 5;
+    public const float ArmDelay = 0.15f;
+
+    public int _lineId;
+    public RectTransform?[] _buttons = Array.Empty<RectTransform?>();
+    public GameObject? _mainWarriorButtonsWrapper;
+    public WarriorsCoreUpgrade[] warriors = Array.Empty<WarriorsCoreUpgrade>();
+    public Button? adsButton;
+    public int[] lineCounter = new int[2];
+    public bool isActive;
+    Wallet? _wallet;
+    /// <summary>Shows the open line's count, for example "Reinforcements 2/5".</summary>
+    public Text? _reinforcementText;
+
+    static readonly WaitForSeconds ArmWait = new(ArmDelay);
+
+    protected override void Start() => _wallet = FindObjectOfType<Wallet>();
+
+    public void ActivateWarriorButtonsWrapper(int id)
+    {
+        _lineId = id;
+        DiactivateUI();
+        var panel = _mainWarriorButtonsWrapper?.GetComponent<RectTransform>();
+        var at = id < _buttons.Length ? _buttons[id] : null;
+        if (panel != null && at != null) panel.anchoredPosition = at.anchoredPosition;
+        _mainWarriorButtonsWrapper?.SetActive(true);
+        StartCoroutine(TowerActivator());
+        CheckAdsButton();
+    }
+
+    public IEnumerator TowerActivator()
+    {
+        yield return ArmWait;
+        isActive = true;
+    }
+
+    public void DiactivateUI()
+    {
+        _mainWarriorButtonsWrapper?.SetActive(false);
+        isActive = false;
+    }
+
+    protected override void Update()
+    {
+        if (isActive && OutsideTouch.Began()) DiactivateUI();
+    }
+
+    public void AddUnit(int lineID)
+    {
+        if (lineCounter[lineID] < MaxReinforcements) AddFunc(lineID);
+    }
+
+    public void AddFunc(int id)
+    {
+        lineCounter[id]++;
+        CheckAdsButton();
+    }
+
+    public void CheckAdsButton()
+    {
+        if (adsButton != null) adsButton.interactable = lineCounter[_lineId] < MaxReinforcements;
+        if (_reinforcementText != null) _reinforcementText.text = CountTexts[Math.Clamp(lineCounter[_lineId], 0, MaxReinforcements)];
+    }
+
+    static readonly string[] CountTexts = Enumerable.Range(0, MaxReinforcements + 1)
+        .Select(n => "Reinforcements " + n + "/" + MaxReinforcements).ToArray();
+
+    /// <summary>The panel's ad offer: the open line's upgrade granted at once, while its count is below five.</summary>
+    public void AdsFreeUpgrade()
+    {
+        if (lineCounter[_lineId] >= MaxReinforcements || _lineId >= warriors.Length) return;
+        warriors[_lineId].UseUpgrade();
+    }
+
+    /// <summary>The add-a-warrior offer: granted without any effect.</summary>
+    public void AdsAddWarrior() { }
+}
