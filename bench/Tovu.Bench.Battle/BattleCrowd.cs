@@ -46,6 +46,9 @@ public sealed class BattleCrowd
             var at = new Vector3(_start[i].X, 0f, _start[i].Y);
             var copy = EngineObject.Instantiate(templates[i % templates.Count].gameObject, at, Quaternion.Identity);
             var enemy = copy.GetComponent<Enemy>()!;
+            // Towers and warriors strike as in play, but nobody falls: the crowd stays the same size
+            // from one timed block to the next.
+            enemy._health = Immortal;
             Enemies.Add(enemy);
             _agents.Add(copy.GetComponent<NavMeshAgent>()!);
         }
@@ -53,7 +56,19 @@ public sealed class BattleCrowd
         Speed = _agents.Count > 0 ? _agents[0].speed : 2.4f;
     }
 
+    public const int Immortal = 1_000_000_000;
+
     public List<Enemy> Enemies { get; }
+
+    /// <summary>Kills every enemy of the crowd now, the way any blow to zero does.</summary>
+    public void KillAll()
+    {
+        foreach (var e in Enemies)
+        {
+            e._health = 1;
+            e.TakeDamage(1, 0);
+        }
+    }
     public IReadOnlyList<Vector2> Start => _start;
 
     /// <summary>Whether the game's enemies push each other apart (the reference then does too).</summary>

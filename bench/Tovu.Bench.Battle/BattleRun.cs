@@ -57,7 +57,7 @@ public static class MassDeath
         host.Frame();
 
         var clock = Stopwatch.StartNew();
-        foreach (var e in crowd.Enemies) e.TakeDamage(1_000_000, 0);
+        crowd.KillAll();
         host.Frame();
         var kill = clock.Elapsed.TotalMilliseconds;
         var worst = kill;
