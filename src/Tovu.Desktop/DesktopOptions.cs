@@ -35,6 +35,9 @@ public sealed record DesktopOptions
     /// <summary>Turns the developer keys on (N skips to the next level).</summary>
     public bool Dev { get; init; }
 
+    /// <summary>For checks: the game's wall clock runs this many seconds ahead of the computer's, as if the player came back later.</summary>
+    public float ClockAhead { get; init; }
+
     public const string ServerUrlVariable = "TOVU_SERVER_URL";
     public const string TermsUrlVariable = "TOVU_TERMS_URL";
     public const string PrivacyUrlVariable = "TOVU_PRIVACY_URL";
@@ -58,6 +61,7 @@ public sealed record DesktopOptions
           --register-throwaway    for checks: register a new throwaway account at once
                                   (then --after counts from the battle's start)
           --dev                   developer keys: N skips to the next level
+          --clock-ahead SECONDS   for checks: the game's clock runs this far ahead (an absence)
           --help                  this text
         """;
 
@@ -93,6 +97,7 @@ public sealed record DesktopOptions
                 "--privacy-url" => o with { PrivacyUrl = WebAddress("--privacy-url", Value()) },
                 "--register-throwaway" => o with { RegisterThrowaway = true },
                 "--dev" => o with { Dev = true },
+                "--clock-ahead" => o with { ClockAhead = Seconds("--clock-ahead") },
                 "--help" => o,
                 _ => throw new ArgumentException($"Unknown option \"{args[i]}\".")
             };

@@ -46,7 +46,7 @@ public sealed class TovuGame : IGameModule
     {
         TovuPrefs.ResetForNewRun();
         Constant.ResetForNewRun();
-        WallClock.ResetForNewRun();
+        WallClock.ResetForNewRun(Settings.ClockAhead);
         TimeLastSession.ResetForNewRun();
         MenuUI.ResetForNewRun();
         QuestManager.ResetForNewRun();
@@ -56,6 +56,10 @@ public sealed class TovuGame : IGameModule
         TapDamage.ResetForNewRun();
         BoostDamage.ResetForNewRun();
         IncomeMoney.ResetForNewRun();
+        EarnBuild.ResetForNewRun();
+        AwayReceipt.ResetForNewRun();
+        EconomyRandom.ResetForNewRun();
+        MAXReward.ResetForNewRun();
         Tutorial.ResetForNewRun();
         AppMetEvents.ResetForNewRun();
         SceneFlow.ResetForNewRun();

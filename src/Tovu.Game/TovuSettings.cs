@@ -22,4 +22,7 @@ public sealed record TovuSettings
 
     /// <summary>Where the remembered login is kept; null takes the platform's protected store in the app's data folder.</summary>
     public IProtectedStore? Credentials { get; init; }
+
+    /// <summary>How far ahead of the computer's clock the game's wall clock runs (checks of an absence).</summary>
+    public TimeSpan ClockAhead { get; init; }
 }

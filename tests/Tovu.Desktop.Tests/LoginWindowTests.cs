@@ -9,6 +9,7 @@ namespace Tovu.Desktop.Tests;
 /// to the login screen, quits, and finds the progress again after reopening. Every step waits on
 /// what the program says in its log; every point pressed or looked at comes from the scene's layout.
 /// </summary>
+[Collection(PlayerInputCollection.Name)]
 public class LoginWindowTests
 {
     /// <summary>Where the login screen's picture is kept after the run, for people to look at.</summary>

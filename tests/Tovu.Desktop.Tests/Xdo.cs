@@ -61,6 +61,23 @@ internal static class Xdo
         Run(TimeSpan.FromSeconds(10), "mouseup", "1");
     }
 
+    /// <summary>Presses at one point, moves the held pointer to another in small steps, and lets go there.</summary>
+    public static void Drag(int fromX, int fromY, int toX, int toY, int steps = 10)
+    {
+        Run(TimeSpan.FromSeconds(10), "mousemove", fromX.ToString(), fromY.ToString());
+        Thread.Sleep(150);
+        Run(TimeSpan.FromSeconds(10), "mousedown", "1");
+        Thread.Sleep(200);
+        for (var i = 1; i <= steps; i++)
+        {
+            Run(TimeSpan.FromSeconds(10), "mousemove", (fromX + (toX - fromX) * i / steps).ToString(), (fromY + (toY - fromY) * i / steps).ToString());
+            Thread.Sleep(60);
+        }
+        Thread.Sleep(150);
+        Run(TimeSpan.FromSeconds(10), "mouseup", "1");
+        Thread.Sleep(200);
+    }
+
     static string Run(TimeSpan limit, params string[] args)
     {
         var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

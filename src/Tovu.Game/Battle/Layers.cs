@@ -12,6 +12,9 @@ public static class Layers
     /// <summary>The player's warriors: their range triggers only care about enemies and the boss.</summary>
     public const int Warrior = 10;
 
+    /// <summary>Treasure chests: pressed by the player only, never touched by the fight.</summary>
+    public const int Chest = 11;
+
     /// <summary>Switches off the contacts nobody listens to; called when the battle scene is built.</summary>
     public static void Configure()
     {
@@ -19,5 +22,7 @@ public static class Layers
         Tovu.Engine.Physics.IgnoreLayerCollision(Enemy, Prop);
         Tovu.Engine.Physics.IgnoreLayerCollision(Warrior, Warrior);
         Tovu.Engine.Physics.IgnoreLayerCollision(Warrior, Prop);
+        Tovu.Engine.Physics.IgnoreLayerCollision(Chest, Enemy);
+        Tovu.Engine.Physics.IgnoreLayerCollision(Chest, Warrior);
     }
 }

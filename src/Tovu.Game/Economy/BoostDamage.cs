@@ -10,19 +10,32 @@ public sealed class BoostDamage : Behaviour
     public Text? _DamageDisplayText;
     public const string Key = "boostDamage";
 
+    bool _loaded;
+
+    // A research completed at creation upgrades before this component starts: load first.
+    protected override void Awake() => Load();
+
     protected override void Start()
     {
+        Load();
+        UpdateText();
+    }
+
+    void Load()
+    {
+        if (_loaded) return;
+        _loaded = true;
         if (State.TovuPrefs.HasKey(Key)) damage = State.TovuPrefs.GetInt(Key);
         else
         {
             damage = 1;
             State.TovuPrefs.SetInt(Key, 1);
         }
-        UpdateText();
     }
 
     public void Upgrade()
     {
+        Load();
         damage += 10;
         State.TovuPrefs.SetInt(Key, damage);
         UpdateText();

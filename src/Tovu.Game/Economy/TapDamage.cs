@@ -10,19 +10,32 @@ public sealed class TapDamage : Behaviour
     public Text? TapDamageValueDisplayText;
     public const string Key = "TapDamageValue";
 
+    bool _loaded;
+
+    // A research completed at creation upgrades before this component starts: load first.
+    protected override void Awake() => Load();
+
     protected override void Start()
     {
+        Load();
+        UpdateText();
+    }
+
+    void Load()
+    {
+        if (_loaded) return;
+        _loaded = true;
         if (State.TovuPrefs.HasKey(Key)) TapDamageValue = State.TovuPrefs.GetInt(Key);
         else
         {
             TapDamageValue = 2;
             State.TovuPrefs.SetInt(Key, 2);
         }
-        UpdateText();
     }
 
     public void Upgrade()
     {
+        Load();
         TapDamageValue += 5;
         State.TovuPrefs.SetInt(Key, TapDamageValue);
         UpdateText();

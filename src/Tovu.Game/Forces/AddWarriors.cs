@@ -75,15 +75,22 @@ public sealed class AddWarriors : Behaviour
 
     public void CheckAdsButton()
     {
-        if (adsButton != null) adsButton.interactable = lineCounter[_lineId] < MaxReinforcements;
+        // A resting bonus offer on the button keeps it off whatever the count.
+        if (adsButton != null)
+            adsButton.interactable = lineCounter[_lineId] < MaxReinforcements && adsButton.GetComponent<Online.BonusOffer>()?.IsReady != false;
         if (_reinforcementText != null) _reinforcementText.text = Texts.Format("line.reinforcements", Math.Clamp(lineCounter[_lineId], 0, MaxReinforcements), MaxReinforcements);
     }
 
     /// <summary>The panel's ad offer: the open line's upgrade granted at once, while its count is below five.</summary>
+    public bool FreeUpgradeAvailable => _lineId < warriors.Length && lineCounter[Math.Min(_lineId, lineCounter.Length - 1)] < MaxReinforcements;
+
     public void AdsFreeUpgrade()
     {
         if (lineCounter[_lineId] >= MaxReinforcements || _lineId >= warriors.Length) return;
-        warriors[_lineId].UseUpgrade();
+        // The free upgrade of a line is its bonus offer (15 first line, 16 second), granted and reported by the dispatcher.
+        var rewards = FindObjectOfType<Online.MAXReward>();
+        if (rewards != null) rewards.AdsGetReward(15 + Math.Min(_lineId, 1));
+        else warriors[_lineId].UseUpgrade();
     }
 
     /// <summary>The add-a-warrior offer: granted without any effect.</summary>

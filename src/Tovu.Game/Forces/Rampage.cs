@@ -38,17 +38,27 @@ public sealed class Rampage : Behaviour
 
     static readonly string[] StepLabels = { "X1", "X2", "X3", "X4", "X5" };
 
+    bool _loaded;
+
     protected override void Start()
     {
         _wallet = FindObjectOfType<Wallet>();
         _audioManager = FindObjectOfType<AudioManager>();
+        LoadDuration();
+        UpdateText();
+    }
+
+    // A duration research completed at creation upgrades before this component starts: load first.
+    void LoadDuration()
+    {
+        if (_loaded) return;
+        _loaded = true;
         if (TovuPrefs.HasKey(TimerKey)) timerRampage = TovuPrefs.GetFloat(TimerKey);
         else
         {
             timerRampage = FirstDuration;
             TovuPrefs.SetFloat(TimerKey, FirstDuration);
         }
-        UpdateText();
     }
 
     public static int FixedPrice(int id) => id < 1 ? Line0Price : Line1Price;
@@ -57,6 +67,7 @@ public sealed class Rampage : Behaviour
 
     public void Upgrade()
     {
+        LoadDuration();
         timerRampage += 0.5f;
         TovuPrefs.SetFloat(TimerKey, timerRampage);
         UpdateText();

@@ -117,10 +117,15 @@ public sealed record BattlefieldFile
 /// <summary>All content tables of the main scene, read and checked together.</summary>
 public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsFile Levels, BattlefieldFile Battlefield, BossesFile Bosses)
 {
+    /// <summary>Research, bonus offers and chests.</summary>
+    public required EconomyTables Economy { get; init; }
+
     /// <summary>The player's forces: the two lines and their stats per level, the towers, the rampage.</summary>
     public required ForcesFile Forces { get; init; }
 
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Content");
+
+    public required SpellsFile Spells { get; init; }
 
     static readonly JsonSerializerOptions Options = new()
     {
@@ -140,13 +145,15 @@ public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsF
             Read<BattlefieldFile>(folder, "battlefield.json"),
             Read<BossesFile>(folder, "bosses.json"))
         {
+            Spells = Read<SpellsFile>(folder, "spells.json"),
             Forces = Read<ForcesFile>(folder, "forces.json"),
+            Economy = EconomyTables.Load(folder),
         };
         tables.Validate();
         return tables;
     }
 
-    static T Read<T>(string folder, string file)
+    internal static T Read<T>(string folder, string file)
     {
         var path = Path.Combine(folder, file);
         string text;
@@ -262,13 +269,45 @@ public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsF
         for (var i = 0; i < b.kegs.Length; i++)
             Require(b.kegs[i].Length == 2, "battlefield.json", $"kegs[{i}]", "needs two numbers (x, z)");
         Require(b.startingLevel >= 0, "battlefield.json", "startingLevel", "cannot be negative");
+        Economy.Validate();
+        var catapultSlot = Economy.Research.slots.FirstOrDefault(r => r.effect == "catapult");
+        if (catapultSlot?.attack is { Length: > 0 } attack)
+            Require(attack[0] == b.catapultDamage, "research.json", "slots[catapult].attack[0]", $"must be the catapult's damage before any research, battlefield.json catapultDamage ({b.catapultDamage})");
         Forces.Validate(Require, RequireColor);
+        ValidateSpells();
+    }
+
+    void ValidateSpells()
+    {
+        const string file = "spells.json";
+        var s = Spells;
+        var seen = new HashSet<int>();
+        for (var i = 0; i < s.spells.Length; i++)
+        {
+            var d = s.spells[i];
+            Require(global::Tovu.Game.Spells.SpellsWrapper.IsSpell(d.id), file, $"spells[{i}].id", $"{d.id} is not a spell (0 heal, 1 mines, 2 meteor, 4 bomber, 6 stun, 7 poison, 8 ice)");
+            Require(seen.Add(d.id), file, $"spells[{i}].id", $"{d.id} is used twice");
+            Require(d.price > 0, file, $"spells[{i}].price", "must be above 0");
+            Require(d.charges >= 0, file, $"spells[{i}].charges", "cannot be negative");
+        }
+        Require(s.meteorDamage >= 0, file, "meteorDamage", "cannot be negative");
+        Require(s.iceDamage >= 0, file, "iceDamage", "cannot be negative");
+        Require(s.bomber.speed > 0, file, "bomber.speed", "must be above 0");
+        Require(s.bomber.dropAt.Length >= 1, file, "bomber.dropAt", "needs at least one drop point");
+        for (var i = 0; i < s.bomber.dropAt.Length; i++)
+            Require(s.bomber.dropAt[i] is > -13f and < 13f, file, $"bomber.dropAt[{i}]", "must lie over the field (between -13 and 13)");
+        Require(s.boostSeconds.Length == 2, file, "boostSeconds", "needs two durations (time x2, gold x3)");
+        for (var i = 0; i < s.boostSeconds.Length; i++)
+            Require(s.boostSeconds[i] > 0, file, $"boostSeconds[{i}]", "must be above 0");
+        Require(s.randomSpells.Length is >= 1 and <= 7, file, "randomSpells", "needs one to seven spell ids (the wheel has seven pictures)");
+        for (var i = 0; i < s.randomSpells.Length; i++)
+            Require(seen.Contains(s.randomSpells[i]), file, $"randomSpells[{i}]", $"{s.randomSpells[i]} is not a spell of the row");
     }
 
     static void RequireColor(string value, string file, string field) =>
         Require(value.Length is 7 or 9 && value[0] == '#' && value.Skip(1).All(Uri.IsHexDigit), file, field, $"\"{value}\" is not a colour like #rrggbb");
 
-    static void Require(bool ok, string file, string field, string problem)
+    internal static void Require(bool ok, string file, string field, string problem)
     {
         if (!ok) throw new ContentException($"{file} at {field}: {problem}.");
     }

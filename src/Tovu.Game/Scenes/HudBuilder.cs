@@ -10,7 +10,12 @@ internal static class HudBuilder
 {
     static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Centre = new(0.5f, 0.5f);
 
-    public sealed record Hud(GameUI GameUI, MenuUI Menu, GameObject DeadWindow, GameObject Battle);
+    public sealed record Hud(GameUI GameUI, MenuUI Menu, GameObject DeadWindow, GameObject Battle)
+    {
+        public required GameObject Canvas { get; init; }
+        public required GameObject DeadPanel { get; init; }
+        public required GameObject PausePanel { get; init; }
+    }
 
     public static Hud Build(MainBuild building, AudioManager audio)
     {
@@ -54,8 +59,9 @@ internal static class HudBuilder
         hint.gameObject.Add(new HideAfter { seconds = 12f });
 
         // Pause window.
-        // "Start over" keeps its place under the middle of the window (100 units down), where players and checks find it.
-        var (pauseWindow, pausePanel) = Ui.Window(canvas, "Pause window", new Vector2(480f, 420f));
+        // "Start over" keeps its place under the middle of the window (100 units down), where players and checks find it;
+        // the delete-progress button goes along the bottom edge.
+        var (pauseWindow, pausePanel) = Ui.Window(canvas, "Pause window", new Vector2(480f, 480f));
         Ui.Label(Ui.Anchored(pausePanel, "Title", Top, new Vector2(0f, -30f), new Vector2(400f, 64f)), "pause.title", 52f, Color.white, TextAnchor.MiddleCenter, true, localized: true);
         Ui.TextButton(pausePanel, "Resume", Centre, new Vector2(0f, 70f), new Vector2(300f, 70f), "pause.resume", Ui.Good, gameUI.PauseActive);
         var settingsButton = Ui.TextButton(pausePanel, "Settings", Centre, new Vector2(0f, -16f), new Vector2(300f, 64f), "pause.settings", Ui.Panel, static () => { }, 26f);
@@ -66,7 +72,7 @@ internal static class HudBuilder
         var (deadWindow, deadPanel) = Ui.Window(canvas, "Defeat window", new Vector2(520f, 380f));
         Ui.Label(Ui.Anchored(deadPanel, "Title", Top, new Vector2(0f, -36f), new Vector2(440f, 80f)), "dead.title", 42f, Ui.Danger, TextAnchor.MiddleCenter, true, localized: true);
         var deadLevel = Ui.Label(Ui.Anchored(deadPanel, "Level", Top, new Vector2(0f, -120f), new Vector2(440f, 60f)), Texts.Get("dead.level") + "1", 36f, Color.white, bold: true);
-        Ui.TextButton(deadPanel, "Restart", Bottom, new Vector2(0f, 44f), new Vector2(320f, 84f), "dead.restart", Ui.Good, () => gameUI.RestartGame(0), 32f);
+        Ui.TextButton(deadPanel, "Restart", Bottom, new Vector2(-128f, 44f), new Vector2(236f, 84f), "dead.restart", Ui.Good, () => gameUI.RestartGame(0), 30f);
 
         var settings = SettingsWindowBuilder.Build(canvas);
         settingsButton.onClick.AddListener(settings.Open);
@@ -103,7 +109,7 @@ internal static class HudBuilder
         gameUI.DeadWindow = deadWindow;
         gameUI.PauseWindow = pauseWindow;
         battle.SetActive(false);
-        return new Hud(gameUI, menuUI, deadWindow, battle);
+        return new Hud(gameUI, menuUI, deadWindow, battle) { Canvas = canvas, DeadPanel = deadPanel, PausePanel = pausePanel };
     }
 
     /// <summary>The battle's toast (screenshots): it rises from above the middle, over the field, never over a panel.</summary>

@@ -23,14 +23,10 @@ public static class MainSceneBuilder
         Layers.Configure();
         var state = new GameObject("Game state");
         state.Add(new TimeLastSession());
-        state.Add(new AdsButton());
+        var boosts = state.Add(new AdsButton());
         state.Add(new Wallet());
         state.Add(new AudioSource { clip = SoundBank.Coin, volume = 0.7f });
         state.Add(new PlayerData { level = content.Battlefield.startingLevel });
-        state.Add(new TapDamage());
-        state.Add(new BoostDamage());
-        state.Add(new IncomeMoney());
-        state.Add(new RandomChest());
         state.Add(new SaveTimers());
         state.Add(new AppMetEvents());
         state.Add(new FBAnalytic());
@@ -62,8 +58,6 @@ public static class MainSceneBuilder
             };
         }
 
-        var meter = new GameObject("Random spell").Add(new RandomSpell());
-
         var sound = new GameObject("Sound");
         var sfx = new AudioSource?[13];
         sfx[AudioManager.BattleStart] = sound.Add(new AudioSource { clip = SoundBank.BattleStart, volume = 0.9f });
@@ -71,9 +65,15 @@ public static class MainSceneBuilder
         music.Add(new AudioSource { clip = SoundBank.Music, volume = 0.35f, loop = true, group = SoundGroups.Music });
         music.Add(new MusicDelay { _delayTimer = content.Battlefield.musicDelay, startWithScene = true });
 
+        SpellSounds.Fill(sound, sfx);
         sfx[Tovu.Game.Forces.Rampage.SoundId] = sound.Add(new AudioSource { clip = ForceSounds.Rampage, volume = 0.8f });
         var hud = HudBuilder.Build(field.Base, new AudioManager { Sfx = sfx });
-        BuildForces(content.Forces, hud.Battle);
+        var forces = BuildForces(content.Forces, hud.Battle);
+
+        var row = SpellRowBuilder.BuildRow(hud.Battle, content.Spells, content.Economy.Offers);
+        var meter = SpellRowBuilder.BuildRandomSpell(hud.Battle, content.Spells.randomSpells);
+        SpellRowBuilder.BuildBoosts(hud.Battle, boosts, content.Spells.boostSeconds, content.Economy.Offers);
+        SpellEffectsBuilder.Build(content.Spells, templates, row.Prices[SpellsWrapper.Mines], row.Prices[SpellsWrapper.Poison]);
 
         new GameObject("Wave director").Add(new QuestManager
         {
@@ -85,17 +85,21 @@ public static class MainSceneBuilder
             _groupTimer = content.Battlefield.firstSpawnDelay,
         });
         new GameObject("Tap attack").Add(new TouchAttack());
+
+        // Last, so the battle's objects draw from the seeded stream in the same order with or without them.
+        EconomyBuilder.Build(hud, content.Economy, templates, forces, field.Catapult);
     }
 
     /// <summary>The lines, the towers and the rampage, with their panels on the battle layer.</summary>
-    static void BuildForces(ForcesFile table, GameObject battleLayer)
+    static EconomyBuilder.ForcesOffers BuildForces(ForcesFile table, GameObject battleLayer)
     {
         var forces = ForcesBuilder.Build(table);
         // On-field buttons below, the panels they open above every button.
         var buttons = Ui.Fill(battleLayer, "Forces buttons").gameObject;
         var panels = Ui.Fill(battleLayer, "Forces panels").gameObject;
-        RampageBarBuilder.Build(buttons, forces.Lines, table.rampage);
-        TowerPanelBuilder.Build(buttons, panels, forces.Towers, forces.SlotButtons, table.towers.prices);
-        LinePanelBuilder.Build(buttons, panels, forces.Lines, forces.LineButtons);
+        var rampage = RampageBarBuilder.Build(buttons, forces.Lines, table.rampage);
+        var towers = TowerPanelBuilder.Build(buttons, panels, forces.Towers, forces.SlotButtons, table.towers.prices);
+        var reinforcements = LinePanelBuilder.Build(buttons, panels, forces.Lines, forces.LineButtons);
+        return new EconomyBuilder.ForcesOffers(rampage, towers, forces.Lines, reinforcements);
     }
 }

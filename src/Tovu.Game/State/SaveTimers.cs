@@ -1,22 +1,19 @@
 using Tovu.Engine;
+using Tovu.Game.Economy;
 
 namespace Tovu.Game.State;
 
-/// <summary>A timed upgrade whose remaining time is written before a scene reload.</summary>
-public interface ISavedTimer
-{
-    void SaveTimer();
-}
-
-/// <summary>Writes the remaining time of every timed upgrade of the scene before a reload.</summary>
+/// <summary>Writes the remaining time of every research slot of the scene before a reload.</summary>
 public sealed class SaveTimers : Behaviour
 {
-    ISavedTimer[] _upgradeDetails = Array.Empty<ISavedTimer>();
+    UpgradeDetails[] _upgradeDetails = Array.Empty<UpgradeDetails>();
     int _count;
+
+    public int Count => _count;
 
     protected override void Start()
     {
-        _upgradeDetails = FindObjectsOfType<ISavedTimer>();
+        _upgradeDetails = FindObjectsOfType<UpgradeDetails>();
         _count = _upgradeDetails.Length;
     }
 

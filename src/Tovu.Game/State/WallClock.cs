@@ -5,5 +5,6 @@ public static class WallClock
 {
     public static Func<DateTime> Now = static () => DateTime.Now;
 
-    internal static void ResetForNewRun() => Now = static () => DateTime.Now;
+    internal static void ResetForNewRun(TimeSpan ahead = default) =>
+        Now = ahead == TimeSpan.Zero ? static () => DateTime.Now : () => DateTime.Now + ahead;
 }

@@ -150,11 +150,13 @@ public class DamageSourceTests
         host.Step(Destroyer.Delay - 3f);
         Assert.False(straggler.isdead);
         var money = wallet.GetMoneyExact();
+        var living = host.FindAll<Enemy>().Where(e => !e.isdead).ToArray();
 
         host.Step(1.1f);
         Assert.True(straggler.isdead);
         Assert.True(straggler.Health <= 500 - Destroyer.SweepDamage);
-        Assert.Equal(money + IncomeMoney.MoneyForKill, wallet.GetMoneyExact(), 3);
+        // The lines may fell another enemy meanwhile; every death pays the same.
+        Assert.Equal(money + IncomeMoney.MoneyForKill * living.Count(e => e.isdead), wallet.GetMoneyExact(), 3);
         Assert.Contains(straggler, group._enemys);
 
         host.Step(2.5f);

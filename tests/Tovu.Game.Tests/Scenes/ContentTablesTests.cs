@@ -82,3 +82,40 @@ public class ContentTablesTests
         finally { dir.Delete(true); }
     }
 }
+
+public class SpellsTableTests
+{
+    static ContentTables Shipped => ContentTables.Load(ContentTables.DefaultFolder);
+
+    static ContentTables With(Func<SpellsFile, SpellsFile> change) => Shipped with { Spells = change(Shipped.Spells) };
+
+    public static TheoryData<string, Func<SpellsFile, SpellsFile>> BadSpells => new()
+    {
+        { "spells.json at spells[1].id: 3 is not a spell", s => s with { spells = s.spells.Select((d, i) => i == 1 ? d with { id = 3 } : d).ToArray() } },
+        { "spells.json at spells[2].id: 0 is used twice", s => s with { spells = s.spells.Select((d, i) => i == 2 ? d with { id = 0 } : d).ToArray() } },
+        { "spells.json at spells[0].price: must be above 0", s => s with { spells = s.spells.Select((d, i) => i == 0 ? d with { price = 0 } : d).ToArray() } },
+        { "spells.json at spells[3].charges: cannot be negative", s => s with { spells = s.spells.Select((d, i) => i == 3 ? d with { charges = -1 } : d).ToArray() } },
+        { "spells.json at bomber.dropAt[1]: must lie over the field", s => s with { bomber = s.bomber with { dropAt = new[] { 0f, 30f } } } },
+        { "spells.json at boostSeconds: needs two durations", s => s with { boostSeconds = new[] { 60f } } },
+        { "spells.json at boostSeconds[1]: must be above 0", s => s with { boostSeconds = new[] { 60f, 0f } } },
+        { "spells.json at randomSpells[0]: 5 is not a spell of the row", s => s with { randomSpells = new[] { 5 } } },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSpells))]
+    public void A_spell_table_that_cannot_be_used_names_the_field(string expected, Func<SpellsFile, SpellsFile> change)
+    {
+        var e = Assert.Throws<ContentException>(With(change).Validate);
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Theory]
+    [InlineData("{\"spells\":[],\"meteorDamage\":\"a lot\"}", "spells.json at $.meteorDamage")]
+    [InlineData("{\"spells\":[{\"id\":0,\"price\":1,\"colour\":2}]}", "colour")]
+    [InlineData("{\"spells\":[{\"id\":0}]}", "price")]
+    public void A_malformed_spell_table_names_its_file_and_field(string text, string expected)
+    {
+        var e = Assert.Throws<ContentException>(() => ContentTables.Parse<SpellsFile>("spells.json", text));
+        Assert.Contains(expected, e.Message);
+    }
+}

@@ -100,8 +100,19 @@ public class AwayTimeTests
     public void Saving_timers_with_no_timed_upgrades_writes_nothing()
     {
         using var host = GameHost.Start();
+        foreach (var slot in EngineObject.FindObjectsOfType<Tovu.Game.Economy.UpgradeDetails>()) EngineObject.DestroyImmediate(slot.gameObject);
+        var saver = new GameObject("Saver without slots").Add(new SaveTimers());
+        host.Frame();
+        Assert.Equal(0, saver.Count);
         var before = TovuPrefs.Snapshot();
-        host.Find<SaveTimers>().SaveTimerEvent();
+        saver.SaveTimerEvent();
         Assert.Equal(before, TovuPrefs.Snapshot());
+    }
+
+    [Fact]
+    public void A_clock_set_ahead_in_the_settings_moves_the_wall_clock_for_the_run()
+    {
+        using var host = Tovu.Engine.Hosting.HeadlessHost.Start(new TovuGame { Settings = new TovuSettings { ClockAhead = TimeSpan.FromHours(2) } });
+        Assert.InRange((WallClock.Now() - DateTime.Now).TotalMinutes, 119.9, 120.1);
     }
 }

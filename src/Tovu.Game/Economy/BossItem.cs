@@ -1,0 +1,20 @@
+using Tovu.Engine;
+using Tovu.Engine.UI;
+
+namespace Tovu.Game.Economy;
+
+/// <summary>One boss of the progress row: revealed (opaque avatar) and, once passed, checked.</summary>
+public sealed class BossItem : Behaviour
+{
+    public Image? avatar;
+    public GameObject? checker;
+    /// <summary>The unknown-boss cover, taken off when the item is revealed.</summary>
+    public GameObject? cover;
+
+    public void Check(int value)
+    {
+        if (avatar != null) avatar.color = new Color(1f, 1f, 1f, 1f);
+        cover?.SetActive(false);
+        if (value > 0) checker?.SetActive(true);
+    }
+}

@@ -1,0 +1,167 @@
+using Tovu.Engine;
+using Tovu.Engine.UI;
+using Tovu.Game.Economy;
+using Tovu.Game.Online;
+using Tovu.Game.Screens;
+
+namespace Tovu.Game.Scenes;
+
+/// <summary>
+/// The upgrade panel: a window with two tabs, the research slots (five researches and the
+/// catapult, one row each) and the boss progress row. Its controller <see cref="WindowsUI"/>
+/// opens and closes it and switches the tabs.
+/// </summary>
+internal static class UpgradePanelBuilder
+{
+    static readonly Vector2 Top = new(0.5f, 1f), TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Left = new(0f, 0.5f), Centre = new(0.5f, 0.5f);
+    static readonly Color Muted = new(1f, 1f, 1f, 0.6f);
+    static readonly Color Gem = Color.FromHex("#b16cf0");
+    static readonly Color Row = new(1f, 1f, 1f, 0.06f);
+
+    public const float RowHeight = 72f, RowStep = 80f, FirstRowY = -146f;
+
+    /// <summary>The widgets of one research row that its slot drives.</summary>
+    public sealed record SlotRow(GameObject Root, GameObject Idle, GameObject Running, GameObject Maxed, Text Price, Text GemPrice, Text Level,
+        Text Timer, Image Progress, Text Value, ButtonInfo BuyStatus, Button Buy, Button Gem, BonusOffer? Free, BonusOffer? SpeedUp);
+
+    public sealed record Panel(WindowsUI Controller, GameObject Window, GameObject ResearchTab, GameObject BossTab, Button OpenButton);
+
+    public static Panel Build(GameObject canvas, GameObject battleLayer)
+    {
+        var controllerObject = new GameObject("Upgrade panel controller");
+        controllerObject.transform.SetParent(canvas.transform, false);
+        controllerObject.Add(new RectTransform());
+        controllerObject.Add(new AudioSource { clip = ClickSound.Clip, volume = 0.6f });
+        var controller = controllerObject.Add(new WindowsUI());
+
+        var (window, panel) = Ui.Window(canvas, "Upgrade panel", new Vector2(1080f, 660f));
+        Ui.Label(Ui.Anchored(panel, "Title", TopLeft, new Vector2(36f, -22f), new Vector2(400f, 56f)), "Upgrades", 40f, Color.white, TextAnchor.MiddleLeft, bold: true);
+        Ui.Button(panel, "Close", TopRight, new Vector2(-20f, -20f), new Vector2(60f, 60f), "X", Ui.Danger, controller.UpgradeWindowsShow, 28f);
+
+        var tabs = new[] { "Research", "Bosses" };
+        var pages = new GameObject[tabs.Length];
+        var markers = new GameObject[tabs.Length];
+        for (var i = 0; i < tabs.Length; i++)
+        {
+            var id = i;
+            var tab = Ui.Button(panel, tabs[i] + " tab", TopLeft, new Vector2(470f + i * 190f, -24f), new Vector2(176f, 52f), tabs[i], new Color(1f, 1f, 1f, 0.1f), () => controller.WindowTabs(id), 24f);
+            var marker = Ui.Rect(tab.gameObject, "Marker", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, -6f), new Vector2(-20f, 5f), new Vector2(0.5f, 1f));
+            Ui.Image(marker, Ui.Accent, radius: 2f, raycast: false);
+            markers[i] = marker.gameObject;
+            var page = Ui.Rect(panel, tabs[i] + " page", Vector2.Zero, Vector2.One, new Vector2(0f, 0f), Vector2.Zero).gameObject;
+            pages[i] = page;
+            marker.gameObject.SetActive(i == 0);
+            page.SetActive(i == 0);
+        }
+        var header = Ui.Anchored(pages[0], "Column captions", TopLeft, new Vector2(30f, -92f), new Vector2(1020f, 30f));
+        Caption(header.gameObject, "Research", 18f, 240f);
+        Caption(header.gameObject, "Level", 276f, 80f);
+        Caption(header.gameObject, "Time", 372f, 150f);
+        Caption(header.gameObject, "Start", 534f, 220f);
+        Caption(header.gameObject, "Bonus offer", 770f, 230f);
+
+        controller.globalWindow = window;
+        controller.UpgradeWindows = pages;
+        controller._buttonActive = markers;
+
+        var open = Ui.Button(battleLayer, "Upgrades button", TopLeft, new Vector2(24f, -172f), new Vector2(210f, 62f), "Upgrades", Ui.Accent, controller.UpgradeWindowsShow, 28f);
+        return new Panel(controller, window, pages[0], pages[1], open);
+    }
+
+    static void Caption(GameObject parent, string text, float x, float width) =>
+        Ui.Label(Ui.Anchored(parent, text, Left, new Vector2(x, 0f), new Vector2(width, 30f)), text, 17f, Muted, TextAnchor.MiddleLeft, bold: true);
+
+    /// <summary>Row <paramref name="index"/> of the research page; the buttons call the slot.</summary>
+    public static SlotRow Slot(GameObject page, int index, ResearchSlotDef def, UpgradeDetails slot, string valueCaption, int freeReward, int speedUpReward, OffersFile offers)
+    {
+        var row = Ui.Anchored(page, "Slot " + def.title, Top, new Vector2(0f, FirstRowY - index * RowStep), new Vector2(1020f, RowHeight));
+        Ui.Image(row, Row, radius: 16f, raycast: false);
+        var r = row.gameObject;
+        Ui.Label(Ui.Anchored(r, "Title", Left, new Vector2(18f, 14f), new Vector2(250f, 32f)), def.title, 24f, Color.white, TextAnchor.MiddleLeft, bold: true);
+        Ui.Label(Ui.Anchored(r, "Value caption", Left, new Vector2(18f, -16f), new Vector2(120f, 26f)), valueCaption, 18f, Muted, TextAnchor.MiddleLeft);
+        var value = Ui.Label(Ui.Anchored(r, "Value", Left, new Vector2(138f, -16f), new Vector2(130f, 26f)), "", 20f, Ui.Accent, TextAnchor.MiddleLeft, bold: true);
+
+        var badge = Ui.Anchored(r, "Level", Left, new Vector2(276f, 0f), new Vector2(78f, 56f));
+        Ui.Image(badge, new Color(1f, 1f, 1f, 0.1f), radius: 14f, raycast: false);
+        Ui.Label(Ui.Rect(badge.gameObject, "Caption", new Vector2(0f, 0.6f), Vector2.One, Vector2.Zero, Vector2.Zero), "LV", 14f, Muted, bold: true);
+        var level = Ui.Label(Ui.Rect(badge.gameObject, "Value", Vector2.Zero, new Vector2(1f, 0.7f), Vector2.Zero, Vector2.Zero), "1", 26f, Color.white, bold: true);
+
+        var timerBox = Ui.Anchored(r, "Time", Left, new Vector2(372f, 0f), new Vector2(150f, 56f));
+        Ui.Image(timerBox, new Color(0f, 0f, 0f, 0.28f), radius: 14f, raycast: false);
+        var progressRect = Ui.Fill(timerBox.gameObject, "Progress", 4f);
+        var progress = Ui.Image(progressRect, new Color(0.25f, 0.75f, 0.42f, 0.55f), radius: 10f, raycast: false);
+        progress.type = Image.Type.Filled;
+        progress.fillMethod = Image.FillMethod.Horizontal;
+        progress.fillAmount = 0f;
+        var timer = Ui.Label(timerBox.gameObject, "Text", "0:00:00", 24f, Color.white, bold: true);
+
+        var idle = Ui.Anchored(r, "Idle", Left, new Vector2(534f, 0f), new Vector2(470f, 60f)).gameObject;
+        var buy = Ui.Button(idle, "Buy", Left, Vector2.Zero, new Vector2(220f, 56f), "", Ui.Good, slot.Upgrade);
+        var price = PricedCaption(buy.gameObject, "Buy", Ui.Accent);
+        var block = Ui.Fill(buy.gameObject, "Not enough money");
+        Ui.Image(block, new Color(0.05f, 0.06f, 0.09f, 0.55f), radius: 16f, raycast: false);
+        block.gameObject.SetActive(false);
+        var status = buy.gameObject.Add(new ButtonInfo { price = 250, _blockImage = block.gameObject });
+        var free = freeReward > 0
+            ? OfferButtons.Build(idle, "Free research", Left, new Vector2(236f, 0f), new Vector2(220f, 56f), freeReward, "Free research", offers)
+            : null;
+
+        var running = Ui.Anchored(r, "Running", Left, new Vector2(534f, 0f), new Vector2(470f, 60f)).gameObject;
+        var gem = Ui.Button(running, "Finish with gems", Left, Vector2.Zero, new Vector2(220f, 56f), "", Gem, slot.GemUpgradeProcess);
+        var gemPrice = PricedCaption(gem.gameObject, "Finish", Color.FromHex("#e7d2ff"));
+        var speedUp = speedUpReward > 0
+            ? OfferButtons.Build(running, "Speed up", Left, new Vector2(236f, 0f), new Vector2(220f, 56f), speedUpReward, "5 hours off", offers)
+            : null;
+        running.SetActive(false);
+
+        var maxed = Ui.Anchored(r, "Maxed", Left, new Vector2(534f, 0f), new Vector2(470f, 56f)).gameObject;
+        Ui.Label(maxed, "Text", "Fully researched", 24f, Ui.Good, TextAnchor.MiddleLeft, bold: true);
+        maxed.SetActive(false);
+
+        return new SlotRow(r, idle, running, maxed, price, gemPrice, level, timer, progress, value, status, buy, gem, free, speedUp);
+    }
+
+    /// <summary>"Verb" on the left, a coin and the amount on the right; returns the amount text.</summary>
+    static Text PricedCaption(GameObject button, string verb, Color coin)
+    {
+        Ui.Label(Ui.Anchored(button, "Verb", Left, new Vector2(16f, 0f), new Vector2(90f, 40f)), verb, 22f, Color.white, TextAnchor.MiddleLeft, bold: true);
+        var dot = Ui.Anchored(button, "Coin", Left, new Vector2(106f, 0f), new Vector2(24f, 24f));
+        var img = Ui.Image(dot, coin, radius: 12f, raycast: false);
+        img.outlineColor = new Color(1f, 1f, 1f, 0.6f);
+        img.outlineWidth = 2f;
+        return Ui.Label(Ui.Anchored(button, "Amount", Left, new Vector2(136f, 0f), new Vector2(76f, 40f)), "0", 24f, Color.white, TextAnchor.MiddleLeft, bold: true);
+    }
+
+    /// <summary>The boss progress page: one item per five levels in rows of six.</summary>
+    public static BossItemsWrapper BossRow(GameObject page, int count)
+    {
+        Ui.Label(Ui.Anchored(page, "Caption", Top, new Vector2(0f, -100f), new Vector2(980f, 40f)),
+            "A boss waits every five levels. Passed bosses are ticked; the next one shows its face.", 22f, Muted);
+        var row = Ui.Anchored(page, "Boss items", Top, new Vector2(0f, -160f), new Vector2(980f, 380f));
+        const int perRow = 6;
+        for (var i = 0; i < count; i++)
+        {
+            var x = (i % perRow - (perRow - 1) / 2f) * 150f;
+            var y = -(i / perRow) * 170f;
+            var cell = Ui.Rect(row.gameObject, "Boss " + (i + 1), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(x, y), new Vector2(128f, 150f), new Vector2(0.5f, 1f));
+            Ui.Image(cell, new Color(1f, 1f, 1f, 0.06f), radius: 18f, raycast: false);
+            var face = Ui.Anchored(cell.gameObject, "Avatar", Top, new Vector2(0f, -12f), new Vector2(86f, 86f));
+            var avatar = Ui.Image(face, new Color(0.2f, 0.22f, 0.28f, 1f), radius: 43f, raycast: false);
+            var look = Ui.Fill(face.gameObject, "Face", 14f);
+            Ui.Image(look, Color.FromHex("#c2413b"), radius: 29f, raycast: false);
+            var cover = Ui.Fill(face.gameObject, "Unknown", 0f);
+            Ui.Image(cover, new Color(0.16f, 0.18f, 0.24f, 1f), radius: 43f, raycast: false);
+            Ui.Label(cover.gameObject, "Mark", "?", 40f, Muted, bold: true);
+            Ui.Label(Ui.Anchored(cell.gameObject, "Levels", new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(128f, 30f)),
+                $"Lv {i * 5 + 1}-{i * 5 + 5}", 18f, Color.white, bold: true);
+            var check = Ui.Anchored(cell.gameObject, "Check", TopRight, new Vector2(-4f, -4f), new Vector2(40f, 40f));
+            Ui.Image(check, Ui.Good, radius: 20f, raycast: false);
+            Ui.Label(check.gameObject, "Mark", "OK", 15f, Color.white, bold: true);
+            check.gameObject.SetActive(false);
+            cell.gameObject.Add(new BossItem { avatar = avatar, checker = check.gameObject, cover = cover.gameObject });
+        }
+        var beyond = Ui.Label(Ui.Anchored(page, "Beyond", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(980f, 40f)), "", 24f, Ui.Accent, bold: true);
+        beyond.gameObject.SetActive(false);
+        return row.gameObject.Add(new BossItemsWrapper { beyondText = beyond });
+    }
+}

@@ -1,0 +1,91 @@
+using Tovu.Engine;
+using Tovu.Game.Economy;
+using Tovu.Game.Screens;
+using Tovu.Game.State;
+
+namespace Tovu.Game.Spells;
+
+/// <summary>
+/// The draggable mine or poison: pressed on the field, it follows the pointer over the ground and,
+/// when let go, leaves a copy of <see cref="Mine"/> (a mine or a poison cloud) where it is. The
+/// mine activator carries the tutorial's hand <see cref="pointer"/>; the poison activator has none,
+/// which is how a drop tells the two apart.
+/// </summary>
+public sealed class MineController : Behaviour
+{
+    /// <summary>The activator's height on the field while it is dragged, and so the height of every drop.</summary>
+    public const float DragHeight = -0.8f;
+
+    /// <summary>The height of the battlefield's surface, which the pointer's ray is followed down to.</summary>
+    public const float GroundHeight = 0f;
+
+    public GameObject? Mine;
+    public GameObject? pointer;
+    public ButtonInfo? _buttonInfo;
+    AudioManager? _audioManager;
+    Tutorial? _tutorial;
+    SpellsWrapper? _spellsWrapper;
+    public Vector3 screenSpace;
+    public Vector3 offset;
+
+    protected override void Start()
+    {
+        _audioManager = FindObjectOfType<AudioManager>(true);
+        _tutorial = FindObjectOfType<Tutorial>(true);
+        _spellsWrapper = FindObjectOfType<SpellsWrapper>(true);
+        if (!TovuPrefs.HasKey(Tutorial.Key)) pointer?.SetActive(true);
+    }
+
+    protected override void OnMouseDown()
+    {
+        var camera = Camera.main;
+        if (camera == null) return;
+        screenSpace = camera.WorldToScreenPoint(transform.position);
+        // The grab point is taken on the ground plane the drag moves on, so the activator keeps its
+        // place under the pointer wherever the pointer goes, nearer the camera or farther away.
+        offset = GroundPoint(camera, Input.mousePosition, GroundHeight) is { } w ? transform.position - w : Vector3.Zero;
+        offset.Y = 0f;
+    }
+
+    protected override void OnMouseDrag()
+    {
+        var camera = Camera.main;
+        if (camera == null) return;
+        if (GroundPoint(camera, Input.mousePosition, GroundHeight) is not { } w) return;
+        transform.position = new Vector3(w.X + offset.X, DragHeight, w.Z + offset.Z);
+    }
+
+    protected override void OnMouseUp()
+    {
+        if (Mine != null) Instantiate(Mine, transform.position, Quaternion.Identity).SetActive(true);
+        gameObject.SetActive(false);
+        _audioManager?.SFXPlay(2);
+        if (!TovuPrefs.HasKey(Tutorial.Key))
+        {
+            _tutorial?.ActiveButtons();
+            MenuUI.IsGame = true;
+            TovuPrefs.SetInt(Tutorial.Key, 1);
+        }
+        if (pointer != null)
+        {
+            pointer.SetActive(false);
+            if (_spellsWrapper != null) _spellsWrapper.isActiveMine = false;
+        }
+        else if (_spellsWrapper != null) _spellsWrapper.isActivePoison = false;
+        _buttonInfo?.AdsButtonChecker(true);
+    }
+
+    /// <summary>
+    /// Where the pointer's ray meets the horizontal plane at <paramref name="height"/>;
+    /// none when the ray runs parallel to it or away from it (the pointer above the horizon).
+    /// </summary>
+    public static Vector3? GroundPoint(Camera camera, Vector2 screen, float height)
+    {
+        var ray = camera.ScreenPointToRay(screen);
+        var dy = ray.direction.Y;
+        if (MathF.Abs(dy) < 1e-5f) return null;
+        var t = (height - ray.origin.Y) / dy;
+        if (t <= 0f) return null;
+        return ray.origin + ray.direction * t;
+    }
+}
