@@ -10,7 +10,7 @@ public static class AwayReceipt
 
     public static IReadOnlyList<string> Research => _research;
 
-    public static void Completed(string slot, int shownLevel) => _research.Add($"{slot}: level {shownLevel}");
+    public static void Completed(string slot, int shownLevel) => _research.Add(Texts.Format("offline.researchLine", slot, shownLevel));
 
     public static void Clear() => _research.Clear();
 

@@ -38,6 +38,6 @@ public sealed class BossItemsWrapper : Behaviour
         var beyond = k >= _bossItem.Length;
         beyondText.gameObject.SetActive(beyond);
         if (beyond)
-            beyondText.text = "Every boss of the row passed: now at level " + ((_playerData?.level ?? 0) + 1).ToString(CultureInfo.InvariantCulture);
+            beyondText.text = Texts.Format("bosses.beyond", (_playerData?.level ?? 0) + 1);
     }
 }

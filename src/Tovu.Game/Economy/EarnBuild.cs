@@ -64,8 +64,8 @@ public sealed class EarnBuild : Behaviour
 
     static string ResearchLines()
     {
-        if (AwayReceipt.Research.Count == 0) return "No research finished meanwhile.";
-        var b = new StringBuilder("Research finished:");
+        if (AwayReceipt.Research.Count == 0) return Texts.Get("offline.noResearch");
+        var b = new StringBuilder(Texts.Get("offline.researchDone"));
         foreach (var line in AwayReceipt.Research) b.Append('\n').Append(line);
         return b.ToString();
     }
@@ -95,7 +95,7 @@ public sealed class EarnBuild : Behaviour
         var text = "+" + level.ToString(CultureInfo.InvariantCulture) + "/min";
         if (_earnDisplayText != null) _earnDisplayText.text = text;
         if (_earnDisplayTextWindow != null) _earnDisplayTextWindow.text = text;
-        if (_earnRateReceiptText != null) _earnRateReceiptText.text = "at " + text + " (at most " + CapAmount.ToString(CultureInfo.InvariantCulture) + " from " + CapHours.ToString(CultureInfo.InvariantCulture) + " hours away)";
+        if (_earnRateReceiptText != null) _earnRateReceiptText.text = Texts.Format("offline.rate", text, CapAmount, CapHours);
     }
 
     /// <summary>The collect button.</summary>

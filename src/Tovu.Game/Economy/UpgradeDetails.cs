@@ -176,9 +176,9 @@ public sealed class UpgradeDetails : Behaviour
         if (LevelDisplayText != null) LevelDisplayText.text = (Level + 1).ToString(CultureInfo.InvariantCulture);
         if (IsMaxed)
         {
-            if (priceDisplayText != null) priceDisplayText.text = "MAX";
+            if (priceDisplayText != null) priceDisplayText.text = Texts.Get("upgrades.max");
             if (gemPriceDisplayText != null) gemPriceDisplayText.text = "-";
-            if (timerDisplayText != null) timerDisplayText.text = "fully researched";
+            if (timerDisplayText != null) timerDisplayText.text = Texts.Get("upgrades.timerMaxed");
             return;
         }
         if (priceDisplayText != null) priceDisplayText.text = Price[Level].ToString(CultureInfo.InvariantCulture);

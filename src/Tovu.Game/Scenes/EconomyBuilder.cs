@@ -18,12 +18,12 @@ internal static class EconomyBuilder
     /// <summary>Slot effects in the dispatcher's order, with the caption of the value each row shows and its reward ids.</summary>
     static readonly (string Effect, string Caption, int Free, int SpeedUp)[] Rows =
     [
-        ("offlineEarn", "income", 17, 18),
-        ("goldForKill", "per kill", 19, 20),
-        ("rampageDuration", "per level", 21, 22),
-        ("damageBoosts", "bonus dmg", 23, 24),
-        ("tapDamage", "per tap", 25, 26),
-        ("catapult", "attack", 0, 0),
+        ("offlineEarn", "value.income", 17, 18),
+        ("goldForKill", "value.perKill", 19, 20),
+        ("rampageDuration", "value.perLevel", 21, 22),
+        ("damageBoosts", "value.bonusDmg", 23, 24),
+        ("tapDamage", "value.perTap", 25, 26),
+        ("catapult", "value.attack", 0, 0),
     ];
 
     /// <summary>The forces whose bonus offers the dispatcher grants: rampages, towers, free line upgrades.</summary>
@@ -57,7 +57,7 @@ internal static class EconomyBuilder
             var slot = new UpgradeDetails
             {
                 Id = def.id,
-                title = def.title,
+                title = Texts.Get("research." + def.effect),
                 TimeResearch = def.timeResearch,
                 Price = def.price,
                 gemPrice = def.gemPrice,
@@ -80,7 +80,7 @@ internal static class EconomyBuilder
                     income._moneyForKillDisplayText = row.Value;
                     income.adsBlockImage = row.BuyStatus._blockImage;
                     break;
-                case "rampageDuration": row.Value.text = "+0.5 s"; break;
+                case "rampageDuration": row.Value.text = Texts.Format("value.seconds", 0.5); break;
                 case "damageBoosts": boost._DamageDisplayText = row.Value; break;
                 case "tapDamage": tap.TapDamageValueDisplayText = row.Value; break;
                 case "catapult":
@@ -127,7 +127,7 @@ internal static class EconomyBuilder
             .Where(b => b.transform.parent?.gameObject.name == "Rampage controls").ToArray();
         for (var i = 0; i < bar.Length && i < 2; i++)
             if (bar[i]._blockImage is { } block)
-                OfferButtons.Build(block, "Free rampage", new Vector2(0.5f, 0.5f), new Vector2(0f, -6f), new Vector2(150f, 44f), 12 + i, "Free rage", offers, 20f);
+                OfferButtons.Build(block, "Free rampage", new Vector2(0.5f, 0.5f), new Vector2(0f, -6f), new Vector2(150f, 44f), 12 + i, Texts.Get("offer.freeRage"), offers, 20f);
         // The line panel's free upgrade (15 or 16, by the open line) rests like every other offer.
         if (forces.Reinforcements.adsButton is { } lineOffer)
         {
@@ -161,7 +161,7 @@ internal static class EconomyBuilder
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
         fill.fillAmount = 0f;
-        earn._earnDisplayText = Ui.Label(box.gameObject, "Rate", "+1/min", 22f, Color.white, bold: true);
+        earn._earnDisplayText = Ui.Label(box.gameObject, "Rate", Texts.Format("earn.rate", 1), 22f, Color.white, bold: true);
         earn._progress = fill;
     }
 
@@ -169,29 +169,29 @@ internal static class EconomyBuilder
     static Text HudOffers(GameObject battle, OffersFile offers)
     {
         var money = OfferButtons.Build(battle, "Free money", TopLeft, new Vector2(24f, -246f), new Vector2(210f, 52f), 3, "Free", offers);
-        var amount = Ui.Label(Ui.Rect(money.gameObject, "Amount", new Vector2(0f, 0f), new Vector2(0.45f, 1f), new Vector2(10f, 0f), Vector2.Zero), "+1K", 22f, Ui.Accent, TextAnchor.MiddleCenter, bold: true);
+        var amount = Ui.Label(Ui.Rect(money.gameObject, "Amount", new Vector2(0f, 0f), new Vector2(0.45f, 1f), new Vector2(10f, 0f), Vector2.Zero), Texts.Format("reward.money", 1), 22f, Ui.Accent, TextAnchor.MiddleCenter, bold: true);
         money.caption!.rectTransform.anchorMin = new Vector2(0.4f, 0f);
-        OfferButtons.Build(battle, "Free gems", TopLeft, new Vector2(24f, -310f), new Vector2(210f, 52f), 4, "+10 gems", offers);
+        OfferButtons.Build(battle, "Free gems", TopLeft, new Vector2(24f, -310f), new Vector2(210f, 52f), 4, Texts.Get("offer.gems"), offers);
         return amount;
     }
 
     static void DefeatContinue(GameObject deadPanel, OffersFile offers) =>
-        OfferButtons.Build(deadPanel, "Continue", Bottom, new Vector2(128f, 44f), new Vector2(236f, 84f), 14, "Continue", offers, 30f);
+        OfferButtons.Build(deadPanel, "Continue", Bottom, new Vector2(128f, 44f), new Vector2(236f, 84f), 14, Texts.Get("dead.continue"), offers, 30f);
 
     /// <summary>A quiet button in the pause window with a confirmation before the store is emptied.</summary>
     static void DeleteProgress(GameObject canvas, GameObject pausePanel, GameUI gameUI)
     {
         var (confirm, panel) = Ui.Window(canvas, "Delete progress window", new Vector2(560f, 300f));
-        Ui.Label(Ui.Anchored(panel, "Title", Top, new Vector2(0f, -30f), new Vector2(500f, 60f)), "Delete all progress?", 38f, Color.white, bold: true);
+        Ui.Label(Ui.Anchored(panel, "Title", Top, new Vector2(0f, -30f), new Vector2(500f, 60f)), "delete.title", 38f, Color.white, TextAnchor.MiddleCenter, true, localized: true);
         Ui.Label(Ui.Anchored(panel, "Caption", Top, new Vector2(0f, -92f), new Vector2(500f, 60f)),
-            "Money, gems, research and your best level\nare gone for good; a new game starts.", 21f, new Color(1f, 1f, 1f, 0.7f));
-        Ui.Button(panel, "Keep", Bottom, new Vector2(-120f, 30f), new Vector2(210f, 70f), "Keep", Ui.Good, () => confirm.SetActive(false), 28f);
-        Ui.Button(panel, "Delete", Bottom, new Vector2(120f, 30f), new Vector2(210f, 70f), "Delete", Ui.Danger, () =>
+            "delete.caption", 21f, new Color(1f, 1f, 1f, 0.7f), TextAnchor.MiddleCenter, false, localized: true);
+        Ui.TextButton(panel, "Keep", Bottom, new Vector2(-120f, 30f), new Vector2(210f, 70f), "delete.keep", Ui.Good, () => confirm.SetActive(false), 28f);
+        Ui.TextButton(panel, "Delete", Bottom, new Vector2(120f, 30f), new Vector2(210f, 70f), "delete.confirm", Ui.Danger, () =>
         {
             confirm.SetActive(false);
             gameUI.DeleteAllSaves();
             gameUI.RestartGame(0);
         }, 28f);
-        Ui.Button(pausePanel, "Delete progress", Bottom, new Vector2(0f, 22f), new Vector2(300f, 46f), "Delete all progress", new Color(0.35f, 0.16f, 0.16f, 0.9f), () => confirm.SetActive(true), 20f);
+        Ui.TextButton(pausePanel, "Delete progress", Bottom, new Vector2(0f, 22f), new Vector2(300f, 46f), "delete.button", new Color(0.35f, 0.16f, 0.16f, 0.9f), () => confirm.SetActive(true), 20f);
     }
 }

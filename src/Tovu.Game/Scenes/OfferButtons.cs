@@ -19,7 +19,7 @@ internal static class OfferButtons
     {
         var tag = Ui.Rect(button, "Bonus tag", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(6f, 9f), new Vector2(58f, 20f), new Vector2(1f, 1f));
         Ui.Image(tag, Ui.Accent, radius: 8f, raycast: false);
-        Ui.Label(tag.gameObject, "Text", "BONUS", 13f, Ui.Ink, bold: true);
+        Texts.Bind(Ui.Label(tag.gameObject, "Text", "", 13f, Ui.Ink, bold: true), "offer.tag");
     }
 
     public static BonusOffer Build(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size,

@@ -22,6 +22,12 @@ internal static class SpellIcons
         0 => "Heal", 1 => "Mines", 2 => "Meteor", 4 => "Bomber", 6 => "Stun", 7 => "Poison", 8 => "Ice", _ => "?",
     };
 
+    /// <summary>The key of the spell's name in the text tables.</summary>
+    public static string TextKeyOf(int id) => id switch
+    {
+        0 => "spell.heal", 1 => "spell.mines", 2 => "spell.meteor", 4 => "spell.bomber", 6 => "spell.stun", 7 => "spell.poison", 8 => "spell.ice", _ => "spell.unknown",
+    };
+
     public static Color ColorOf(int id) => id switch
     {
         0 => Heal, 1 => Mines, 2 => Meteor, 4 => Bomber, 6 => Stun, 7 => Poison, 8 => Ice, _ => Color.FromHex("#59606e"),

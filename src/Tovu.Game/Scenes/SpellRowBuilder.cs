@@ -52,8 +52,8 @@ internal static class SpellRowBuilder
 
         var picture = Ui.Rect(go, "Picture", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(52f, 52f), new Vector2(0.5f, 1f));
         SpellIcons.Draw(picture.gameObject, def.id, 52f);
-        Ui.Label(Ui.Rect(go, "Name", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 32f), new Vector2(0f, 20f), new Vector2(0.5f, 0f)),
-            SpellIcons.NameOf(def.id), 16f, Color.white, bold: true);
+        Texts.Bind(Ui.Label(Ui.Rect(go, "Name", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 32f), new Vector2(0f, 20f), new Vector2(0.5f, 0f)),
+            "", 16f, Color.white, bold: true), SpellIcons.TextKeyOf(def.id));
         var tag = Ui.Rect(go, "Price", new Vector2(0.1f, 0f), new Vector2(0.9f, 0f), new Vector2(0f, 5f), new Vector2(0f, 26f), new Vector2(0.5f, 0f));
         Ui.Image(tag, new Color(0f, 0f, 0f, 0.35f), radius: 13f, raycast: false);
         var coin = Ui.Anchored(tag.gameObject, "Coin", new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(16f, 16f));
@@ -66,8 +66,8 @@ internal static class SpellRowBuilder
         var offer = block.gameObject.Add(new Button { targetGraphic = shade });
         var reward = RewardOf(def.id);
         AdMark(block.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0f, 6f));
-        var freeCaption = Ui.Label(Ui.Rect(block.gameObject, "Free", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 8f), new Vector2(0f, 24f), new Vector2(0.5f, 0f)), "Get free", 17f, Color.white, bold: true);
-        block.gameObject.Add(new BonusOffer { rewardId = reward, cooldown = offers.CooldownOf(reward), button = offer, caption = freeCaption, label = "Get free" });
+        var freeCaption = Ui.Label(Ui.Rect(block.gameObject, "Free", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 8f), new Vector2(0f, 24f), new Vector2(0.5f, 0f)), Texts.Get("offer.getFree"), 17f, Color.white, bold: true);
+        block.gameObject.Add(new BonusOffer { rewardId = reward, cooldown = offers.CooldownOf(reward), button = offer, caption = freeCaption, label = Texts.Get("offer.getFree") });
         block.gameObject.SetActive(false);
 
         var info = go.Add(new ButtonInfo { price = def.price, _blockImage = block.gameObject, _priceDisplayText = price });
@@ -81,7 +81,7 @@ internal static class SpellRowBuilder
     {
         var mark = Ui.Anchored(parent, "Ad mark", anchor, position, new Vector2(58f, 30f));
         Ui.Image(mark, Color.FromHex("#ffcf33"), radius: 10f, raycast: false);
-        Ui.Label(mark.gameObject, "Text", "BONUS", 14f, Ui.Ink, bold: true);
+        Texts.Bind(Ui.Label(mark.gameObject, "Text", "", 14f, Ui.Ink, bold: true), "offer.tag");
         return mark.gameObject;
     }
 
@@ -90,7 +90,7 @@ internal static class SpellRowBuilder
     {
         var panel = Ui.Anchored(layer, "Random spell", BottomLeft, new Vector2(14f, CellHeight + 2 * CellGap + 22f), new Vector2(176f, 144f));
         Ui.Image(panel, Ui.Panel, radius: 22f, raycast: false);
-        Ui.Label(Ui.Rect(panel.gameObject, "Title", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -6f), new Vector2(0f, 22f), new Vector2(0.5f, 1f)), "RANDOM SPELL", 15f, new Color(1f, 1f, 1f, 0.75f), bold: true);
+        Texts.Bind(Ui.Label(Ui.Rect(panel.gameObject, "Title", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -6f), new Vector2(0f, 22f), new Vector2(0.5f, 1f)), "", 15f, new Color(1f, 1f, 1f, 0.75f), bold: true), "random.title");
 
         var wheel = Ui.Anchored(panel.gameObject, "Wheel", new Vector2(0f, 1f), new Vector2(14f, -34f), new Vector2(64f, 64f));
         var pictures = new GameObject?[8];
@@ -105,7 +105,7 @@ internal static class SpellRowBuilder
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
         fill.fillAmount = 0f;
-        Ui.Label(Ui.Rect(panel.gameObject, "Meter caption", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 30f), new Vector2(-28f, 18f), new Vector2(0.5f, 0f)), RandomSpell.Needed + " kills", 14f, new Color(1f, 1f, 1f, 0.6f));
+        Ui.Label(Ui.Rect(panel.gameObject, "Meter caption", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 30f), new Vector2(-28f, 18f), new Vector2(0.5f, 0f)), Texts.Format("random.kills", RandomSpell.Needed), 14f, new Color(1f, 1f, 1f, 0.6f));
 
         // The pop-up: its root always runs its animator; the window inside answers "show" and "hide".
         var popupRoot = Ui.Fill(layer, "Random spell pop-up").gameObject;
@@ -116,8 +116,8 @@ internal static class SpellRowBuilder
         var boxImage = Ui.Image(box, Ui.Panel, radius: 28f);
         boxImage.outlineColor = new Color(1f, 1f, 1f, 0.12f);
         boxImage.outlineWidth = 2f;
-        Ui.Label(Ui.Anchored(box.gameObject, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(400f, 56f)), "Random spell", 40f, Color.white, bold: true);
-        Ui.Label(Ui.Anchored(box.gameObject, "Text", new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(400f, 60f)), "Spin the wheel now: it casts the spell it stops on.", 21f, new Color(1f, 1f, 1f, 0.8f));
+        Texts.Bind(Ui.Label(Ui.Anchored(box.gameObject, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(400f, 56f)), "", 40f, Color.white, bold: true), "random.popupTitle");
+        Texts.Bind(Ui.Label(Ui.Anchored(box.gameObject, "Text", new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(400f, 60f)), "", 21f, new Color(1f, 1f, 1f, 0.8f)), "random.popupText");
 
         var meter = panel.gameObject.Add(new RandomSpell
         {
@@ -126,13 +126,13 @@ internal static class SpellRowBuilder
             spellImages = pictures,
             spellID = candidates,
         });
-        var spin = Ui.Button(box.gameObject, "Spin", Bottom, new Vector2(-95f, 34f), new Vector2(170f, 70f), "Spin", Ui.Good, meter.AdsUseRandomSpell, 30f);
+        var spin = Ui.TextButton(box.gameObject, "Spin", Bottom, new Vector2(-95f, 34f), new Vector2(170f, 70f), "random.spin", Ui.Good, meter.AdsUseRandomSpell, 30f);
         meter.adsImage = AdMark(spin.gameObject, new Vector2(1f, 1f), new Vector2(12f, 12f));
         meter.adsImage.SetActive(false);
-        Ui.Button(box.gameObject, "Later", Bottom, new Vector2(95f, 34f), new Vector2(170f, 70f), "Later", Color.FromHex("#59606e"), meter.ClosePopup, 28f);
+        Ui.TextButton(box.gameObject, "Later", Bottom, new Vector2(95f, 34f), new Vector2(170f, 70f), "random.later", Color.FromHex("#59606e"), meter.ClosePopup, 28f);
         popupRoot.Add(new TriggerShow { target = window.gameObject });
 
-        Ui.Button(panel.gameObject, "Spin now", new Vector2(1f, 1f), new Vector2(-12f, -36f), new Vector2(74f, 56f), "Spin", Color.FromHex("#7b5cd6"), () =>
+        Ui.TextButton(panel.gameObject, "Spin now", new Vector2(1f, 1f), new Vector2(-12f, -36f), new Vector2(74f, 56f), "random.spin", Color.FromHex("#7b5cd6"), () =>
         {
             meter.CheckAdsImage();
             popupAnimator.SetTrigger(TriggerShow.ShowKey);
@@ -146,6 +146,7 @@ internal static class SpellRowBuilder
         var column = Ui.Anchored(layer, "Bonus buttons", Right, new Vector2(-14f, 40f), new Vector2(120f, 190f));
         boosts.generalSpellTimers = seconds;
         var names = new[] { ("Time", "×2", Color.FromHex("#3d7cc9")), ("Gold", "×3", Color.FromHex("#d99a1e")) };
+        var captions = new[] { Texts.Get("boost.time"), Texts.Get("boost.gold") };
         var indicators = new GameObject?[2];
         var fills = new Image?[2];
         for (var id = 0; id < 2; id++)
@@ -158,11 +159,11 @@ internal static class SpellRowBuilder
             face.outlineWidth = 3f;
             var button = cell.gameObject.Add(new Button { targetGraphic = face });
             Ui.Label(Ui.Rect(cell.gameObject, "Factor", new Vector2(0f, 0.38f), new Vector2(1f, 1f), Vector2.Zero, Vector2.Zero), factor, 36f, Color.white, bold: true);
-            var wordText = Ui.Label(Ui.Rect(cell.gameObject, "Word", new Vector2(0f, 0.08f), new Vector2(1f, 0.42f), Vector2.Zero, Vector2.Zero), word, 19f, Color.white, bold: true);
+            var wordText = Ui.Label(Ui.Rect(cell.gameObject, "Word", new Vector2(0f, 0.08f), new Vector2(1f, 0.42f), Vector2.Zero, Vector2.Zero), captions[id], 19f, Color.white, bold: true);
             var reward = boostId + 1;
             cell.gameObject.Add(new BonusOffer
             {
-                rewardId = reward, cooldown = offers.CooldownOf(reward), button = button, caption = wordText, label = word,
+                rewardId = reward, cooldown = offers.CooldownOf(reward), button = button, caption = wordText, label = captions[id],
                 look = face, readyColor = colour, restingColor = new Color(colour.r * 0.45f, colour.g * 0.45f, colour.b * 0.45f, 1f),
             });
             AdMark(cell.gameObject, new Vector2(0f, 1f), new Vector2(-10f, 8f));

@@ -35,16 +35,17 @@ internal static class UpgradePanelBuilder
         var controller = controllerObject.Add(new WindowsUI());
 
         var (window, panel) = Ui.Window(canvas, "Upgrade panel", new Vector2(1080f, 660f));
-        Ui.Label(Ui.Anchored(panel, "Title", TopLeft, new Vector2(36f, -22f), new Vector2(400f, 56f)), "Upgrades", 40f, Color.white, TextAnchor.MiddleLeft, bold: true);
+        Ui.Label(Ui.Anchored(panel, "Title", TopLeft, new Vector2(36f, -22f), new Vector2(400f, 56f)), "upgrades.title", 40f, Color.white, TextAnchor.MiddleLeft, true, localized: true);
         Ui.Button(panel, "Close", TopRight, new Vector2(-20f, -20f), new Vector2(60f, 60f), "X", Ui.Danger, controller.UpgradeWindowsShow, 28f);
 
         var tabs = new[] { "Research", "Bosses" };
+        var tabKeys = new[] { "upgrades.tabResearch", "upgrades.tabBosses" };
         var pages = new GameObject[tabs.Length];
         var markers = new GameObject[tabs.Length];
         for (var i = 0; i < tabs.Length; i++)
         {
             var id = i;
-            var tab = Ui.Button(panel, tabs[i] + " tab", TopLeft, new Vector2(470f + i * 190f, -24f), new Vector2(176f, 52f), tabs[i], new Color(1f, 1f, 1f, 0.1f), () => controller.WindowTabs(id), 24f);
+            var tab = Ui.TextButton(panel, tabs[i] + " tab", TopLeft, new Vector2(470f + i * 190f, -24f), new Vector2(176f, 52f), tabKeys[i], new Color(1f, 1f, 1f, 0.1f), () => controller.WindowTabs(id), 24f);
             var marker = Ui.Rect(tab.gameObject, "Marker", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, -6f), new Vector2(-20f, 5f), new Vector2(0.5f, 1f));
             Ui.Image(marker, Ui.Accent, radius: 2f, raycast: false);
             markers[i] = marker.gameObject;
@@ -54,22 +55,22 @@ internal static class UpgradePanelBuilder
             page.SetActive(i == 0);
         }
         var header = Ui.Anchored(pages[0], "Column captions", TopLeft, new Vector2(30f, -92f), new Vector2(1020f, 30f));
-        Caption(header.gameObject, "Research", 18f, 240f);
-        Caption(header.gameObject, "Level", 276f, 80f);
-        Caption(header.gameObject, "Time", 372f, 150f);
-        Caption(header.gameObject, "Start", 534f, 220f);
-        Caption(header.gameObject, "Bonus offer", 770f, 230f);
+        Caption(header.gameObject, "Research", "upgrades.colResearch", 18f, 240f);
+        Caption(header.gameObject, "Level", "upgrades.colLevel", 276f, 80f);
+        Caption(header.gameObject, "Time", "upgrades.colTime", 372f, 150f);
+        Caption(header.gameObject, "Start", "upgrades.colStart", 534f, 220f);
+        Caption(header.gameObject, "Bonus offer", "upgrades.colOffer", 770f, 230f);
 
         controller.globalWindow = window;
         controller.UpgradeWindows = pages;
         controller._buttonActive = markers;
 
-        var open = Ui.Button(battleLayer, "Upgrades button", TopLeft, new Vector2(24f, -172f), new Vector2(210f, 62f), "Upgrades", Ui.Accent, controller.UpgradeWindowsShow, 28f);
+        var open = Ui.TextButton(battleLayer, "Upgrades button", TopLeft, new Vector2(24f, -172f), new Vector2(210f, 62f), "upgrades.title", Ui.Accent, controller.UpgradeWindowsShow, 28f);
         return new Panel(controller, window, pages[0], pages[1], open);
     }
 
-    static void Caption(GameObject parent, string text, float x, float width) =>
-        Ui.Label(Ui.Anchored(parent, text, Left, new Vector2(x, 0f), new Vector2(width, 30f)), text, 17f, Muted, TextAnchor.MiddleLeft, bold: true);
+    static void Caption(GameObject parent, string name, string key, float x, float width) =>
+        Ui.Label(Ui.Anchored(parent, name, Left, new Vector2(x, 0f), new Vector2(width, 30f)), key, 17f, Muted, TextAnchor.MiddleLeft, true, localized: true);
 
     /// <summary>Row <paramref name="index"/> of the research page; the buttons call the slot.</summary>
     public static SlotRow Slot(GameObject page, int index, ResearchSlotDef def, UpgradeDetails slot, string valueCaption, int freeReward, int speedUpReward, OffersFile offers)
@@ -77,13 +78,13 @@ internal static class UpgradePanelBuilder
         var row = Ui.Anchored(page, "Slot " + def.title, Top, new Vector2(0f, FirstRowY - index * RowStep), new Vector2(1020f, RowHeight));
         Ui.Image(row, Row, radius: 16f, raycast: false);
         var r = row.gameObject;
-        Ui.Label(Ui.Anchored(r, "Title", Left, new Vector2(18f, 14f), new Vector2(250f, 32f)), def.title, 24f, Color.white, TextAnchor.MiddleLeft, bold: true);
-        Ui.Label(Ui.Anchored(r, "Value caption", Left, new Vector2(18f, -16f), new Vector2(120f, 26f)), valueCaption, 18f, Muted, TextAnchor.MiddleLeft);
+        Ui.Label(Ui.Anchored(r, "Title", Left, new Vector2(18f, 14f), new Vector2(250f, 32f)), Texts.Get("research." + def.effect), 24f, Color.white, TextAnchor.MiddleLeft, bold: true);
+        Ui.Label(Ui.Anchored(r, "Value caption", Left, new Vector2(18f, -16f), new Vector2(120f, 26f)), valueCaption, 18f, Muted, TextAnchor.MiddleLeft, false, localized: true);
         var value = Ui.Label(Ui.Anchored(r, "Value", Left, new Vector2(138f, -16f), new Vector2(130f, 26f)), "", 20f, Ui.Accent, TextAnchor.MiddleLeft, bold: true);
 
         var badge = Ui.Anchored(r, "Level", Left, new Vector2(276f, 0f), new Vector2(78f, 56f));
         Ui.Image(badge, new Color(1f, 1f, 1f, 0.1f), radius: 14f, raycast: false);
-        Ui.Label(Ui.Rect(badge.gameObject, "Caption", new Vector2(0f, 0.6f), Vector2.One, Vector2.Zero, Vector2.Zero), "LV", 14f, Muted, bold: true);
+        Ui.Label(Ui.Rect(badge.gameObject, "Caption", new Vector2(0f, 0.6f), Vector2.One, Vector2.Zero, Vector2.Zero), "upgrades.lv", 14f, Muted, TextAnchor.MiddleCenter, true, localized: true);
         var level = Ui.Label(Ui.Rect(badge.gameObject, "Value", Vector2.Zero, new Vector2(1f, 0.7f), Vector2.Zero, Vector2.Zero), "1", 26f, Color.white, bold: true);
 
         var timerBox = Ui.Anchored(r, "Time", Left, new Vector2(372f, 0f), new Vector2(150f, 56f));
@@ -97,25 +98,25 @@ internal static class UpgradePanelBuilder
 
         var idle = Ui.Anchored(r, "Idle", Left, new Vector2(534f, 0f), new Vector2(470f, 60f)).gameObject;
         var buy = Ui.Button(idle, "Buy", Left, Vector2.Zero, new Vector2(220f, 56f), "", Ui.Good, slot.Upgrade);
-        var price = PricedCaption(buy.gameObject, "Buy", Ui.Accent);
+        var price = PricedCaption(buy.gameObject, "upgrades.buy", Ui.Accent);
         var block = Ui.Fill(buy.gameObject, "Not enough money");
         Ui.Image(block, new Color(0.05f, 0.06f, 0.09f, 0.55f), radius: 16f, raycast: false);
         block.gameObject.SetActive(false);
         var status = buy.gameObject.Add(new ButtonInfo { price = 250, _blockImage = block.gameObject });
         var free = freeReward > 0
-            ? OfferButtons.Build(idle, "Free research", Left, new Vector2(236f, 0f), new Vector2(220f, 56f), freeReward, "Free research", offers)
+            ? OfferButtons.Build(idle, "Free research", Left, new Vector2(236f, 0f), new Vector2(220f, 56f), freeReward, Texts.Get("upgrades.freeResearch"), offers)
             : null;
 
         var running = Ui.Anchored(r, "Running", Left, new Vector2(534f, 0f), new Vector2(470f, 60f)).gameObject;
         var gem = Ui.Button(running, "Finish with gems", Left, Vector2.Zero, new Vector2(220f, 56f), "", Gem, slot.GemUpgradeProcess);
-        var gemPrice = PricedCaption(gem.gameObject, "Finish", Color.FromHex("#e7d2ff"));
+        var gemPrice = PricedCaption(gem.gameObject, "upgrades.finish", Color.FromHex("#e7d2ff"));
         var speedUp = speedUpReward > 0
-            ? OfferButtons.Build(running, "Speed up", Left, new Vector2(236f, 0f), new Vector2(220f, 56f), speedUpReward, "5 hours off", offers)
+            ? OfferButtons.Build(running, "Speed up", Left, new Vector2(236f, 0f), new Vector2(220f, 56f), speedUpReward, Texts.Get("upgrades.speedUp"), offers)
             : null;
         running.SetActive(false);
 
         var maxed = Ui.Anchored(r, "Maxed", Left, new Vector2(534f, 0f), new Vector2(470f, 56f)).gameObject;
-        Ui.Label(maxed, "Text", "Fully researched", 24f, Ui.Good, TextAnchor.MiddleLeft, bold: true);
+        Texts.Bind(Ui.Label(maxed, "Text", "", 24f, Ui.Good, TextAnchor.MiddleLeft, bold: true), "upgrades.maxed");
         maxed.SetActive(false);
 
         return new SlotRow(r, idle, running, maxed, price, gemPrice, level, timer, progress, value, status, buy, gem, free, speedUp);
@@ -124,7 +125,7 @@ internal static class UpgradePanelBuilder
     /// <summary>"Verb" on the left, a coin and the amount on the right; returns the amount text.</summary>
     static Text PricedCaption(GameObject button, string verb, Color coin)
     {
-        Ui.Label(Ui.Anchored(button, "Verb", Left, new Vector2(16f, 0f), new Vector2(90f, 40f)), verb, 22f, Color.white, TextAnchor.MiddleLeft, bold: true);
+        Ui.Label(Ui.Anchored(button, "Verb", Left, new Vector2(16f, 0f), new Vector2(90f, 40f)), verb, 22f, Color.white, TextAnchor.MiddleLeft, true, localized: true);
         var dot = Ui.Anchored(button, "Coin", Left, new Vector2(106f, 0f), new Vector2(24f, 24f));
         var img = Ui.Image(dot, coin, radius: 12f, raycast: false);
         img.outlineColor = new Color(1f, 1f, 1f, 0.6f);
@@ -136,7 +137,7 @@ internal static class UpgradePanelBuilder
     public static BossItemsWrapper BossRow(GameObject page, int count)
     {
         Ui.Label(Ui.Anchored(page, "Caption", Top, new Vector2(0f, -100f), new Vector2(980f, 40f)),
-            "A boss waits every five levels. Passed bosses are ticked; the next one shows its face.", 22f, Muted);
+            "bosses.caption", 22f, Muted, TextAnchor.MiddleCenter, false, localized: true);
         var row = Ui.Anchored(page, "Boss items", Top, new Vector2(0f, -160f), new Vector2(980f, 380f));
         const int perRow = 6;
         for (var i = 0; i < count; i++)
@@ -153,10 +154,10 @@ internal static class UpgradePanelBuilder
             Ui.Image(cover, new Color(0.16f, 0.18f, 0.24f, 1f), radius: 43f, raycast: false);
             Ui.Label(cover.gameObject, "Mark", "?", 40f, Muted, bold: true);
             Ui.Label(Ui.Anchored(cell.gameObject, "Levels", new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(128f, 30f)),
-                $"Lv {i * 5 + 1}-{i * 5 + 5}", 18f, Color.white, bold: true);
+                Texts.Format("bosses.levels", i * 5 + 1, i * 5 + 5), 18f, Color.white, bold: true);
             var check = Ui.Anchored(cell.gameObject, "Check", TopRight, new Vector2(-4f, -4f), new Vector2(40f, 40f));
             Ui.Image(check, Ui.Good, radius: 20f, raycast: false);
-            Ui.Label(check.gameObject, "Mark", "OK", 15f, Color.white, bold: true);
+            Texts.Bind(Ui.Label(check.gameObject, "Mark", "", 15f, Color.white, bold: true), "bosses.passed");
             check.gameObject.SetActive(false);
             cell.gameObject.Add(new BossItem { avatar = avatar, checker = check.gameObject, cover = cover.gameObject });
         }

@@ -92,8 +92,9 @@ public class ResearchTests
         Assert.Equal(0, TovuPrefs.GetInt("_isprocess" + id));
         var earn = host.Find<EarnBuild>();
         Assert.True(earn.IsWindowOpen);
-        Assert.Contains($"Tap damage: level {level + 2}", earn._earnResearchDisplayText!.text);
-        Assert.True(host.Log.Contains($"research finished: Tap damage: level {level + 2}"), "the receipt is in the log");
+        var line = Texts.Format("offline.researchLine", Texts.Get("research.tapDamage"), level + 2);
+        Assert.Contains(line, earn._earnResearchDisplayText!.text);
+        Assert.True(host.Log.Contains("research finished: " + line), "the receipt is in the log");
     }
 
     [Fact]
@@ -107,7 +108,7 @@ public class ResearchTests
         Assert.True(slot.IsRunning);
         Assert.InRange(slot.timer, 1999f, 2001f);
         Assert.InRange(slot.tempTimer, def.timeResearch[level] - 2001f, def.timeResearch[level] - 1999f);
-        Assert.Contains("No research", host.Find<EarnBuild>()._earnResearchDisplayText!.text);
+        Assert.Equal(Texts.Get("offline.noResearch"), host.Find<EarnBuild>()._earnResearchDisplayText!.text);
     }
 
     [Fact]

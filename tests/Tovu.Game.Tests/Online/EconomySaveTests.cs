@@ -53,8 +53,8 @@ public class EconomySaveTests
         Assert.Equal(0.7f, IncomeMoney.MoneyForKill, 3);
         var earn = second.Find<EarnBuild>();
         Assert.True(earn.IsWindowOpen);
-        Assert.Contains("Tap damage: level 2", earn._earnResearchDisplayText!.text);
-        Assert.Contains("Money per kill: level 2", earn._earnResearchDisplayText.text);
+        Assert.Contains(Texts.Format("offline.researchLine", Texts.Get("research.tapDamage"), 2), earn._earnResearchDisplayText!.text);
+        Assert.Contains(Texts.Format("offline.researchLine", Texts.Get("research.goldForKill"), 2), earn._earnResearchDisplayText.text);
         Assert.Equal((int)((EconomyUi.Def("tapDamage").timeResearch[0] + 3600) / 60), earn.OfflineEarn); // rate 1 per whole minute away
         Assert.True(second.ButtonNamed("Free money").Offer().IsReady == (GameHost.Shipped.Economy.Offers.CooldownOf(3) <= 3600));
     }
