@@ -107,6 +107,14 @@ public class SpellWindowTests
                 var paid = Cost(SpellsWrapper.MeteorId) + Cost(SpellsWrapper.Mines) + Cost(SpellsWrapper.Poison);
                 Assert.InRange(money, 1500f - paid - 10f, 1500f - paid + 60f);
             }
+            catch (Exception e) when (e is not Xunit.Sdk.XunitException)
+            {
+                // What the game wrote, and whether it still runs, say more than the gesture that failed.
+                var state = program.HasExited ? $"the program ended with code {program.ExitCode}" : "the program still runs";
+                var tail = Directory.Exists(log) && Directory.GetFiles(log, "tovu-*.log").Length == 1
+                    ? string.Join("\n", File.ReadLines(GameLog.FileIn(log)).TakeLast(25)) : "(no log)";
+                throw new InvalidOperationException($"{e.Message}; {state}; last log lines:\n{tail}", e);
+            }
             finally
             {
                 if (!program.HasExited) program.Kill(entireProcessTree: true);
