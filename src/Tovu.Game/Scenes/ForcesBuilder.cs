@@ -31,7 +31,7 @@ internal static class ForcesBuilder
         {
             var at = new Vector3(table.towers.slots[s][0], 0f, table.towers.slots[s][1]);
             towers[s] = BuildSlot(s, at, table.towers.attack);
-            slotButtons[s] = at + new Vector3(0f, 4.4f, 0f);
+            slotButtons[s] = at + new Vector3(0f, 6.2f, 0f);
         }
         return new Forces(lines, towers, lineButtons, slotButtons);
     }

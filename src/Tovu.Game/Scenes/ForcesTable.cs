@@ -22,7 +22,7 @@ public sealed record LineDef
 {
     public required int id { get; init; }
     public required bool shoot { get; init; }
-    /// <summary>Radius of the warriors' range trigger.</summary>
+    /// <summary>Half the width and depth of the warriors' range trigger, a flat box on the ground.</summary>
     public required float range { get; init; }
     /// <summary>Where the line's on-field button floats (x, z).</summary>
     public required float[] button { get; init; }

@@ -57,6 +57,12 @@ internal static class LinePanelBuilder
                     addWarriors.ActivateWarriorButtonsWrapper(line);
                 }, 22f);
             button.gameObject.Add(new WorldPin { world = buttonsAt[i] });
+            var badge = Ui.Anchored(button.gameObject, "Affordable", new Vector2(1f, 1f), new Vector2(10f, 12f), new Vector2(30f, 30f));
+            var dot = Ui.Image(badge, Ui.Accent, radius: 15f, raycast: false);
+            dot.outlineColor = new Color(1f, 1f, 1f, 0.9f);
+            dot.outlineWidth = 3f;
+            Ui.Label(badge.gameObject, "Mark", "!", 22f, Ui.Ink, bold: true);
+            button.gameObject.Add(new AffordableBadge { line = lines[i], badge = badge.gameObject });
             // The button reaches away from its line's end so it never hides a warrior (screen left is the field's +x).
             var rect = button.GetComponent<RectTransform>()!;
             rect.pivot = buttonsAt[i].X < 0f ? new Vector2(0f, 0.5f) : new Vector2(1f, 0.5f);

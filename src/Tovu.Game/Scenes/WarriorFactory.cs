@@ -64,8 +64,10 @@ internal static class WarriorFactory
         var gear = def.shoot ? ShooterGear(body, head) : FighterGear(body, head, leftArm!);
         foreach (var g in gear) g.SetActive(false);
 
-        root.Add(new BoxCollider { size = new Vector3(0.9f, 1.9f, 0.7f), center = new Vector3(0f, 0.95f, 0f) });
-        root.Add(new CapsuleCollider { isTrigger = true, radius = def.range, height = 2f * def.range + 2f, center = new Vector3(0f, 1f, 0f) });
+        // The body is the capsule; the range is a flat box on the ground, which the physics grid
+        // checks in far fewer cells than a sphere of the same reach.
+        root.Add(new CapsuleCollider { radius = 0.45f, height = 1.9f, center = new Vector3(0f, 0.95f, 0f) });
+        root.Add(new BoxCollider { isTrigger = true, size = new Vector3(2f * def.range, 3f, 2f * def.range), center = new Vector3(0f, 1.5f, 0f) });
 
         return root.Add(new WarriorAttack_1
         {

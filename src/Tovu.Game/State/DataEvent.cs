@@ -10,18 +10,33 @@ namespace Tovu.Game.State;
 public class GameEvent<T> : ICloneOnInstantiate
 {
     List<Action<T>> _listeners = new();
+    // The listeners as an array, rebuilt only after a change, so raising the event (every money
+    // change, every kill) allocates nothing.
+    Action<T>[]? _snapshot;
 
-    public void AddListener(Action<T> listener) => _listeners.Add(listener);
-    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
-    public void RemoveAllListeners() => _listeners.Clear();
+    public void AddListener(Action<T> listener)
+    {
+        _listeners.Add(listener);
+        _snapshot = null;
+    }
+
+    public void RemoveListener(Action<T> listener)
+    {
+        if (_listeners.Remove(listener)) _snapshot = null;
+    }
+
+    public void RemoveAllListeners()
+    {
+        _listeners.Clear();
+        _snapshot = null;
+    }
+
     public int ListenerCount => _listeners.Count;
 
     public void Invoke(T value)
     {
         // A listener may add or remove listeners; the ones present at the call all run.
-        var count = _listeners.Count;
-        if (count == 1) { _listeners[0](value); return; }
-        var snapshot = _listeners.ToArray();
+        var snapshot = _snapshot ??= _listeners.ToArray();
         foreach (var l in snapshot) l(value);
     }
 
@@ -29,6 +44,7 @@ public class GameEvent<T> : ICloneOnInstantiate
     {
         var copy = (GameEvent<T>)MemberwiseClone();
         copy._listeners = new List<Action<T>>(_listeners);
+        copy._snapshot = null;
         return copy;
     }
 }

@@ -21,9 +21,12 @@ public sealed class TimeLastSession : Behaviour
     {
         if (!TovuPrefs.HasKey(Key)) return;
         var text = TovuPrefs.GetString(Key);
-        if (!DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out var stamp))
+        // The stamp travels with the cloud save to machines of other locales, so it is written in one
+        // fixed format; a stamp written by an earlier version in this machine's own locale still reads.
+        if (!DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out var stamp)
+            && !DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out stamp))
         {
-            Debug.LogError($"LastSession \"{text}\" is not a date and time of the current locale; the away time stays {ts}.");
+            Debug.LogError($"LastSession \"{text}\" is not a date and time; the away time stays {ts}.");
             return;
         }
         ts = WallClock.Now() - stamp;
@@ -31,8 +34,8 @@ public sealed class TimeLastSession : Behaviour
 
     public void SaveTime() => TovuPrefs.SetString(Key, FormatStamp(WallClock.Now()));
 
-    /// <summary>Short date, a blank, long time, to the second, in the current locale.</summary>
-    public static string FormatStamp(DateTime t) => t.ToString("G", CultureInfo.CurrentCulture);
+    /// <summary>Short date, a blank, long time, to the second, the same on every machine (12/18/2026 09:17:03).</summary>
+    public static string FormatStamp(DateTime t) => t.ToString("G", CultureInfo.InvariantCulture);
 
     protected override void OnApplicationPause(bool paused)
     {

@@ -22,18 +22,11 @@ public class BossTests
         return field == null ? tables : GameHost.WithBattlefield(field, tables);
     }
 
-    /// <summary>
-    /// The first boss, started; the foot soldiers of its wave and the player's lines are taken off
-    /// the field so only the boss acts.
-    /// </summary>
+    /// <summary>The first boss, started; the foot soldiers of its wave are taken off the field so only the boss acts.</summary>
     static Boss SpawnedBoss(HeadlessHost host, bool alone = true, float within = 3f)
     {
         host.StepUntil(() => host.FindAll<Boss>().Length > 0, within);
-        if (alone)
-        {
-            ClearEnemies(host);
-            foreach (var w in host.FindAll<WarriorAttack_1>()) w.gameObject.SetActive(false);
-        }
+        if (alone) ClearEnemies(host);
         host.Frames(1);
         return host.FindAll<Boss>()[0];
     }
@@ -195,6 +188,7 @@ public class BossTests
         var boss = SpawnedBoss(host);
         var wallet = host.Find<Wallet>();
         // Felled on the near field, so its coin lands clear of the bonus buttons along the top.
+        GameHost.ClearWarriors(host);
         StepAlone(host, () => boss.transform.position.Z < 24f, 30f);
         boss.TakeDamage(boss._health, 0);
         host.Frames(2);
@@ -215,6 +209,7 @@ public class BossTests
     public void The_body_is_off_for_a_tenth_of_every_nine_tenths_of_a_second_and_the_wall_loses_fifty_per_contact()
     {
         using var host = GameHost.Start(BossLevels(b => b with { baseHealth = 1000 }));
+        GameHost.ClearWarriors(host); // the boss walks to the wall on its own
         var boss = SpawnedBoss(host);
         var body = boss.GetComponent<BoxCollider>()!;
         var building = host.Find<MainBuild>();
@@ -242,6 +237,7 @@ public class BossTests
     public void A_boss_that_falls_at_the_gate_costs_the_wall_nothing_more()
     {
         using var host = GameHost.Start(BossLevels(b => b with { baseHealth = 1000 }));
+        GameHost.ClearWarriors(host); // the boss walks to the wall on its own
         var boss = SpawnedBoss(host);
         var building = host.Find<MainBuild>();
         StepAlone(host, () => building.health < 1000, 60f);
@@ -257,6 +253,7 @@ public class BossTests
     public void A_wall_with_fifty_or_less_falls_to_the_boss()
     {
         using var host = GameHost.Start(BossLevels(b => b with { baseHealth = MainBuild.BossContactDamage }));
+        GameHost.ClearWarriors(host); // the boss walks to the wall on its own
         SpawnedBoss(host);
         StepAlone(host, () => MainBuild.Isdead, 60f);
         Assert.Equal(0, host.Find<MainBuild>().health);

@@ -137,6 +137,7 @@ public class DamageSourceTests
     {
         // A wall that outlasts the later waves: its fall would end the stragglers by itself.
         using var host = GameHost.Start(GameHost.WithBattlefield(b => b with { baseHealth = 10000 }, Level("g1.t0")));
+        GameHost.ClearWarriors(host); // the stragglers must live until the sweep
         var wallet = host.Find<Wallet>();
         var straggler = HeldEnemy(host);
         straggler._health = 500; // enough to outlast the catapult's stones

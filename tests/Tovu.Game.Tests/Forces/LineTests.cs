@@ -88,6 +88,17 @@ public class LineTests
     }
 
     [Fact]
+    public void A_line_past_the_end_of_its_table_keeps_the_last_stats_instead_of_failing()
+    {
+        var last = GameHost.Shipped.Forces.lines[0].levels.Length - 1;
+        using var host = GameHost.Start(GameHost.WithLevels(Quiet), () => TovuPrefs.SetInt("currentLevel0", last));
+        var line = Line(host, 0);
+        line.UseUpgrade();
+        Assert.Equal(last + 1, line.currentLevel);
+        Assert.Equal(GameHost.Shipped.Forces.lines[0].levels[last].health, line._warriors[0]._health);
+    }
+
+    [Fact]
     public void The_heal_tower_revives_only_the_first_fallen_warrior_and_none_on_a_line_without_any()
     {
         using var host = StartWith(0f);
@@ -120,6 +131,18 @@ public class LineTests
         Assert.False(line.adsBlockImage.ActiveSelf);
         host.Find<Wallet>().SetMoney(1f);
         Assert.True(line.adsBlockImage.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_field_button_marks_a_line_whose_upgrade_is_affordable()
+    {
+        using var host = StartWith(99f);
+        var badges = host.FindAll<AffordableBadge>();
+        Assert.Equal(2, badges.Length);
+        Assert.All(badges, b => Assert.False(b.badge!.ActiveSelf));
+        host.Find<Wallet>().SetMoney(1f);
+        host.Frame();
+        Assert.All(badges, b => Assert.True(b.badge!.ActiveSelf));
     }
 
     [Fact]

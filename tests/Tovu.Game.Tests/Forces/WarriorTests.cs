@@ -176,4 +176,19 @@ public class WarriorTests
         Assert.Equal(building.MaxHealth, building.health);
         Assert.True(host.FindAll<WarriorAttack_1>().Any(w => w._health < w._startHealth || w.isdead), "the enemies fought back");
     }
+
+    [Fact]
+    public void A_tap_on_an_enemy_fighting_just_in_front_of_the_lines_reaches_it_past_the_warriors()
+    {
+        using var host = GameHost.Start(GameHost.WithLevels(Quiet));
+        var front = GameHost.Shipped.Forces.lines.Max(l => l.warriors.Max(w => w.at[1]));
+        var template = host.Find<Enemy>(includeInactive: true).gameObject;
+        var enemy = EngineObject.Instantiate(template, new Vector3(0.65f, 0f, front + 0.9f), Quaternion.Identity).GetComponent<Enemy>()!;
+        enemy._health = 100_000;
+        enemy.isStun = true;
+        host.Frame();
+        host.Tap(GameHost.ScreenPointOf(enemy.transform.position + new Vector3(0f, 0.6f, 0f)));
+        host.Frames(2);
+        Assert.True(enemy._health <= 100_000 - Tovu.Game.Economy.TapDamage.TapDamageValue, "the tap was caught by a warrior");
+    }
 }

@@ -17,15 +17,36 @@ public class AwayTimeTests
     }
 
     [Fact]
-    public void A_stamp_one_hour_old_gives_one_hour_in_the_locale_format()
+    public void A_stamp_one_hour_old_gives_one_hour_in_one_format_on_every_machine()
     {
-        using var culture = new CultureScope("en-US");
+        using var culture = new CultureScope("de-DE");
         using var host = GameHost.Start(beforeLoad: () =>
         {
             WallClock.Now = () => Now;
             TovuPrefs.SetString(TimeLastSession.Key, TimeLastSession.FormatStamp(Now.AddHours(-1)));
         });
-        Assert.Matches(@"^12/18/2026 8:17:03\s?AM$", TimeLastSession.FormatStamp(Now.AddHours(-1)));
+        Assert.Equal("12/18/2026 08:17:03", TimeLastSession.FormatStamp(Now.AddHours(-1)));
+        Assert.Equal(60, TimeLastSession.ts.TotalMinutes, 3);
+    }
+
+    // A cloud save moves between machines: a stamp written on one reads the same on another,
+    // and a stamp an earlier version wrote in the machine's own locale still reads there.
+    [Theory]
+    [InlineData("de-DE", "en-US", null)]
+    [InlineData("en-US", "de-DE", null)]
+    [InlineData("ko-KR", "en-GB", null)]
+    [InlineData("de-DE", "de-DE", "18.12.2026 08:17:03")]
+    [InlineData("en-US", "en-US", "12/18/2026 8:17:03 AM")]
+    public void A_stamp_reads_the_same_whatever_locale_wrote_it(string writer, string reader, string? written)
+    {
+        string stamp;
+        using (new CultureScope(writer)) stamp = written ?? TimeLastSession.FormatStamp(Now.AddHours(-1));
+        using var culture = new CultureScope(reader);
+        using var host = GameHost.Start(beforeLoad: () =>
+        {
+            WallClock.Now = () => Now;
+            TovuPrefs.SetString(TimeLastSession.Key, stamp);
+        });
         Assert.Equal(60, TimeLastSession.ts.TotalMinutes, 3);
     }
 
