@@ -78,7 +78,14 @@ public class SpellWindowTests
                     for (var attempt = 1; ; attempt++)
                     {
                         var before = GameLog.CountLines(log, line);
-                        Xdo.Raise(window);
+                        try { Xdo.Raise(window); }
+                        catch (InvalidOperationException)
+                        {
+                            // The window that was found first is gone (the display reused its id): find the program's window again.
+                            window = Xdo.FindWindow("Tovu", program.Id);
+                            (ox, oy) = Xdo.Origin(window);
+                            Xdo.Raise(window);
+                        }
                         gesture();
                         if (GameLog.TryWaitForLine(log, line, before, TimeSpan.FromSeconds(3))) return;
                         if (attempt == 6) throw new TimeoutException($"six tries and no \"{line}\" in the log");
