@@ -2,49 +2,78 @@ using System.Diagnostics;
 using Tovu.Engine;
 using Tovu.Engine.Hosting;
 using Tovu.Game;
-using Tovu.Game.Battle;
-using Tovu.Game.Forces;
-using Tovu.Game.Screens;
 
 namespace Tovu.Bench.Battle;
 
-/// <summary>The real main scene in the headless host with a crowd of living enemies marching on the base.</summary>
+/// <summary>The real battle scene in the headless host with a crowd, beside the reference loop on the same crowd.</summary>
 public static class BattleRun
 {
-    public static Measurement Measure(int enemies, int warmup, int frames)
+    const float Dt = 1f / 60f;
+    /// <summary>One block is a second of game time: the crowd, put back at its start before each, never reaches the base.</summary>
+    const int BlockFrames = 60;
+
+    public static (Sample game, Sample reference) Measure(int enemies, CrowdShape shape)
     {
         using var host = HeadlessHost.Start(new TovuGame(), new AppOptions { Seed = 1 });
         host.LoadScene(0);
         host.Frame();
-        MenuUI.IsGame = false; // the director stands still; the crowd below is the load
-        // Every slot holds a tower, so their work and the fireballs' hits are part of the load.
-        var towers = host.Find<TowerWrapper>();
-        int[] kinds = { Tower.Attack, Tower.Heal, Tower.Money, Tower.Attack };
-        for (var s = 0; s < towers.towers.Length; s++)
-        {
-            towers.ActivateTowerButtonsWrapper(s);
-            towers.UseTower(kinds[s % kinds.Length]);
-        }
-        var template = host.Find<Enemy>(includeInactive: true).gameObject;
+        var crowd = new BattleCrowd(host.App, enemies, shape);
+        host.Frame();
 
-        var rng = new Random(3);
-        for (var i = 0; i < enemies; i++)
-        {
-            var at = new Vector3(-11f + (float)rng.NextDouble() * 22f, 0f, 16f + (float)rng.NextDouble() * 30f);
-            EngineObject.Instantiate(template, at, Quaternion.Identity);
-        }
-        host.Frames(warmup);
+        var game = Sampler.Measure(BlockFrames, crowd.Reset, host.Frames);
+        var alive = crowd.Alive;
+        if (alive < enemies) Console.Error.WriteLine($"warning: {enemies - alive} of {enemies} enemies died during the measurement");
 
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var reference = Reference(host.App, crowd, enemies, shape);
+        var sample = Sampler.Measure(BlockFrames, reference.Reset, n => reference.Frames(n, Dt));
+        return (game, sample);
+    }
+
+    public static ReferenceLoop Reference(App app, BattleCrowd crowd, int enemies, CrowdShape shape)
+    {
+        var (triggers, bodies) = BattleCrowd.Others(app);
+        var (min, max) = Crowd.Area(enemies, shape);
+        var target = EngineObject.FindObjectOfType<Tovu.Game.Battle.Enemy>(includeInactive: false)?.Target?.position ?? new Vector3(0f, 0f, 3f);
+        return new ReferenceLoop(crowd.Start, min, max, new Vector2(target.X, target.Z), crowd.Speed, crowd.Separation, triggers, bodies);
+    }
+}
+
+/// <summary>
+/// A thousand enemies killed in one frame: the kill frame (death effects, bodies switched off)
+/// and, two seconds later, the frame that removes them all, timed frame by frame.
+/// </summary>
+public static class MassDeath
+{
+    public readonly record struct Result(double WorstMs, double KillFrameMs, double RemovalFrameMs, double SteadyMs, int Removed);
+
+    public static Result Measure(int enemies)
+    {
+        using var host = HeadlessHost.Start(new TovuGame(), new AppOptions { Seed = 1 });
+        host.LoadScene(0);
+        host.Frame();
+        var crowd = new BattleCrowd(host.App, enemies, CrowdShape.SpawnBox);
+        var steady = Sampler.Measure(60, crowd.Reset, host.Frames).MedianMs;
+        crowd.Reset();
+        host.Frame();
+
         var clock = Stopwatch.StartNew();
-        host.Frames(frames);
-        clock.Stop();
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-
-        var alive = host.FindAll<Enemy>().Count(e => !e.isdead);
-        if (alive < enemies * 0.9) Console.Error.WriteLine($"warning: only {alive} of {enemies} enemies were alive at the end");
-        return new Measurement(clock.Elapsed.TotalMilliseconds / frames, bytes / (double)frames);
+        crowd.KillAll();
+        host.Frame();
+        var kill = clock.Elapsed.TotalMilliseconds;
+        var worst = kill;
+        var removal = 0.0;
+        var before = host.App.Rendering.Renderers.Count;
+        for (var f = 0; f < 180; f++)
+        {
+            var aliveBefore = crowd.Enemies.Count(EngineObject.IsAlive);
+            clock.Restart();
+            host.Frame();
+            var ms = clock.Elapsed.TotalMilliseconds;
+            worst = Math.Max(worst, ms);
+            if (aliveBefore > 0 && crowd.Enemies.Count(EngineObject.IsAlive) == 0) removal = ms;
+        }
+        var removed = crowd.Enemies.Count(e => !EngineObject.IsAlive(e));
+        GC.KeepAlive(before);
+        return new Result(worst, kill, removal, steady, removed);
     }
 }

@@ -8,7 +8,8 @@ namespace Tovu.Desktop;
 
 /// <summary>
 /// The composition root: settings, log, the game server (a remote one, or its own on 127.0.0.1
-/// over SQLite in the user's data folder), window, the game and the frame loop. At quit the last
+/// over SQLite in the user's data folder, started while the window opens), window, the game and
+/// the frame loop. At quit the last
 /// upload gets up to <see cref="QuitUploadWait"/> to land before the server stops.
 /// </summary>
 public static class DesktopProgram
@@ -60,42 +61,55 @@ public static class DesktopProgram
             return 2;
         }
 
-        GameServerHandle? embedded = null;
-        var serverUrl = options.ServerUrl;
-        if (serverUrl == null)
+        // The embedded server starts on a worker while the window opens; the game is built once both are up.
+        var embeddedStart = options.ServerUrl == null ? Task.Run(() => StartEmbeddedServer(dataFolder)) : null;
+        RaylibPlatform platform;
+        try { platform = new RaylibPlatform(new RaylibWindowOptions { Fullscreen = options.Fullscreen }); }
+        catch (Exception e) when (e is InvalidOperationException or PlatformNotSupportedException or IOException)
         {
-            try { embedded = StartEmbeddedServer(dataFolder); }
-            catch (Exception e)
-            {
-                log.Write(LogLevel.Error, "server: " + e);
-                Console.Error.WriteLine($"Tovu cannot start its game server: {e.Message}");
-                return 4;
-            }
-            serverUrl = embedded.BaseUrl;
-            log.Write(LogLevel.Info, $"server: hosted at {serverUrl}, database {Path.Combine(dataFolder, DatabaseFileName)}");
+            Console.Error.WriteLine($"Tovu cannot open its window: {e.Message}");
+            StopEmbedded(embeddedStart);
+            return 3;
         }
-        else log.Write(LogLevel.Info, $"server: {serverUrl}");
-        try { return RunGame(options, content, dataFolder, serverUrl, log); }
-        finally { embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
+
+        using (platform)
+        {
+            GameServerHandle? embedded = null;
+            var serverUrl = options.ServerUrl;
+            if (embeddedStart != null)
+            {
+                try { embedded = embeddedStart.GetAwaiter().GetResult(); }
+                catch (Exception e)
+                {
+                    log.Write(LogLevel.Error, "server: " + e);
+                    Console.Error.WriteLine($"Tovu cannot start its game server: {e.Message}");
+                    return 4;
+                }
+                serverUrl = embedded.BaseUrl;
+                log.Write(LogLevel.Info, $"server: hosted at {serverUrl}, database {Path.Combine(dataFolder, DatabaseFileName)}");
+            }
+            else log.Write(LogLevel.Info, $"server: {serverUrl}");
+            try { return RunGame(platform, options, content, dataFolder, serverUrl!, log); }
+            finally { embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
+        }
     }
 
     static GameServerHandle StartEmbeddedServer(string dataFolder) =>
         GameServerHost.StartAsync(new GameServerOptions { SqlitePath = Path.Combine(dataFolder, DatabaseFileName) })
             .GetAwaiter().GetResult();
 
-    static int RunGame(DesktopOptions options, ContentTables content, string dataFolder, string serverUrl, ILogSink log)
+    /// <summary>Stops a server that was starting for a window that never opened.</summary>
+    static void StopEmbedded(Task<GameServerHandle>? starting)
+    {
+        if (starting == null) return;
+        try { starting.GetAwaiter().GetResult().DisposeAsync().AsTask().GetAwaiter().GetResult(); }
+        catch (Exception) { /* it failed to start: nothing to stop */ }
+    }
+
+    static int RunGame(RaylibPlatform platform, DesktopOptions options, ContentTables content, string dataFolder, string serverUrl, ILogSink log)
     {
         var settings = new TovuSettings { ServerUrl = serverUrl, TermsUrl = options.TermsUrl, PrivacyUrl = options.PrivacyUrl, ClockAhead = TimeSpan.FromSeconds(options.ClockAhead) };
         var game = new TovuGame { Content = content, Settings = settings };
-        RaylibPlatform platform;
-        try { platform = new RaylibPlatform(new RaylibWindowOptions { Fullscreen = options.Fullscreen }); }
-        catch (Exception e) when (e is InvalidOperationException or PlatformNotSupportedException or IOException)
-        {
-            Console.Error.WriteLine($"Tovu cannot open its window: {e.Message}");
-            return 3;
-        }
-
-        using (platform)
         using (var app = new App(platform, new AppOptions { Seed = options.Seed, DataPath = dataFolder }, log))
         {
             game.ResetStatics();

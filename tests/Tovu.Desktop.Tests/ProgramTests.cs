@@ -28,6 +28,7 @@ public class ProgramTests
     [InlineData(new[] { "--after", "soon" }, "--after needs a number of seconds")]
     [InlineData(new[] { "--seed", "x" }, "--seed needs a whole number")]
     [InlineData(new[] { "--frobnicate" }, "Unknown option \"--frobnicate\"")]
+    [InlineData(new[] { "--clock-ahead", "-60" }, "--clock-ahead needs a number of seconds")]
     public void Odd_command_lines_are_refused_with_a_clear_message(string[] args, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
@@ -37,7 +38,8 @@ public class ProgramTests
     [Fact]
     public void The_options_a_check_needs_are_read()
     {
-        var o = DesktopOptions.Parse(new[] { "--screenshot", "a.png", "--after", "2.5", "--seed", "7", "--fullscreen" });
+        var o = DesktopOptions.Parse(new[] { "--screenshot", "a.png", "--after", "2.5", "--seed", "7", "--fullscreen", "--clock-ahead", "3600" });
+        Assert.Equal(3600f, o.ClockAhead);
         Assert.Equal("a.png", o.ScreenshotPath);
         Assert.Equal(2.5f, o.ScreenshotAfter);
         Assert.Equal(7, o.Seed);

@@ -91,7 +91,9 @@ public class SpellWindowTests
                         if (attempt == 6) throw new TimeoutException($"six tries and no \"{line}\" in the log");
                     }
                 }
-                void Click(Vector2 p) => Xdo.Click(ox + (int)p.X, oy + (int)p.Y);
+                // The pointer rests on the spot a moment before the press, so the game sees the press there
+                // and not where the pointer was before (a press can reach the game ahead of the move).
+                void Click(Vector2 p) => Xdo.Drag(ox + (int)p.X, oy + (int)p.Y, ox + (int)p.X, oy + (int)p.Y, steps: 1);
                 void Drag(Vector2 from, Vector2 to) => Xdo.Drag(ox + (int)from.X, oy + (int)from.Y, ox + (int)to.X, oy + (int)to.Y);
 
                 Until("spell: meteor", () => Click(at.Meteor));

@@ -11,12 +11,16 @@ internal sealed class SceneRenderer : IDisposable
 {
     static readonly RColor NoCameraColour = new(18, 20, 26, 255);
 
+    /// <summary>Opaque parts whose bounding sphere is smaller than this on screen (pixels of radius) are not drawn: eyes and hands of a distant crowd.</summary>
+    internal const float MinPixelRadius = 2.5f;
+
     readonly TriangleBatch _batch = new();
     readonly LightRig _lights = new();
     readonly PosedWorld _poses = new();
     readonly ShadowBlobs _shadows = new();
     readonly List<(MeshRenderer renderer, float depth)> _seeThrough = new();
     readonly SeeThroughOrder _order = new();
+    readonly PartPlanner _planner = new(PartPlanner.DefaultThreads);
 
     public void Draw(Hosting.App app, FrameStats stats)
     {
@@ -35,27 +39,26 @@ internal sealed class SceneRenderer : IDisposable
         var registry = app.Rendering;
         _lights.Gather(registry, view.position);
         var culler = new ViewCuller(view);
-        _batch.BeginFrame();
+        _batch.BeginFrame(view.position);
+        _poses.BeginFrame();
         _seeThrough.Clear();
         _shadows.Clear();
 
         var renderers = registry.Renderers;
+        _planner.PlanAll(renderers, culler, view.position);
+        var plans = _planner.Plans;
         for (var i = 0; i < renderers.Count; i++)
         {
+            ref var plan = ref plans[i];
             var r = renderers[i];
-            var world = _poses.WorldMatrix(r);
-            if (r.castShadow) _shadows.Add(r, world);
-            var centre = world.Translation;
-            var radius = ViewCuller.UnitRadius(r.shape) * ViewCuller.MaxScale(world);
-            if (!culler.Visible(centre, radius)) continue;
-            var mesh = UnitMesh.For(r.shape, UnitMesh.DetailFor(culler.PixelRadius(centre, radius)));
-            var surface = RenderMath.Surface(r);
-            if (surface.albedo.a < 0.999f)
+            if (r.castShadow && plan.model != null) _shadows.Add(plan.model, r.shape, plan.world);
+            if (plan.mesh == null) continue;
+            if (plan.surface.albedo.a < 0.999f)
             {
-                if (surface.albedo.a > 0.002f) _seeThrough.Add((r, Vector3.DistanceSquared(centre, view.position)));
+                if (plan.surface.albedo.a > 0.002f) _seeThrough.Add((r, plan.depth));
                 continue;
             }
-            _batch.Mesh(mesh, world, surface, _lights);
+            _batch.Mesh(plan.mesh, plan.world, plan.surface, _lights);
             stats.Meshes++;
         }
         _batch.End();
@@ -99,7 +102,11 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    public void Dispose() => _batch.Dispose();
+    public void Dispose()
+    {
+        _planner.Dispose();
+        _batch.Dispose();
+    }
 
     sealed class SeeThroughOrder : IComparer<(MeshRenderer renderer, float depth)>
     {

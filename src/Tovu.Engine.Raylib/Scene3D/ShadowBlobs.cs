@@ -8,6 +8,8 @@ namespace Tovu.Engine.Raylib;
 internal sealed class ShadowBlobs
 {
     const int Segments = 16;
+    /// <summary>Blobs smaller than this on screen (pixels of radius) get a coarser rim.</summary>
+    const float SmallPixels = 24f;
     const float Lift = 0.02f;
 
     /// <summary>Blobs are for figures: a model spread wider than this (a building) gets none.</summary>
@@ -25,29 +27,37 @@ internal sealed class ShadowBlobs
     Blob[] _blobs = new Blob[64];
     int _count;
 
+    ModelRenderer? _lastModel;
+    int _last = -1;
+
     public void Clear()
     {
         _index.Clear();
         _count = 0;
+        _lastModel = null;
+        _last = -1;
     }
 
-    public void Add(MeshRenderer part, in Matrix4x4 world)
+    /// <summary>Widens the blob of a figure (its model renderer) by one part of it.</summary>
+    public void Add(ModelRenderer model, Shape shape, in Matrix4x4 world)
     {
-        var model = NearestModel(part.transform);
-        if (model == null) return;
         var centre = world.Translation;
-        var reach = ViewCuller.UnitRadius(part.shape) * ViewCuller.MaxScale(world) * 0.6f;
+        var reach = ViewCuller.UnitRadius(shape) * ViewCuller.MaxScale(world) * 0.6f;
         var min = new Vector2(centre.X - reach, centre.Z - reach);
         var max = new Vector2(centre.X + reach, centre.Z + reach);
-        if (_index.TryGetValue(model, out var i))
+        // A figure's parts come one after another: the last blob is nearly always the one.
+        if (!ReferenceEquals(model, _lastModel) && !_index.TryGetValue(model, out _last)) _last = -1;
+        _lastModel = model;
+        if (_last >= 0)
         {
-            ref var b = ref _blobs[i];
+            ref var b = ref _blobs[_last];
             b.Min = Vector2.Min(b.Min, min);
             b.Max = Vector2.Max(b.Max, max);
             return;
         }
         if (_count == _blobs.Length) Array.Resize(ref _blobs, _count * 2);
         _blobs[_count] = new Blob { Ground = model.transform.position.Y + Lift, Min = min, Max = max };
+        _last = _count;
         _index.Add(model, _count++);
     }
 
@@ -60,21 +70,8 @@ internal sealed class ShadowBlobs
             var radius = MathF.Max(b.Max.X - b.Min.X, b.Max.Y - b.Min.Y) * 0.55f;
             var centre = new Vector3(mid.X, b.Ground, mid.Y);
             if (radius > MaxRadius || !culler.Visible(centre, radius)) continue;
-            var previous = centre + new Vector3(radius, 0, 0);
-            for (var s = 1; s <= Segments; s++)
-            {
-                var angle = s * MathF.Tau / Segments;
-                var next = centre + new Vector3(MathF.Cos(angle) * radius, 0, -MathF.Sin(angle) * radius);
-                batch.Triangle(centre, Core, previous, Rim, next, Rim);
-                previous = next;
-            }
+            var segments = culler.PixelRadius(centre, radius) < SmallPixels ? Segments / 2 : Segments;
+            batch.Fan(centre, Core, radius, segments, Rim);
         }
-    }
-
-    static ModelRenderer? NearestModel(Transform from)
-    {
-        for (var t = from; t != null; t = t.parent)
-            if (t.gameObject.GetComponent<ModelRenderer>() is { } m) return m;
-        return null;
     }
 }

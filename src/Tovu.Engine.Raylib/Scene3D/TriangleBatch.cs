@@ -1,26 +1,29 @@
 namespace Tovu.Engine.Raylib;
 
 /// <summary>
-/// Lit primitives as one stream of coloured triangles: each unit mesh is transformed by its world
-/// matrix on the CPU and lit per vertex, so thousands of parts become a few large draw calls
-/// instead of one call per part. A mirrored matrix (negative scale) has its triangles turned
-/// round so they still face outward. Triangles written before <see cref="End"/>
-/// are drawn by it at the latest, so render state may change between passes.
+/// Lit primitives as one stream of coloured triangles: each unit mesh's corners are transformed by
+/// its world matrix on the CPU, faces turned away from the eye are dropped before anything is
+/// written, and each remaining face is lit once (flat shading), so thousands of parts become a few
+/// large draw calls of few vertices instead of one call per part. A mirrored matrix (negative
+/// scale) has its faces turned round so they still face outward. Triangles written before
+/// <see cref="End"/> are drawn by it at the latest, so render state may change between passes.
 /// </summary>
 internal sealed class TriangleBatch : IDisposable
 {
     readonly VertexStream _stream = new();
     Vector3[] _world = new Vector3[64];
-    RColor[] _colour = new RColor[64];
+    Vector3 _eye;
 
     public int Triangles;
 
     /// <summary>Draw calls made this frame.</summary>
     public int DrawCalls => _stream.Draws;
 
-    public void BeginFrame()
+    /// <summary>Starts a frame seen from <paramref name="eye"/>, the point faces are culled against.</summary>
+    public void BeginFrame(Vector3 eye)
     {
         Triangles = 0;
+        _eye = eye;
         _stream.BeginFrame();
     }
 
@@ -30,40 +33,58 @@ internal sealed class TriangleBatch : IDisposable
 
     public void Mesh(UnitMesh mesh, in Matrix4x4 world, in SurfaceColor surface, LightRig lights)
     {
-        var count = mesh.Positions.Length;
-        if (_world.Length < count)
-        {
-            _world = new Vector3[count];
-            _colour = new RColor[count];
-        }
+        var corners = mesh.Corners;
+        if (_world.Length < corners.Length) _world = new Vector3[corners.Length];
+        for (var c = 0; c < corners.Length; c++) _world[c] = Vector3.Transform(corners[c], world);
         Matrix4x4.Invert(world, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
-        var positions = mesh.Positions;
-        var normals = mesh.Normals;
-        for (var v = 0; v < count; v++)
+        var mirrored = world.GetDeterminant() < 0f;
+
+        var faces = mesh.Faces;
+        var refs = mesh.FaceCorners;
+        _stream.Reserve(refs.Length, mesh.Indices.Length);
+        for (var f = 0; f < faces.Length; f++)
         {
-            var p = Vector3.Transform(positions[v], world);
-            var n = Vector3.TransformNormal(normals[v], normalMatrix);
+            var face = faces[f];
+            var n = Vector3.TransformNormal(face.Normal, normalMatrix);
+            var p0 = _world[refs[face.First]];
+            // Seen from behind its plane (or edge on): the face is turned away.
+            if (Vector3.Dot(n, p0 - _eye) >= 0f) continue;
             var len = n.Length();
             if (len > 1e-12f) n /= len;
-            _world[v] = p;
-            _colour[v] = lights.Finish(surface, surface.unlit ? Vector3.One : lights.At(p, n), p);
-        }
+            var centre = p0;
+            for (var k = 1; k < face.Count; k++) centre += _world[refs[face.First + k]];
+            centre /= face.Count;
+            var colour = lights.Finish(surface, surface.unlit ? Vector3.One : lights.At(centre, n), centre);
 
-        var indices = mesh.Indices;
-        _stream.Reserve(count, indices.Length);
-        var first = _stream.NextVertex;
-        for (var v = 0; v < count; v++) _stream.Vertex(_world[v], _colour[v]);
-        var mirrored = world.GetDeterminant() < 0f;
-        for (var t = 0; t < indices.Length; t += 3)
-        {
-            var a = first + indices[t];
-            var b = first + indices[t + 1];
-            var c = first + indices[t + 2];
-            if (mirrored) _stream.Triangle(a, c, b);
-            else _stream.Triangle(a, b, c);
+            var first = _stream.NextVertex;
+            for (var k = 0; k < face.Count; k++) _stream.Vertex(_world[refs[face.First + k]], colour);
+            for (var k = 1; k + 1 < face.Count; k++)
+            {
+                if (mirrored) _stream.Triangle(first, first + k + 1, first + k);
+                else _stream.Triangle(first, first + k, first + k + 1);
+            }
+            Triangles += face.Count - 2;
         }
-        Triangles += indices.Length / 3;
+    }
+
+    /// <summary>
+    /// A flat disc lying on the ground, facing up: a centre vertex and a rim of
+    /// <paramref name="segments"/> vertices shared by its triangles, shaded from the centre's
+    /// colour to the rim's (soft shadows).
+    /// </summary>
+    public void Fan(Vector3 centre, RColor centreColour, float radius, int segments, RColor rimColour)
+    {
+        _stream.Reserve(segments + 1, 3 * segments);
+        var first = _stream.NextVertex;
+        _stream.Vertex(centre, centreColour);
+        for (var s = 0; s < segments; s++)
+        {
+            var angle = s * MathF.Tau / segments;
+            _stream.Vertex(centre + new Vector3(MathF.Cos(angle) * radius, 0, -MathF.Sin(angle) * radius), rimColour);
+        }
+        for (var s = 0; s < segments; s++) _stream.Triangle(first, first + 1 + s, first + 1 + (s + 1) % segments);
+        Triangles += segments;
     }
 
     /// <summary>A flat-coloured triangle (particles, shadows).</summary>

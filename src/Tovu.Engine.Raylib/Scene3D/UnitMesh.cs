@@ -1,29 +1,53 @@
 namespace Tovu.Engine.Raylib;
 
 /// <summary>
-/// A primitive at scale 1 as indexed triangles, built once per shape and detail level: sizes as
-/// documented on <see cref="Shape"/>, triangles counter-clockwise seen from outside, normals per
-/// vertex (smooth over round surfaces, one per flat face). Round shapes come in
-/// <see cref="DetailLevels"/> levels, finest first, so a crowd of small figures costs few
-/// triangles while a close-up stays round: a few hundred figures of several parts each are drawn
-/// every frame on a software renderer.
+/// A primitive at scale 1 as flat faces, built once per shape and detail level: sizes as
+/// documented on <see cref="Shape"/>, faces counter-clockwise seen from outside, each with one
+/// normal. The faces share <see cref="Corners"/>, so drawing transforms each corner once, then
+/// drops the faces turned away from the eye and lights each remaining face once (a software
+/// renderer pays per vertex, so a flat-shaded part costs a few vertices per visible face). Round
+/// shapes come in <see cref="DetailLevels"/> levels, finest first, so a crowd of small figures
+/// costs few faces while a close-up stays round. <see cref="Positions"/>, <see cref="Normals"/>
+/// and <see cref="Indices"/> give the same faces as plain triangles, one vertex per face corner.
 /// </summary>
 internal sealed class UnitMesh
 {
-    /// <summary>Segments around and rings from pole to pole of round shapes, per detail level.</summary>
-    static readonly (int segments, int rings)[] Levels = [(16, 10), (12, 8), (8, 4)];
+    /// <summary>Segments around and rings from pole to pole of round shapes, per detail level (multiples of 4 and 2, so the extremes lie on the axes).</summary>
+    static readonly (int segments, int rings)[] Levels = [(16, 10), (12, 6), (8, 4), (4, 2)];
 
     public static int DetailLevels => Levels.Length;
 
     static readonly UnitMesh[][] ByShape = BuildAll();
 
+    /// <summary>One flat face: <see cref="Count"/> corner numbers from <see cref="First"/> in <see cref="FaceCorners"/>.</summary>
+    public readonly record struct Face(int First, int Count, Vector3 Normal);
+
     UnitMesh(Builder b)
     {
-        Positions = b.Positions.ToArray();
-        Normals = b.Normals.ToArray();
-        Indices = b.Indices.ToArray();
+        Corners = b.Corners.ToArray();
+        FaceCorners = b.FaceCorners.ToArray();
+        Faces = b.Faces.ToArray();
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new List<int>();
+        foreach (var f in Faces)
+        {
+            var first = positions.Count;
+            for (var k = 0; k < f.Count; k++)
+            {
+                positions.Add(Corners[FaceCorners[f.First + k]]);
+                normals.Add(f.Normal);
+            }
+            for (var k = 1; k + 1 < f.Count; k++) indices.AddRange([first, first + k, first + k + 1]);
+        }
+        Positions = positions.ToArray();
+        Normals = normals.ToArray();
+        Indices = indices.ToArray();
     }
 
+    public Vector3[] Corners { get; }
+    public int[] FaceCorners { get; }
+    public Face[] Faces { get; }
     public Vector3[] Positions { get; }
     public Vector3[] Normals { get; }
     public int[] Indices { get; }
@@ -37,7 +61,7 @@ internal sealed class UnitMesh
     /// The detail level for a part whose bounding sphere is <paramref name="pixelRadius"/> pixels
     /// across on screen: the coarsest mesh whose facets still stay a few pixels wide.
     /// </summary>
-    public static int DetailFor(float pixelRadius) => pixelRadius > 60f ? 0 : pixelRadius > 18f ? 1 : 2;
+    public static int DetailFor(float pixelRadius) => pixelRadius > 60f ? 0 : pixelRadius > 24f ? 1 : pixelRadius > 10f ? 2 : 3;
 
     static UnitMesh[][] BuildAll()
     {
@@ -65,112 +89,96 @@ internal sealed class UnitMesh
     {
         public readonly int Segments = segments;
         public readonly int Rings = rings;
-        public readonly List<Vector3> Positions = new();
-        public readonly List<Vector3> Normals = new();
-        public readonly List<int> Indices = new();
+        public readonly List<Vector3> Corners = new();
+        public readonly List<int> FaceCorners = new();
+        public readonly List<Face> Faces = new();
 
-        public int Vertex(Vector3 p, Vector3 n)
+        public int Corner(Vector3 p)
         {
-            Positions.Add(p);
-            Normals.Add(Vector3.Normalize(n));
-            return Positions.Count - 1;
+            Corners.Add(p);
+            return Corners.Count - 1;
         }
 
-        public void Triangle(int a, int b, int c) => Indices.AddRange([a, b, c]);
-
-        /// <summary>A flat quad a-b-c-d, counter-clockwise seen from where <paramref name="n"/> points.</summary>
-        public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 n)
+        /// <summary>A flat face through the corners, counter-clockwise seen from outside; its normal by Newell's sum.</summary>
+        public void Face(params ReadOnlySpan<int> corners)
         {
-            var i = Vertex(a, n);
-            Vertex(b, n);
-            Vertex(c, n);
-            Vertex(d, n);
-            Triangle(i, i + 1, i + 2);
-            Triangle(i, i + 2, i + 3);
+            var n = Vector3.Zero;
+            for (var i = 0; i < corners.Length; i++)
+            {
+                var a = Corners[corners[i]];
+                var b = Corners[corners[(i + 1) % corners.Length]];
+                n += new Vector3((a.Y - b.Y) * (a.Z + b.Z), (a.Z - b.Z) * (a.X + b.X), (a.X - b.X) * (a.Y + b.Y));
+            }
+            Faces.Add(new Face(FaceCorners.Count, corners.Length, Vector3.Normalize(n)));
+            foreach (var c in corners) FaceCorners.Add(c);
         }
+
+        /// <summary>A flat quad a-b-c-d, counter-clockwise seen from outside.</summary>
+        public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d) => Face(Corner(a), Corner(b), Corner(c), Corner(d));
 
         /// <summary>Point s of a ring around +Y; increasing s turns from +X toward -Z (counter-clockwise seen from above).</summary>
-        public Vector3 Ring(int s, float radius, float y) => Ring(s + 0f, radius, y);
-
-        public Vector3 Ring(float s, float radius, float y)
+        public Vector3 Ring(int s, float radius, float y)
         {
             var angle = s * MathF.Tau / Segments;
             return new Vector3(MathF.Cos(angle) * radius, y, -MathF.Sin(angle) * radius);
         }
 
-        /// <summary>A flat disc at height y facing up or down.</summary>
-        public void Disc(float y, float radius, bool up)
+        /// <summary>The corners of a ring at height y, returning the first.</summary>
+        public int RingCorners(float radius, float y)
         {
-            var n = up ? Vector3.UnitY : -Vector3.UnitY;
-            var centre = Vertex(new Vector3(0, y, 0), n);
-            var first = Positions.Count;
-            for (var s = 0; s < Segments; s++) Vertex(Ring(s, radius, y), n);
-            for (var s = 0; s < Segments; s++)
-            {
-                var a = first + s;
-                var b = first + (s + 1) % Segments;
-                if (up) Triangle(centre, a, b); else Triangle(centre, b, a);
-            }
+            var first = Corners.Count;
+            for (var s = 0; s < Segments; s++) Corner(Ring(s, radius, y));
+            return first;
+        }
+
+        /// <summary>A flat disc over a ring of corners, facing up or down: one face.</summary>
+        public void Disc(int ring, bool up)
+        {
+            Span<int> corners = stackalloc int[Segments];
+            for (var s = 0; s < Segments; s++) corners[s] = ring + (up ? s : Segments - 1 - s);
+            Face(corners);
         }
     }
 
     static Builder Cube(Builder b)
     {
         const float h = 0.5f;
-        b.Quad(new(h, -h, h), new(h, -h, -h), new(h, h, -h), new(h, h, h), Vector3.UnitX);
-        b.Quad(new(-h, -h, -h), new(-h, -h, h), new(-h, h, h), new(-h, h, -h), -Vector3.UnitX);
-        b.Quad(new(-h, h, h), new(h, h, h), new(h, h, -h), new(-h, h, -h), Vector3.UnitY);
-        b.Quad(new(-h, -h, -h), new(h, -h, -h), new(h, -h, h), new(-h, -h, h), -Vector3.UnitY);
-        b.Quad(new(-h, -h, h), new(h, -h, h), new(h, h, h), new(-h, h, h), Vector3.UnitZ);
-        b.Quad(new(h, -h, -h), new(-h, -h, -h), new(-h, h, -h), new(h, h, -h), -Vector3.UnitZ);
+        b.Quad(new(h, -h, h), new(h, -h, -h), new(h, h, -h), new(h, h, h));
+        b.Quad(new(-h, -h, -h), new(-h, -h, h), new(-h, h, h), new(-h, h, -h));
+        b.Quad(new(-h, h, h), new(h, h, h), new(h, h, -h), new(-h, h, -h));
+        b.Quad(new(-h, -h, -h), new(h, -h, -h), new(h, -h, h), new(-h, -h, h));
+        b.Quad(new(-h, -h, h), new(h, -h, h), new(h, h, h), new(-h, h, h));
+        b.Quad(new(h, -h, -h), new(-h, -h, -h), new(-h, h, -h), new(h, h, -h));
         return b;
     }
 
     static Builder Plane(Builder b)
     {
         const float h = 0.5f;
-        b.Quad(new(-h, 0, h), new(h, 0, h), new(h, 0, -h), new(-h, 0, -h), Vector3.UnitY);
+        b.Quad(new(-h, 0, h), new(h, 0, h), new(h, 0, -h), new(-h, 0, -h));
         return b;
     }
 
     static Builder Cylinder(Builder b)
     {
-        var first = b.Positions.Count;
+        var lo = b.RingCorners(0.5f, -0.5f);
+        var hi = b.RingCorners(0.5f, 0.5f);
         for (var s = 0; s < b.Segments; s++)
         {
-            var n = b.Ring(s, 1f, 0f);
-            b.Vertex(b.Ring(s, 0.5f, -0.5f), n);
-            b.Vertex(b.Ring(s, 0.5f, 0.5f), n);
+            var next = (s + 1) % b.Segments;
+            b.Face(lo + s, lo + next, hi + next, hi + s);
         }
-        for (var s = 0; s < b.Segments; s++)
-        {
-            var lo = first + 2 * s;
-            var next = first + 2 * ((s + 1) % b.Segments);
-            b.Triangle(lo, next, next + 1);
-            b.Triangle(lo, next + 1, lo + 1);
-        }
-        b.Disc(0.5f, 0.5f, up: true);
-        b.Disc(-0.5f, 0.5f, up: false);
+        b.Disc(hi, up: true);
+        b.Disc(lo, up: false);
         return b;
     }
 
     static Builder Cone(Builder b)
     {
-        // Normal of the slanted side for radius 0.5 and height 1: outward 1, upward 0.5 (then normalised).
-        var first = b.Positions.Count;
-        for (var s = 0; s < b.Segments; s++)
-        {
-            var r = b.Ring(s, 1f, 0f);
-            b.Vertex(b.Ring(s, 0.5f, -0.5f), new Vector3(r.X, 0.5f, r.Z));
-        }
-        for (var s = 0; s < b.Segments; s++)
-        {
-            // The apex gets one vertex per face, its normal halfway round, so the tip shades smoothly.
-            var mid = b.Ring(s + 0.5f, 1f, 0f);
-            var apex = b.Vertex(new Vector3(0, 0.5f, 0), new Vector3(mid.X, 0.5f, mid.Z));
-            b.Triangle(first + s, first + (s + 1) % b.Segments, apex);
-        }
-        b.Disc(-0.5f, 0.5f, up: false);
+        var ring = b.RingCorners(0.5f, -0.5f);
+        var apex = b.Corner(new Vector3(0, 0.5f, 0));
+        for (var s = 0; s < b.Segments; s++) b.Face(ring + s, ring + (s + 1) % b.Segments, apex);
+        b.Disc(ring, up: false);
         return b;
     }
 
@@ -185,34 +193,23 @@ internal sealed class UnitMesh
         for (var r = 0; r <= half; r++) rings.Add((MathF.PI / 2 - r * MathF.PI / b.Rings, halfHeight));
         for (var r = halfHeight > 0 ? half : half + 1; r <= b.Rings; r++) rings.Add((MathF.PI / 2 - r * MathF.PI / b.Rings, -halfHeight));
 
-        var top = b.Vertex(new Vector3(0, 0.5f + halfHeight, 0), Vector3.UnitY);
+        var top = b.Corner(new Vector3(0, 0.5f + halfHeight, 0));
         var rowStart = new int[rings.Count];
         for (var r = 1; r < rings.Count - 1; r++)
         {
             var (lat, dy) = rings[r];
-            rowStart[r] = b.Positions.Count;
-            var y = MathF.Sin(lat);
-            var radius = MathF.Cos(lat);
-            for (var s = 0; s < b.Segments; s++)
-            {
-                var n = b.Ring(s, radius, y);
-                b.Vertex(n * 0.5f + new Vector3(0, dy, 0), n);
-            }
+            rowStart[r] = b.RingCorners(MathF.Cos(lat) * 0.5f, MathF.Sin(lat) * 0.5f + dy);
         }
-        var bottom = b.Vertex(new Vector3(0, -0.5f - halfHeight, 0), -Vector3.UnitY);
+        var bottom = b.Corner(new Vector3(0, -0.5f - halfHeight, 0));
 
         for (var s = 0; s < b.Segments; s++)
         {
             var s1 = (s + 1) % b.Segments;
-            b.Triangle(top, rowStart[1] + s, rowStart[1] + s1);
+            b.Face(top, rowStart[1] + s, rowStart[1] + s1);
             for (var r = 1; r < rings.Count - 2; r++)
-            {
-                int a = rowStart[r] + s, c = rowStart[r] + s1, d = rowStart[r + 1] + s, e = rowStart[r + 1] + s1;
-                b.Triangle(a, d, e);
-                b.Triangle(a, e, c);
-            }
+                b.Face(rowStart[r] + s, rowStart[r + 1] + s, rowStart[r + 1] + s1, rowStart[r] + s1);
             var last = rowStart[rings.Count - 2];
-            b.Triangle(bottom, last + s1, last + s);
+            b.Face(bottom, last + s1, last + s);
         }
         return b;
     }

@@ -30,10 +30,8 @@ public readonly struct PartPose
     /// Multiply by the parent's (posed) world matrix as usual.
     /// </summary>
     public Matrix4x4 Apply(Vector3 localPosition, Quaternion localRotation, Vector3 localScale) =>
-        Matrix4x4.CreateScale(localScale)
-        * Matrix4x4.CreateFromQuaternion(rotation)
-        * Matrix4x4.CreateFromQuaternion(localRotation)
-        * Matrix4x4.CreateTranslation(localPosition + offset);
+        // Turning by the pose, then by the part's own rotation, is one turn by their product.
+        MathUtil.Trs(localPosition + offset, Quaternion.Concatenate(rotation, localRotation), localScale);
 
     public Matrix4x4 Apply(Transform part) => Apply(part.localPosition, part.localRotation, part.localScale);
 

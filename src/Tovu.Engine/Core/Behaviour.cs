@@ -13,6 +13,11 @@ public abstract class Behaviour : Component
 {
     internal bool enabledSelf = true;
     internal bool enabledCalled;
+    // Its own routines, and a number bumped by cancelling all its delayed calls (the ones added
+    // under an older number count as cancelled), so removing a crowd does not scan every routine
+    // and timer of the app per member.
+    internal List<Coroutine>? routines;
+    internal int timerEpoch;
 
     /// <summary>Disabled behaviours get no per-frame calls; their routines keep running.</summary>
     public bool enabled

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tovu.Engine;
 
 /// <summary>A node of a scene: a transform, a list of components, and a visibility switch.</summary>
@@ -94,9 +96,22 @@ public sealed class GameObject : EngineObject
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in components)
-            if (c is T t && !c.destroyed) return t;
+        var list = components;
+        if (ExactType<T>.Type is { } exact)
+        {
+            // A sealed type matches by its exact type: a compare per component instead of a cast check.
+            for (var i = 0; i < list.Count; i++)
+                if (list[i].GetType() == exact && !list[i].destroyed) return Unsafe.As<T>(list[i]);
+            return null;
+        }
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] is T t && !list[i].destroyed) return t;
         return null;
+    }
+
+    static class ExactType<T>
+    {
+        public static readonly Type? Type = typeof(T).IsSealed ? typeof(T) : null;
     }
 
     public bool TryGetComponent<T>(out T component) where T : class

@@ -108,6 +108,7 @@ internal static class Lifecycle
         var app = Hosting.App.RequireCurrent();
         if (c is Behaviour b)
         {
+            if (b.started) app.Updates.NoteRemoved();
             if (b.awoken)
             {
                 Disable(b);

@@ -36,6 +36,20 @@ public static class MathUtil
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <summary>
+    /// Scale, then rotation, then translation (row vectors) in one matrix: the same as
+    /// <c>CreateScale(s) * CreateFromQuaternion(r) * CreateTranslation(p)</c> without the two products.
+    /// </summary>
+    public static Matrix4x4 Trs(Vector3 p, Quaternion r, Vector3 s)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(r);
+        m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+        m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+        m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+        m.M41 = p.X; m.M42 = p.Y; m.M43 = p.Z;
+        return m;
+    }
+
     public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * t;

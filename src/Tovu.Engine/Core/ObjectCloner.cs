@@ -71,7 +71,11 @@ internal static class ObjectCloner
             copy.awoken = false;
             copy.started = false;
             copy.startQueued = false;
-            if (copy is Behaviour b) b.enabledCalled = false;
+            if (copy is Behaviour b)
+            {
+                b.enabledCalled = false;
+                b.routines = null;
+            }
             go.components.Add(copy);
             map[c] = copy;
             copies.Add((c, copy));

@@ -4,6 +4,7 @@ namespace Tovu.Engine;
 public sealed class Scene
 {
     internal readonly List<GameObject> roots = new();
+    internal bool compactPending;
 
     internal Scene(string name, int buildIndex)
     {

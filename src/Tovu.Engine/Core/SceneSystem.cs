@@ -118,7 +118,12 @@ public sealed class SceneSystem
     void Activate(Scene scene)
     {
         var old = Active;
-        foreach (var root in old.roots.ToArray()) _app.Removals.DestroyNow(root);
+        _app.Removals.BeginBatch();
+        try
+        {
+            foreach (var root in old.roots.ToArray()) _app.Removals.DestroyNow(root);
+        }
+        finally { _app.Removals.EndBatch(); }
         _app.OnSceneUnloaded();
         Active = scene;
         scene.isLoaded = true;

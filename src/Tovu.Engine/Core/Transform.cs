@@ -11,6 +11,9 @@ public sealed class Transform : Component
 
     internal Transform? parentRef;
     internal readonly List<Transform> children = new();
+    internal bool compactPending;
+    /// <summary>Bumped whenever the world placement may have changed, so readers can skip an unchanged transform without reading its matrix.</summary>
+    internal int changeStamp;
 
     public Transform? parent => parentRef;
     public int childCount => children.Count;
@@ -58,9 +61,7 @@ public sealed class Transform : Component
         {
             if (_dirty)
             {
-                var local = Matrix4x4.CreateScale(_localScale)
-                            * Matrix4x4.CreateFromQuaternion(_localRotation)
-                            * Matrix4x4.CreateTranslation(_localPosition);
+                var local = MathUtil.Trs(_localPosition, _localRotation, _localScale);
                 _world = parentRef == null ? local : local * parentRef.localToWorldMatrix;
                 _dirty = false;
             }
@@ -180,10 +181,13 @@ public sealed class Transform : Component
         return t;
     }
 
+    // Reading a matrix cleans only the path up to the root, so below a dirty node everything is
+    // dirty already: marking stops there instead of walking the whole subtree again.
     void MarkDirty()
     {
-        if (_dirty && children.Count == 0) return;
+        if (_dirty) return;
         _dirty = true;
-        foreach (var c in children) c.MarkDirty();
+        changeStamp++;
+        for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 }

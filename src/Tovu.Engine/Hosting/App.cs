@@ -98,6 +98,13 @@ public sealed class App : IDisposable
         Platform.Render(this);
     }
 
+    /// <summary>
+    /// The physics steps due by game time, at most <see cref="AppOptions.MaxFixedStepsPerFrame"/>.
+    /// A late frame does not catch up on what it could not step: the whole steps beyond the cap
+    /// are dropped (the physics clock falls behind the game clock by that much) and only the
+    /// fraction of a step carries into the next frame. So however slow one frame was, the next one
+    /// runs no more steps than its own time asks for, and a slow frame cannot make the next slower.
+    /// </summary>
     void RunPhysicsSteps()
     {
         var steps = 0;
@@ -113,9 +120,7 @@ public sealed class App : IDisposable
             }
             finally { Clock.inFixedStep = false; }
         }
-        // Time that could not be stepped is dropped rather than carried into a spiral.
-        if (steps == Options.MaxFixedStepsPerFrame && Clock.fixedAccumulator > Clock.fixedDeltaTime)
-            Clock.fixedAccumulator = 0;
+        if (Clock.fixedAccumulator >= Clock.fixedDeltaTime) Clock.fixedAccumulator %= Clock.fixedDeltaTime;
     }
 
     /// <summary>Called by the scene system after the old scene's objects are gone.</summary>

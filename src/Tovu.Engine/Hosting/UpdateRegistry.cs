@@ -71,9 +71,16 @@ public sealed class UpdateRegistry
         }
     }
 
-    /// <summary>Drops removed behaviours from the lists (once per frame, after the removal phase).</summary>
+    bool _removed;
+
+    /// <summary>A started behaviour was removed: the next <see cref="Compact"/> has work to do.</summary>
+    internal void NoteRemoved() => _removed = true;
+
+    /// <summary>Drops removed behaviours from the lists (once per frame, after the removal phase, when any were removed).</summary>
     internal void Compact()
     {
+        if (!_removed) return;
+        _removed = false;
         _update.RemoveAll(static b => b.destroyed);
         _late.RemoveAll(static b => b.destroyed);
         _fixed.RemoveAll(static b => b.destroyed);

@@ -14,7 +14,7 @@ public sealed class NavMeshAgent : Behaviour
     const float ArriveEpsilon = 1e-3f;
     const int LookAheadCells = 4;
     /// <summary>How fast the heading follows a new direction (1/s): corners are rounded, not snapped.</summary>
-    const float HeadingResponse = 12f;
+    internal const float HeadingResponse = 12f;
     /// <summary>Fraction of the top speed at which a fully overlapped agent is pushed aside.</summary>
     const float SeparationRate = 0.5f;
 
@@ -298,7 +298,7 @@ public sealed class NavMeshAgent : Behaviour
         _currentSpeed = acceleration > 0f ? MoveTowards(_currentSpeed, wanted, acceleration * dt) : wanted;
 
         if (_heading == Vector2.Zero || Vector2.Dot(_heading, desired) < 0f) _heading = desired;
-        else _heading = SafeNormalize(Vector2.Lerp(_heading, desired, 1f - MathF.Exp(-HeadingResponse * dt)), desired);
+        else _heading = SafeNormalize(Vector2.Lerp(_heading, desired, nav.HeadingBlend(dt)), desired);
 
         var stepLength = _currentSpeed * dt;
         var delta = _straight && stepLength >= left && distance > 1e-6f
@@ -410,15 +410,25 @@ public sealed class NavMeshAgent : Behaviour
 
     void Turn(Transform t, Vector2 motion, float dt)
     {
-        var forward = t.forward;
-        var yaw = MathF.Atan2(forward.X, forward.Z);
+        // The yaw this agent set last stands while nobody else turned the object.
+        var yaw = _turned && t.rotation == _turnedTo ? _yaw : YawOf(t.forward);
         var wanted = MathF.Atan2(motion.X, motion.Y);
         var diff = wanted - yaw;
         diff -= MathF.Round(diff / (2f * MathF.PI)) * 2f * MathF.PI;
         var maxTurn = MathF.Max(angularSpeed, 0f) * MathUtil.Deg2Rad * dt;
+        if (diff == 0f && _turned) return;
         yaw += Math.Clamp(diff, -maxTurn, maxTurn);
         t.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        _yaw = yaw;
+        _turnedTo = t.rotation;
+        _turned = true;
     }
+
+    static float YawOf(Vector3 forward) => MathF.Atan2(forward.X, forward.Z);
+
+    bool _turned;
+    float _yaw;
+    Quaternion _turnedTo;
 
     static void Place(Transform t, Vector3 was, Vector2 pos, float height)
     {

@@ -23,6 +23,20 @@ public sealed class NavigationSystem
     /// <summary>Bumped whenever an area is added, removed or rebuilt; agents re-resolve their destination then.</summary>
     internal int surfacesVersion { get; private set; }
 
+    float _blendFor = float.NaN;
+    float _blend;
+
+    /// <summary>How far a heading moves toward a new direction in one step of <paramref name="dt"/>; the same for every agent of a step.</summary>
+    internal float HeadingBlend(float dt)
+    {
+        if (dt != _blendFor)
+        {
+            _blendFor = dt;
+            _blend = 1f - MathF.Exp(-NavMeshAgent.HeadingResponse * dt);
+        }
+        return _blend;
+    }
+
     /// <summary>Flow fields built by every area so far (for tests: agents sharing a goal share one).</summary>
     internal int fieldsBuilt;
 

@@ -38,11 +38,13 @@ public abstract class Collider : Behaviour
     internal int contactId;
     internal int slot = -1;
     internal WorldShape shape;
-    internal bool inGrid;
+    internal SpatialGrid? grid;
+    internal int memberSlot = -1;
     internal bool large;
-    internal (int x, int y, int z) cellMin, cellMax;
-    internal int queryMark;
+    internal long cellKey;
+    internal int cellSlot = -1;
     internal Matrix4x4 placedWith;
+    internal int placedStamp;
     internal bool placed;
 
     /// <summary>The object the collider belongs to; contacts and pointer presses are sent to it.</summary>
@@ -70,15 +72,33 @@ public abstract class Collider : Behaviour
 
     internal abstract WorldShape BuildShape(in Matrix4x4 localToWorld);
 
+    static bool SameTurnAndScale(in Matrix4x4 a, in Matrix4x4 b) =>
+        a.M11 == b.M11 && a.M12 == b.M12 && a.M13 == b.M13 &&
+        a.M21 == b.M21 && a.M22 == b.M22 && a.M23 == b.M23 &&
+        a.M31 == b.M31 && a.M32 == b.M32 && a.M33 == b.M33;
+
     /// <summary>Whether the shape's own fields changed since the shape was last built (and remembers them).</summary>
     internal abstract bool TakeFieldChanges();
 
     /// <summary>Rebuilds the world shape when the object moved or a field changed; true when it did.</summary>
     internal bool RefreshShape()
     {
-        var m = transform.localToWorldMatrix;
+        var t = transform;
         var fieldsChanged = TakeFieldChanges();
-        if (placed && !fieldsChanged && m == placedWith) return false;
+        if (placed && !fieldsChanged && t.changeStamp == placedStamp) return false;
+        var m = t.localToWorldMatrix;
+        placedStamp = t.changeStamp;
+        if (placed && !fieldsChanged)
+        {
+            if (m == placedWith) return false;
+            if (SameTurnAndScale(m, placedWith))
+            {
+                // Only moved (a marching crowd, mostly): shift the shape instead of building it again.
+                shape.Translate(m.Translation - placedWith.Translation);
+                placedWith = m;
+                return true;
+            }
+        }
         placedWith = m;
         placed = true;
         shape = BuildShape(m);
@@ -96,9 +116,10 @@ public abstract class Collider : Behaviour
         world = null;
         contactId = 0;
         slot = -1;
-        inGrid = false;
+        grid = null;
+        memberSlot = -1;
+        cellSlot = -1;
         large = false;
-        queryMark = 0;
         placed = false;
     }
 }

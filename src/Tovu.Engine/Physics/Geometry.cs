@@ -132,4 +132,9 @@ internal static class Geometry
         a.min.X <= b.max.X && b.min.X <= a.max.X &&
         a.min.Y <= b.max.Y && b.min.Y <= a.max.Y &&
         a.min.Z <= b.max.Z && b.min.Z <= a.max.Z;
+
+    public static bool AabbOverlap(in WorldShape a, Vector3 min, Vector3 max) =>
+        a.min.X <= max.X && min.X <= a.max.X &&
+        a.min.Y <= max.Y && min.Y <= a.max.Y &&
+        a.min.Z <= max.Z && min.Z <= a.max.Z;
 }

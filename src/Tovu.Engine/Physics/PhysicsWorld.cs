@@ -11,22 +11,24 @@ namespace Tovu.Engine;
 /// <see cref="SyncTransforms"/> in between, or sets <see cref="autoSyncTransforms"/>.
 /// </para>
 /// <para>
-/// Contact pairs and sphere queries come from a <see cref="SpatialGrid"/> of <see cref="cellSize"/>
-/// units. Ray casts are a plain loop over every collider's world box and then its exact shape:
+/// Contact pairs and sphere queries come from a <see cref="SpatialGrid"/> per layer and kind
+/// (triggers, bodies) of <see cref="cellSize"/> units. Ray casts are a plain loop over every collider's world box and then its exact shape:
 /// some tens of microseconds for several hundred colliders, and a frame casts only a few rays.
 /// </para>
 /// </summary>
 public sealed class PhysicsWorld
 {
-    /// <summary>A sphere query walks cells up to this many; beyond it a plain loop is cheaper.</summary>
+    /// <summary>A grid search walks cells up to this many; beyond it a plain loop over the grid's members is cheaper.</summary>
     const int MaxQueryCells = 256;
 
     readonly Hosting.App _app;
     readonly List<Collider> _colliders = new();
-    readonly SpatialGrid _grid = new(4f);
+    // One grid per layer and kind: index layer * 2, plus 1 for triggers. Made when first needed.
+    readonly SpatialGrid?[] _grids = new SpatialGrid?[64];
+    readonly Stack<List<Collider>> _cellPool = new();
     readonly TriggerContacts _contacts;
+    float _cellSize = 4f;
     int _nextId;
-    int _queryMark;
     int _syncedFrame = -1;
 
     internal PhysicsWorld(Hosting.App app)
@@ -37,16 +39,22 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Edge length of a grid cell in world units (default 4). About the size of a typical trigger
-    /// works best; changing it rebuilds the grid.
+    /// works best; changing it rebuilds the grids.
     /// </summary>
     public float cellSize
     {
-        get => _grid.cellSize;
+        get => _cellSize;
         set
         {
-            _grid.SetCellSize(value);
+            if (!(value > 0f) || float.IsInfinity(value))
+                throw new ArgumentOutOfRangeException(nameof(value), "The cell size must be a positive number of units.");
+            _cellSize = value;
+            foreach (var g in _grids)
+            {
+                g?.Clear();
+                g?.SetCellSize(value);
+            }
             Refresh();
-            _grid.Rebuild(_colliders);
         }
     }
 
@@ -75,13 +83,13 @@ public sealed class PhysicsWorld
         _colliders.Add(c);
         c.placed = false;
         c.RefreshShape();
-        _grid.Insert(c);
+        GridFor(c).Add(c);
     }
 
     internal void Unregister(Collider c)
     {
         if (c.world != this) return;
-        _grid.Remove(c);
+        c.grid?.Remove(c);
         var last = _colliders[^1];
         _colliders[c.slot] = last;
         last.slot = c.slot;
@@ -91,46 +99,57 @@ public sealed class PhysicsWorld
         c.world = null;
     }
 
-    /// <summary>One physics step: find the overlapping pairs, then send the exits and enters.</summary>
+    SpatialGrid GridFor(Collider c)
+    {
+        var layer = c.gameObjectRef.layer;
+        var index = layer * 2 + (c.isTrigger ? 1 : 0);
+        return _grids[index] ??= new SpatialGrid(layer, c.isTrigger, _cellSize, _cellPool);
+    }
+
+    /// <summary>
+    /// One physics step: find the overlapping pairs, then send the exits and enters. Only grids
+    /// that can make contacts are paired (triggers of one layer with bodies of a layer it does not
+    /// ignore), and each pair of grids is searched from the smaller one, so a crowd of ten thousand
+    /// range volumes costs a search from each of a few warriors, not a test of every crowd pair.
+    /// </summary>
     internal void Step()
     {
         Refresh();
         _contacts.BeginStep();
-        foreach (var cell in _grid.Cells)
+        var visitor = new ContactVisitor(_contacts);
+        for (var lt = 0; lt < 32; lt++)
         {
-            var list = cell.Value;
-            for (var i = 0; i < list.Count; i++)
-                for (var j = i + 1; j < list.Count; j++)
-                {
-                    var a = list[i];
-                    var b = list[j];
-                    if (!Candidates(a, b)) continue;
-                    // A pair sharing several cells is tested only in the cell holding the lowest
-                    // corner of the overlap of their boxes.
-                    if (_grid.KeyOf(Vector3.Max(a.shape.min, b.shape.min)) != cell.Key) continue;
-                    if (ShapeOverlap.Test(a.shape, b.shape)) _contacts.Touch(a, b);
-                }
-        }
-        var large = _grid.Large;
-        for (var i = 0; i < large.Count; i++)
-        {
-            var a = large[i];
-            for (var j = 0; j < _colliders.Count; j++)
+            var triggers = _grids[lt * 2 + 1];
+            if (triggers == null || triggers.Count == 0) continue;
+            for (var lb = 0; lb < 32; lb++)
             {
-                var b = _colliders[j];
-                if (b == a || (b.large && b.slot < a.slot)) continue;
-                if (Candidates(a, b) && ShapeOverlap.Test(a.shape, b.shape)) _contacts.Touch(a, b);
+                var bodies = _grids[lb * 2];
+                if (bodies == null || bodies.Count == 0 || (_ignoredLayers[lt] & (1u << lb)) != 0) continue;
+                var (from, into) = triggers.Count <= bodies.Count ? (triggers, bodies) : (bodies, triggers);
+                var members = from.Members;
+                for (var i = 0; i < members.Count; i++)
+                {
+                    var c = members[i];
+                    visitor.self = c;
+                    into.Overlapping(c.shape.min, c.shape.max, MaxQueryCells, ref visitor);
+                }
             }
         }
         _contacts.EndStep();
     }
 
-    // A contact needs exactly one trigger: two volumes of interest (a range and a blast, say) never
-    // notice each other, so a body that carries its own range volume is counted once, by its body.
-    bool Candidates(Collider a, Collider b) =>
-        a.isTrigger != b.isTrigger && a.gameObjectRef != b.gameObjectRef
-        && (_ignoredLayers[a.gameObjectRef.layer] & (1u << b.gameObjectRef.layer)) == 0
-        && Geometry.AabbOverlap(a.shape, b.shape);
+    // A contact needs exactly one trigger (the grids pair triggers with bodies only): two volumes of
+    // interest (a range and a blast, say) never notice each other, so a body that carries its own
+    // range volume is counted once, by its body.
+    struct ContactVisitor(TriggerContacts contacts) : IColliderVisitor
+    {
+        public Collider self = null!;
+
+        public void Visit(Collider other)
+        {
+            if (other.gameObjectRef != self.gameObjectRef && ShapeOverlap.Test(self.shape, other.shape)) contacts.Touch(self, other);
+        }
+    }
 
     readonly uint[] _ignoredLayers = new uint[32];
 
@@ -163,10 +182,21 @@ public sealed class PhysicsWorld
     void Refresh()
     {
         _syncedFrame = _app.Clock.frameCount;
+        foreach (var g in _grids)
+            if (g != null) g.reach = Vector3.Zero;
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c.RefreshShape()) _grid.Update(c);
+            var changed = c.RefreshShape();
+            var grid = c.grid;
+            if (grid == null || grid.layer != c.gameObjectRef.layer || grid.triggers != c.isTrigger)
+            {
+                // A new collider, a new cell size, or its layer or its trigger flag changed.
+                grid?.Remove(c);
+                GridFor(c).Add(c);
+            }
+            else if (changed) grid.Update(c);
+            else grid.Account(c);
         }
     }
 
@@ -178,38 +208,25 @@ public sealed class PhysicsWorld
     {
         ArgumentNullException.ThrowIfNull(results);
         SyncForQuery();
-        var query = WorldShape.QuerySphere(center, radius);
         var before = results.Count;
-        if (++_queryMark == int.MaxValue)
+        var visitor = new SphereVisitor(WorldShape.QuerySphere(center, radius), results);
+        for (var i = 0; i < _grids.Length; i++)
         {
-            foreach (var c in _colliders) c.queryMark = 0;
-            _queryMark = 1;
-        }
-        if (_grid.Range(query.min, query.max, out var lo, out var hi, Math.Min(MaxQueryCells, _colliders.Count + 8)))
-        {
-            for (var x = lo.x; x <= hi.x; x++)
-                for (var y = lo.y; y <= hi.y; y++)
-                    for (var z = lo.z; z <= hi.z; z++)
-                    {
-                        if (!_grid.Cells.TryGetValue(SpatialGrid.Key(x, y, z), out var list)) continue;
-                        for (var i = 0; i < list.Count; i++) Consider(list[i], query, results, includeTriggers);
-                    }
-            var large = _grid.Large;
-            for (var i = 0; i < large.Count; i++) Consider(large[i], query, results, includeTriggers);
-        }
-        else
-        {
-            for (var i = 0; i < _colliders.Count; i++) Consider(_colliders[i], query, results, includeTriggers);
+            var g = _grids[i];
+            if (g == null || (g.triggers && !includeTriggers)) continue;
+            g.Overlapping(visitor.query.min, visitor.query.max, MaxQueryCells, ref visitor);
         }
         return results.Count - before;
     }
 
-    void Consider(Collider c, in WorldShape query, List<Collider> results, bool includeTriggers)
+    struct SphereVisitor(WorldShape query, List<Collider> results) : IColliderVisitor
     {
-        if (c.queryMark == _queryMark) return;
-        c.queryMark = _queryMark;
-        if (c.isTrigger && !includeTriggers) return;
-        if (Geometry.AabbOverlap(c.shape, query) && ShapeOverlap.Test(query, c.shape)) results.Add(c);
+        public readonly WorldShape query = query;
+
+        public void Visit(Collider c)
+        {
+            if (ShapeOverlap.Test(query, c.shape)) results.Add(c);
+        }
     }
 
     /// <summary>

@@ -3,27 +3,49 @@ using System.Runtime.InteropServices;
 namespace Tovu.Engine;
 
 /// <summary>
-/// A uniform grid of cubic cells kept in a hash of the cells in use. Each collider sits in every
-/// cell its world box touches and moves only when that range of cells changes. A collider that would
-/// cover more than <see cref="MaxCellsPerCollider"/> cells (a ground plane, a huge range) is kept in
-/// a short list of large colliders instead, which every query also checks.
-/// Cell lists are pooled, so moving colliders does not allocate once the pool has grown.
+/// The colliders of one layer and one kind (triggers or bodies) in a uniform grid of cubic cells,
+/// kept in a hash of the cells in use. Each collider sits in exactly one cell, the one holding the
+/// centre of its world box, and remembers its place there, so moving or removing it costs the same
+/// however full the cell is. A search widens its box by <see cref="reach"/>, the largest half size
+/// of the members, so it still meets every box that overlaps it. A collider more than
+/// <see cref="LargeHalfCells"/> cells wide each way of its centre (a ground plane, a tower's range)
+/// would widen every search; it is kept in a short list of large colliders instead, which every
+/// search checks directly. An emptied cell keeps its list, so a crowd moving over ground it has
+/// covered before does not allocate; empty cells are swept into a pool when they pile up.
 /// </summary>
 internal sealed class SpatialGrid
 {
-    public const int MaxCellsPerCollider = 64;
+    public const float LargeHalfCells = 2f;
     const int CoordBits = 21;
     const int CoordLimit = (1 << (CoordBits - 1)) - 1;
 
     readonly Dictionary<long, List<Collider>> _cells = new();
-    readonly Stack<List<Collider>> _pool = new();
+    readonly Stack<List<Collider>> _pool;
     float _inverse;
+    float _largeHalf;
+    int _emptyCells;
 
-    public SpatialGrid(float cellSize) => SetCellSize(cellSize);
+    public SpatialGrid(int layer, bool triggers, float cellSize, Stack<List<Collider>> pool)
+    {
+        this.layer = layer;
+        this.triggers = triggers;
+        _pool = pool;
+        SetCellSize(cellSize);
+    }
 
+    public int layer { get; }
+    public bool triggers { get; }
     public float cellSize { get; private set; }
-    public Dictionary<long, List<Collider>> Cells => _cells;
+
+    /// <summary>Every collider of the grid, small and large, in no particular order.</summary>
+    public List<Collider> Members { get; } = new();
+
     public List<Collider> Large { get; } = new();
+
+    /// <summary>At least the largest half size of the small members along each axis.</summary>
+    public Vector3 reach;
+
+    public int Count => Members.Count;
 
     public void SetCellSize(float size)
     {
@@ -31,6 +53,7 @@ internal sealed class SpatialGrid
             throw new ArgumentOutOfRangeException(nameof(size), "The cell size must be a positive number of units.");
         cellSize = size;
         _inverse = 1f / size;
+        _largeHalf = size * LargeHalfCells;
     }
 
     public int Coord(float v)
@@ -45,80 +68,170 @@ internal sealed class SpatialGrid
         return ((x & mask) << (2 * CoordBits)) | ((y & mask) << CoordBits) | (z & mask);
     }
 
-    public long KeyOf(Vector3 p) => Key(Coord(p.X), Coord(p.Y), Coord(p.Z));
-
-    public void Insert(Collider c)
+    public void Add(Collider c)
     {
-        int x0 = Coord(c.shape.min.X), y0 = Coord(c.shape.min.Y), z0 = Coord(c.shape.min.Z);
-        int x1 = Coord(c.shape.max.X), y1 = Coord(c.shape.max.Y), z1 = Coord(c.shape.max.Z);
-        c.cellMin = (x0, y0, z0);
-        c.cellMax = (x1, y1, z1);
-        c.inGrid = true;
-        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider)
-        {
-            c.large = true;
-            Large.Add(c);
-            return;
-        }
-        c.large = false;
-        for (var x = x0; x <= x1; x++)
-            for (var y = y0; y <= y1; y++)
-                for (var z = z0; z <= z1; z++)
-                {
-                    ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(_cells, Key(x, y, z), out var exists);
-                    if (!exists) list = _pool.Count > 0 ? _pool.Pop() : new List<Collider>(8);
-                    list!.Add(c);
-                }
+        c.grid = this;
+        c.memberSlot = Members.Count;
+        Members.Add(c);
+        Place(c);
     }
 
     public void Remove(Collider c)
     {
-        if (!c.inGrid) return;
-        c.inGrid = false;
-        if (c.large)
+        if (c.grid != this) return;
+        Unplace(c);
+        var last = Members[^1];
+        Members[c.memberSlot] = last;
+        last.memberSlot = c.memberSlot;
+        Members.RemoveAt(Members.Count - 1);
+        c.memberSlot = -1;
+        c.grid = null;
+    }
+
+    /// <summary>Moves a collider whose shape was rebuilt when its cell (or its being large) changed.</summary>
+    public void Update(Collider c)
+    {
+        var half = (c.shape.max - c.shape.min) * 0.5f;
+        var large = IsLarge(half);
+        if (large == c.large && (large || KeyOf(c.shape) == c.cellKey))
         {
-            Large.Remove(c);
+            if (!large) reach = Vector3.Max(reach, half);
             return;
         }
-        var (x0, y0, z0) = c.cellMin;
-        var (x1, y1, z1) = c.cellMax;
+        Unplace(c);
+        Place(c);
+    }
+
+    /// <summary>Widens <see cref="reach"/> for a member whose shape did not change (the reach is rebuilt from zero each refresh).</summary>
+    public void Account(Collider c)
+    {
+        if (!c.large) reach = Vector3.Max(reach, (c.shape.max - c.shape.min) * 0.5f);
+    }
+
+    public void Clear()
+    {
+        foreach (var list in _cells.Values)
+        {
+            list.Clear();
+            _pool.Push(list);
+        }
+        _cells.Clear();
+        _emptyCells = 0;
+        Large.Clear();
+        foreach (var c in Members) c.grid = null;
+        Members.Clear();
+        reach = Vector3.Zero;
+    }
+
+    bool IsLarge(Vector3 half) => half.X > _largeHalf || half.Y > _largeHalf || half.Z > _largeHalf;
+
+    long KeyOf(in WorldShape s)
+    {
+        var centre = (s.min + s.max) * 0.5f;
+        return Key(Coord(centre.X), Coord(centre.Y), Coord(centre.Z));
+    }
+
+    void Place(Collider c)
+    {
+        var half = (c.shape.max - c.shape.min) * 0.5f;
+        if (IsLarge(half))
+        {
+            c.large = true;
+            c.cellSlot = Large.Count;
+            Large.Add(c);
+            return;
+        }
+        c.large = false;
+        reach = Vector3.Max(reach, half);
+        c.cellKey = KeyOf(c.shape);
+        ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(_cells, c.cellKey, out var exists);
+        if (!exists) list = _pool.Count > 0 ? _pool.Pop() : new List<Collider>(8);
+        else if (list!.Count == 0) _emptyCells--;
+        c.cellSlot = list!.Count;
+        list.Add(c);
+    }
+
+    void Unplace(Collider c)
+    {
+        if (c.large)
+        {
+            SwapRemove(Large, c);
+            return;
+        }
+        var list = _cells[c.cellKey];
+        SwapRemove(list, c);
+        if (list.Count > 0) return;
+        // An emptied cell keeps its list (and the room it grew to) for the crowd that comes back;
+        // only when empty cells far outnumber the members are they handed back to the pool.
+        if (++_emptyCells > 4 * Members.Count + 1024) SweepEmptyCells();
+    }
+
+    void SweepEmptyCells()
+    {
+        foreach (var pair in _cells)
+        {
+            if (pair.Value.Count > 0) continue;
+            _cells.Remove(pair.Key);
+            _pool.Push(pair.Value);
+        }
+        _emptyCells = 0;
+    }
+
+    static void SwapRemove(List<Collider> list, Collider c)
+    {
+        var last = list[^1];
+        list[c.cellSlot] = last;
+        last.cellSlot = c.cellSlot;
+        list.RemoveAt(list.Count - 1);
+        c.cellSlot = -1;
+    }
+
+    /// <summary>
+    /// Calls the visitor for every member whose world box overlaps the box (touching counts). Each
+    /// member is visited at most once. A box spanning more than <paramref name="maxCells"/> cells
+    /// is answered by a plain loop over the members instead.
+    /// </summary>
+    public void Overlapping<TVisitor>(Vector3 min, Vector3 max, int maxCells, ref TVisitor visitor)
+        where TVisitor : struct, IColliderVisitor
+    {
+        if (Members.Count == 0) return;
+        var lo = min - reach;
+        var hi = max + reach;
+        int x0 = Coord(lo.X), y0 = Coord(lo.Y), z0 = Coord(lo.Z);
+        int x1 = Coord(hi.X), y1 = Coord(hi.Y), z1 = Coord(hi.Z);
+        var cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+        if (cells > maxCells || cells > Members.Count)
+        {
+            var members = Members;
+            for (var i = 0; i < members.Count; i++)
+            {
+                var c = members[i];
+                if (Geometry.AabbOverlap(c.shape, min, max)) visitor.Visit(c);
+            }
+            return;
+        }
         for (var x = x0; x <= x1; x++)
             for (var y = y0; y <= y1; y++)
                 for (var z = z0; z <= z1; z++)
                 {
-                    var key = Key(x, y, z);
-                    if (!_cells.TryGetValue(key, out var list)) continue;
-                    var i = list.IndexOf(c);
-                    if (i < 0) continue;
-                    list[i] = list[^1];
-                    list.RemoveAt(list.Count - 1);
-                    if (list.Count > 0) continue;
-                    _cells.Remove(key);
-                    _pool.Push(list);
+                    if (!_cells.TryGetValue(Key(x, y, z), out var list)) continue;
+                    for (var i = 0; i < list.Count; i++)
+                    {
+                        var c = list[i];
+                        if (Geometry.AabbOverlap(c.shape, min, max)) visitor.Visit(c);
+                    }
                 }
+        var large = Large;
+        for (var i = 0; i < large.Count; i++)
+        {
+            var c = large[i];
+            if (Geometry.AabbOverlap(c.shape, min, max)) visitor.Visit(c);
+        }
     }
+}
 
-    /// <summary>Moves a collider whose shape was rebuilt, when its range of cells changed.</summary>
-    public void Update(Collider c)
-    {
-        var min = (Coord(c.shape.min.X), Coord(c.shape.min.Y), Coord(c.shape.min.Z));
-        var max = (Coord(c.shape.max.X), Coord(c.shape.max.Y), Coord(c.shape.max.Z));
-        if (c.inGrid && min == c.cellMin && max == c.cellMax) return;
-        Remove(c);
-        Insert(c);
-    }
-
-    public void Rebuild(List<Collider> colliders)
-    {
-        foreach (var c in colliders) Remove(c);
-        foreach (var c in colliders) Insert(c);
-    }
-
-    /// <summary>The cell range of a world box, and whether it is small enough to walk cell by cell.</summary>
-    public bool Range(Vector3 min, Vector3 max, out (int x, int y, int z) lo, out (int x, int y, int z) hi, int maxCells)
-    {
-        lo = (Coord(min.X), Coord(min.Y), Coord(min.Z));
-        hi = (Coord(max.X), Coord(max.Y), Coord(max.Z));
-        return (long)(hi.x - lo.x + 1) * (hi.y - lo.y + 1) * (hi.z - lo.z + 1) <= maxCells;
-    }
+/// <summary>What a grid search calls for each collider it finds.</summary>
+internal interface IColliderVisitor
+{
+    void Visit(Collider c);
 }

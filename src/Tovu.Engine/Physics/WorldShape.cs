@@ -33,9 +33,10 @@ internal struct WorldShape
 
     public static WorldShape Sphere(in Matrix4x4 m, Vector3 localCenter, float radius)
     {
-        var s = new WorldShape { kind = ShapeKind.Sphere, center = Vector3.Transform(localCenter, m) };
-        Axes(m, out s.axisX, out s.axisY, out s.axisZ, out var scale);
-        s.radius = MathF.Abs(radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        // Only the largest scale matters to a sphere: its axes are never read.
+        var s = new WorldShape { kind = ShapeKind.Sphere, center = Vector3.Transform(localCenter, m), axisX = Vector3.UnitX, axisY = Vector3.UnitY, axisZ = Vector3.UnitZ };
+        var scale2 = MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared()));
+        s.radius = MathF.Abs(radius) * MathF.Sqrt(scale2);
         s.p0 = s.p1 = s.center;
         s.min = s.center - new Vector3(s.radius);
         s.max = s.center + new Vector3(s.radius);
@@ -63,6 +64,16 @@ internal struct WorldShape
         s.min = Vector3.Min(s.p0, s.p1) - r;
         s.max = Vector3.Max(s.p0, s.p1) + r;
         return s;
+    }
+
+    /// <summary>The same shape moved by <paramref name="delta"/>.</summary>
+    public void Translate(Vector3 delta)
+    {
+        center += delta;
+        p0 += delta;
+        p1 += delta;
+        min += delta;
+        max += delta;
     }
 
     /// <summary>A query sphere (OverlapSphere) in the same form as a collider's.</summary>

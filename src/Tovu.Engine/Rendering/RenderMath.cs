@@ -8,7 +8,10 @@ public static class RenderMath
     /// on its object or above. In order: own colour, pushed toward own emission; times the model
     /// colour; pushed toward the model emission.
     /// </summary>
-    public static SurfaceColor Surface(MeshRenderer renderer)
+    public static SurfaceColor Surface(MeshRenderer renderer) => Surface(renderer, NearestModel(renderer.transform));
+
+    /// <summary>The same, with the nearest model renderer already known (a renderer finds it while placing the part).</summary>
+    public static SurfaceColor Surface(MeshRenderer renderer, ModelRenderer? model)
     {
         var own = renderer.material ?? Material.Default;
         var e1 = MathUtil.Clamp01(own.emission);
@@ -17,7 +20,6 @@ public static class RenderMath
         var modelGlow = Color.black;
         var unlit = own.unlit;
 
-        var model = NearestModel(renderer.transform);
         if (model is { enabled: true, material: { } m })
         {
             tint = m.color;

@@ -14,6 +14,7 @@ namespace Tovu.Engine.Timing;
 public sealed class CoroutineRunner
 {
     readonly List<Coroutine> _running = new();
+    bool _finished;
     readonly GameClock _clock;
     readonly Hosting.App _app;
 
@@ -37,6 +38,10 @@ public sealed class CoroutineRunner
             return co;
         }
         _running.Add(co);
+        // Each behaviour keeps its own routines, so stopping them all does not search every routine.
+        var own = owner.routines ??= new List<Coroutine>(2);
+        if (own.Count >= 8) own.RemoveAll(static c => c.IsDone);
+        own.Add(co);
         Advance(co);
         return co;
     }
@@ -45,17 +50,22 @@ public sealed class CoroutineRunner
 
     internal void StopAll(Behaviour owner)
     {
-        // A finally block may start or stop routines, so the list is walked by index over the
-        // routines that were running when the stop began.
-        var count = _running.Count;
-        for (var i = 0; i < count && i < _running.Count; i++)
-            if (ReferenceEquals(_running[i].owner, owner)) End(_running[i]);
+        var own = owner.routines;
+        if (own == null || own.Count == 0) return;
+        // A finally block may start or stop routines of the same behaviour: they go to a fresh list
+        // while the routines that were running when the stop began are ended from this one.
+        owner.routines = null;
+        for (var i = 0; i < own.Count; i++)
+            if (!own[i].IsDone) End(own[i]);
+        own.Clear();
+        owner.routines ??= own;
     }
 
     /// <summary>Marks the routine done and disposes its stack; a routine stopping itself is disposed once its step returns.</summary>
     void End(Coroutine co)
     {
         co.IsDone = true;
+        _finished = true;
         if (!co.advancing) DisposeStack(co);
     }
 
@@ -80,8 +90,10 @@ public sealed class CoroutineRunner
             if (co.IsDone || !Due(co)) continue;
             Advance(co);
         }
-        // Every routine that ended is disposed by the time it leaves the list, however it was
-        // marked done; disposing twice does nothing.
+        // The list is compacted only in frames where a routine ended. Every routine that ended is
+        // disposed by the time it leaves the list, however it was marked done; disposing twice does nothing.
+        if (!_finished) return;
+        _finished = false;
         for (var i = 0; i < _running.Count; i++)
             if (_running[i].IsDone && !_running[i].advancing) DisposeStack(_running[i]);
         _running.RemoveAll(static c => c.IsDone);
@@ -105,7 +117,9 @@ public sealed class CoroutineRunner
         co.advancing = true;
         try { Run(co); }
         finally { co.advancing = false; }
-        if (co.IsDone) DisposeStack(co);
+        if (!co.IsDone) return;
+        DisposeStack(co);
+        _finished = true;
     }
 
     void Run(Coroutine co)

@@ -9,7 +9,15 @@ public sealed class TimerRunner
         public required Action Action;
         public double Due;
         public float Rate;
-        public bool Cancelled;
+        public int Epoch;
+        public bool cancelled;
+
+        /// <summary>Cancelled by itself, or by its owner's cancel-all since it was added.</summary>
+        public bool Cancelled
+        {
+            get => cancelled || Epoch != Owner.timerEpoch;
+            set => cancelled = value;
+        }
     }
 
     readonly List<Entry> _entries = new();
@@ -23,12 +31,9 @@ public sealed class TimerRunner
     }
 
     internal void Add(Behaviour owner, Action action, float delay, float rate) =>
-        _entries.Add(new Entry { Owner = owner, Action = action, Due = _clock.time + Math.Max(0f, delay), Rate = rate });
+        _entries.Add(new Entry { Owner = owner, Action = action, Due = _clock.time + Math.Max(0f, delay), Rate = rate, Epoch = owner.timerEpoch });
 
-    internal void CancelAll(Behaviour owner)
-    {
-        foreach (var e in _entries) if (ReferenceEquals(e.Owner, owner)) e.Cancelled = true;
-    }
+    internal void CancelAll(Behaviour owner) => owner.timerEpoch++;
 
     internal void Cancel(Behaviour owner, Action action)
     {

@@ -46,6 +46,7 @@ public sealed class Enemy : Behaviour
     static readonly WaitForSeconds AgroPause = new(0.6f);
     static readonly WaitForSeconds FlashTime = new(0.2f);
     int _runParameter = Animator.StringToHash("run0");
+    bool _running;
     static readonly Vector3 NumberHeight = new(0f, 2.2f, 0f);
 
     public int Health => _health;
@@ -115,7 +116,8 @@ public sealed class Enemy : Behaviour
     public void StopDistance()
     {
         if (isdead) return;
-        _animator?.SetBool(_runParameter, false);
+        if (_running) _animator?.SetBool(_runParameter, false);
+        _running = false;
         if (_agent != null) _agent.isStopped = true;
     }
 
@@ -149,7 +151,9 @@ public sealed class Enemy : Behaviour
         {
             if (Target != null) _agent.SetDestination(Target.position);
             _agent.isStopped = false;
-            _animator?.SetBool(_runParameter, true);
+            // Set once per start of a march, not every frame: a crowd of thousands updates here.
+            if (!_running) _animator?.SetBool(_runParameter, true);
+            _running = true;
         }
 
         if (isPoison)

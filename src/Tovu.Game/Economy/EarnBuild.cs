@@ -54,6 +54,8 @@ public sealed class EarnBuild : Behaviour
             if (_earnOfflineDisplayText != null) _earnOfflineDisplayText.text = "+" + OfflineEarn.ToString(CultureInfo.InvariantCulture);
             if (_earnResearchDisplayText != null) _earnResearchDisplayText.text = ResearchLines();
             EarnWindow?.SetActive(true);
+            Debug.Log($"away: {span.TotalSeconds:0} s, offered +{OfflineEarn}, research finished: " +
+                (AwayReceipt.Research.Count == 0 ? "none" : string.Join(", ", AwayReceipt.Research)));
         }
         AwayReceipt.Clear();
         _inGame = true;

@@ -14,6 +14,8 @@ public sealed class UpgradeCatapults : Behaviour
     public Text? _attackDisplayText;
     public int[] _attack = Array.Empty<int>();
     UpgradeDetails? _upgradeDetails;
+    /// <summary>The catapult's stones: their damage is the attack of the slot's level, so the research is felt in the fight.</summary>
+    public Battle.ParticleCollisionDamage? catapultShot;
     public int _cycle;
     public int _currentLevel;
 
@@ -68,5 +70,6 @@ public sealed class UpgradeCatapults : Behaviour
     public void UpdateText()
     {
         if (_attackDisplayText != null) _attackDisplayText.text = Attack.ToString(CultureInfo.InvariantCulture);
+        if (catapultShot != null && _attack.Length > 0) catapultShot.damage = Attack;
     }
 }

@@ -29,8 +29,8 @@ public sealed class UpgradeDetails : Behaviour
     public GameObject? ActiveElemeny;
     /// <summary>Shown instead of both groups once the tables have no next level.</summary>
     public GameObject? maxedObject;
-    /// <summary>Covers the buy button while the money is below the price.</summary>
-    public GameObject? _blockImage;
+    /// <summary>The buy button's price status: its block overlay covers it while the money is below the price.</summary>
+    public ButtonInfo? _buttonInfo;
     /// <summary>The slot's name in the away receipt.</summary>
     public string title = "";
     AudioSource? _clickAudios;
@@ -81,10 +81,7 @@ public sealed class UpgradeDetails : Behaviour
         _clickAudios = _windowsUI?.GetComponent<AudioSource>();
         CheckProcess(_isprocess);
         UpdateText();
-        _wallet?.MoneyChange?.AddListener(_ => CheckBlock());
     }
-
-    protected override void Start() => CheckBlock();
 
     public int GetCurrentPrice() => 250 * (Level + 1);
 
@@ -143,7 +140,6 @@ public sealed class UpgradeDetails : Behaviour
             TovuPrefs.SetInt(ProcessKey + Id, 0);
             UpdateLevel();
             UpdateText();
-            CheckBlock();
             return;
         }
         timer -= Time.deltaTime;
@@ -172,6 +168,11 @@ public sealed class UpgradeDetails : Behaviour
 
     public void UpdateText()
     {
+        if (_buttonInfo != null && _buttonInfo.price != GetCurrentPrice())
+        {
+            _buttonInfo.price = GetCurrentPrice();
+            _buttonInfo.CheckStatus();
+        }
         if (LevelDisplayText != null) LevelDisplayText.text = (Level + 1).ToString(CultureInfo.InvariantCulture);
         if (IsMaxed)
         {
@@ -210,8 +211,6 @@ public sealed class UpgradeDetails : Behaviour
         if (activeObjects.Length > 1) activeObjects[1]?.SetActive(cheker > 0);
         maxedObject?.SetActive(maxed);
     }
-
-    void CheckBlock() => _blockImage?.SetActive(_wallet != null && _wallet.GetMoney() < GetCurrentPrice());
 
     public void SaveTimer() => TovuPrefs.SetFloat(TimerKey + Id, timer);
 

@@ -75,7 +75,9 @@ public sealed class AddWarriors : Behaviour
 
     public void CheckAdsButton()
     {
-        if (adsButton != null) adsButton.interactable = lineCounter[_lineId] < MaxReinforcements;
+        // A resting bonus offer on the button keeps it off whatever the count.
+        if (adsButton != null)
+            adsButton.interactable = lineCounter[_lineId] < MaxReinforcements && adsButton.GetComponent<Online.BonusOffer>()?.IsReady != false;
         if (_reinforcementText != null) _reinforcementText.text = CountTexts[Math.Clamp(lineCounter[_lineId], 0, MaxReinforcements)];
     }
 
@@ -83,6 +85,8 @@ public sealed class AddWarriors : Behaviour
         .Select(n => "Reinforcements " + n + "/" + MaxReinforcements).ToArray();
 
     /// <summary>The panel's ad offer: the open line's upgrade granted at once, while its count is below five.</summary>
+    public bool FreeUpgradeAvailable => _lineId < warriors.Length && lineCounter[Math.Min(_lineId, lineCounter.Length - 1)] < MaxReinforcements;
+
     public void AdsFreeUpgrade()
     {
         if (lineCounter[_lineId] >= MaxReinforcements || _lineId >= warriors.Length) return;

@@ -25,6 +25,8 @@ public sealed class BonusOffer : Behaviour
     public Color restingColor = Color.gray;
     /// <summary>What taking the offer does when it is more than the reward alone (the chest window also closes).</summary>
     public Action? grant;
+    /// <summary>Whether the offer makes sense now besides its rest (a line's free upgrade only below its cap).</summary>
+    public Func<bool>? available;
     MAXReward? _maxReward;
     int _shownSeconds = -1;
 
@@ -37,15 +39,26 @@ public sealed class BonusOffer : Behaviour
         Refresh();
     }
 
+    string? _key;
+    string? _storedSeen;
+    long _readyTicks;
+
+    string Key => _key ??= ReadyKey + rewardId.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>Seconds until the offer can be taken again; 0 when ready.</summary>
     public double SecondsLeft
     {
         get
         {
-            var key = ReadyKey + rewardId.ToString(CultureInfo.InvariantCulture);
-            if (!TovuPrefs.HasKey(key)) return 0;
-            if (!long.TryParse(TovuPrefs.GetString(key), NumberStyles.Integer, CultureInfo.InvariantCulture, out var ticks)) return 0;
-            var left = (new DateTime(ticks) - WallClock.Now()).TotalSeconds;
+            var stored = TovuPrefs.GetString(Key);
+            // Parsed only when the stored moment changes: the countdown asks every frame.
+            if (!ReferenceEquals(stored, _storedSeen))
+            {
+                _storedSeen = stored;
+                _readyTicks = long.TryParse(stored, NumberStyles.Integer, CultureInfo.InvariantCulture, out var t) ? t : 0;
+            }
+            if (_readyTicks <= 0) return 0;
+            var left = (new DateTime(_readyTicks) - WallClock.Now()).TotalSeconds;
             // A clock set back cannot stretch the rest beyond one cooldown.
             return Math.Clamp(left, 0, cooldown);
         }
@@ -56,10 +69,9 @@ public sealed class BonusOffer : Behaviour
     public void Take()
     {
         _maxReward ??= FindObjectOfType<MAXReward>();
-        if (!IsReady || (_maxReward == null && grant == null)) return;
+        if (!IsReady || (_maxReward == null && grant == null) || available?.Invoke() == false) return;
         if (cooldown > 0)
-            TovuPrefs.SetString(ReadyKey + rewardId.ToString(CultureInfo.InvariantCulture),
-                WallClock.Now().AddSeconds(cooldown).Ticks.ToString(CultureInfo.InvariantCulture));
+            TovuPrefs.SetString(Key, WallClock.Now().AddSeconds(cooldown).Ticks.ToString(CultureInfo.InvariantCulture));
         if (grant != null) grant();
         else _maxReward!.AdsGetReward(rewardId);
         Refresh();
@@ -70,9 +82,9 @@ public sealed class BonusOffer : Behaviour
     void Refresh()
     {
         var left = (int)Math.Ceiling(SecondsLeft);
+        if (button != null) button.interactable = left <= 0 && available?.Invoke() != false;
         if (left == _shownSeconds) return; // the caption changes once a second, not every frame
         _shownSeconds = left;
-        if (button != null) button.interactable = left <= 0;
         if (look != null) look.color = left <= 0 ? readyColor : restingColor;
         if (caption != null) caption.text = left <= 0 ? label : Countdown(left);
     }

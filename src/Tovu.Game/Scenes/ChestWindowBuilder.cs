@@ -23,6 +23,7 @@ internal static class ChestWindowBuilder
 
         var template = new GameObject("Chest") { layer = Layers.Chest };
         template.transform.SetParent(templates.transform, false);
+        template.transform.localScale = new Vector3(1.6f, 1.6f, 1.6f); // big enough to spot and press from the far end of the field
         var wood = Shapes.Mat("#8a5a2b");
         var gold = Shapes.Mat("#f5c542");
         Shapes.Part(template, "Box", Shape.Cube, new Vector3(0f, 0.45f, 0f), new Vector3(1.5f, 0.9f, 1f), wood);

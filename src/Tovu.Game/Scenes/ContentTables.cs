@@ -269,6 +269,9 @@ public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsF
             Require(b.kegs[i].Length == 2, "battlefield.json", $"kegs[{i}]", "needs two numbers (x, z)");
         Require(b.startingLevel >= 0, "battlefield.json", "startingLevel", "cannot be negative");
         Economy.Validate();
+        var catapultSlot = Economy.Research.slots.FirstOrDefault(r => r.effect == "catapult");
+        if (catapultSlot?.attack is { Length: > 0 } attack)
+            Require(attack[0] == b.catapultDamage, "research.json", "slots[catapult].attack[0]", $"must be the catapult's damage before any research, battlefield.json catapultDamage ({b.catapultDamage})");
         Forces.Validate(Require, RequireColor);
         ValidateSpells();
     }

@@ -31,7 +31,7 @@ internal static class EconomyBuilder
 
     public sealed record Economy(MAXReward Rewards, UpgradeDetails[] Slots, EarnBuild Earn, RandomChest Chest, UpgradePanelBuilder.Panel Panel);
 
-    public static Economy Build(HudBuilder.Hud hud, EconomyTables tables, GameObject templates, ForcesOffers forces)
+    public static Economy Build(HudBuilder.Hud hud, EconomyTables tables, GameObject templates, ForcesOffers forces, Tovu.Game.Battle.Mortira catapult)
     {
         var offers = tables.Offers;
         var panel = UpgradePanelBuilder.Build(hud.Canvas, hud.Battle);
@@ -70,17 +70,27 @@ internal static class EconomyBuilder
             slot.LevelDisplayText = row.Level;
             slot.timerDisplayText = row.Timer;
             slot.researchProgressDisplay = row.Progress;
-            slot._blockImage = row.Block;
+            slot._buttonInfo = row.BuyStatus;
             slot.ActiveElemeny = effects[i] ?? slotObject;
             slotObject.Add(slot);
             switch (effect)
             {
                 case "offlineEarn": earn._earnDisplayTextWindow = row.Value; break;
-                case "goldForKill": income._moneyForKillDisplayText = row.Value; break;
+                case "goldForKill":
+                    income._moneyForKillDisplayText = row.Value;
+                    income.adsBlockImage = row.BuyStatus._blockImage;
+                    break;
                 case "rampageDuration": row.Value.text = "+0.5 s"; break;
                 case "damageBoosts": boost._DamageDisplayText = row.Value; break;
                 case "tapDamage": tap.TapDamageValueDisplayText = row.Value; break;
-                case "catapult": slotObject.Add(new UpgradeCatapults { _attack = def.attack!, _attackDisplayText = row.Value }); break;
+                case "catapult":
+                    slotObject.Add(new UpgradeCatapults
+                    {
+                        _attack = def.attack!,
+                        _attackDisplayText = row.Value,
+                        catapultShot = catapult.GetComponentInChildren<Tovu.Game.Battle.ParticleCollisionDamage>(includeInactive: true),
+                    });
+                    break;
             }
             slots[i] = slot;
         }
@@ -118,6 +128,23 @@ internal static class EconomyBuilder
         for (var i = 0; i < bar.Length && i < 2; i++)
             if (bar[i]._blockImage is { } block)
                 OfferButtons.Build(block, "Free rampage", new Vector2(0.5f, 0.5f), new Vector2(0f, -6f), new Vector2(150f, 44f), 12 + i, "Free rage", offers, 20f);
+        // The line panel's free upgrade (15 or 16, by the open line) rests like every other offer.
+        if (forces.Reinforcements.adsButton is { } lineOffer)
+        {
+            var caption = lineOffer.GetComponentInChildren<Text>(includeInactive: true);
+            lineOffer.onClick.RemoveAllListeners();
+            lineOffer.gameObject.Add(new BonusOffer
+            {
+                rewardId = 15,
+                cooldown = offers.CooldownOf(15),
+                button = lineOffer,
+                caption = caption,
+                label = caption?.text ?? "",
+                grant = forces.Reinforcements.AdsFreeUpgrade,
+                available = () => forces.Reinforcements.FreeUpgradeAvailable,
+            });
+            OfferButtons.Tag(lineOffer.gameObject);
+        }
         var kinds = forces.Towers._towerButtonInfo;
         for (var k = 0; k < kinds.Length && k < 3; k++)
             if (kinds[k]?._blockImage is { } block)
@@ -138,13 +165,13 @@ internal static class EconomyBuilder
         earn._progress = fill;
     }
 
-    /// <summary>Free money under the money pill and ten gems under the gem pill; returns the "+NK" text.</summary>
+    /// <summary>Free money and ten gems in the left column under the upgrades button, clear of the field; returns the "+NK" text.</summary>
     static Text HudOffers(GameObject battle, OffersFile offers)
     {
-        var money = OfferButtons.Build(battle, "Free money", Top, new Vector2(-130f, -96f), new Vector2(200f, 50f), 3, "Free", offers);
+        var money = OfferButtons.Build(battle, "Free money", TopLeft, new Vector2(24f, -246f), new Vector2(210f, 52f), 3, "Free", offers);
         var amount = Ui.Label(Ui.Rect(money.gameObject, "Amount", new Vector2(0f, 0f), new Vector2(0.45f, 1f), new Vector2(10f, 0f), Vector2.Zero), "+1K", 22f, Ui.Accent, TextAnchor.MiddleCenter, bold: true);
         money.caption!.rectTransform.anchorMin = new Vector2(0.4f, 0f);
-        OfferButtons.Build(battle, "Free gems", Top, new Vector2(130f, -96f), new Vector2(200f, 50f), 4, "+10 gems", offers);
+        OfferButtons.Build(battle, "Free gems", TopLeft, new Vector2(24f, -310f), new Vector2(210f, 52f), 4, "+10 gems", offers);
         return amount;
     }
 

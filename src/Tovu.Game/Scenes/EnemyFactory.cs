@@ -80,7 +80,6 @@ internal sealed class EnemyFactory
 
         var body = Shapes.Pivot(model, "Body", new Vector3(0f, 0.7f, 0f), PartRole.Body);
         Shapes.Part(body, "Torso", Shape.Cube, new Vector3(0f, 0.38f, 0f), new Vector3(0.7f, 0.8f, 0.45f), cloth);
-        Shapes.Part(body, "Belt", Shape.Cube, new Vector3(0f, 0.05f, 0f), new Vector3(0.74f, 0.12f, 0.49f), dark);
         var head = Shapes.Pivot(body, "Head", new Vector3(0f, 1.02f, 0f), PartRole.Head);
         Shapes.Part(head, "Face", Shape.Sphere, Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), skin);
         Shapes.Part(head, "EyeL", Shape.Cube, new Vector3(-0.1f, 0.04f, 0.23f), new Vector3(0.07f, 0.09f, 0.04f), Shapes.Mat("#141414"));
@@ -95,8 +94,8 @@ internal sealed class EnemyFactory
             Shapes.Part(arm, "Sleeve", Shape.Cube, new Vector3(0f, -0.3f, 0f), new Vector3(0.2f, 0.62f, 0.22f), cloth);
             Shapes.Part(arm, "Hand", Shape.Sphere, new Vector3(0f, -0.64f, 0f), new Vector3(0.17f, 0.17f, 0.17f), skin);
             var leg = Shapes.Pivot(model, "Leg" + side, new Vector3(0.17f * sign, 0.68f, 0f), sign < 0 ? PartRole.LeftLeg : PartRole.RightLeg);
-            Shapes.Part(leg, "Trouser", Shape.Cube, new Vector3(0f, -0.32f, 0f), new Vector3(0.24f, 0.64f, 0.27f), dark);
-            Shapes.Part(leg, "Boot", Shape.Cube, new Vector3(0f, -0.64f, 0.05f), new Vector3(0.26f, 0.1f, 0.36f), Shapes.Mat("#3b2a1e"));
+            // One piece per leg: a crowd of a thousand is drawn every frame on software GL, so a figure keeps to a dozen parts.
+            Shapes.Part(leg, "Trouser", Shape.Cube, new Vector3(0f, -0.34f, 0f), new Vector3(0.24f, 0.68f, 0.27f), dark);
         }
         var rightArm = body.transform.Find("ArmR")!.gameObject;
         if (k.isBomber)
@@ -104,11 +103,11 @@ internal sealed class EnemyFactory
         else if (k.isCoinMan)
             Shapes.Part(body, "Sack", Shape.Sphere, new Vector3(-0.42f, 0.2f, -0.15f), new Vector3(0.42f, 0.48f, 0.42f), Shapes.Mat("#e8c15a"));
         else
-            Shapes.Part(rightArm, "Club", Shape.Cylinder, new Vector3(0f, -0.62f, 0.28f), new Vector3(0.11f, 0.62f, 0.11f), Shapes.Mat("#6e4b2a"), new Vector3(80f, 0f, 0f));
+            Shapes.Part(rightArm, "Club", Shape.Cube, new Vector3(0f, -0.62f, 0.28f), new Vector3(0.11f, 0.62f, 0.11f), Shapes.Mat("#6e4b2a"), new Vector3(80f, 0f, 0f));
 
         root.Add(new BoxCollider { size = new Vector3(0.85f * s, 1.9f * s, 0.7f * s), center = new Vector3(0f, 0.95f * s, 0f) });
         root.Add(new SphereCollider { isTrigger = true, radius = 2.5f, center = new Vector3(0f, 1f, 0f) });
-        root.Add(new NavMeshAgent { speed = k.speed, radius = 0.45f * s, stoppingDistance = 0f, angularSpeed = 540f });
+        root.Add(new NavMeshAgent { speed = k.speed, radius = 0.45f * s, stoppingDistance = 0f, angularSpeed = 540f, separation = true });
         var renderer = root.Add(new ModelRenderer { material = _flash[0] });
 
         ParticleSystem? ownDeath = k.deathEffect switch

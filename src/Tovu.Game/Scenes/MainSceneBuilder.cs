@@ -87,7 +87,7 @@ public static class MainSceneBuilder
         new GameObject("Tap attack").Add(new TouchAttack());
 
         // Last, so the battle's objects draw from the seeded stream in the same order with or without them.
-        EconomyBuilder.Build(hud, content.Economy, templates, forces);
+        EconomyBuilder.Build(hud, content.Economy, templates, forces, field.Catapult);
     }
 
     /// <summary>The lines, the towers and the rampage, with their panels on the battle layer.</summary>

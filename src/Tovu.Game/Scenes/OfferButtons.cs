@@ -14,6 +14,14 @@ internal static class OfferButtons
     public static readonly Color Violet = Color.FromHex("#8e4fe0");
     static readonly Color Resting = Color.FromHex("#4d4566");
 
+    /// <summary>The "BONUS" tag on the top right corner of a button.</summary>
+    public static void Tag(GameObject button)
+    {
+        var tag = Ui.Rect(button, "Bonus tag", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(6f, 9f), new Vector2(58f, 20f), new Vector2(1f, 1f));
+        Ui.Image(tag, Ui.Accent, radius: 8f, raycast: false);
+        Ui.Label(tag.gameObject, "Text", "BONUS", 13f, Ui.Ink, bold: true);
+    }
+
     public static BonusOffer Build(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
         int rewardId, string label, OffersFile offers, float fontSize = 22f)
     {
@@ -23,9 +31,7 @@ internal static class OfferButtons
         image.outlineWidth = 2f;
         var button = rt.gameObject.Add(new Button { targetGraphic = image });
         var caption = Ui.Label(Ui.Rect(rt.gameObject, "Caption", Vector2.Zero, Vector2.One, new Vector2(0f, -3f), new Vector2(-8f, -10f)), label, fontSize, Color.white, bold: true);
-        var tag = Ui.Rect(rt.gameObject, "Bonus tag", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(6f, 9f), new Vector2(58f, 20f), new Vector2(1f, 1f));
-        Ui.Image(tag, Ui.Accent, radius: 8f, raycast: false);
-        Ui.Label(tag.gameObject, "Text", "BONUS", 13f, Ui.Ink, bold: true);
+        Tag(rt.gameObject);
         return rt.gameObject.Add(new BonusOffer
         {
             rewardId = rewardId,

@@ -22,7 +22,7 @@ internal static class UpgradePanelBuilder
 
     /// <summary>The widgets of one research row that its slot drives.</summary>
     public sealed record SlotRow(GameObject Root, GameObject Idle, GameObject Running, GameObject Maxed, Text Price, Text GemPrice, Text Level,
-        Text Timer, Image Progress, Text Value, GameObject Block, Button Buy, Button Gem, BonusOffer? Free, BonusOffer? SpeedUp);
+        Text Timer, Image Progress, Text Value, ButtonInfo BuyStatus, Button Buy, Button Gem, BonusOffer? Free, BonusOffer? SpeedUp);
 
     public sealed record Panel(WindowsUI Controller, GameObject Window, GameObject ResearchTab, GameObject BossTab, Button OpenButton);
 
@@ -100,6 +100,8 @@ internal static class UpgradePanelBuilder
         var price = PricedCaption(buy.gameObject, "Buy", Ui.Accent);
         var block = Ui.Fill(buy.gameObject, "Not enough money");
         Ui.Image(block, new Color(0.05f, 0.06f, 0.09f, 0.55f), radius: 16f, raycast: false);
+        block.gameObject.SetActive(false);
+        var status = buy.gameObject.Add(new ButtonInfo { price = 250, _blockImage = block.gameObject });
         var free = freeReward > 0
             ? OfferButtons.Build(idle, "Free research", Left, new Vector2(236f, 0f), new Vector2(220f, 56f), freeReward, "Free research", offers)
             : null;
@@ -116,7 +118,7 @@ internal static class UpgradePanelBuilder
         Ui.Label(maxed, "Text", "Fully researched", 24f, Ui.Good, TextAnchor.MiddleLeft, bold: true);
         maxed.SetActive(false);
 
-        return new SlotRow(r, idle, running, maxed, price, gemPrice, level, timer, progress, value, block.gameObject, buy, gem, free, speedUp);
+        return new SlotRow(r, idle, running, maxed, price, gemPrice, level, timer, progress, value, status, buy, gem, free, speedUp);
     }
 
     /// <summary>"Verb" on the left, a coin and the amount on the right; returns the amount text.</summary>

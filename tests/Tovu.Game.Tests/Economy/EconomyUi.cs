@@ -27,7 +27,9 @@ internal static class EconomyUi
     public static void OpenPanel(this HeadlessHost host)
     {
         var panel = host.Find<Tovu.Game.Screens.WindowsUI>();
-        if (!panel.IsOpen) host.Click(host.ButtonNamed("Upgrades button"));
+        if (panel.IsOpen) return;
+        host.Click(host.ButtonNamed("Upgrades button"));
+        host.Frame(); // what the panel shows starts before the frame after it opened
     }
 
     public static Button BuyButton(this UpgradeDetails slot) => slot.activeObjects[0]!.Named("Buy");

@@ -159,4 +159,20 @@ public class IncomeTests
         Assert.Equal(8, catapult._cycle);
         Assert.Equal(EconomyUi.Def("catapult").attack![0].ToString(), catapult._attackDisplayText!.text);
     }
+
+    [Fact]
+    public void A_catapult_research_makes_its_stones_hit_with_the_attack_of_the_new_level()
+    {
+        using var host = GameHost.Start(GameHost.WithLevels(Quiet));
+        var attack = EconomyUi.Def("catapult").attack!;
+        var stones = host.Find<Tovu.Game.Battle.Mortira>().GetComponentInChildren<Tovu.Game.Battle.ParticleCollisionDamage>(includeInactive: true)!;
+        Assert.Equal(attack[0], stones.damage);
+        var slot = host.Slot("catapult");
+        slot.UseUpgrade();
+        slot.timer = 0f;
+        host.Frames(2);
+        Assert.Equal(1, slot.Level);
+        Assert.Equal(attack[1], stones.damage);
+        Assert.Equal(attack[1].ToString(), host.Find<UpgradeCatapults>()._attackDisplayText!.text);
+    }
 }

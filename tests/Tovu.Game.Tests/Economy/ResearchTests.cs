@@ -27,13 +27,13 @@ public class ResearchTests
         var tap = host.Slot("tapDamage");
         Assert.Equal(250, tap.GetCurrentPrice());
         Assert.Equal("250", tap.priceDisplayText!.text);
-        Assert.True(tap._blockImage!.ActiveSelf);
+        Assert.True(tap._buttonInfo!._blockImage!.ActiveSelf);
         host.Click(tap.BuyButton());
         Assert.False(tap.IsRunning);
         Assert.Equal(249.9f, host.Find<Wallet>().GetMoneyExact(), 3);
 
         host.Find<Wallet>().SetMoney(0.1f);
-        Assert.False(tap._blockImage.ActiveSelf);
+        Assert.False(tap._buttonInfo._blockImage.ActiveSelf);
         host.Click(tap.BuyButton());
         Assert.True(tap.IsRunning);
         Assert.Equal(0, host.Find<Wallet>().GetMoney());
@@ -93,6 +93,7 @@ public class ResearchTests
         var earn = host.Find<EarnBuild>();
         Assert.True(earn.IsWindowOpen);
         Assert.Contains($"Tap damage: level {level + 2}", earn._earnResearchDisplayText!.text);
+        Assert.True(host.Log.Contains($"research finished: Tap damage: level {level + 2}"), "the receipt is in the log");
     }
 
     [Fact]

@@ -108,3 +108,51 @@ public class RewardDispatcherTests
         Assert.Throws<ArgumentOutOfRangeException>(() => rewards.RegisterGrant(3, () => { }));
     }
 }
+
+[Collection("app")]
+public class ForcesRewardTests
+{
+    static readonly LevelDef Quiet = new() { waves = new[] { "g1.t0" } };
+
+    [Fact]
+    public void Rampage_line_upgrade_tower_and_reinforcement_rewards_are_granted_by_the_dispatcher_and_reported_once_each()
+    {
+        var analytics = new RecordingAnalytics();
+        using var host = GameHost.Start(GameHost.WithLevels(Quiet), analytics: analytics);
+        var rewards = host.Find<MAXReward>();
+        var rampage = host.Find<Tovu.Game.Forces.Rampage>();
+        var lines = host.FindAll<Tovu.Game.Economy.WarriorsCoreUpgrade>().OrderBy(l => l.id).ToArray();
+        var towers = host.Find<Tovu.Game.Forces.TowerWrapper>();
+
+        rewards.AdsGetReward(13);
+        Assert.True(rampage.IsRaging(1));
+        var level = lines[0].currentLevel;
+        rewards.AdsGetReward(15);
+        Assert.Equal(level + 1, lines[0].currentLevel);
+        towers.ActivateTowerButtonsWrapper(2);
+        rewards.AdsGetReward(30);
+        Assert.Equal(1, towers.towersBusy[2]);
+        rewards.AdsGetReward(31);
+
+        Assert.Equal(new[] { "get_rampage_2ndLine", "get_freeUpgrade_1stLine", "get_tower_money", "get_add_warrior" },
+            analytics.Events.Where(e => e.Name == "video_ads_watch").Select(e => (string)e.Parameters.First(p => p.Key == "placement").Value));
+    }
+
+    [Fact]
+    public void The_line_panels_free_upgrade_is_reward_15_for_the_first_line_and_then_rests()
+    {
+        var analytics = new RecordingAnalytics();
+        using var host = GameHost.Start(GameHost.WithLevels(Quiet), analytics: analytics);
+        var add = host.Find<Tovu.Game.Forces.AddWarriors>();
+        var line = host.FindAll<Tovu.Game.Economy.WarriorsCoreUpgrade>().Single(l => l.id == 0);
+        add.ActivateWarriorButtonsWrapper(0);
+        host.Frames(2);
+        var level = line.currentLevel;
+        Tovu.Engine.UI.HeadlessHostUIExtensions.Click(host, add.adsButton!);
+        Assert.Equal(level + 1, line.currentLevel);
+        Assert.Equal("get_freeUpgrade_1stLine", analytics.Last("video_ads_watch")["placement"]);
+        Assert.False(add.adsButton!.interactable);
+        add.ActivateWarriorButtonsWrapper(0);
+        Assert.False(add.adsButton.interactable, "reopening the panel does not wake a resting offer");
+    }
+}

@@ -108,4 +108,11 @@ public class AwayTimeTests
         saver.SaveTimerEvent();
         Assert.Equal(before, TovuPrefs.Snapshot());
     }
+
+    [Fact]
+    public void A_clock_set_ahead_in_the_settings_moves_the_wall_clock_for_the_run()
+    {
+        using var host = Tovu.Engine.Hosting.HeadlessHost.Start(new TovuGame { Settings = new TovuSettings { ClockAhead = TimeSpan.FromHours(2) } });
+        Assert.InRange((WallClock.Now() - DateTime.Now).TotalMinutes, 119.9, 120.1);
+    }
 }

@@ -1,0 +1,141 @@
+namespace Tovu.Engine.Raylib;
+
+/// <summary>
+/// The first half of drawing the opaque parts, spread over a few threads: where each part is
+/// (with its pose), whether it is in view and big enough on screen, which mesh detail and colour
+/// it takes. The list of parts is cut into contiguous runs, one per thread, so the parts of one
+/// figure mostly share a thread and its <see cref="PosedWorld"/>. Planning only reads the scene
+/// (a pose is folded from local placements, no cached matrix is written), so the runs cannot
+/// disturb each other; writing the vertices and every call into the window library stay on the
+/// drawing thread. The threads wait between frames, and a frame allocates nothing.
+/// </summary>
+internal sealed class PartPlanner : IDisposable
+{
+    /// <summary>What one part will be drawn as; <see cref="mesh"/> is null for a part not drawn this frame.</summary>
+    public struct Plan
+    {
+        public Matrix4x4 world;
+        public ModelRenderer? model;
+        public UnitMesh? mesh;
+        public SurfaceColor surface;
+        public float depth;
+    }
+
+    readonly PosedWorld[] _poses;
+    readonly Thread[] _threads;
+    readonly SemaphoreSlim _start = new(0);
+    readonly ManualResetEventSlim _done = new(false);
+    readonly Action<int> _run;
+    Plan[] _plans = new Plan[256];
+    ComponentList<MeshRenderer>? _renderers;
+    ViewCuller _culler;
+    Vector3 _eye;
+    int _count, _parts, _next, _pending;
+    volatile bool _stop;
+    System.Runtime.ExceptionServices.ExceptionDispatchInfo? _failure;
+
+    public PartPlanner(int threads)
+    {
+        _parts = Math.Max(1, threads);
+        _poses = new PosedWorld[_parts];
+        for (var i = 0; i < _parts; i++) _poses[i] = new PosedWorld();
+        _run = RunPart;
+        _threads = new Thread[_parts - 1];
+        for (var i = 0; i < _threads.Length; i++)
+        {
+            _threads[i] = new Thread(Work) { IsBackground = true, Name = "part planner " + (i + 1) };
+            _threads[i].Start();
+        }
+    }
+
+    /// <summary>The threads for this machine: a few, leaving cores to a software renderer's own threads.</summary>
+    public static int DefaultThreads => Math.Clamp(Environment.ProcessorCount / 3, 1, 6);
+
+    public Plan[] Plans => _plans;
+
+    /// <summary>Plans every part of <paramref name="renderers"/> into <see cref="Plans"/> (same order), using every thread.</summary>
+    public void PlanAll(ComponentList<MeshRenderer> renderers, in ViewCuller culler, Vector3 eye)
+    {
+        _count = renderers.Count; // also applies pending leaves, so the threads only read the list
+        if (_plans.Length < _count) _plans = new Plan[Math.Max(_count, _plans.Length * 2)];
+        _renderers = renderers;
+        _culler = culler;
+        _eye = eye;
+        foreach (var p in _poses) p.BeginFrame();
+        if (_count < 64 || _threads.Length == 0)
+        {
+            Range(0, 0, _count);
+            return;
+        }
+        _next = -1;
+        _pending = _parts;
+        _done.Reset();
+        _start.Release(_threads.Length);
+        TakeParts();
+        _done.Wait();
+        // A failure on a planning thread surfaces here, as it would have without the threads.
+        if (Interlocked.Exchange(ref _failure, null) is { } failure) failure.Throw();
+    }
+
+    void Work()
+    {
+        while (true)
+        {
+            _start.Wait();
+            if (_stop) return;
+            TakeParts();
+        }
+    }
+
+    void TakeParts()
+    {
+        int part;
+        while ((part = Interlocked.Increment(ref _next)) < _parts)
+        {
+            try { _run(part); }
+            catch (Exception e) { Interlocked.CompareExchange(ref _failure, System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e), null); }
+            finally
+            {
+                if (Interlocked.Decrement(ref _pending) == 0) _done.Set();
+            }
+        }
+    }
+
+    void RunPart(int part)
+    {
+        var from = (int)((long)_count * part / _parts);
+        var to = (int)((long)_count * (part + 1) / _parts);
+        Range(part, from, to);
+    }
+
+    void Range(int part, int from, int to)
+    {
+        var poses = _poses[part];
+        var renderers = _renderers!;
+        for (var i = from; i < to; i++)
+        {
+            ref var plan = ref _plans[i];
+            var r = renderers[i];
+            plan.world = poses.Place(r, out plan.model);
+            plan.mesh = null;
+            var centre = plan.world.Translation;
+            var radius = ViewCuller.UnitRadius(r.shape) * ViewCuller.MaxScale(plan.world);
+            if (!_culler.Visible(centre, radius)) continue;
+            var pixels = _culler.PixelRadius(centre, radius);
+            // A part a few pixels across (an eye far away) adds vertices and hardly any picture.
+            if (pixels < SceneRenderer.MinPixelRadius) continue;
+            plan.mesh = UnitMesh.For(r.shape, UnitMesh.DetailFor(pixels));
+            plan.surface = RenderMath.Surface(r, plan.model);
+            plan.depth = Vector3.DistanceSquared(centre, _eye);
+        }
+    }
+
+    public void Dispose()
+    {
+        _stop = true;
+        if (_threads.Length > 0) _start.Release(_threads.Length);
+        foreach (var t in _threads) t.Join();
+        _start.Dispose();
+        _done.Dispose();
+    }
+}
