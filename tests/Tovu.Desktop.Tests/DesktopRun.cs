@@ -7,8 +7,14 @@ internal static class DesktopRun
 {
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Tovu.dll");
 
+    /// <summary>
+    /// Runs the program to its end. With a display it holds the pointer lock meanwhile: a window
+    /// drawing under llvmpipe takes every core, and a test that counts clicks in another window
+    /// of the same display loses them while it does.
+    /// </summary>
     public static (int exitCode, string stdout, string stderr) Run(TimeSpan limit, params string[] args)
     {
+        using var display = HasDisplay ? DisplayLock.Take() : null;
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(ProgramPath);
         foreach (var a in args) info.ArgumentList.Add(a);

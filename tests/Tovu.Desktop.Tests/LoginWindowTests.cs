@@ -67,6 +67,7 @@ public class LoginWindowTests
     {
         Skip.IfNot(DesktopRun.HasDisplay, "No display: run the tests under xvfb-run to open the window.");
         Skip.IfNot(Xdo.Available, "xdotool is not installed (apt-get install xdotool).");
+        using var pointer = DisplayLock.Take();
         var dir = Directory.CreateTempSubdirectory("tovu-login-typed");
         try
         {

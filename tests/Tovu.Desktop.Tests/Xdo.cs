@@ -35,6 +35,9 @@ internal static class Xdo
         }
     }
 
+    /// <summary>Puts the window above every other one (a window opened meanwhile stacks on top and would take the clicks).</summary>
+    public static void Raise(string window) => Run(TimeSpan.FromSeconds(10), "windowraise", window);
+
     /// <summary>The window's top-left corner on the screen.</summary>
     public static (int X, int Y) Origin(string window)
     {

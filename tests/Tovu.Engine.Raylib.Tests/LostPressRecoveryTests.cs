@@ -3,8 +3,8 @@ namespace Tovu.Engine.Raylib.Tests;
 public class LostPressRecoveryTests
 {
     /// <summary>
-    /// Frames of one button: queued presses and whether the library showed a press, per frame;
-    /// the frames in which a lost press is reported.
+    /// Frames of one button: queued presses, whether the library showed a press (p) and whether the
+    /// button is held (d), per frame; the frames in which a lost press is reported.
     /// </summary>
     [Theory]
     [InlineData("1p", "")]                    // both saw it in the same frame
@@ -16,6 +16,8 @@ public class LostPressRecoveryTests
     [InlineData("1,,1,p,,", "1")]             // a lost one, then a seen one
     [InlineData("p,,,1,,", "4")]              // a library press long ago matches nothing later
     [InlineData("p,p,p", "")]                 // no queue reports at all (another source of input)
+    [InlineData("2pd,d,,", "2")]              // a fast series in a slow frame: the lost one waits for the release
+    [InlineData("3pd,d,pd,,,", "3,4")]        // ... and never goes missing while presses keep the button down
     public void Every_queued_press_counts_once(string frames, string expectedTaps)
     {
         var recovery = new LostPressRecovery();
@@ -25,7 +27,7 @@ public class LostPressRecoveryTests
         {
             var step = steps[f];
             var queued = step.Length > 0 && char.IsDigit(step[0]) ? step[0] - '0' : 0;
-            if (recovery.Frame(0, queued, step.Contains('p'))) taps.Add(f);
+            if (recovery.Frame(0, queued, step.Contains('p'), step.Contains('d'))) taps.Add(f);
         }
         Assert.Equal(expectedTaps, string.Join(',', taps));
     }

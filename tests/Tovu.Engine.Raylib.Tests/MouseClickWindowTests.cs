@@ -30,6 +30,7 @@ public class MouseClickWindowTests
     [XdotoolFact]
     public void A_click_shorter_than_a_frame_counts_once_and_a_held_click_counts_once()
     {
+        using var pointer = DisplayLock.Take();
         PressCounter? counter = null;
         using var run = new WindowRun(_ => counter = new GameObject("Counter").Add(new PressCounter()));
         run.Frames(5);

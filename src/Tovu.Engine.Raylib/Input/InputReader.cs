@@ -45,7 +45,7 @@ internal static class InputReader
             var down = RL.IsMouseButtonDown(Buttons[b]);
             var pressed = RL.IsMouseButtonPressed(Buttons[b]);
             input.SetMouseButton(b, down);
-            if (pressQueue == null || !recovery.Frame(b, queued[b], pressed) || down) continue;
+            if (pressQueue == null || !recovery.Frame(b, queued[b], pressed, held: down)) continue;
             input.SetMouseButton(b, true);
             input.SetMouseButton(b, false);
         }

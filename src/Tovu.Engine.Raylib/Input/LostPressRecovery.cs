@@ -21,10 +21,12 @@ internal sealed class LostPressRecovery
     readonly int[] _lost = new int[Buttons];
 
     /// <summary>
-    /// One frame of one button: the presses the queue reported since the last frame and whether the
-    /// library's state showed a press this frame. Returns whether a lost press is to be reported now.
+    /// One frame of one button: the presses the queue reported since the last frame, whether the
+    /// library's state showed a press this frame and whether the button is held now. Returns whether
+    /// a lost press is to be reported now as a tap. While the button is held (a later press of a fast
+    /// series, seen in a slow frame) a tap cannot be shown, so lost presses wait for the release.
     /// </summary>
-    public bool Frame(int button, int queuedPresses, bool libraryPressed)
+    public bool Frame(int button, int queuedPresses, bool libraryPressed, bool held = false)
     {
         if (button is < 0 or >= Buttons) return false;
         for (var i = 0; i < queuedPresses; i++)
@@ -51,7 +53,7 @@ internal sealed class LostPressRecovery
         if (_unreported[button] > 0 && ++_unreportedAge[button] > 2) _unreported[button] = 0;
 
         // One tap per frame and button: more taps than frames (a double click inside one frame) follow in the next frames.
-        if (_lost[button] == 0) return false;
+        if (_lost[button] == 0 || held) return false;
         _lost[button]--;
         return true;
     }

@@ -51,7 +51,28 @@ public sealed class DamageNumbers : Behaviour
     public Text? Latest => _shown == 0 || values.Length == 0 ? null : values[(_next + values.Length - 1) % values.Length];
 
     /// <summary>Shows an amount rising from a world point; nothing happens in a scene without the pool.</summary>
-    public static void Show(Vector3 world, int amount, bool big = false) => _current?.Spawn(world, amount, big);
+    public static void Show(Vector3 world, int amount, bool big = false)
+    {
+        if (_hushed == 0) _current?.Spawn(world, amount, big);
+    }
+
+    static int _hushed;
+
+    /// <summary>
+    /// Hides the numbers of the damage done inside the scope. An enemy finished off by the wall or by
+    /// the fallen base, or a bomber's own blast, is not a blow of the player's, and a "50K" over every
+    /// enemy at the wall would drown the numbers that tell the player what their strikes do.
+    /// </summary>
+    public static HushScope Hush()
+    {
+        _hushed++;
+        return new HushScope();
+    }
+
+    public readonly struct HushScope : IDisposable
+    {
+        public void Dispose() => _hushed--;
+    }
 
     protected override void Awake()
     {

@@ -44,7 +44,8 @@ public sealed class Enemy : Behaviour
 
     static readonly int _animAttackKey = Animator.StringToHash("attack0");
     static readonly WaitForSeconds AgroPause = new(0.6f);
-    static readonly WaitForSeconds FlashTime = new(0.2f);
+    const float FlashTime = 0.2f;
+    float _flashLeft = -1f;
     int _runParameter = Animator.StringToHash("run0");
     bool _running;
     static readonly Vector3 NumberHeight = new(0f, 2.2f, 0f);
@@ -97,7 +98,8 @@ public sealed class Enemy : Behaviour
         while (true)
         {
             CheckerAgro();
-            if (MainBuild.Isdead) TakeDamage(1000, 0);
+            if (MainBuild.Isdead)
+                using (DamageNumbers.Hush()) TakeDamage(1000, 0);
             yield return AgroPause;
         }
     }
@@ -108,7 +110,8 @@ public sealed class Enemy : Behaviour
             && Vector3.Distance(transform.position, AttackTarget.transform.position) < 3f)
         {
             _isAttack = true;
-            if (isBomber) TakeDamage(10000, 0);
+            if (isBomber)
+                using (DamageNumbers.Hush()) TakeDamage(10000, 0);
         }
         else _isAttack = false;
     }
@@ -121,17 +124,20 @@ public sealed class Enemy : Behaviour
         if (_agent != null) _agent.isStopped = true;
     }
 
-    IEnumerator BackMaterial()
+    // The hit flash. Every hit would start its own 0.2 s wait, and the first to end stops all the
+    // others, so one countdown from the first hit of a burst does the same without a routine per hit.
+    void BackMaterial()
     {
-        yield return FlashTime;
+        _flashLeft = -1f;
         if (_renderer != null && _enemyMaterial.Length > 0) _renderer.material = _enemyMaterial[0];
-        // One stop switch for every routine of this enemy: flashes, the animation delay and the agro loop.
+        // One stop switch for every routine of this enemy: the animation delay and the agro loop.
         StopAllCoroutines();
     }
 
     protected override void Update()
     {
         var dt = Time.deltaTime;
+        if (_flashLeft >= 0f && (_flashLeft -= dt) <= 0f) BackMaterial();
         if (_isAttack && AttackTarget != null && !AttackTarget.isdead && !isStun)
         {
             if (currentAttackTimer > 0f) currentAttackTimer -= dt;
@@ -190,7 +196,7 @@ public sealed class Enemy : Behaviour
         if (!isdead) DamageNumbers.Show(transform.position + NumberHeight, damage);
         _health -= damage;
         if (_renderer != null && _enemyMaterial.Length > 1) _renderer.material = _enemyMaterial[1];
-        if (gameObject.activeInHierarchy) StartCoroutine(BackMaterial());
+        if (gameObject.activeInHierarchy && _flashLeft < 0f) _flashLeft = FlashTime;
         if (_health > 0 || isdead) return;
 
         _randomSpell?.RandomSpellProgess();

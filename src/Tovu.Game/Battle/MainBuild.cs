@@ -40,7 +40,7 @@ public sealed class MainBuild : Behaviour
         var enemy = other.gameObject.GetComponent<Enemy>();
         if (enemy != null)
         {
-            enemy.TakeDamage(50000, 0);
+            using (DamageNumbers.Hush()) enemy.TakeDamage(50000, 0);
             TakeDamage(EnemyContactDamage, other);
         }
         if (other.gameObject.GetComponent<Boss>() != null) TakeDamage(BossContactDamage, other);

@@ -58,6 +58,8 @@ public sealed class MineController : Behaviour
     protected override void OnMouseUp()
     {
         if (Mine != null) Instantiate(Mine, transform.position, Quaternion.Identity).SetActive(true);
+        var at = transform.position;
+        Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"spell: {(pointer != null ? "mine" : "poison")} dropped at {at.X:0.00}, {at.Z:0.00}"));
         gameObject.SetActive(false);
         _audioManager?.SFXPlay(2);
         if (!TovuPrefs.HasKey(Tutorial.Key))

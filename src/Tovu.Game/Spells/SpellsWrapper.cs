@@ -129,6 +129,7 @@ public sealed class SpellsWrapper : Behaviour
     public void UseHeal(int price)
     {
         if (!TakeCharge(Heal, price)) return;
+        Debug.Log("spell: heal");
         foreach (var line in _warriorsCoreUpgrade) line.CheckWarriors(1);
     }
 
@@ -136,6 +137,7 @@ public sealed class SpellsWrapper : Behaviour
     {
         if (isActiveMine) return;
         if (!TakeCharge(Mines, price)) return;
+        Debug.Log("spell: mines");
         ShowAtHome(mineActivator, _fieldPosition[0]);
         isActiveMine = true;
     }
@@ -143,6 +145,7 @@ public sealed class SpellsWrapper : Behaviour
     public void UseMeteor(int price)
     {
         if (!TakeCharge(MeteorId, price)) return;
+        Debug.Log("spell: meteor");
         meteorActivator?.SetActive(true);
         _meteorActive = true;
         _timerMeteor = MeteorSeconds;
@@ -151,6 +154,7 @@ public sealed class SpellsWrapper : Behaviour
     public void UseBomber(int price)
     {
         if (!TakeCharge(Bomber, price)) return;
+        Debug.Log("spell: bomber");
         if (bomberWrapper != null)
             Instantiate(bomberWrapper, spawnPoint?.position ?? Vector3.Zero, Quaternion.Identity).SetActive(true);
     }
@@ -158,6 +162,7 @@ public sealed class SpellsWrapper : Behaviour
     public void UseStun(int price)
     {
         if (!TakeCharge(Stun, price)) return;
+        Debug.Log("spell: stun");
         stunWrapper?.SetTrigger("show");
         StartCoroutine(StunHide());
     }
@@ -166,6 +171,7 @@ public sealed class SpellsWrapper : Behaviour
     {
         if (isActivePoison) return;
         if (!TakeCharge(Poison, price)) return;
+        Debug.Log("spell: poison");
         ShowAtHome(poisonActivator, _fieldPosition[1]);
         isActivePoison = true;
     }
@@ -173,6 +179,7 @@ public sealed class SpellsWrapper : Behaviour
     public void UseIce(int price)
     {
         if (!TakeCharge(Ice, price)) return;
+        Debug.Log("spell: ice");
         _iceParticles?.Play();
         StartCoroutine(IceHide());
     }

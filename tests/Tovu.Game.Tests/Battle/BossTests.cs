@@ -22,18 +22,11 @@ public class BossTests
         return field == null ? tables : GameHost.WithBattlefield(field, tables);
     }
 
-    /// <summary>
-    /// The first boss, started; the foot soldiers of its wave and the player's lines are taken off
-    /// the field so only the boss acts.
-    /// </summary>
+    /// <summary>The first boss, started; the foot soldiers of its wave are taken off the field so only the boss acts.</summary>
     static Boss SpawnedBoss(HeadlessHost host, bool alone = true, float within = 3f)
     {
         host.StepUntil(() => host.FindAll<Boss>().Length > 0, within);
-        if (alone)
-        {
-            ClearEnemies(host);
-            foreach (var w in host.FindAll<WarriorAttack_1>()) w.gameObject.SetActive(false);
-        }
+        if (alone) ClearEnemies(host);
         host.Frames(1);
         return host.FindAll<Boss>()[0];
     }
@@ -195,6 +188,7 @@ public class BossTests
         var boss = SpawnedBoss(host);
         var wallet = host.Find<Wallet>();
         // Felled on the near field, so its coin lands clear of the bonus buttons along the top.
+        GameHost.ClearWarriors(host);
         StepAlone(host, () => boss.transform.position.Z < 24f, 30f);
         boss.TakeDamage(boss._health, 0);
         host.Frames(2);

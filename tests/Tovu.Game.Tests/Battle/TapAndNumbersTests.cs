@@ -94,6 +94,56 @@ public class TapAndNumbersTests
         Assert.Equal(0, after - before);
     }
 
+    [Fact]
+    public void An_enemy_finished_off_at_the_wall_shows_no_number_but_a_blow_still_does()
+    {
+        using var host = GameHost.Start(Level("k1.t11"));
+        GameHost.ClearWarriors(host);
+        var numbers = host.Find<DamageNumbers>();
+        var enemy = FirstEnemy(host);
+        var wall = host.Find<MainBuild>();
+        enemy._health = 40000; // lives through the gate's weapons, so the wall itself finishes it
+
+        host.StepUntil(() => enemy.isdead, 120f);
+
+        Assert.True(wall.health < wall.MaxHealth);
+        Assert.DoesNotContain(numbers.values, v => v.text == NumberText.Short(50000));
+        var shown = numbers.Shown;
+        FirstLiving(host).TakeDamage(3, 0);
+        Assert.Equal(shown + 1, numbers.Shown);
+    }
+
+    static Enemy FirstLiving(HeadlessHost host)
+    {
+        host.StepUntil(() => host.FindAll<Enemy>().Any(e => !e.isdead), 10f);
+        return host.FindAll<Enemy>().First(e => !e.isdead);
+    }
+
+    [Fact]
+    public void Hits_flash_the_enemy_for_a_fifth_of_a_second_and_allocate_nothing()
+    {
+        using var host = GameHost.Start(Level("k1.t11"));
+        var enemy = FirstEnemy(host);
+        enemy._health = int.MaxValue / 2;
+        enemy.TakeDamage(1, 0);
+        Assert.Same(enemy._enemyMaterial[1], enemy._renderer!.material);
+        host.Step(0.1f);
+        enemy.TakeDamage(1, 0); // a second hit inside the flash does not lengthen it
+        host.Step(0.15f);
+        Assert.Same(enemy._enemyMaterial[0], enemy._renderer.material);
+
+        for (var i = 0; i < 200; i++) enemy.TakeDamage(1, 0);
+        host.Frames(2);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 2000; i++)
+        {
+            enemy.TakeDamage(1, 0);
+            if (i % 100 == 0) host.Frames(1);
+        }
+        var after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(0, after - before);
+    }
+
     [Theory]
     [InlineData(7, "7")]
     [InlineData(9999, "9999")]
