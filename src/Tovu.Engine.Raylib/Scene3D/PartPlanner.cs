@@ -3,10 +3,10 @@ namespace Tovu.Engine.Raylib;
 /// <summary>
 /// The first half of drawing the opaque parts, spread over a few threads: where each part is
 /// (with its pose), whether it is in view and big enough on screen, which mesh detail and colour
-/// it takes. The list of parts is cut into contiguous runs, one per thread, so the parts of one
+/// it takes. The list of parts is cut into contiguous runs, a few per thread, so the parts of one
 /// figure mostly share a thread and its <see cref="PosedWorld"/>. Planning only reads the scene
 /// (a pose is folded from local placements, no cached matrix is written), so the runs cannot
-/// disturb each other. Given the lights, each thread also writes its opaque parts' lit vertices
+/// disturb each other. Given the lights, each run also writes its opaque parts' lit vertices
 /// into arrays of its own; copying them into the window library's buffers and every call into
 /// it stay on the drawing thread. The threads wait between frames, and a frame allocates nothing.
 /// </summary>
@@ -42,9 +42,13 @@ internal sealed class PartPlanner : IDisposable
     volatile bool _stop;
     System.Runtime.ExceptionServices.ExceptionDispatchInfo? _failure;
 
+    /// <summary>Runs of parts per thread: a thread that is held up (a busy machine) leaves its later runs to the others.</summary>
+    public const int RunsPerThread = 4;
+
     public PartPlanner(int threads)
     {
-        _parts = Math.Max(1, threads);
+        threads = Math.Max(1, threads);
+        _parts = threads == 1 ? 1 : threads * RunsPerThread;
         _poses = new PosedWorld[_parts];
         _vertices = new PartVertices[_parts];
         for (var i = 0; i < _parts; i++)
@@ -53,7 +57,7 @@ internal sealed class PartPlanner : IDisposable
             _vertices[i] = new PartVertices();
         }
         _run = RunPart;
-        _threads = new Thread[_parts - 1];
+        _threads = new Thread[threads - 1];
         for (var i = 0; i < _threads.Length; i++)
         {
             _threads[i] = new Thread(Work) { IsBackground = true, Name = "part planner " + (i + 1) };
