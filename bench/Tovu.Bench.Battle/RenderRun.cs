@@ -48,19 +48,31 @@ public static class RenderRun
         var crowd = new BattleCrowd(app, enemies, CrowdShape.SpawnBox);
         var frames = 0;
         long allocated = 0;
+        double total = 0, scene = 0, ui = 0, present = 0;
         var fps = Loop(dt =>
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
             app.Frame(dt);
+            total += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            scene += platform.Stats.SceneMs;
+            ui += platform.Stats.UiMs;
+            present += platform.Stats.PresentMs;
             frames++;
         }, crowd.Reset, capped ? 3 : MeasureSeconds, () =>
         {
             frames = 0;
             allocated = 0;
+            total = scene = ui = present = 0;
             if (_ticks != null) lock (_ticks.ByType) _ticks.ByType.Clear();
         });
         var triangles = platform.Stats.Triangles;
+        if (!capped)
+        {
+            var f = Math.Max(frames, 1);
+            Console.WriteLine($"  {enemies} enemies, ms per frame: update {(total - scene - ui - present) / f:0.00}, scene {scene / f:0.00}, canvases {ui / f:0.00}, present {present / f:0.00} ({platform.Stats.Meshes} parts, {platform.Stats.UiElements} UI elements, {platform.Stats.Glyphs} glyphs, {platform.Stats.DrawCalls} draws)");
+        }
         if (shot != null)
         {
             platform.TakeScreenshot(shot);

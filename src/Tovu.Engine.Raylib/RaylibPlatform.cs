@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Tovu.Engine.Hosting;
 
@@ -170,12 +171,18 @@ public sealed class RaylibPlatform : IPlatform, IWindowControl, IDisposable
         _stats.BeginFrame();
         _fonts.BeginFrame();
         _painter.GlyphsDrawn = 0;
+        var start = Stopwatch.GetTimestamp();
         _scene.Draw(app, _stats);
+        var scene = Stopwatch.GetTimestamp();
         _ui.Draw(app, _stats);
+        var ui = Stopwatch.GetTimestamp();
         _stats.Glyphs = _painter.GlyphsDrawn;
         if (ShowDebugOverlay) _overlay.Draw(_stats);
         CaptureScreenshot();
         RL.EndDrawing();
+        _stats.SceneMs = Stopwatch.GetElapsedTime(start, scene).TotalMilliseconds;
+        _stats.UiMs = Stopwatch.GetElapsedTime(scene, ui).TotalMilliseconds;
+        _stats.PresentMs = Stopwatch.GetElapsedTime(ui).TotalMilliseconds;
     }
 
     /// <summary>

@@ -3,11 +3,12 @@ namespace Tovu.Engine.Raylib;
 /// <summary>
 /// The first half of drawing the opaque parts, spread over a few threads: where each part is
 /// (with its pose), whether it is in view and big enough on screen, which mesh detail and colour
-/// it takes. The list of parts is cut into contiguous runs, one per thread, so the parts of one
+/// it takes. The list of parts is cut into contiguous runs, a few per thread, so the parts of one
 /// figure mostly share a thread and its <see cref="PosedWorld"/>. Planning only reads the scene
 /// (a pose is folded from local placements, no cached matrix is written), so the runs cannot
-/// disturb each other; writing the vertices and every call into the window library stay on the
-/// drawing thread. The threads wait between frames, and a frame allocates nothing.
+/// disturb each other. Given the lights, each run also writes its opaque parts' lit vertices
+/// into arrays of its own; copying them into the window library's buffers and every call into
+/// it stay on the drawing thread. The threads wait between frames, and a frame allocates nothing.
 /// </summary>
 internal sealed class PartPlanner : IDisposable
 {
@@ -19,9 +20,16 @@ internal sealed class PartPlanner : IDisposable
         public UnitMesh? mesh;
         public SurfaceColor surface;
         public float depth;
+        /// <summary>Whether the part widens its figure's ground shadow, by how far around <see cref="world"/>'s centre.</summary>
+        public bool castShadow;
+        public float shadowReach;
+        /// <summary>The part's lit vertices are in <see cref="Vertices"/> (planned with lights, opaque, in view).</summary>
+        public bool written;
     }
 
     readonly PosedWorld[] _poses;
+    readonly PartVertices[] _vertices;
+    LightRig? _lights;
     readonly Thread[] _threads;
     readonly SemaphoreSlim _start = new(0);
     readonly ManualResetEventSlim _done = new(false);
@@ -34,13 +42,22 @@ internal sealed class PartPlanner : IDisposable
     volatile bool _stop;
     System.Runtime.ExceptionServices.ExceptionDispatchInfo? _failure;
 
+    /// <summary>Runs of parts per thread: a thread that is held up (a busy machine) leaves its later runs to the others.</summary>
+    public const int RunsPerThread = 4;
+
     public PartPlanner(int threads)
     {
-        _parts = Math.Max(1, threads);
+        threads = Math.Max(1, threads);
+        _parts = threads == 1 ? 1 : threads * RunsPerThread;
         _poses = new PosedWorld[_parts];
-        for (var i = 0; i < _parts; i++) _poses[i] = new PosedWorld();
+        _vertices = new PartVertices[_parts];
+        for (var i = 0; i < _parts; i++)
+        {
+            _poses[i] = new PosedWorld();
+            _vertices[i] = new PartVertices();
+        }
         _run = RunPart;
-        _threads = new Thread[_parts - 1];
+        _threads = new Thread[threads - 1];
         for (var i = 0; i < _threads.Length; i++)
         {
             _threads[i] = new Thread(Work) { IsBackground = true, Name = "part planner " + (i + 1) };
@@ -53,9 +70,17 @@ internal sealed class PartPlanner : IDisposable
 
     public Plan[] Plans => _plans;
 
-    /// <summary>Plans every part of <paramref name="renderers"/> into <see cref="Plans"/> (same order), using every thread.</summary>
-    public void PlanAll(ComponentList<MeshRenderer> renderers, in ViewCuller culler, Vector3 eye)
+    /// <summary>The opaque parts' lit vertices, one set per run of parts, in the order of <see cref="Plans"/>.</summary>
+    public PartVertices[] Vertices => _vertices;
+
+    /// <summary>
+    /// Plans every part of <paramref name="renderers"/> into <see cref="Plans"/> (same order), using
+    /// every thread. Given <paramref name="lights"/>, the opaque parts' lit vertices are written too.
+    /// </summary>
+    public void PlanAll(ComponentList<MeshRenderer> renderers, in ViewCuller culler, Vector3 eye, LightRig? lights = null)
     {
+        _lights = lights;
+        foreach (var v in _vertices) v.Clear();
         _count = renderers.Count; // also applies pending leaves, so the threads only read the list
         if (_plans.Length < _count) _plans = new Plan[Math.Max(_count, _plans.Length * 2)];
         _renderers = renderers;
@@ -111,6 +136,8 @@ internal sealed class PartPlanner : IDisposable
     void Range(int part, int from, int to)
     {
         var poses = _poses[part];
+        var vertices = _vertices[part];
+        var lights = _lights;
         var renderers = _renderers!;
         for (var i = from; i < to; i++)
         {
@@ -118,8 +145,11 @@ internal sealed class PartPlanner : IDisposable
             var r = renderers[i];
             plan.world = poses.Place(r, out plan.model);
             plan.mesh = null;
+            plan.written = false;
             var centre = plan.world.Translation;
             var radius = ViewCuller.UnitRadius(r.shape) * ViewCuller.MaxScale(plan.world);
+            plan.castShadow = r.castShadow && plan.model != null;
+            plan.shadowReach = radius * ShadowBlobs.Spread;
             if (!_culler.Visible(centre, radius)) continue;
             var pixels = _culler.PixelRadius(centre, radius);
             // A part a few pixels across (an eye far away) adds vertices and hardly any picture.
@@ -127,6 +157,9 @@ internal sealed class PartPlanner : IDisposable
             plan.mesh = UnitMesh.For(r.shape, UnitMesh.DetailFor(pixels));
             plan.surface = RenderMath.Surface(r, plan.model);
             plan.depth = Vector3.DistanceSquared(centre, _eye);
+            if (lights == null || plan.surface.albedo.a < 0.999f) continue;
+            vertices.Write(plan.mesh, plan.world, plan.surface, lights, _eye);
+            plan.written = true;
         }
     }
 

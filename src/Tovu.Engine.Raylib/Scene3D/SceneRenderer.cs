@@ -45,21 +45,15 @@ internal sealed class SceneRenderer : IDisposable
         _shadows.Clear();
 
         var renderers = registry.Renderers;
-        _planner.PlanAll(renderers, culler, view.position);
+        _planner.PlanAll(renderers, culler, view.position, _lights);
         var plans = _planner.Plans;
+        foreach (var vertices in _planner.Vertices) _batch.Append(vertices);
         for (var i = 0; i < renderers.Count; i++)
         {
             ref var plan = ref plans[i];
-            var r = renderers[i];
-            if (r.castShadow && plan.model != null) _shadows.Add(plan.model, r.shape, plan.world);
-            if (plan.mesh == null) continue;
-            if (plan.surface.albedo.a < 0.999f)
-            {
-                if (plan.surface.albedo.a > 0.002f) _seeThrough.Add((r, plan.depth));
-                continue;
-            }
-            _batch.Mesh(plan.mesh, plan.world, plan.surface, _lights);
-            stats.Meshes++;
+            if (plan.castShadow) _shadows.Add(plan.model!, plan.world.Translation, plan.shadowReach);
+            if (plan.written) stats.Meshes++;
+            else if (plan.mesh != null && plan.surface.albedo.a is < 0.999f and > 0.002f) _seeThrough.Add((renderers[i], plan.depth));
         }
         _batch.End();
 

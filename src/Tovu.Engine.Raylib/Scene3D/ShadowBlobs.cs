@@ -38,11 +38,12 @@ internal sealed class ShadowBlobs
         _last = -1;
     }
 
-    /// <summary>Widens the blob of a figure (its model renderer) by one part of it.</summary>
-    public void Add(ModelRenderer model, Shape shape, in Matrix4x4 world)
+    /// <summary>How much of a part's bounding radius widens its figure's blob.</summary>
+    public const float Spread = 0.6f;
+
+    /// <summary>Widens the blob of a figure (its model renderer) by a part centred at <paramref name="centre"/> reaching <paramref name="reach"/> around it.</summary>
+    public void Add(ModelRenderer model, Vector3 centre, float reach)
     {
-        var centre = world.Translation;
-        var reach = ViewCuller.UnitRadius(shape) * ViewCuller.MaxScale(world) * 0.6f;
         var min = new Vector2(centre.X - reach, centre.Z - reach);
         var max = new Vector2(centre.X + reach, centre.Z + reach);
         // A figure's parts come one after another: the last blob is nearly always the one.

@@ -1,17 +1,15 @@
 namespace Tovu.Engine.Raylib;
 
 /// <summary>
-/// Lit primitives as one stream of coloured triangles: each unit mesh's corners are transformed by
-/// its world matrix on the CPU, faces turned away from the eye are dropped before anything is
-/// written, and each remaining face is lit once (flat shading), so thousands of parts become a few
-/// large draw calls of few vertices instead of one call per part. A mirrored matrix (negative
-/// scale) has its faces turned round so they still face outward. Triangles written before
+/// Lit primitives as one stream of coloured triangles: parts are lit and transformed on the CPU
+/// (<see cref="PartVertices"/>), so thousands of parts become a few large draw calls of few
+/// vertices instead of one call per part. Triangles written before
 /// <see cref="End"/> are drawn by it at the latest, so render state may change between passes.
 /// </summary>
 internal sealed class TriangleBatch : IDisposable
 {
     readonly VertexStream _stream = new();
-    Vector3[] _world = new Vector3[64];
+    readonly PartVertices _one = new();
     Vector3 _eye;
 
     public int Triangles;
@@ -31,40 +29,27 @@ internal sealed class TriangleBatch : IDisposable
 
     public void Dispose() => _stream.Dispose();
 
+    /// <summary>One part written and copied on the drawing thread (see-through parts, which are few and drawn in order).</summary>
     public void Mesh(UnitMesh mesh, in Matrix4x4 world, in SurfaceColor surface, LightRig lights)
     {
-        var corners = mesh.Corners;
-        if (_world.Length < corners.Length) _world = new Vector3[corners.Length];
-        for (var c = 0; c < corners.Length; c++) _world[c] = Vector3.Transform(corners[c], world);
-        Matrix4x4.Invert(world, out var inverse);
-        var normalMatrix = Matrix4x4.Transpose(inverse);
-        var mirrored = world.GetDeterminant() < 0f;
+        _one.Clear();
+        _one.Write(mesh, world, surface, lights, _eye);
+        Append(_one);
+    }
 
-        var faces = mesh.Faces;
-        var refs = mesh.FaceCorners;
-        _stream.Reserve(refs.Length, mesh.Indices.Length);
-        for (var f = 0; f < faces.Length; f++)
+    /// <summary>Every part written into <paramref name="parts"/> (e.g. on a planning thread), in the order written.</summary>
+    public void Append(PartVertices parts)
+    {
+        for (var s = 0; s < parts.Segments; s++)
         {
-            var face = faces[f];
-            var n = Vector3.TransformNormal(face.Normal, normalMatrix);
-            var p0 = _world[refs[face.First]];
-            // Seen from behind its plane (or edge on): the face is turned away.
-            if (Vector3.Dot(n, p0 - _eye) >= 0f) continue;
-            var len = n.Length();
-            if (len > 1e-12f) n /= len;
-            var centre = p0;
-            for (var k = 1; k < face.Count; k++) centre += _world[refs[face.First + k]];
-            centre /= face.Count;
-            var colour = lights.Finish(surface, surface.unlit ? Vector3.One : lights.At(centre, n), centre);
-
-            var first = _stream.NextVertex;
-            for (var k = 0; k < face.Count; k++) _stream.Vertex(_world[refs[face.First + k]], colour);
-            for (var k = 1; k + 1 < face.Count; k++)
-            {
-                if (mirrored) _stream.Triangle(first, first + k + 1, first + k);
-                else _stream.Triangle(first, first + k, first + k + 1);
-            }
-            Triangles += face.Count - 2;
+            var firstVertex = parts.SegmentVertex[s];
+            var firstIndex = parts.SegmentIndex[s];
+            var vertices = (s + 1 < parts.Segments ? parts.SegmentVertex[s + 1] : parts.VertexCount) - firstVertex;
+            var indices = (s + 1 < parts.Segments ? parts.SegmentIndex[s + 1] : parts.IndexCount) - firstIndex;
+            if (indices == 0) continue;
+            _stream.Reserve(vertices, indices);
+            _stream.Append(parts, firstVertex, vertices, firstIndex, indices);
+            Triangles += indices / 3;
         }
     }
 

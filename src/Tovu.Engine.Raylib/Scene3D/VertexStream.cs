@@ -66,6 +66,32 @@ internal sealed unsafe class VertexStream : IDisposable
         _vertices++;
     }
 
+    /// <summary>Vertices written elsewhere, copied as they are, with indices (counted from the first of them) moved to where they land. Call <see cref="Reserve"/> first.</summary>
+    public void Append(PartVertices part, int firstVertex, int vertices, int firstIndex, int indices)
+    {
+        fixed (Vector3* p = &part.Positions[firstVertex])
+            Buffer.MemoryCopy(p, _positions + _vertices * 3, vertices * 3L * sizeof(float), vertices * 3L * sizeof(float));
+        fixed (RColor* c = &part.Colours[firstVertex])
+            Buffer.MemoryCopy(c, _colours + _vertices * 4, vertices * 4L, vertices * 4L);
+        var from = new ReadOnlySpan<ushort>(part.Indices, firstIndex, indices);
+        var to = new Span<ushort>(_index + _indices, indices);
+        var at = (ushort)_vertices;
+        if (at == 0) from.CopyTo(to);
+        else
+        {
+            var i = 0;
+            if (Vector.IsHardwareAccelerated)
+            {
+                var add = new Vector<ushort>(at);
+                for (; i + Vector<ushort>.Count <= indices; i += Vector<ushort>.Count)
+                    (new Vector<ushort>(from[i..]) + add).CopyTo(to[i..]);
+            }
+            for (; i < indices; i++) to[i] = (ushort)(from[i] + at);
+        }
+        _vertices += vertices;
+        _indices += indices;
+    }
+
     public void Triangle(int a, int b, int c)
     {
         var i = _index + _indices;

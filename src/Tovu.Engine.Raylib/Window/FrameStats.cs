@@ -15,6 +15,11 @@ public sealed class FrameStats
     public int UiElements { get; internal set; }
     public int Glyphs { get; internal set; }
 
+    /// <summary>Milliseconds the last frame spent drawing the 3D scene, the canvases, and presenting (the software renderer finishing the frame).</summary>
+    public double SceneMs { get; internal set; }
+    public double UiMs { get; internal set; }
+    public double PresentMs { get; internal set; }
+
     internal void BeginFrame()
     {
         var now = System.Diagnostics.Stopwatch.GetTimestamp();

@@ -77,5 +77,31 @@ public class PartPlannerTests
         // The planner reads the scene only: the poses it used are the transforms' own placements plus the pose.
         var torso = renderers[1];
         Assert.Equal(new PosedWorld().WorldMatrix(torso), one.Plans[1].world);
+
+        // Given the lights, the threads also write the vertices: the same triangles in the same order as one thread.
+        var lights = new LightRig();
+        lights.Gather(host.App.Rendering, view.position);
+        one.PlanAll(renderers, new ViewCuller(view), view.position, lights);
+        many.PlanAll(renderers, new ViewCuller(view), view.position, lights);
+        var alone = Triangles(one);
+        Assert.Equal(alone, Triangles(many));
+        Assert.True(alone.Count > drawn);
+        for (var i = 0; i < renderers.Count; i++) Assert.Equal(one.Plans[i].mesh != null, many.Plans[i].written);
+    }
+
+    static List<(Vector3, Raylib_cs.Color)> Triangles(PartPlanner planner)
+    {
+        var corners = new List<(Vector3, Raylib_cs.Color)>();
+        foreach (var parts in planner.Vertices)
+            for (var s = 0; s < parts.Segments; s++)
+            {
+                var end = s + 1 < parts.Segments ? parts.SegmentIndex[s + 1] : parts.IndexCount;
+                for (var i = parts.SegmentIndex[s]; i < end; i++)
+                {
+                    var v = parts.SegmentVertex[s] + parts.Indices[i];
+                    corners.Add((parts.Positions[v], parts.Colours[v]));
+                }
+            }
+        return corners;
     }
 }
