@@ -11,15 +11,9 @@ namespace Tovu.Game.Tests.Forces;
 [Collection("app")]
 public class LineTests
 {
-    static readonly LevelDef Quiet = new() { waves = new[] { "g1.t0" } };
+    static HeadlessHost StartWith(float money) => ForcesHost.StartWith(money);
 
-    static HeadlessHost StartWith(float money) => GameHost.Start(GameHost.WithLevels(Quiet), () =>
-    {
-        TovuPrefs.SetInt(Wallet.FirstStartKey, 1);
-        TovuPrefs.SetFloat(Wallet.MoneyKey, money);
-    });
-
-    static WarriorsCoreUpgrade Line(HeadlessHost host, int id) => host.FindAll<WarriorsCoreUpgrade>().Single(l => l.id == id);
+    static WarriorsCoreUpgrade Line(HeadlessHost host, int id) => ForcesHost.Line(host, id);
 
     [Fact]
     public void A_new_line_starts_at_the_first_level_with_its_stats_and_the_price_grows_by_a_hundred()
@@ -91,7 +85,7 @@ public class LineTests
     public void A_line_past_the_end_of_its_table_keeps_the_last_stats_instead_of_failing()
     {
         var last = GameHost.Shipped.Forces.lines[0].levels.Length - 1;
-        using var host = GameHost.Start(GameHost.WithLevels(Quiet), () => TovuPrefs.SetInt("currentLevel0", last));
+        using var host = GameHost.Start(GameHost.WithLevels(ForcesHost.Quiet), () => TovuPrefs.SetInt("currentLevel0", last));
         var line = Line(host, 0);
         line.UseUpgrade();
         Assert.Equal(last + 1, line.currentLevel);

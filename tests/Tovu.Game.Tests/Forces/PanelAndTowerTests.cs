@@ -12,15 +12,9 @@ namespace Tovu.Game.Tests.Forces;
 [Collection("app")]
 public class PanelAndTowerTests
 {
-    static readonly LevelDef Quiet = new() { waves = new[] { "g1.t0" } };
+    static HeadlessHost StartWith(float money) => ForcesHost.StartWith(money);
 
-    static HeadlessHost StartWith(float money) => GameHost.Start(GameHost.WithLevels(Quiet), () =>
-    {
-        TovuPrefs.SetInt(Wallet.FirstStartKey, 1);
-        TovuPrefs.SetFloat(Wallet.MoneyKey, money);
-    });
-
-    static WarriorsCoreUpgrade Line(HeadlessHost host, int id) => host.FindAll<WarriorsCoreUpgrade>().Single(l => l.id == id);
+    static WarriorsCoreUpgrade Line(HeadlessHost host, int id) => ForcesHost.Line(host, id);
 
     /// <summary>A point of the battlefield with no interface over it.</summary>
     static System.Numerics.Vector2 OpenField => GameHost.ScreenPointOf(new Vector3(0f, 0f, 30f));
@@ -81,7 +75,7 @@ public class PanelAndTowerTests
             for (var i = 0; i < 5; i++) Line(host, 0).UseUpgrade();
             Assert.Equal(5, add.lineCounter[0]);
         }
-        using (var host = GameHost.Start(GameHost.WithLevels(Quiet)))
+        using (var host = GameHost.Start(GameHost.WithLevels(ForcesHost.Quiet)))
         {
             var add = host.Find<AddWarriors>();
             add.ActivateWarriorButtonsWrapper(0);

@@ -11,15 +11,9 @@ namespace Tovu.Game.Tests.Forces;
 [Collection("app")]
 public class RampageTests
 {
-    static readonly LevelDef Quiet = new() { waves = new[] { "g1.t0" } };
+    static HeadlessHost StartWith(float money) => ForcesHost.StartWith(money);
 
-    static HeadlessHost StartWith(float money) => GameHost.Start(GameHost.WithLevels(Quiet), () =>
-    {
-        TovuPrefs.SetInt(Wallet.FirstStartKey, 1);
-        TovuPrefs.SetFloat(Wallet.MoneyKey, money);
-    });
-
-    static WarriorsCoreUpgrade Line(HeadlessHost host, int id) => host.FindAll<WarriorsCoreUpgrade>().Single(l => l.id == id);
+    static WarriorsCoreUpgrade Line(HeadlessHost host, int id) => ForcesHost.Line(host, id);
 
     [Fact]
     public void The_first_start_writes_ten_seconds_and_three_duration_upgrades_make_eleven_and_a_half()

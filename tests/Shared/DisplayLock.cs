@@ -1,9 +1,9 @@
-namespace Tovu.Engine.Raylib.Tests;
+namespace Tovu.TestSupport;
 
 /// <summary>
 /// Tests that move the display's one pointer with xdotool hold this while they do, across test
-/// assemblies (which run side by side): a lock file per display, held open exclusively. The same
-/// helper lives in each test project that drives the pointer.
+/// assemblies (which run side by side): a lock file per display, held open exclusively. One source
+/// file, compiled into each test project that drives the pointer.
 /// </summary>
 internal static class DisplayLock
 {
