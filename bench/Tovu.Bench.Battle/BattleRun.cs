@@ -29,6 +29,33 @@ public static class BattleRun
         return (game, sample);
     }
 
+    /// <summary>
+    /// For a profiler or a quick comparison: the game alone with one crowd for the given wall time,
+    /// after the usual warm-up, printing each block's milliseconds per frame.
+    /// </summary>
+    public static void Loop(int enemies, CrowdShape shape, double seconds)
+    {
+        using var host = HeadlessHost.Start(new TovuGame(), new AppOptions { Seed = 1 });
+        host.LoadScene(0);
+        host.Frame();
+        var crowd = new BattleCrowd(host.App, enemies, shape);
+        host.Frame();
+        Sampler.Measure(BlockFrames, crowd.Reset, host.Frames);
+        Console.WriteLine($"ready: {enemies} enemies, {shape}");
+        var clock = Stopwatch.StartNew();
+        var blocks = new List<double>();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            crowd.Reset();
+            var block = Stopwatch.StartNew();
+            host.Frames(BlockFrames);
+            blocks.Add(block.Elapsed.TotalMilliseconds / BlockFrames);
+            Console.WriteLine($"block {blocks[^1]:0.000} ms");
+        }
+        blocks.Sort();
+        Console.WriteLine($"median {blocks[blocks.Count / 2]:0.000} min {blocks[0]:0.000} blocks {blocks.Count}");
+    }
+
     public static ReferenceLoop Reference(App app, BattleCrowd crowd, int enemies, CrowdShape shape)
     {
         var (triggers, bodies) = BattleCrowd.Others(app);

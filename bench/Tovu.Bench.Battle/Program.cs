@@ -13,6 +13,16 @@ if (args.Length > 0 && args[0] == "render")
     return;
 }
 
+if (args.Length > 0 && args[0] == "loop")
+{
+    // For a profiler: the game alone with one crowd for a number of seconds, nothing else timed.
+    var n = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10_000;
+    var shape = args.Length > 2 && args[2] == "density" ? CrowdShape.ConstantDensity : CrowdShape.SpawnBox;
+    var seconds = args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : 20.0;
+    BattleRun.Loop(n, shape, seconds);
+    return;
+}
+
 var sizes = args.Length > 0 ? args.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : new[] { 100, 1_000, 3_000, 10_000 };
 Console.WriteLine($"Battle simulation: frames of 1/60 s, {Sampler.WarmupSeconds} s warm-up, min and median of {Sampler.Repeats} blocks of 60 frames (optimised build: {IsOptimized()})");
 foreach (var shape in new[] { CrowdShape.SpawnBox, CrowdShape.ConstantDensity })

@@ -4,12 +4,15 @@ namespace Tovu.Engine;
 public abstract class Component : EngineObject
 {
     internal GameObject gameObjectRef = null!;
+    // The object's transform never changes, and per-frame passes over thousands of components read
+    // it: kept here, it costs no visit to the object itself.
+    internal Transform transformRef = null!;
     internal bool awoken;
     internal bool started;
     internal bool startQueued;
 
     public GameObject gameObject => gameObjectRef;
-    public Transform transform => gameObjectRef.transform;
+    public Transform transform => transformRef;
     public string tag => gameObjectRef.tag;
 
     public T? GetComponent<T>() where T : class => gameObjectRef.GetComponent<T>();

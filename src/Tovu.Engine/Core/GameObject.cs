@@ -27,6 +27,7 @@ public sealed class GameObject : EngineObject
     {
         this.name = name;
         transform = new Transform { gameObjectRef = this, name = name };
+        transform.transformRef = transform;
         components.Add(transform);
         if (adopt) Hosting.App.RequireCurrent().Scenes.Adopt(this);
     }
@@ -89,6 +90,7 @@ public sealed class GameObject : EngineObject
     {
         if (c.gameObjectRef != null) throw new InvalidOperationException("The component already belongs to an object.");
         c.gameObjectRef = this;
+        c.transformRef = transform;
         if (string.IsNullOrEmpty(c.name)) c.name = name;
         components.Add(c);
         Lifecycle.ComponentAdded(c);

@@ -67,6 +67,7 @@ internal static class ObjectCloner
             if (c is Transform || c.destroyed) continue;
             var copy = (Component)CloneMethod.Invoke(c, null)!;
             copy.gameObjectRef = go;
+            copy.transformRef = go.transform;
             copy.destroyed = false;
             copy.awoken = false;
             copy.started = false;

@@ -8,6 +8,10 @@ public sealed class Transform : Component
     Vector3 _localScale = Vector3.One;
     Matrix4x4 _world = Matrix4x4.Identity;
     bool _dirty = true;
+    // Whether a child may be clean: set by a child that cleans its matrix, cleared once marking has
+    // made every child dirty. A moving crowd whose figures' parts are never read as matrices then
+    // marks only its roots, without visiting their children.
+    bool _cleanBelow;
 
     internal Transform? parentRef;
     internal readonly List<Transform> children = new();
@@ -62,7 +66,12 @@ public sealed class Transform : Component
             if (_dirty)
             {
                 var local = MathUtil.Trs(_localPosition, _localRotation, _localScale);
-                _world = parentRef == null ? local : local * parentRef.localToWorldMatrix;
+                if (parentRef == null) _world = local;
+                else
+                {
+                    _world = local * parentRef.localToWorldMatrix;
+                    parentRef._cleanBelow = true;
+                }
                 _dirty = false;
             }
             return _world;
@@ -188,6 +197,8 @@ public sealed class Transform : Component
         if (_dirty) return;
         _dirty = true;
         changeStamp++;
+        if (!_cleanBelow) return;
+        _cleanBelow = false;
         for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 }
