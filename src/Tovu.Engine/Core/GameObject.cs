@@ -17,8 +17,17 @@ public sealed class GameObject : EngineObject
     public int layer
     {
         get => _layer;
-        set => _layer = (uint)value <= 31 ? value : throw new ArgumentOutOfRangeException(nameof(value), "Layers are 0 to 31.");
+        set
+        {
+            if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), "Layers are 0 to 31.");
+            if (_layer == value) return;
+            _layer = value;
+            Interlocked.Increment(ref layerChanges);
+        }
     }
+
+    /// <summary>Bumped whenever any object's layer changes: while it stands still, nobody's layer needs re-reading.</summary>
+    internal static int layerChanges;
 
     /// <summary>Creates an object at the root of the scene being built, or of the active scene.</summary>
     public GameObject(string name = "GameObject") : this(name, adopt: true) { }

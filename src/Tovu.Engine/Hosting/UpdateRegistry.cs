@@ -56,6 +56,13 @@ public sealed class UpdateRegistry
         var count = list.Count;
         for (var i = 0; i < count; i++)
         {
+            if (i + Prefetch.Ahead < count) Prefetch.Object(list[i + Prefetch.Ahead]);
+            if (i + Prefetch.Ahead / 2 < count)
+            {
+                var soon = list[i + Prefetch.Ahead / 2];
+                Prefetch.Object(soon.gameObjectRef);
+                Prefetch.Object(soon.transformRef);
+            }
             var b = list[i];
             if (b.destroyed || !b.enabledSelf || !b.gameObjectRef.activeInHierarchy) continue;
             try

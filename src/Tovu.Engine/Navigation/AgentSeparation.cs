@@ -38,6 +38,8 @@ internal sealed class AgentSeparation
         var largest = 0.05f;
         for (var i = 0; i < n; i++)
         {
+            if (i + Prefetch.Ahead < n) Prefetch.Object(agents[i + Prefetch.Ahead]);
+            if (i + Prefetch.Ahead / 2 < n) Prefetch.Object(agents[i + Prefetch.Ahead / 2].transformRef);
             var a = agents[i];
             var p = a.transform.position;
             _position[i] = new Vector2(p.X, p.Z);

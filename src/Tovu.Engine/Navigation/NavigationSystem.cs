@@ -112,6 +112,8 @@ public sealed class NavigationSystem
 
         for (var i = 0; i < _agents.Count; i++)
         {
+            if (i + Prefetch.Ahead < _agents.Count) Prefetch.Object(_agents[i + Prefetch.Ahead]);
+            if (i + Prefetch.Ahead / 2 < _agents.Count) Prefetch.Object(_agents[i + Prefetch.Ahead / 2].transformRef);
             var agent = _agents[i];
             try { agent.Step(this, deltaTime, anySeparation ? _crowd : null); }
             catch (Exception e) { _app.LogException(e, agent, "navigation step"); }

@@ -30,6 +30,7 @@ public sealed class PhysicsWorld
     float _cellSize = 4f;
     int _nextId;
     int _syncedFrame = -1;
+    int _layerChangesSeen = -1;
 
     internal PhysicsWorld(Hosting.App app)
     {
@@ -184,12 +185,19 @@ public sealed class PhysicsWorld
         _syncedFrame = _app.Clock.frameCount;
         foreach (var g in _grids)
             if (g != null) g.reach = Vector3.Zero;
-        for (var i = 0; i < _colliders.Count; i++)
+        // While no object anywhere changed layer, the colliders' objects need no visit.
+        var layers = Volatile.Read(ref GameObject.layerChanges);
+        var layersChanged = layers != _layerChangesSeen;
+        _layerChangesSeen = layers;
+        var colliders = _colliders;
+        for (var i = 0; i < colliders.Count; i++)
         {
-            var c = _colliders[i];
+            if (i + Prefetch.Ahead < colliders.Count) Prefetch.Object(colliders[i + Prefetch.Ahead]);
+            if (i + Prefetch.Ahead / 2 < colliders.Count) Prefetch.Object(colliders[i + Prefetch.Ahead / 2].transformRef);
+            var c = colliders[i];
             var changed = c.RefreshShape();
             var grid = c.grid;
-            if (grid == null || grid.layer != c.gameObjectRef.layer || grid.triggers != c.isTrigger)
+            if (grid == null || grid.triggers != c.isTrigger || (layersChanged && grid.layer != c.gameObjectRef.layer))
             {
                 // A new collider, a new cell size, or its layer or its trigger flag changed.
                 grid?.Remove(c);

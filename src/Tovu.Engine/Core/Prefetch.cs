@@ -1,0 +1,26 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
+namespace Tovu.Engine;
+
+/// <summary>
+/// Asks the processor to start loading an object a loop will reach a few steps later. The passes
+/// over a crowd (updates, agents, colliders) visit one small object per member, each far from the
+/// last in memory; with thousands of members none of them is in the cache, and waiting for each in
+/// turn is most of such a pass. Only a hint: nothing is read, a moved or stale object costs nothing.
+/// </summary>
+internal static class Prefetch
+{
+    /// <summary>How many members ahead a pass asks for the member itself (half as far for what the member points to).</summary>
+    public const int Ahead = 8;
+
+    /// <summary>The first two cache lines of the object: its header and first fields.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Object(object? o)
+    {
+        if (!Sse.IsSupported || o is null) return;
+        var p = (byte*)Unsafe.As<object, nint>(ref o);
+        Sse.Prefetch0(p);
+        Sse.Prefetch0(p + 64);
+    }
+}
