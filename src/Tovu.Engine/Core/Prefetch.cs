@@ -14,13 +14,12 @@ internal static class Prefetch
     /// <summary>How many members ahead a pass asks for the member itself (half as far for what the member points to).</summary>
     public const int Ahead = 8;
 
-    /// <summary>The first two cache lines of the object: its header and first fields.</summary>
+    /// <summary>The first cache lines of the object (two: its header and first fields, or as many as asked for a larger one).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static unsafe void Object(object? o)
+    public static unsafe void Object(object? o, int lines = 2)
     {
         if (!Sse.IsSupported || o is null) return;
         var p = (byte*)Unsafe.As<object, nint>(ref o);
-        Sse.Prefetch0(p);
-        Sse.Prefetch0(p + 64);
+        for (var i = 0; i < lines; i++) Sse.Prefetch0(p + 64 * i);
     }
 }

@@ -56,7 +56,7 @@ public sealed class UpdateRegistry
         var count = list.Count;
         for (var i = 0; i < count; i++)
         {
-            if (i + Prefetch.Ahead < count) Prefetch.Object(list[i + Prefetch.Ahead]);
+            if (i + Prefetch.Ahead < count) Prefetch.Object(list[i + Prefetch.Ahead], 4);
             if (i + Prefetch.Ahead / 2 < count)
             {
                 var soon = list[i + Prefetch.Ahead / 2];

@@ -112,7 +112,7 @@ public sealed class NavigationSystem
 
         for (var i = 0; i < _agents.Count; i++)
         {
-            if (i + Prefetch.Ahead < _agents.Count) Prefetch.Object(_agents[i + Prefetch.Ahead]);
+            if (i + Prefetch.Ahead < _agents.Count) Prefetch.Object(_agents[i + Prefetch.Ahead], 4);
             if (i + Prefetch.Ahead / 2 < _agents.Count) Prefetch.Object(_agents[i + Prefetch.Ahead / 2].transformRef);
             var agent = _agents[i];
             try { agent.Step(this, deltaTime, anySeparation ? _crowd : null); }

@@ -31,6 +31,8 @@ public sealed class PhysicsWorld
     int _nextId;
     int _syncedFrame = -1;
     int _layerChangesSeen = -1;
+    /// <summary>A collider's placement and shape fields span about this many cache lines.</summary>
+    const int ColliderLines = 6;
 
     internal PhysicsWorld(Hosting.App app)
     {
@@ -192,7 +194,7 @@ public sealed class PhysicsWorld
         var colliders = _colliders;
         for (var i = 0; i < colliders.Count; i++)
         {
-            if (i + Prefetch.Ahead < colliders.Count) Prefetch.Object(colliders[i + Prefetch.Ahead]);
+            if (i + Prefetch.Ahead < colliders.Count) Prefetch.Object(colliders[i + Prefetch.Ahead], ColliderLines);
             if (i + Prefetch.Ahead / 2 < colliders.Count) Prefetch.Object(colliders[i + Prefetch.Ahead / 2].transformRef);
             var c = colliders[i];
             var changed = c.RefreshShape();
