@@ -26,6 +26,7 @@ internal sealed class AgentSeparation
     int[] _bucketOf = Array.Empty<int>();
     int[] _start = Array.Empty<int>();
     int _mask;
+    int _rowBits, _rowMask;
     float _inverseCell;
 
     public void Build(List<NavMeshAgent> agents)
@@ -39,6 +40,8 @@ internal sealed class AgentSeparation
             _bucketOf = new int[size];
             _start = new int[size * 2 + 2];
             _mask = size * 2 - 1;
+            _rowBits = (System.Numerics.BitOperations.Log2((uint)(size * 2)) + 1) / 2;
+            _rowMask = (1 << _rowBits) - 1;
         }
 
         var largest = 0.05f;
@@ -75,7 +78,10 @@ internal sealed class AgentSeparation
         start[_mask + 2] = n;
     }
 
-    int Bucket(int cx, int cz) => (int)(((uint)cx * 73856093u) ^ ((uint)cz * 19349663u)) & _mask;
+    // Cells map to buckets row by row, wrapping every 2^_rowBits cells each way, so the three cells of a
+    // row of neighbours are three neighbouring buckets (one stretch of the sorted entries) rather
+    // than three scattered ones. Cells a whole block apart share a bucket; the look skips them.
+    int Bucket(int cx, int cz) => ((cx & _rowMask) | (cz << _rowBits)) & _mask;
 
     /// <summary>
     /// The sum of the overlaps of agent <paramref name="index"/> with its neighbours, each as a
