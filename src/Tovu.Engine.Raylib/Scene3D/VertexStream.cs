@@ -115,6 +115,8 @@ internal sealed unsafe class VertexStream : IDisposable
             mesh.TriangleCount = _indices / 3;
             if (!_hasMaterial) LoadMaterial();
             RL.DrawMesh(mesh, _material, Matrix4x4.Identity);
+            // Rasterising this chunk can start now, beside the rest of the frame's work.
+            GlCalls.Flush();
             Draws++;
         }
         _positions = null;
