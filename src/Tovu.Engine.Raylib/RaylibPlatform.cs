@@ -25,6 +25,7 @@ public sealed class RaylibPlatform : IPlatform, IWindowControl, IDisposable
     readonly X11PressQueue? _pressQueue;
     readonly LostPressRecovery _pressRecovery = new();
     readonly SceneRenderer _scene = new();
+    RingBatch? _ringBatch;
     readonly FontLibrary _fonts;
     readonly TextPainter _painter;
     readonly UiRenderer _ui;
@@ -49,10 +50,12 @@ public sealed class RaylibPlatform : IPlatform, IWindowControl, IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
+        SoftwareGl.Configure();
         RL.InitWindow(Math.Max(Options.Width, Options.MinWidth), Math.Max(Options.Height, Options.MinHeight), Options.Title);
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("The game window could not be opened (no usable OpenGL context); see the log above.");
         _windowOpen = true;
+        _ringBatch = new RingBatch();
 
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
@@ -242,6 +245,7 @@ public sealed class RaylibPlatform : IPlatform, IWindowControl, IDisposable
         _audio.Dispose();
         _fonts.Dispose();
         _scene.Dispose();
+        _ringBatch?.Dispose();
         RL.CloseWindow();
         _windowOpen = false;
     }
