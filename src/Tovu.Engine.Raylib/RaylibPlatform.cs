@@ -25,7 +25,6 @@ public sealed class RaylibPlatform : IPlatform, IWindowControl, IDisposable
     readonly X11PressQueue? _pressQueue;
     readonly LostPressRecovery _pressRecovery = new();
     readonly SceneRenderer _scene = new();
-    RingBatch? _ringBatch;
     readonly FontLibrary _fonts;
     readonly TextPainter _painter;
     readonly UiRenderer _ui;
@@ -55,7 +54,6 @@ public sealed class RaylibPlatform : IPlatform, IWindowControl, IDisposable
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("The game window could not be opened (no usable OpenGL context); see the log above.");
         _windowOpen = true;
-        _ringBatch = new RingBatch();
 
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
@@ -245,7 +243,6 @@ public sealed class RaylibPlatform : IPlatform, IWindowControl, IDisposable
         _audio.Dispose();
         _fonts.Dispose();
         _scene.Dispose();
-        _ringBatch?.Dispose();
         RL.CloseWindow();
         _windowOpen = false;
     }
