@@ -196,7 +196,7 @@ internal sealed class PartPlanner : IDisposable
             plan.surface = RenderMath.Surface(r, plan.model);
             plan.depth = Vector3.DistanceSquared(centre, _eye);
             if (lights == null || plan.surface.albedo.a < 0.999f) continue;
-            vertices.Write(plan.mesh, plan.world, plan.surface, lights, _eye);
+            vertices.Write(plan.mesh, plan.world, plan.surface, lights, _eye, r.shape == Shape.Cube ? UnitMesh.CubeFaceBits(r.hiddenFaces) : 0);
             plan.written = true;
         }
     }

@@ -28,8 +28,11 @@ internal sealed class PartVertices
         Segments = 0;
     }
 
-    /// <summary>Writes the faces of <paramref name="mesh"/> seen from <paramref name="eye"/> after the parts written before.</summary>
-    public void Write(UnitMesh mesh, in Matrix4x4 world, in SurfaceColor surface, LightRig lights, Vector3 eye)
+    /// <summary>
+    /// Writes the faces of <paramref name="mesh"/> seen from <paramref name="eye"/> after the parts
+    /// written before, leaving out the faces whose bits are set in <paramref name="hidden"/> (face f is bit f).
+    /// </summary>
+    public void Write(UnitMesh mesh, in Matrix4x4 world, in SurfaceColor surface, LightRig lights, Vector3 eye, int hidden = 0)
     {
         var local = mesh.FlatPositions;
         var triangles = mesh.FlatTriangles;
@@ -67,6 +70,7 @@ internal sealed class PartVertices
         var centres = mesh.FaceCentres;
         for (var f = 0; f < faces.Length; f++)
         {
+            if ((hidden >> f & 1) != 0) continue;
             var n = Vector3.TransformNormal(faces[f].Normal, normalMatrix);
             var own = v + provoking[f];
             // Seen from behind its plane (or edge on): the face is turned away.

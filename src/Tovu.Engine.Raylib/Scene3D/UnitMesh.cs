@@ -158,6 +158,9 @@ internal sealed class UnitMesh
     public int[] Indices { get; }
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>The cube's faces as bits of its face numbers: the cube is built right, left, top, bottom, front, back, the order of <see cref="CubeFaces"/>.</summary>
+    public static int CubeFaceBits(CubeFaces faces) => (int)faces & 0b11_1111;
+
     /// <summary>The mesh of a shape at a detail level (0 finest; clamped to the levels there are).</summary>
     public static UnitMesh For(Shape shape, int detail = 0) =>
         ByShape[(int)shape][Math.Clamp(detail, 0, Levels.Length - 1)];

@@ -117,4 +117,32 @@ public class PartVerticesTests
             for (var i = parts.SegmentIndex[s]; i < endIndex; i++) Assert.InRange(parts.Indices[i], 0, vertices - 1);
         }
     }
+
+    [Theory]
+    [InlineData(CubeFaces.Top, 2)]
+    [InlineData(CubeFaces.Top | CubeFaces.Front, 4)]
+    [InlineData(CubeFaces.Back, 0)]
+    public void A_cube_leaves_out_the_faces_it_is_told_are_covered(CubeFaces hidden, int fewer)
+    {
+        // Seen from above, in front and to the right: top, front and right are turned to the eye.
+        var eye = new Vector3(3f, 6f, 5f);
+        var rig = Sunlit(eye, out var host);
+        using var _ = host;
+        var world = Matrix4x4.CreateScale(0.3f, 0.7f, 0.3f);
+        var all = new PartVertices();
+        all.Write(UnitMesh.For(Shape.Cube), world, Grey, rig, eye);
+        var some = new PartVertices();
+        some.Write(UnitMesh.For(Shape.Cube), world, Grey, rig, eye, UnitMesh.CubeFaceBits(hidden));
+
+        Assert.Equal(6, all.IndexCount / 3);
+        Assert.Equal(6 - fewer, some.IndexCount / 3);
+        // What is left out is exactly the named faces (their outward axes).
+        for (var i = 0; i < some.IndexCount; i += 3)
+        {
+            var a = some.Positions[some.Indices[i]];
+            var n = Vector3.Normalize(Vector3.Cross(some.Positions[some.Indices[i + 1]] - a, some.Positions[some.Indices[i + 2]] - a));
+            Assert.False(hidden.HasFlag(CubeFaces.Top) && n.Y > 0.99f, "the top was drawn");
+            Assert.False(hidden.HasFlag(CubeFaces.Front) && n.Z > 0.99f, "the front was drawn");
+        }
+    }
 }
