@@ -49,6 +49,7 @@ public sealed class RaylibPlatform : IPlatform, IWindowControl, IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
+        SoftwareGl.Configure();
         RL.InitWindow(Math.Max(Options.Width, Options.MinWidth), Math.Max(Options.Height, Options.MinHeight), Options.Title);
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("The game window could not be opened (no usable OpenGL context); see the log above.");

@@ -13,6 +13,8 @@ internal sealed unsafe class FontFace : IDisposable
     readonly int[] _ascii = new int[128];
     readonly int _fallback;
     Font _font;
+    Texture2D _drawTexture;
+    Vector2 _drawOffset;
 
     public FontFace(byte[] ttf, bool bold, int pixelSize, CodepointSet set)
     {
@@ -23,6 +25,7 @@ internal sealed unsafe class FontFace : IDisposable
         if (!RL.IsFontValid(_font))
             throw new InvalidOperationException($"The {(bold ? "bold" : "regular")} game font could not be rasterised at {pixelSize} px.");
         RL.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        _drawTexture = _font.Texture;
 
         Array.Fill(_ascii, -1);
         for (var i = 0; i < _font.GlyphCount; i++)
@@ -32,7 +35,20 @@ internal sealed unsafe class FontFace : IDisposable
             else _index.TryAdd(cp, i);
         }
         _fallback = _index.TryGetValue(0xFFFD, out var r) ? r : Math.Max(_ascii['?'], 0);
+        // The atlas is a power of two each way; its glyphs usually fill much less.
+        float usedX = 0, usedY = 0;
+        for (var i = 0; i < _font.GlyphCount; i++)
+        {
+            usedX = MathF.Max(usedX, _font.Recs[i].X + _font.Recs[i].Width + _font.GlyphPadding);
+            usedY = MathF.Max(usedY, _font.Recs[i].Y + _font.Recs[i].Height + _font.GlyphPadding);
+        }
+        UsedWidth = Math.Min(_font.Texture.Width, (int)MathF.Ceiling(usedX) + 1);
+        UsedHeight = Math.Min(_font.Texture.Height, (int)MathF.Ceiling(usedY) + 1);
     }
+
+    /// <summary>The part of the atlas (from its top left) that holds glyphs.</summary>
+    internal int UsedWidth { get; }
+    internal int UsedHeight { get; }
 
     public bool Bold { get; }
     public int PixelSize { get; }
@@ -42,6 +58,22 @@ internal sealed unsafe class FontFace : IDisposable
 
     /// <summary>Frame stamp of the last use, for dropping the least recently used sizes.</summary>
     public long LastUsed;
+
+    /// <summary>The atlas this size was rasterised into.</summary>
+    internal Texture2D OwnTexture => _font.Texture;
+
+    /// <summary>Draws glyphs from a copy of the atlas placed at <paramref name="offset"/> in <paramref name="texture"/> (see <see cref="SharedAtlas"/>).</summary>
+    internal void DrawFrom(Texture2D texture, Vector2 offset)
+    {
+        _drawTexture = texture;
+        _drawOffset = offset;
+    }
+
+    internal void DrawFromOwn()
+    {
+        _drawTexture = _font.Texture;
+        _drawOffset = Vector2.Zero;
+    }
 
     public int IndexOf(int codepoint)
     {
@@ -65,9 +97,9 @@ internal sealed unsafe class FontFace : IDisposable
         var g = _font.Glyphs[glyph];
         var r = _font.Recs[glyph];
         float pad = _font.GlyphPadding;
-        var source = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        var source = new Rectangle(r.X - pad + _drawOffset.X, r.Y - pad + _drawOffset.Y, r.Width + 2 * pad, r.Height + 2 * pad);
         var target = new Rectangle(penX + g.OffsetX - pad, penY + g.OffsetY - pad, r.Width + 2 * pad, r.Height + 2 * pad);
-        RL.DrawTexturePro(_font.Texture, source, target, Vector2.Zero, 0f, tint);
+        RL.DrawTexturePro(_drawTexture, source, target, Vector2.Zero, 0f, tint);
     }
 
     public void Dispose()

@@ -19,7 +19,9 @@ public sealed class FontLibrary : IDisposable
     readonly byte[] _regular;
     readonly byte[] _bold;
     readonly List<FontFace> _faces = new();
+    readonly SharedAtlas _shared = new();
     long _clock;
+    int _generation, _packed;
 
     /// <summary>Reads the font files from <paramref name="folder"/> (default: Fonts/ beside the game).</summary>
     public FontLibrary(string? folder = null)
@@ -51,8 +53,30 @@ public sealed class FontLibrary : IDisposable
         return (int)MathF.Round(pixels / step, MidpointRounding.AwayFromZero) * step;
     }
 
-    /// <summary>Marks the start of a frame, for least-recently-used bookkeeping.</summary>
-    internal void BeginFrame() => _clock++;
+    /// <summary>
+    /// Marks the start of a frame, for least-recently-used bookkeeping. Sizes made or rebuilt
+    /// during the last frame drew from their own atlases; now, before anything of this frame is
+    /// drawn, every size is copied into one shared texture again.
+    /// </summary>
+    internal void BeginFrame()
+    {
+        _clock++;
+        if (!ShareAtlas)
+        {
+            if (_shared.Active) _shared.Release(_faces);
+            _packed = -1;
+            return;
+        }
+        if (_packed == _generation) return;
+        _packed = _generation;
+        _shared.Pack(_faces);
+    }
+
+    /// <summary>Whether the sizes are copied into one shared texture at frame starts (on by default; off, each size draws from its own atlas).</summary>
+    internal bool ShareAtlas { get; set; } = true;
+
+    /// <summary>Whether the sizes in use draw from one shared texture.</summary>
+    internal bool Shared => _shared.Active;
 
     /// <summary>The atlas for a bucketed size; built or rebuilt when missing or older than the character set.</summary>
     internal FontFace Face(bool bold, int pixelSize)
@@ -65,6 +89,7 @@ public sealed class FontLibrary : IDisposable
             {
                 f.Dispose();
                 f = _faces[i] = new FontFace(bold ? _bold : _regular, bold, pixelSize, Characters);
+                _generation++;
             }
             f.LastUsed = _clock;
             return f;
@@ -72,6 +97,7 @@ public sealed class FontLibrary : IDisposable
         if (_faces.Count >= MaxFaces) DropLeastRecentlyUsed();
         var face = new FontFace(bold ? _bold : _regular, bold, pixelSize, Characters) { LastUsed = _clock };
         _faces.Add(face);
+        _generation++;
         return face;
     }
 
@@ -82,10 +108,12 @@ public sealed class FontLibrary : IDisposable
             if (_faces[i].LastUsed < _faces[oldest].LastUsed) oldest = i;
         _faces[oldest].Dispose();
         _faces.RemoveAt(oldest);
+        _generation++;
     }
 
     public void Dispose()
     {
+        _shared.Release(_faces);
         foreach (var f in _faces) f.Dispose();
         _faces.Clear();
     }

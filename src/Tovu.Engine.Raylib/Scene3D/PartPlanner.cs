@@ -39,6 +39,8 @@ internal sealed class PartPlanner : IDisposable
     ViewCuller _culler;
     Vector3 _eye;
     int _count, _parts, _next, _pending;
+    bool[] _finished = [];
+    bool _inline;
     volatile bool _stop;
     System.Runtime.ExceptionServices.ExceptionDispatchInfo? _failure;
 
@@ -50,6 +52,7 @@ internal sealed class PartPlanner : IDisposable
         threads = Math.Max(1, threads);
         _parts = threads == 1 ? 1 : threads * RunsPerThread;
         _poses = new PosedWorld[_parts];
+        _finished = new bool[_parts];
         _vertices = new PartVertices[_parts];
         for (var i = 0; i < _parts; i++)
         {
@@ -79,6 +82,20 @@ internal sealed class PartPlanner : IDisposable
     /// </summary>
     public void PlanAll(ComponentList<MeshRenderer> renderers, in ViewCuller culler, Vector3 eye, LightRig? lights = null)
     {
+        Begin(renderers, culler, eye, lights);
+        Finish();
+    }
+
+    /// <summary>The runs of parts a frame is cut into; <see cref="Vertices"/>[run] holds each one's vertices.</summary>
+    public int Runs => _parts;
+
+    /// <summary>
+    /// Starts planning a frame on the threads and returns at once: <see cref="WaitForRun"/> gives
+    /// the runs in order as they are done (so the drawing thread can hand early runs to the GL
+    /// while later ones are still planned), <see cref="Finish"/> waits for all of them.
+    /// </summary>
+    public void Begin(ComponentList<MeshRenderer> renderers, in ViewCuller culler, Vector3 eye, LightRig? lights = null)
+    {
         _lights = lights;
         foreach (var v in _vertices) v.Clear();
         _count = renderers.Count; // also applies pending leaves, so the threads only read the list
@@ -90,15 +107,35 @@ internal sealed class PartPlanner : IDisposable
         if (_count < 64 || _threads.Length == 0)
         {
             Range(0, 0, _count);
+            _inline = true;
             return;
         }
-        _next = -1;
+        _inline = false;
+        Array.Clear(_finished);
         _pending = _parts;
         _done.Reset();
+        Volatile.Write(ref _next, -1);
         _start.Release(_threads.Length);
-        TakeParts();
+    }
+
+    /// <summary>Returns once run <paramref name="run"/> is planned, planning runs itself while it waits.</summary>
+    public void WaitForRun(int run)
+    {
+        if (_inline) return;
+        var spin = new SpinWait();
+        while (!Volatile.Read(ref _finished[run]))
+        {
+            if (TakeOne()) continue;
+            spin.SpinOnce();
+        }
+    }
+
+    /// <summary>Waits for every run; a failure on a planning thread surfaces here, as it would have without the threads.</summary>
+    public void Finish()
+    {
+        if (_inline) return;
+        while (TakeOne()) { }
         _done.Wait();
-        // A failure on a planning thread surfaces here, as it would have without the threads.
         if (Interlocked.Exchange(ref _failure, null) is { } failure) failure.Throw();
     }
 
@@ -108,22 +145,23 @@ internal sealed class PartPlanner : IDisposable
         {
             _start.Wait();
             if (_stop) return;
-            TakeParts();
+            while (TakeOne()) { }
         }
     }
 
-    void TakeParts()
+    /// <summary>Plans the next run nobody has taken; false when every run is taken.</summary>
+    bool TakeOne()
     {
-        int part;
-        while ((part = Interlocked.Increment(ref _next)) < _parts)
+        var part = Interlocked.Increment(ref _next);
+        if (part >= _parts) return false;
+        try { _run(part); }
+        catch (Exception e) { Interlocked.CompareExchange(ref _failure, System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e), null); }
+        finally
         {
-            try { _run(part); }
-            catch (Exception e) { Interlocked.CompareExchange(ref _failure, System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e), null); }
-            finally
-            {
-                if (Interlocked.Decrement(ref _pending) == 0) _done.Set();
-            }
+            Volatile.Write(ref _finished[part], true);
+            if (Interlocked.Decrement(ref _pending) == 0) _done.Set();
         }
+        return true;
     }
 
     void RunPart(int part)
@@ -158,7 +196,7 @@ internal sealed class PartPlanner : IDisposable
             plan.surface = RenderMath.Surface(r, plan.model);
             plan.depth = Vector3.DistanceSquared(centre, _eye);
             if (lights == null || plan.surface.albedo.a < 0.999f) continue;
-            vertices.Write(plan.mesh, plan.world, plan.surface, lights, _eye);
+            vertices.Write(plan.mesh, plan.world, plan.surface, lights, _eye, r.shape == Shape.Cube ? UnitMesh.CubeFaceBits(r.hiddenFaces) : 0);
             plan.written = true;
         }
     }

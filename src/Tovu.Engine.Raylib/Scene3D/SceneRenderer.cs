@@ -14,6 +14,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Opaque parts whose bounding sphere is smaller than this on screen (pixels of radius) are not drawn: eyes and hands of a distant crowd.</summary>
     internal const float MinPixelRadius = 2.5f;
 
+    /// <summary>Parts' vertices handed to the GL at a time while planning goes on: small enough to start early, large enough that draw calls stay few.</summary>
+    const int EarlyDrawVertices = 12_000;
+
     readonly TriangleBatch _batch = new();
     readonly LightRig _lights = new();
     readonly PosedWorld _poses = new();
@@ -45,9 +48,16 @@ internal sealed class SceneRenderer : IDisposable
         _shadows.Clear();
 
         var renderers = registry.Renderers;
-        _planner.PlanAll(renderers, culler, view.position, _lights);
+        // Runs of parts are drawn in order as soon as each is planned, while the others are still being planned.
+        _planner.Begin(renderers, culler, view.position, _lights);
+        for (var run = 0; run < _planner.Runs; run++)
+        {
+            _planner.WaitForRun(run);
+            _batch.Append(_planner.Vertices[run]);
+            _batch.DrawWhenAtLeast(EarlyDrawVertices);
+        }
+        _planner.Finish();
         var plans = _planner.Plans;
-        foreach (var vertices in _planner.Vertices) _batch.Append(vertices);
         for (var i = 0; i < renderers.Count; i++)
         {
             ref var plan = ref plans[i];

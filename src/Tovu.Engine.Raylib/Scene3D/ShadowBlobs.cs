@@ -8,8 +8,9 @@ namespace Tovu.Engine.Raylib;
 internal sealed class ShadowBlobs
 {
     const int Segments = 16;
-    /// <summary>Blobs smaller than this on screen (pixels of radius) get a coarser rim.</summary>
+    /// <summary>Blobs smaller than this on screen (pixels of radius) get a coarser rim (8 segments), those under <see cref="TinyPixels"/> a hexagon: the rim fades out, so its corners hardly show.</summary>
     const float SmallPixels = 24f;
+    const float TinyPixels = 20f;
     const float Lift = 0.02f;
 
     /// <summary>Blobs are for figures: a model spread wider than this (a building) gets none.</summary>
@@ -71,7 +72,8 @@ internal sealed class ShadowBlobs
             var radius = MathF.Max(b.Max.X - b.Min.X, b.Max.Y - b.Min.Y) * 0.55f;
             var centre = new Vector3(mid.X, b.Ground, mid.Y);
             if (radius > MaxRadius || !culler.Visible(centre, radius)) continue;
-            var segments = culler.PixelRadius(centre, radius) < SmallPixels ? Segments / 2 : Segments;
+            var pixels = culler.PixelRadius(centre, radius);
+            var segments = pixels < TinyPixels ? 6 : pixels < SmallPixels ? Segments / 2 : Segments;
             batch.Fan(centre, Core, radius, segments, Rim);
         }
     }

@@ -43,6 +43,111 @@ internal sealed class UnitMesh
         Positions = positions.ToArray();
         Normals = normals.ToArray();
         Indices = indices.ToArray();
+        BuildFlatLayout();
+    }
+
+    /// <summary>
+    /// The layout drawn: vertices shared between the faces that meet at them, each face's colour
+    /// carried by one vertex of its own, its provoking vertex (the last of each of its triangles,
+    /// which a flat-shading vertex program takes the colour from). A vertex provokes at most one
+    /// face; where there are more faces than corners (round shapes' caps), a few corners are
+    /// doubled. So a part costs about one vertex per face instead of one per face corner.
+    /// </summary>
+    public Vector3[] FlatPositions { get; private set; } = [];
+
+    /// <summary>Each face's provoking vertex in <see cref="FlatPositions"/>.</summary>
+    public int[] FlatProvoking { get; private set; } = [];
+
+    /// <summary>Every face's triangles over <see cref="FlatPositions"/>, counter-clockwise from outside, the provoking vertex last; face f's are from <see cref="FlatFirst"/>[f], (corners − 2) × 3 of them.</summary>
+    public ushort[] FlatTriangles { get; private set; } = [];
+
+    public int[] FlatFirst { get; private set; } = [];
+
+    /// <summary>Each face's centre (the mean of its corners), where it is lit.</summary>
+    public Vector3[] FaceCentres { get; private set; } = [];
+
+    void BuildFlatLayout()
+    {
+        // Corners at the same place are one vertex (a cube's faces are built with corners of their own).
+        var vertexOf = new int[Corners.Length];
+        var positions = new List<Vector3>();
+        var byPlace = new Dictionary<Vector3, int>();
+        for (var c = 0; c < Corners.Length; c++)
+        {
+            if (!byPlace.TryGetValue(Corners[c], out var v))
+            {
+                v = positions.Count;
+                positions.Add(Corners[c]);
+                byPlace.Add(Corners[c], v);
+            }
+            vertexOf[c] = v;
+        }
+
+        // Match faces to vertices of their own (augmenting paths); faces left over get a doubled corner.
+        var owner = new int[positions.Count];
+        Array.Fill(owner, -1);
+        var provoking = new int[Faces.Length];
+        Array.Fill(provoking, -1);
+        for (var f = 0; f < Faces.Length; f++) Augment(f, new bool[positions.Count], owner, provoking, vertexOf);
+        for (var f = 0; f < Faces.Length; f++)
+        {
+            if (provoking[f] >= 0) continue;
+            provoking[f] = positions.Count;
+            positions.Add(Corners[FaceCorners[Faces[f].First]]);
+        }
+
+        var triangles = new List<ushort>();
+        var first = new int[Faces.Length];
+        var centres = new Vector3[Faces.Length];
+        Span<int> ring = stackalloc int[64];
+        for (var f = 0; f < Faces.Length; f++)
+        {
+            var face = Faces[f];
+            var around = face.Count <= ring.Length ? ring[..face.Count] : new int[face.Count];
+            var start = 0;
+            var centre = Vector3.Zero;
+            for (var k = 0; k < face.Count; k++)
+            {
+                var corner = FaceCorners[face.First + k];
+                around[k] = vertexOf[corner];
+                centre += Corners[corner];
+                if (around[k] == provoking[f]) start = k;
+            }
+            // A doubled corner stands in for the face's first corner.
+            if (provoking[f] >= byPlace.Count) around[0] = provoking[f];
+            centres[f] = centre / face.Count;
+            // A fan from the provoking corner, each triangle rotated so that corner comes last (same winding).
+            first[f] = triangles.Count;
+            for (var k = 1; k + 1 < face.Count; k++)
+            {
+                triangles.Add((ushort)around[(start + k) % face.Count]);
+                triangles.Add((ushort)around[(start + k + 1) % face.Count]);
+                triangles.Add((ushort)around[start]);
+            }
+        }
+        FlatPositions = positions.ToArray();
+        FlatProvoking = provoking;
+        FlatTriangles = triangles.ToArray();
+        FlatFirst = first;
+        FaceCentres = centres;
+    }
+
+    bool Augment(int face, bool[] seen, int[] owner, int[] provoking, int[] vertexOf)
+    {
+        var f = Faces[face];
+        for (var k = 0; k < f.Count; k++)
+        {
+            var v = vertexOf[FaceCorners[f.First + k]];
+            if (seen[v]) continue;
+            seen[v] = true;
+            if (owner[v] < 0 || Augment(owner[v], seen, owner, provoking, vertexOf))
+            {
+                owner[v] = face;
+                provoking[face] = v;
+                return true;
+            }
+        }
+        return false;
     }
 
     public Vector3[] Corners { get; }
@@ -52,6 +157,9 @@ internal sealed class UnitMesh
     public Vector3[] Normals { get; }
     public int[] Indices { get; }
     public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>The cube's faces as bits of its face numbers: the cube is built right, left, top, bottom, front, back, the order of <see cref="CubeFaces"/>.</summary>
+    public static int CubeFaceBits(CubeFaces faces) => (int)faces & 0b11_1111;
 
     /// <summary>The mesh of a shape at a detail level (0 finest; clamped to the levels there are).</summary>
     public static UnitMesh For(Shape shape, int detail = 0) =>

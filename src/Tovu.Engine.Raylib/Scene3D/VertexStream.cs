@@ -8,9 +8,11 @@ namespace Tovu.Engine.Raylib;
 /// drawn a chunk at a time: one upload and one draw call per chunk instead of a native call per
 /// vertex, and each vertex is shaded once however many triangles share it. Each chunk is used
 /// once per frame (a chunk is not rewritten while its last draw may still be pending); more
-/// chunks are made as a frame needs them.
+/// chunks are made as a frame needs them. A flat stream fills each triangle with the colour of
+/// its last vertex (its provoking vertex), so faces can share their other corners; a smooth one
+/// blends the corners' colours.
 /// </summary>
-internal sealed unsafe class VertexStream : IDisposable
+internal sealed unsafe class VertexStream(bool flat) : IDisposable
 {
     /// <summary>Indices are 16-bit, so a chunk holds at most this many vertices.</summary>
     public const int ChunkVertices = 65535;
@@ -101,6 +103,12 @@ internal sealed unsafe class VertexStream : IDisposable
         _indices += 3;
     }
 
+    /// <summary>Whether triangles are written and not yet drawn.</summary>
+    public bool Pending => _positions != null && _indices > 0;
+
+    /// <summary>Vertices written into the current chunk and not yet drawn.</summary>
+    public int PendingVertices => _positions != null ? _vertices : 0;
+
     /// <summary>Draws what has been written into the current chunk; the next shape starts a fresh chunk.</summary>
     public void Flush()
     {
@@ -115,6 +123,8 @@ internal sealed unsafe class VertexStream : IDisposable
             mesh.TriangleCount = _indices / 3;
             if (!_hasMaterial) LoadMaterial();
             RL.DrawMesh(mesh, _material, Matrix4x4.Identity);
+            // Rasterising this chunk can start now, beside the rest of the frame's work.
+            GlCalls.Flush();
             Draws++;
         }
         _positions = null;
@@ -131,7 +141,8 @@ internal sealed unsafe class VertexStream : IDisposable
     {
         _material = RL.LoadMaterialDefault();
         _hasMaterial = true;
-        var shader = RL.LoadShaderFromMemory(VertexShader, FragmentShader);
+        // Flat interpolation is part of GLSL 3.30, which the window library asks the GL for.
+        var shader = flat ? RL.LoadShaderFromMemory(FlatVertexShader, FlatFragmentShader) : RL.LoadShaderFromMemory(VertexShader, FragmentShader);
         if (RL.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault())
         {
             _material.Shader = shader;
@@ -157,6 +168,29 @@ internal sealed unsafe class VertexStream : IDisposable
     const string FragmentShader = """
         #version 330
         in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    const string FlatVertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        flat out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string FlatFragmentShader = """
+        #version 330
+        flat in vec4 fragColor;
         out vec4 finalColor;
         void main()
         {

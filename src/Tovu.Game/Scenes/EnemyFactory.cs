@@ -95,7 +95,9 @@ internal sealed class EnemyFactory
             Shapes.Part(arm, "Hand", Shape.Sphere, new Vector3(0f, -0.64f, 0f), new Vector3(0.17f, 0.17f, 0.17f), skin);
             var leg = Shapes.Pivot(model, "Leg" + side, new Vector3(0.17f * sign, 0.68f, 0f), sign < 0 ? PartRole.LeftLeg : PartRole.RightLeg);
             // One piece per leg: a crowd of a thousand is drawn every frame on software GL, so a figure keeps to a dozen parts.
-            Shapes.Part(leg, "Trouser", Shape.Cube, new Vector3(0f, -0.34f, 0f), new Vector3(0.24f, 0.68f, 0.27f), dark);
+            var trouser = Shapes.Part(leg, "Trouser", Shape.Cube, new Vector3(0f, -0.34f, 0f), new Vector3(0.24f, 0.68f, 0.27f), dark);
+            // Its top sits at the hip, under the torso, however the leg swings.
+            trouser.GetComponent<MeshRenderer>()!.hiddenFaces = CubeFaces.Top;
         }
         var rightArm = body.transform.Find("ArmR")!.gameObject;
         if (k.isBomber)

@@ -87,21 +87,39 @@ public class PartPlannerTests
         Assert.Equal(alone, Triangles(many));
         Assert.True(alone.Count > drawn);
         for (var i = 0; i < renderers.Count; i++) Assert.Equal(one.Plans[i].mesh != null, many.Plans[i].written);
+
+        // Taken run by run while the threads still plan (as the renderer draws them), each run is whole when handed over.
+        for (var frame = 0; frame < 3; frame++)
+        {
+            many.Begin(renderers, new ViewCuller(view), view.position, lights);
+            var streamed = new List<(Vector3, Raylib_cs.Color)>();
+            for (var run = 0; run < many.Runs; run++)
+            {
+                many.WaitForRun(run);
+                Triangles(many.Vertices[run], streamed);
+            }
+            many.Finish();
+            Assert.Equal(alone, streamed);
+        }
     }
 
     static List<(Vector3, Raylib_cs.Color)> Triangles(PartPlanner planner)
     {
         var corners = new List<(Vector3, Raylib_cs.Color)>();
-        foreach (var parts in planner.Vertices)
-            for (var s = 0; s < parts.Segments; s++)
-            {
-                var end = s + 1 < parts.Segments ? parts.SegmentIndex[s + 1] : parts.IndexCount;
-                for (var i = parts.SegmentIndex[s]; i < end; i++)
-                {
-                    var v = parts.SegmentVertex[s] + parts.Indices[i];
-                    corners.Add((parts.Positions[v], parts.Colours[v]));
-                }
-            }
+        foreach (var parts in planner.Vertices) Triangles(parts, corners);
         return corners;
+    }
+
+    static void Triangles(PartVertices parts, List<(Vector3, Raylib_cs.Color)> corners)
+    {
+        for (var s = 0; s < parts.Segments; s++)
+        {
+            var end = s + 1 < parts.Segments ? parts.SegmentIndex[s + 1] : parts.IndexCount;
+            for (var i = parts.SegmentIndex[s]; i < end; i++)
+            {
+                var v = parts.SegmentVertex[s] + parts.Indices[i];
+                corners.Add((parts.Positions[v], parts.Colours[v]));
+            }
+        }
     }
 }

@@ -52,14 +52,46 @@ public class PartVerticesTests
         if (triangles >= 0) Assert.Equal(triangles, written);
         // Roughly the half of a round shape turned to the eye, never all of it.
         else Assert.InRange(written, mesh.Indices.Length / 3 / 4, mesh.Indices.Length / 3 * 3 / 4);
+        var normalOf = new Dictionary<int, Vector3>();
         for (var i = 0; i < parts.IndexCount; i += 3)
         {
             var a = parts.Positions[parts.Indices[i]];
             var b = parts.Positions[parts.Indices[i + 1]];
             var c = parts.Positions[parts.Indices[i + 2]];
-            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), a - eye) < 0f, $"triangle {i / 3} is wound away from the eye");
+            var n = Vector3.Cross(b - a, c - a);
+            Assert.True(Vector3.Dot(n, a - eye) < 0f, $"triangle {i / 3} is wound away from the eye");
+            // A triangle is filled with its last vertex's colour: set, and shared only with triangles of the same face.
+            var provoking = parts.Indices[i + 2];
+            Assert.Equal(255, parts.Colours[provoking].A);
+            n = Vector3.Normalize(n);
+            if (normalOf.TryGetValue(provoking, out var other)) Assert.True(Vector3.Dot(n, other) > 0.9999f, $"triangle {i / 3} takes the colour of another face");
+            else normalOf.Add(provoking, n);
         }
-        Assert.All(parts.Colours.Take(parts.VertexCount), c => Assert.Equal(255, c.A));
+    }
+
+    [Fact]
+    public void Each_seen_face_is_filled_with_its_own_light()
+    {
+        // Two faces of a cube lit differently by a slanted sun: each face's triangles carry that face's colour.
+        var eye = new Vector3(3f, 6f, -5f);
+        var rig = Sunlit(eye, out var host);
+        using var _ = host;
+        var parts = new PartVertices();
+        parts.Write(UnitMesh.For(Shape.Cube), Matrix4x4.Identity, Grey, rig, eye);
+
+        var byNormal = new Dictionary<Vector3, Raylib_cs.Color>();
+        for (var i = 0; i < parts.IndexCount; i += 3)
+        {
+            var a = parts.Positions[parts.Indices[i]];
+            var n = Vector3.Normalize(Vector3.Cross(parts.Positions[parts.Indices[i + 1]] - a, parts.Positions[parts.Indices[i + 2]] - a));
+            var axis = new Vector3(MathF.Round(n.X), MathF.Round(n.Y), MathF.Round(n.Z));
+            var centre = axis * 0.5f;
+            var expected = rig.Finish(Grey, rig.At(centre, axis), centre);
+            Assert.Equal(expected, parts.Colours[parts.Indices[i + 2]]);
+            byNormal[axis] = expected;
+        }
+        Assert.Equal(3, byNormal.Count);
+        Assert.True(byNormal.Values.Distinct().Count() > 1, "the sun lights every seen face alike; the test would not tell faces apart");
     }
 
     [Fact]
@@ -83,6 +115,34 @@ public class PartVerticesTests
             Assert.InRange(vertices, 1, VertexStream.ChunkVertices);
             Assert.InRange(endIndex - parts.SegmentIndex[s], 3, VertexStream.ChunkIndices);
             for (var i = parts.SegmentIndex[s]; i < endIndex; i++) Assert.InRange(parts.Indices[i], 0, vertices - 1);
+        }
+    }
+
+    [Theory]
+    [InlineData(CubeFaces.Top, 2)]
+    [InlineData(CubeFaces.Top | CubeFaces.Front, 4)]
+    [InlineData(CubeFaces.Back, 0)]
+    public void A_cube_leaves_out_the_faces_it_is_told_are_covered(CubeFaces hidden, int fewer)
+    {
+        // Seen from above, in front and to the right: top, front and right are turned to the eye.
+        var eye = new Vector3(3f, 6f, 5f);
+        var rig = Sunlit(eye, out var host);
+        using var _ = host;
+        var world = Matrix4x4.CreateScale(0.3f, 0.7f, 0.3f);
+        var all = new PartVertices();
+        all.Write(UnitMesh.For(Shape.Cube), world, Grey, rig, eye);
+        var some = new PartVertices();
+        some.Write(UnitMesh.For(Shape.Cube), world, Grey, rig, eye, UnitMesh.CubeFaceBits(hidden));
+
+        Assert.Equal(6, all.IndexCount / 3);
+        Assert.Equal(6 - fewer, some.IndexCount / 3);
+        // What is left out is exactly the named faces (their outward axes).
+        for (var i = 0; i < some.IndexCount; i += 3)
+        {
+            var a = some.Positions[some.Indices[i]];
+            var n = Vector3.Normalize(Vector3.Cross(some.Positions[some.Indices[i + 1]] - a, some.Positions[some.Indices[i + 2]] - a));
+            Assert.False(hidden.HasFlag(CubeFaces.Top) && n.Y > 0.99f, "the top was drawn");
+            Assert.False(hidden.HasFlag(CubeFaces.Front) && n.Z > 0.99f, "the front was drawn");
         }
     }
 }

@@ -101,4 +101,36 @@ public class UnitMeshTests
         Assert.Equal(0, UnitMesh.DetailFor(400f));
         Assert.Equal(UnitMesh.DetailLevels - 1, UnitMesh.DetailFor(3f));
     }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_shared_layout_gives_each_face_a_provoking_vertex_of_its_own_and_covers_the_same_faces(Shape shape, int level)
+    {
+        var m = UnitMesh.For(shape, level);
+        // One vertex provokes one face: no face can take another's colour.
+        Assert.Equal(m.Faces.Length, m.FlatProvoking.Distinct().Count());
+        for (var f = 0; f < m.Faces.Length; f++)
+        {
+            var face = m.Faces[f];
+            var corners = Enumerable.Range(face.First, face.Count).Select(k => m.Corners[m.FaceCorners[k]]).ToArray();
+            var area = 0f;
+            var expected = 0f;
+            for (var k = 1; k + 1 < face.Count; k++) expected += Vector3.Cross(corners[k] - corners[0], corners[k + 1] - corners[0]).Length() / 2f;
+            for (var t = m.FlatFirst[f]; t < m.FlatFirst[f] + (face.Count - 2) * 3; t += 3)
+            {
+                Assert.Equal(m.FlatProvoking[f], m.FlatTriangles[t + 2]);
+                var a = m.FlatPositions[m.FlatTriangles[t]];
+                var b = m.FlatPositions[m.FlatTriangles[t + 1]];
+                var c = m.FlatPositions[m.FlatTriangles[t + 2]];
+                Assert.All(new[] { a, b, c }, p => Assert.Contains(p, corners));
+                var n = Vector3.Cross(b - a, c - a);
+                Assert.True(Vector3.Dot(n, face.Normal) > 0f, $"{shape}/{level}: face {f} has a triangle wound inward");
+                area += n.Length() / 2f;
+            }
+            Assert.Equal(expected, area, 1e-4f);
+            Assert.Equal(corners.Aggregate(Vector3.Zero, (sum, p) => sum + p) / face.Count, m.FaceCentres[f]);
+        }
+        // The point of the layout: fewer vertices than one per face corner (a lone face has nothing to share).
+        Assert.True(m.FlatPositions.Length < m.Positions.Length || m.Faces.Length == 1, $"{shape}/{level}: {m.FlatPositions.Length} shared vertices for {m.Positions.Length} face corners");
+    }
 }
