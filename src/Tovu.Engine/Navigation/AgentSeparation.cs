@@ -78,9 +78,10 @@ internal sealed class AgentSeparation
         start[_mask + 2] = n;
     }
 
-    // Cells map to buckets row by row, wrapping every 2^_rowBits cells each way, so the three cells of a
-    // row of neighbours are three neighbouring buckets (one stretch of the sorted entries) rather
-    // than three scattered ones. Cells a whole block apart share a bucket; the look skips them.
+    // Cells map to buckets row by row over a block of 2^_rowBits columns (and as many rows as the
+    // buckets allow), repeating beyond it, so the three cells of a row of neighbours are three
+    // neighbouring buckets (one stretch of the sorted entries) rather than three scattered ones.
+    // Cells a whole block apart share a bucket; the look skips them.
     int Bucket(int cx, int cz) => ((cx & _rowMask) | (cz << _rowBits)) & _mask;
 
     /// <summary>
