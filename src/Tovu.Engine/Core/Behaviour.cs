@@ -19,6 +19,19 @@ public abstract class Behaviour : Component
     internal List<Coroutine>? routines;
     internal int timerEpoch;
 
+    /// <summary>
+    /// Another object this behaviour's Update reads every frame (its agent, say). The update pass
+    /// loads it ahead together with the behaviour, which matters in a crowd of thousands; it
+    /// changes nothing else.
+    /// </summary>
+    protected Component? updateReads
+    {
+        get => updateReadsRef;
+        set => updateReadsRef = value;
+    }
+
+    internal Component? updateReadsRef;
+
     /// <summary>Disabled behaviours get no per-frame calls; their routines keep running.</summary>
     public bool enabled
     {

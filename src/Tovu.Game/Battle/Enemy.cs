@@ -74,6 +74,7 @@ public sealed class Enemy : Behaviour
     protected override void Start()
     {
         _agent = GetComponent<NavMeshAgent>();
+        updateReads = _agent;
         if (_agent != null && Target != null) _agent.SetDestination(Target.position);
         StartCoroutine(StartAnim());
         StartCoroutine(CheckDistance());
