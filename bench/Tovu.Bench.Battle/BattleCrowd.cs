@@ -61,9 +61,12 @@ public sealed class BattleCrowd
     public List<Enemy> Enemies { get; }
 
     /// <summary>Kills every enemy of the crowd now, the way any blow to zero does.</summary>
-    public void KillAll()
+    public void KillAll() => Kill(0, Enemies.Count);
+
+    /// <summary>Kills <paramref name="count"/> enemies of the crowd from <paramref name="first"/> on, the way any blow to zero does.</summary>
+    public void Kill(int first, int count)
     {
-        foreach (var e in Enemies)
+        foreach (var e in Enemies.Skip(first).Take(count))
         {
             e._health = 1;
             e.TakeDamage(1, 0);

@@ -73,34 +73,40 @@ public static class MassDeath
 {
     public readonly record struct Result(double WorstMs, double KillFrameMs, double RemovalFrameMs, double SteadyMs, int Removed);
 
+    /// <summary>Enemies killed before the timed death, and removed, untimed.</summary>
+    public const int WarmupKills = 30;
+
     public static Result Measure(int enemies)
     {
         using var host = HeadlessHost.Start(new TovuGame(), new AppOptions { Seed = 1 });
         host.LoadScene(0);
         host.Frame();
-        var crowd = new BattleCrowd(host.App, enemies, CrowdShape.SpawnBox);
+        var crowd = new BattleCrowd(host.App, WarmupKills + enemies, CrowdShape.SpawnBox);
+        // A battle has killed enemies long before a thousand fall at once: the death and removal
+        // paths run once first, so the timed frame does not also pay their first compile.
+        crowd.Kill(0, WarmupKills);
+        host.Frames(150);
+        var timed = crowd.Enemies.Skip(WarmupKills).ToList();
         var steady = Sampler.Measure(60, crowd.Reset, host.Frames).MedianMs;
         crowd.Reset();
         host.Frame();
 
         var clock = Stopwatch.StartNew();
-        crowd.KillAll();
+        crowd.Kill(WarmupKills, enemies);
         host.Frame();
         var kill = clock.Elapsed.TotalMilliseconds;
         var worst = kill;
         var removal = 0.0;
-        var before = host.App.Rendering.Renderers.Count;
         for (var f = 0; f < 180; f++)
         {
-            var aliveBefore = crowd.Enemies.Count(EngineObject.IsAlive);
+            var aliveBefore = timed.Count(EngineObject.IsAlive);
             clock.Restart();
             host.Frame();
             var ms = clock.Elapsed.TotalMilliseconds;
             worst = Math.Max(worst, ms);
-            if (aliveBefore > 0 && crowd.Enemies.Count(EngineObject.IsAlive) == 0) removal = ms;
+            if (aliveBefore > 0 && timed.Count(EngineObject.IsAlive) == 0) removal = ms;
         }
-        var removed = crowd.Enemies.Count(e => !EngineObject.IsAlive(e));
-        GC.KeepAlive(before);
+        var removed = timed.Count(e => !EngineObject.IsAlive(e));
         return new Result(worst, kill, removal, steady, removed);
     }
 }
