@@ -26,11 +26,14 @@ public class LayoutWindowTests
         public RaylibPlatform Platform { get; }
         public App App { get; }
 
+        // Held while the window is open: a test counting clicks elsewhere on the display would lose them to it.
+        readonly IDisposable _pointer = DisplayLock.Take();
+
         public Run(int width, int height, bool online)
         {
-            Platform = new RaylibPlatform(new RaylibWindowOptions { Title = "Tovu layout", Width = width, Height = height, TargetFps = 0 });
             try
             {
+                Platform = new RaylibPlatform(new RaylibWindowOptions { Title = "Tovu layout", Width = width, Height = height, TargetFps = 0 });
                 App = new App(Platform, new AppOptions { Seed = 3, DataPath = Path.Combine(Path.GetTempPath(), "tovu-layout") }, new MemoryLogSink());
                 // Online, the login scene opens first; its server is never reached here.
                 var game = new TovuGame
@@ -44,7 +47,8 @@ public class LayoutWindowTests
             }
             catch
             {
-                Platform.Dispose();
+                Platform?.Dispose();
+                _pointer.Dispose();
                 throw;
             }
         }
@@ -58,6 +62,7 @@ public class LayoutWindowTests
         {
             App.Dispose();
             Platform.Dispose();
+            _pointer.Dispose();
         }
     }
 
