@@ -10,7 +10,9 @@ namespace Tovu.Engine.Raylib;
 internal static unsafe class GlCalls
 {
     static bool _loaded;
-    static delegate* unmanaged<void> _flush;
+    // The slot the GL loader writes the function's address into, not the address itself: each
+    // window the library opens loads the GL afresh (it may land elsewhere), and rewrites the slot.
+    static nint* _flushSlot;
 
     /// <summary>
     /// Hands what has been drawn so far to the GL to start rasterising, without waiting for it.
@@ -20,16 +22,13 @@ internal static unsafe class GlCalls
     public static void Flush()
     {
         if (!_loaded) Load();
-        if (_flush != null) _flush();
+        if (_flushSlot != null && *_flushSlot != 0) ((delegate* unmanaged<void>)*_flushSlot)();
     }
 
     static void Load()
     {
         _loaded = true;
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var library)) return;
-        _flush = (delegate* unmanaged<void>)Pointer(library, "glad_glFlush");
+        if (NativeLibrary.TryGetExport(library, "glad_glFlush", out var slot)) _flushSlot = (nint*)slot;
     }
-
-    static nint Pointer(nint library, string name) =>
-        NativeLibrary.TryGetExport(library, name, out var slot) && slot != 0 ? *(nint*)slot : 0;
 }
