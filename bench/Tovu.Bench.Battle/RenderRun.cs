@@ -13,7 +13,7 @@ namespace Tovu.Bench.Battle;
 /// </summary>
 public static class RenderRun
 {
-    const double WarmupSeconds = 2, MeasureSeconds = 4;
+    const double WarmupSeconds = 2, CappedSeconds = 3;
     static AllocationTicks? _ticks;
 
     /// <summary>Blocks of each side, alternated: a change in the machine's load then weighs on both sides alike.</summary>
@@ -33,7 +33,7 @@ public static class RenderRun
         {
             var side = Alternated(platform, n, shot: Environment.GetEnvironmentVariable("TOVU_BENCH_SHOT") is { } dir ? Path.Combine(dir, $"battle-{n}.png") : null);
             var only = Environment.GetEnvironmentVariable("TOVU_BENCH_ONLY");
-            var (capFps, _, _) = only == "battle" ? (0, 0, 0) : Battle(platform, n, capped: true, shot: null);
+            var capFps = only == "battle" ? 0 : CappedFps(platform, n);
             if (ticks != null) lock (ticks.ByType) Console.WriteLine(string.Join(", ", ticks.ByType.Select(p => $"{p.Key} x{p.Value}")));
             Console.WriteLine($"{n,8} | {1000 / side.BattleMs,10:0.0} | {side.BattleMs,9:0.00} | {side.Triangles,9} | {1000 / side.BareMs,8:0.0} | {side.BareMs,8:0.00} | {side.Ratio,10:0.00}x | {side.RatioLow,4:0.00}-{side.RatioHigh,4:0.00}x | {capFps,11:0.0} FPS | {side.BytesPerFrame,7:0}");
         }
@@ -49,13 +49,7 @@ public static class RenderRun
     static Sides Alternated(RaylibPlatform platform, int enemies, string? shot)
     {
         RL.SetTargetFPS(0);
-        using var app = new App(platform, new AppOptions { Seed = 1 }, new QuietLog());
-        var game = new TovuGame();
-        game.ResetStatics();
-        game.RegisterScenes(app.Scenes);
-        app.Scenes.LoadNow(0);
-        app.Frame(1f / 60f);
-        var crowd = new BattleCrowd(app, enemies, CrowdShape.SpawnBox);
+        using var app = NewBattle(platform, enemies, out var crowd);
         using var batch = new BareBatch(enemies);
         var battleClock = new SideClock(crowd.Reset);
         var bareClock = new SideClock(() => { });
@@ -149,83 +143,31 @@ public static class RenderRun
         }
     }
 
-    static (double fps, int triangles, double bytesPerFrame) Battle(RaylibPlatform platform, int enemies, bool capped, string? shot)
+    /// <summary>The battle's frames per second with the window library holding it to 60, after the same warm-up.</summary>
+    static double CappedFps(RaylibPlatform platform, int enemies)
     {
-        RL.SetTargetFPS(capped ? 60 : 0);
-        using var app = new App(platform, new AppOptions { Seed = 1 }, new QuietLog());
+        RL.SetTargetFPS(60);
+        try
+        {
+            using var app = NewBattle(platform, enemies, out var crowd);
+            var clock = new SideClock(crowd.Reset);
+            clock.Run(app.Frame, WarmupSeconds);
+            return 1000 / clock.Run(app.Frame, CappedSeconds);
+        }
+        finally { RL.SetTargetFPS(0); }
+    }
+
+    /// <summary>The real battle scene in the window, one frame in, with a crowd of <paramref name="enemies"/>.</summary>
+    static App NewBattle(RaylibPlatform platform, int enemies, out BattleCrowd crowd)
+    {
+        var app = new App(platform, new AppOptions { Seed = 1 }, new QuietLog());
         var game = new TovuGame();
         game.ResetStatics();
         game.RegisterScenes(app.Scenes);
         app.Scenes.LoadNow(0);
         app.Frame(1f / 60f);
-        var crowd = new BattleCrowd(app, enemies, CrowdShape.SpawnBox);
-        var frames = 0;
-        long allocated = 0;
-        double total = 0, scene = 0, ui = 0, present = 0;
-        var fps = Loop(dt =>
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            var start = Stopwatch.GetTimestamp();
-            app.Frame(dt);
-            total += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            scene += platform.Stats.SceneMs;
-            ui += platform.Stats.UiMs;
-            present += platform.Stats.PresentMs;
-            frames++;
-        }, crowd.Reset, capped ? 3 : MeasureSeconds, () =>
-        {
-            frames = 0;
-            allocated = 0;
-            total = scene = ui = present = 0;
-            if (_ticks != null) lock (_ticks.ByType) _ticks.ByType.Clear();
-        });
-        var triangles = platform.Stats.Triangles;
-        if (!capped)
-        {
-            var f = Math.Max(frames, 1);
-            Console.WriteLine($"  {enemies} enemies, ms per frame: update {(total - scene - ui - present) / f:0.00}, scene {scene / f:0.00}, canvases {ui / f:0.00}, present {present / f:0.00} ({platform.Stats.Meshes} parts, {platform.Stats.UiElements} UI elements, {platform.Stats.Glyphs} glyphs, {platform.Stats.DrawCalls} draws)");
-        }
-        if (shot != null)
-        {
-            platform.TakeScreenshot(shot);
-            app.Frame(1f / 60f);
-        }
-        RL.SetTargetFPS(0);
-        return (fps, triangles, allocated / (double)Math.Max(frames, 1));
-    }
-
-    /// <summary>Runs frames on the real clock; the crowd is put back every two seconds so it never reaches the wall.</summary>
-    static double Loop(Action<float> frame, Action reset, double seconds, Action measuring)
-    {
-        var clock = Stopwatch.StartNew();
-        var last = 0.0;
-        var sinceReset = 0.0;
-        var frames = 0;
-        double measuredFrom = -1;
-        while (true)
-        {
-            var now = clock.Elapsed.TotalSeconds;
-            var dt = (float)Math.Min(now - last, 0.25);
-            last = now;
-            sinceReset += dt;
-            if (sinceReset > 2.0)
-            {
-                reset();
-                sinceReset = 0;
-            }
-            frame(dt);
-            if (now >= WarmupSeconds)
-            {
-                if (measuredFrom < 0)
-                {
-                    measuredFrom = clock.Elapsed.TotalSeconds;
-                    measuring();
-                }
-                else frames++;
-                if (clock.Elapsed.TotalSeconds - measuredFrom >= seconds) return frames / (clock.Elapsed.TotalSeconds - measuredFrom);
-            }
-        }
+        crowd = new BattleCrowd(app, enemies, CrowdShape.SpawnBox);
+        return app;
     }
 
     sealed class QuietLog : ILogSink

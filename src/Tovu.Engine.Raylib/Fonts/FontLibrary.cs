@@ -21,7 +21,7 @@ public sealed class FontLibrary : IDisposable
     readonly List<FontFace> _faces = new();
     readonly SharedAtlas _shared = new();
     long _clock;
-    int _generation, _packed;
+    int _generation, _packed, _lastFrame;
 
     /// <summary>Reads the font files from <paramref name="folder"/> (default: Fonts/ beside the game).</summary>
     public FontLibrary(string? folder = null)
@@ -55,8 +55,8 @@ public sealed class FontLibrary : IDisposable
 
     /// <summary>
     /// Marks the start of a frame, for least-recently-used bookkeeping. Sizes made or rebuilt
-    /// during the last frame drew from their own atlases; now, before anything of this frame is
-    /// drawn, every size is copied into one shared texture again.
+    /// meanwhile draw from their own atlases; once a frame has passed without new ones, before
+    /// anything of the next frame is drawn, every size is copied into one shared texture again.
     /// </summary>
     internal void BeginFrame()
     {
@@ -67,7 +67,10 @@ public sealed class FontLibrary : IDisposable
             _packed = -1;
             return;
         }
-        if (_packed == _generation) return;
+        // A screen that opens brings its sizes over a frame or two; copy once they have settled.
+        var settled = _generation == _lastFrame;
+        _lastFrame = _generation;
+        if (_packed == _generation || !settled) return;
         _packed = _generation;
         _shared.Pack(_faces);
     }

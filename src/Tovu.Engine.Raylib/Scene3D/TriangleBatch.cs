@@ -54,13 +54,13 @@ internal sealed class TriangleBatch : IDisposable
     /// <summary>The flat stream, after drawing what the smooth one holds (so the order written is the order drawn).</summary>
     VertexStream Flat()
     {
-        if (_smooth.Pending) _smooth.Flush();
+        if (_smooth.PendingVertices > 0) _smooth.Flush();
         return _flat;
     }
 
     VertexStream Smooth()
     {
-        if (_flat.Pending) _flat.Flush();
+        if (_flat.PendingVertices > 0) _flat.Flush();
         return _smooth;
     }
 

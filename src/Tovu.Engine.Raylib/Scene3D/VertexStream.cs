@@ -103,9 +103,6 @@ internal sealed unsafe class VertexStream(bool flat) : IDisposable
         _indices += 3;
     }
 
-    /// <summary>Whether triangles are written and not yet drawn.</summary>
-    public bool Pending => _positions != null && _indices > 0;
-
     /// <summary>Vertices written into the current chunk and not yet drawn.</summary>
     public int PendingVertices => _positions != null ? _vertices : 0;
 

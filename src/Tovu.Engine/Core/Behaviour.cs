@@ -24,13 +24,7 @@ public abstract class Behaviour : Component
     /// loads it ahead together with the behaviour, which matters in a crowd of thousands; it
     /// changes nothing else.
     /// </summary>
-    protected Component? updateReads
-    {
-        get => updateReadsRef;
-        set => updateReadsRef = value;
-    }
-
-    internal Component? updateReadsRef;
+    protected internal Component? updateReads;
 
     /// <summary>Disabled behaviours get no per-frame calls; their routines keep running.</summary>
     public bool enabled

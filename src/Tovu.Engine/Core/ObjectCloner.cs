@@ -76,7 +76,7 @@ internal static class ObjectCloner
             {
                 b.enabledCalled = false;
                 b.routines = null;
-                b.updateReadsRef = null;
+                b.updateReads = null;
             }
             go.components.Add(copy);
             map[c] = copy;

@@ -62,7 +62,7 @@ public sealed class UpdateRegistry
                 var soon = list[i + Prefetch.Ahead / 2];
                 Prefetch.Object(soon.gameObjectRef);
                 Prefetch.Object(soon.transformRef);
-                Prefetch.Object(soon.updateReadsRef, 4);
+                Prefetch.Object(soon.updateReads, 4);
             }
             var b = list[i];
             if (b.destroyed || !b.enabledSelf || !b.gameObjectRef.activeInHierarchy) continue;
