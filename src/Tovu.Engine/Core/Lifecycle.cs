@@ -49,9 +49,14 @@ internal static class Lifecycle
 
     static void DeactivateTree(GameObject go)
     {
+        Prefetch.Each(go.components);
+        Prefetch.Each(go.transform.children);
         using (var children = new Snapshot<Transform>(go.transform.children))
             for (var i = 0; i < children.Count; i++)
+            {
+                if (i + 1 < children.Count) Prefetch.Node(children[i + 1]);
                 if (children[i].gameObjectRef.activeSelf) DeactivateTree(children[i].gameObjectRef);
+            }
         using var components = new Snapshot<Component>(go.components);
         for (var i = 0; i < components.Count; i++)
             if (components[i] is Behaviour b && !b.destroyed && b.awoken) Deactivate(b);

@@ -22,4 +22,20 @@ internal static class Prefetch
         var p = (byte*)Unsafe.As<object, nint>(ref o);
         for (var i = 0; i < lines; i++) Sse.Prefetch0(p + 64 * i);
     }
+
+    /// <summary>The first cache lines of every item of the list, so a walk over them waits for all at once rather than each in turn.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Each<T>(List<T> items) where T : class
+    {
+        if (!Sse.IsSupported) return;
+        foreach (var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items)) Object(item);
+    }
+
+    /// <summary>What a tree walk reads first of a node it reaches next: its object and its list of children.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Node(Transform t)
+    {
+        Object(t.gameObjectRef);
+        Object(t.children);
+    }
 }

@@ -46,7 +46,13 @@ public sealed class RemovalQueue
         BeginBatch();
         try
         {
-            for (var i = 0; i < _queued.Count; i++) DestroyNow(_queued[i]);
+            for (var i = 0; i < _queued.Count; i++)
+            {
+                // A crowd's removals: each tree is far from the last in memory.
+                if (i + 2 < _queued.Count) Prefetch.Object(_queued[i + 2]);
+                if (i + 1 < _queued.Count && _queued[i + 1] is GameObject next) Prefetch.Node(next.transform);
+                DestroyNow(_queued[i]);
+            }
         }
         finally { EndBatch(); }
         _queued.Clear();
@@ -90,8 +96,14 @@ public sealed class RemovalQueue
     {
         if (go.destroyed) return;
         // OnDisable and OnDestroy of the whole tree run before it leaves the scene.
+        Prefetch.Each(go.components);
+        Prefetch.Each(go.transform.children);
         using (var children = new Snapshot<Transform>(go.transform.children))
-            for (var i = 0; i < children.Count; i++) DestroyTree(children[i].gameObjectRef, detach: false);
+            for (var i = 0; i < children.Count; i++)
+            {
+                if (i + 1 < children.Count) Prefetch.Node(children[i + 1]);
+                DestroyTree(children[i].gameObjectRef, detach: false);
+            }
         using (var components = new Snapshot<Component>(go.components))
             for (var i = 0; i < components.Count; i++) Lifecycle.Destroy(components[i]);
         go.destroyed = true;
