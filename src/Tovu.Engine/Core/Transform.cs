@@ -18,6 +18,14 @@ public sealed class Transform : Component
     internal bool compactPending;
     /// <summary>Bumped whenever the world placement may have changed, so readers can skip an unchanged transform without reading its matrix.</summary>
     internal int changeStamp;
+    /// <summary>Colliders in a physics world that follow this transform.</summary>
+    internal int collidersHere;
+    /// <summary>
+    /// Bumped whenever a transform that carries colliders may have moved (any world). After the
+    /// world has placed its colliders every such transform is clean, so any later change to where
+    /// one is reaches its marking, directly or from a moved parent.
+    /// </summary>
+    internal static int colliderMoves;
 
     public Transform? parent => parentRef;
     public int childCount => children.Count;
@@ -197,6 +205,7 @@ public sealed class Transform : Component
         if (_dirty) return;
         _dirty = true;
         changeStamp++;
+        if (collidersHere > 0) colliderMoves++;
         if (!_cleanBelow) return;
         _cleanBelow = false;
         for (var i = 0; i < children.Count; i++) children[i].MarkDirty();

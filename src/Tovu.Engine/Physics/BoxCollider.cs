@@ -3,7 +3,13 @@ namespace Tovu.Engine;
 /// <summary>A box of <see cref="size"/> (local units) around <see cref="Collider.center"/>, turned and scaled with its object.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size = Vector3.One;
+    public Vector3 size
+    {
+        get => _size;
+        set { _size = value; shapeEdits++; }
+    }
+
+    Vector3 _size = Vector3.One;
 
     Vector3 _builtCenter;
     Vector3 _builtSize;

@@ -7,9 +7,27 @@ namespace Tovu.Engine;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float radius = 0.5f;
-    public float height = 2f;
-    public int direction = 1;
+    public float radius
+    {
+        get => _radius;
+        set { _radius = value; shapeEdits++; }
+    }
+
+    public float height
+    {
+        get => _height;
+        set { _height = value; shapeEdits++; }
+    }
+
+    public int direction
+    {
+        get => _direction;
+        set { _direction = value; shapeEdits++; }
+    }
+
+    float _radius = 0.5f;
+    float _height = 2f;
+    int _direction = 1;
 
     Vector3 _builtCenter;
     float _builtRadius;

@@ -28,10 +28,28 @@ namespace Tovu.Engine;
 public abstract class Collider : Behaviour
 {
     /// <summary>A trigger reports contacts and is ignored by ray casts unless they ask for triggers.</summary>
-    public bool isTrigger;
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set { _isTrigger = value; shapeEdits++; }
+    }
 
     /// <summary>Offset of the shape from the object's origin, in the object's local space.</summary>
-    public Vector3 center;
+    public Vector3 center
+    {
+        get => _center;
+        set { _center = value; shapeEdits++; }
+    }
+
+    bool _isTrigger;
+    Vector3 _center;
+
+    /// <summary>
+    /// Bumped by every write to a collider's shape settings (any collider, any world). With the
+    /// count of moves of collider-carrying transforms and of layer changes it tells the world that
+    /// nothing it placed can have changed since it last looked, so it need not look again.
+    /// </summary>
+    internal static int shapeEdits;
 
     // World state, owned by PhysicsWorld while the collider is in it.
     internal PhysicsWorld? world;

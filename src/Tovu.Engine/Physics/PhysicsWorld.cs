@@ -31,6 +31,8 @@ public sealed class PhysicsWorld
     int _nextId;
     int _syncedFrame = -1;
     int _layerChangesSeen = -1;
+    int _movesSeen = -1;
+    int _editsSeen = -1;
     /// <summary>A collider's placement and shape fields span about this many cache lines.</summary>
     const int ColliderLines = 6;
 
@@ -57,6 +59,7 @@ public sealed class PhysicsWorld
                 g?.Clear();
                 g?.SetCellSize(value);
             }
+            _movesSeen = -1; // the grids are empty now: every collider goes back in
             Refresh();
         }
     }
@@ -84,6 +87,7 @@ public sealed class PhysicsWorld
         c.contactId = _nextId;
         c.slot = _colliders.Count;
         _colliders.Add(c);
+        c.transformRef.collidersHere++;
         c.placed = false;
         c.RefreshShape();
         GridFor(c).Add(c);
@@ -93,6 +97,7 @@ public sealed class PhysicsWorld
     {
         if (c.world != this) return;
         c.grid?.Remove(c);
+        c.transformRef.collidersHere--;
         var last = _colliders[^1];
         _colliders[c.slot] = last;
         last.slot = c.slot;
@@ -185,6 +190,13 @@ public sealed class PhysicsWorld
     void Refresh()
     {
         _syncedFrame = _app.Clock.frameCount;
+        // Nothing placed can have changed since the last look: no collider-carrying transform was
+        // marked moved, no shape setting was written, no object changed layer. Colliders switched
+        // on since were placed as they joined. This is the physics step after a frame's first
+        // query, most frames, which would otherwise re-read every collider to find nothing new.
+        var moves = Transform.colliderMoves;
+        var edits = Collider.shapeEdits;
+        if (moves == _movesSeen && edits == _editsSeen && Volatile.Read(ref GameObject.layerChanges) == _layerChangesSeen) return;
         foreach (var g in _grids)
             if (g != null) g.reach = Vector3.Zero;
         // While no object anywhere changed layer, the colliders' objects need no visit.
@@ -208,6 +220,8 @@ public sealed class PhysicsWorld
             else if (changed) grid.Update(c);
             else grid.Account(c);
         }
+        _movesSeen = moves;
+        _editsSeen = edits;
     }
 
     /// <summary>

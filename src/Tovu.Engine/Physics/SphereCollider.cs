@@ -3,7 +3,13 @@ namespace Tovu.Engine;
 /// <summary>A sphere around <see cref="Collider.center"/>; its radius grows with the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float radius = 0.5f;
+    public float radius
+    {
+        get => _radius;
+        set { _radius = value; shapeEdits++; }
+    }
+
+    float _radius = 0.5f;
 
     Vector3 _builtCenter;
     float _builtRadius;
