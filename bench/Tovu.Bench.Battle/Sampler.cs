@@ -13,7 +13,8 @@ public readonly record struct Sample(double MinMs, double MedianMs, double Bytes
 public static class Sampler
 {
     public static double WarmupSeconds = 1.5;
-    public static int Repeats = 7;
+    // Fifteen: on a shared machine single blocks move by a fifth, and the median of seven moved with them.
+    public static int Repeats = 15;
 
     public static Sample Measure(int framesPerBlock, Action reset, Action<int> frames)
     {
