@@ -4,8 +4,9 @@ namespace Tovu.Engine;
 /// The colliders of the running app, their trigger contacts and the queries against them.
 /// <para>
 /// Placement: the world re-reads where its colliders are (and their sizes) in every physics step,
-/// at the first query of each frame and on <see cref="SyncTransforms"/>; a collider switched on is
-/// placed at once. Queries made later in the same frame see colliders where they were at that
+/// at the first query of each frame and on <see cref="SyncTransforms"/>, unless nothing it placed
+/// can have changed since its last look (no collider's transform moved, no shape setting or layer
+/// was written); a collider switched on is placed at once. Queries made later in the same frame see colliders where they were at that
 /// frame's first query, so an effect can query once per particle without re-reading every collider
 /// each time. Code that moves colliders and then queries them within one frame calls
 /// <see cref="SyncTransforms"/> in between, or sets <see cref="autoSyncTransforms"/>.
