@@ -11,9 +11,21 @@ internal sealed class WindowRun : IDisposable
         public void RegisterScenes(SceneSystem scenes) => scenes.Register(new SceneDefinition("Test", build));
     }
 
+    // Held while the window is open: a window mapped over another test's takes its clicks.
+    readonly IDisposable _display;
+
     public WindowRun(Action<Scene> build, RaylibWindowOptions? options = null)
     {
-        Platform = new RaylibPlatform(options ?? new RaylibWindowOptions { Title = "Tovu test", TargetFps = 0 });
+        _display = Tovu.TestSupport.DisplayLock.Take();
+        try
+        {
+            Platform = new RaylibPlatform(options ?? new RaylibWindowOptions { Title = "Tovu test", TargetFps = 0 });
+        }
+        catch
+        {
+            _display.Dispose();
+            throw;
+        }
         try
         {
             Log = new MemoryLogSink();
@@ -24,6 +36,7 @@ internal sealed class WindowRun : IDisposable
         catch
         {
             Platform.Dispose();
+            _display.Dispose();
             throw;
         }
     }
@@ -49,7 +62,11 @@ internal sealed class WindowRun : IDisposable
 
     public void Dispose()
     {
-        App.Dispose();
-        Platform.Dispose();
+        try
+        {
+            App.Dispose();
+            Platform.Dispose();
+        }
+        finally { _display.Dispose(); }
     }
 }
