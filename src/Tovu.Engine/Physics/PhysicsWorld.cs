@@ -198,8 +198,7 @@ public sealed class PhysicsWorld
         var moves = Transform.colliderMoves;
         var edits = Collider.shapeEdits;
         if (moves == _movesSeen && edits == _editsSeen && Volatile.Read(ref GameObject.layerChanges) == _layerChangesSeen) return;
-        foreach (var g in _grids)
-            if (g != null) g.reach = Vector3.Zero;
+        foreach (var g in _grids) g?.BeginRefresh();
         // While no object anywhere changed layer, the colliders' objects need no visit.
         var layers = Volatile.Read(ref GameObject.layerChanges);
         var layersChanged = layers != _layerChangesSeen;

@@ -45,6 +45,25 @@ internal sealed class SpatialGrid
     /// <summary>At least the largest half size of the small members along each axis.</summary>
     public Vector3 reach;
 
+    // A box holding every member's world box (empty: min above max). A search that misses it
+    // finds nothing and skips the cells: most of a scene's grids lie away from a small query.
+    Vector3 _boundsMin = new(float.PositiveInfinity);
+    Vector3 _boundsMax = new(float.NegativeInfinity);
+
+    /// <summary>Before the world re-reads every member: the reach and the bounds are built again from nothing.</summary>
+    public void BeginRefresh()
+    {
+        reach = Vector3.Zero;
+        _boundsMin = new Vector3(float.PositiveInfinity);
+        _boundsMax = new Vector3(float.NegativeInfinity);
+    }
+
+    void Bound(in WorldShape s)
+    {
+        _boundsMin = Vector3.Min(_boundsMin, s.min);
+        _boundsMax = Vector3.Max(_boundsMax, s.max);
+    }
+
     public int Count => Members.Count;
 
     public void SetCellSize(float size)
@@ -96,6 +115,7 @@ internal sealed class SpatialGrid
         if (large == c.large && (large || KeyOf(c.shape) == c.cellKey))
         {
             if (!large) reach = Vector3.Max(reach, half);
+            Bound(c.shape);
             return;
         }
         Unplace(c);
@@ -106,6 +126,7 @@ internal sealed class SpatialGrid
     public void Account(Collider c)
     {
         if (!c.large) reach = Vector3.Max(reach, (c.shape.max - c.shape.min) * 0.5f);
+        Bound(c.shape);
     }
 
     public void Clear()
@@ -120,7 +141,7 @@ internal sealed class SpatialGrid
         Large.Clear();
         foreach (var c in Members) c.grid = null;
         Members.Clear();
-        reach = Vector3.Zero;
+        BeginRefresh();
     }
 
     bool IsLarge(Vector3 half) => half.X > _largeHalf || half.Y > _largeHalf || half.Z > _largeHalf;
@@ -133,6 +154,7 @@ internal sealed class SpatialGrid
 
     void Place(Collider c)
     {
+        Bound(c.shape);
         var half = (c.shape.max - c.shape.min) * 0.5f;
         if (IsLarge(half))
         {
@@ -195,6 +217,8 @@ internal sealed class SpatialGrid
         where TVisitor : struct, IColliderVisitor
     {
         if (Members.Count == 0) return;
+        if (max.X < _boundsMin.X || max.Y < _boundsMin.Y || max.Z < _boundsMin.Z
+            || min.X > _boundsMax.X || min.Y > _boundsMax.Y || min.Z > _boundsMax.Z) return;
         var lo = min - reach;
         var hi = max + reach;
         int x0 = Coord(lo.X), y0 = Coord(lo.Y), z0 = Coord(lo.Z);
