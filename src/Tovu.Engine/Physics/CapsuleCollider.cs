@@ -7,43 +7,16 @@ namespace Tovu.Engine;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float radius
-    {
-        get => _radius;
-        set { _radius = value; shapeEdits++; }
-    }
+    public float radius { get => _radius; set => EditShape(ref _radius, value); }
 
-    public float height
-    {
-        get => _height;
-        set { _height = value; shapeEdits++; }
-    }
+    public float height { get => _height; set => EditShape(ref _height, value); }
 
-    public int direction
-    {
-        get => _direction;
-        set { _direction = value; shapeEdits++; }
-    }
+    public int direction { get => _direction; set => EditShape(ref _direction, value); }
 
     float _radius = 0.5f;
     float _height = 2f;
     int _direction = 1;
 
-    Vector3 _builtCenter;
-    float _builtRadius;
-    float _builtHeight;
-    int _builtDirection;
-
     internal override WorldShape BuildShape(in Matrix4x4 localToWorld) =>
         WorldShape.Capsule(localToWorld, center, radius, height, direction);
-
-    internal override bool TakeFieldChanges()
-    {
-        if (placed && !(_builtCenter != center || _builtRadius != radius || _builtHeight != height || _builtDirection != direction)) return false;
-        _builtCenter = center;
-        _builtRadius = radius;
-        _builtHeight = height;
-        _builtDirection = direction;
-        return true;
-    }
 }

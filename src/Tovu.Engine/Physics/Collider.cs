@@ -35,14 +35,20 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>Offset of the shape from the object's origin, in the object's local space.</summary>
-    public Vector3 center
-    {
-        get => _center;
-        set { _center = value; shapeEdits++; }
-    }
+    public Vector3 center { get => _center; set => EditShape(ref _center, value); }
 
     bool _isTrigger;
     Vector3 _center;
+    // A shape setting was written since the shape was last built.
+    bool _shapeEdited;
+
+    /// <summary>Writes a shape setting: the shape is built again at the world's next look.</summary>
+    private protected void EditShape<T>(ref T setting, T value)
+    {
+        setting = value;
+        _shapeEdited = true;
+        shapeEdits++;
+    }
 
     /// <summary>
     /// Bumped by every write to a collider's shape settings (any collider, any world). With the
@@ -95,14 +101,12 @@ public abstract class Collider : Behaviour
         a.M21 == b.M21 && a.M22 == b.M22 && a.M23 == b.M23 &&
         a.M31 == b.M31 && a.M32 == b.M32 && a.M33 == b.M33;
 
-    /// <summary>Whether the shape's own fields changed since the shape was last built (and remembers them).</summary>
-    internal abstract bool TakeFieldChanges();
-
     /// <summary>Rebuilds the world shape when the object moved or a field changed; true when it did.</summary>
     internal bool RefreshShape()
     {
         var t = transform;
-        var fieldsChanged = TakeFieldChanges();
+        var fieldsChanged = _shapeEdited;
+        _shapeEdited = false;
         if (placed && !fieldsChanged && t.changeStamp == placedStamp) return false;
         var m = t.localToWorldMatrix;
         placedStamp = t.changeStamp;
