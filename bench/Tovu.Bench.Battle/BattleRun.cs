@@ -53,7 +53,8 @@ public static class BattleRun
             Console.WriteLine($"block {blocks[^1]:0.000} ms");
         }
         blocks.Sort();
-        Console.WriteLine($"median {blocks[blocks.Count / 2]:0.000} min {blocks[0]:0.000} blocks {blocks.Count}");
+        // Read by the growth run's parent process: invariant digits.
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"median {blocks[blocks.Count / 2]:0.000} min {blocks[0]:0.000} blocks {blocks.Count}"));
     }
 
     public static ReferenceLoop Reference(App app, BattleCrowd crowd, int enemies, CrowdShape shape)

@@ -23,6 +23,16 @@ if (args.Length > 0 && args[0] == "loop")
     return;
 }
 
+if (args.Length > 0 && args[0] == "growth")
+{
+    // The growth from 1,000 enemies alone, the two sizes taking turns so both meet the same load.
+    var large = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10_000;
+    var pairs = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 5;
+    var seconds = args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : 10.0;
+    GrowthRun.Run(large, pairs, seconds);
+    return;
+}
+
 var sizes = args.Length > 0 ? args.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : new[] { 100, 1_000, 3_000, 10_000 };
 Console.WriteLine($"Battle simulation: frames of 1/60 s, {Sampler.WarmupSeconds} s warm-up, min and median of {Sampler.Repeats} blocks of 60 frames (optimised build: {IsOptimized()})");
 foreach (var shape in new[] { CrowdShape.SpawnBox, CrowdShape.ConstantDensity })
