@@ -14,7 +14,7 @@ public static class GrowthRun
 {
     public const int Small = 1_000;
 
-    public readonly record struct LoopResult(double MedianMs, double MinMs, int Blocks);
+    readonly record struct LoopResult(double MedianMs, double MinMs, int Blocks);
 
     public static void Run(int large, int pairs, double seconds)
     {
@@ -71,7 +71,7 @@ public static class GrowthRun
     }
 
     /// <summary>Reads the loop's summary line, "median 0.650 min 0.610 blocks 450".</summary>
-    public static bool TryParse(string line, out LoopResult result)
+    static bool TryParse(string line, out LoopResult result)
     {
         result = default;
         var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
