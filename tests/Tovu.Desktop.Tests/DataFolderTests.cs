@@ -25,8 +25,8 @@ public class DataFolderTests
         {
             GameLog.WaitForLine(logs, "login: the form is ready");
 
-            var (code, _, stderr) = DesktopRun.RunHoldingDisplay(TimeSpan.FromSeconds(60), "--data", data);
-            var other = DesktopRun.RunHoldingDisplay(TimeSpan.FromSeconds(60), "--data", Path.Combine(dir.FullName, "other"), "--quit-after", "0");
+            var (code, _, stderr) = DesktopRun.Run(TimeSpan.FromSeconds(60), "--data", data);
+            var other = DesktopRun.Run(TimeSpan.FromSeconds(60), "--data", Path.Combine(dir.FullName, "other"), "--quit-after", "0");
 
             Assert.Equal(DesktopProgram.AlreadyRunningExitCode, code);
             Assert.Contains("already running", stderr);

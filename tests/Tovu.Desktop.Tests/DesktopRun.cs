@@ -10,17 +10,12 @@ internal static class DesktopRun
     /// <summary>
     /// Runs the program to its end. With a display it holds the pointer lock meanwhile: a window
     /// drawing under llvmpipe takes every core, and a test that counts clicks in another window
-    /// of the same display loses them while it does.
+    /// of the same display loses them while it does. A test that holds the lock already (it has a
+    /// window of its own open meanwhile) takes it again.
     /// </summary>
     public static (int exitCode, string stdout, string stderr) Run(TimeSpan limit, params string[] args)
     {
         using var display = HasDisplay ? DisplayLock.Take() : null;
-        return RunHoldingDisplay(limit, args);
-    }
-
-    /// <summary>As <see cref="Run"/>, for a test that already holds the pointer lock (it has a window of its own open meanwhile).</summary>
-    public static (int exitCode, string stdout, string stderr) RunHoldingDisplay(TimeSpan limit, params string[] args)
-    {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(ProgramPath);
         foreach (var a in args) info.ArgumentList.Add(a);
