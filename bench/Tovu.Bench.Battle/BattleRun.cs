@@ -31,9 +31,11 @@ public static class BattleRun
 
     /// <summary>
     /// For a profiler or a quick comparison: the game alone with one crowd for the given wall time,
-    /// after the usual warm-up, printing each block's milliseconds per frame.
+    /// after the usual warm-up, printing each block's milliseconds per frame. With
+    /// <paramref name="referenceSeconds"/> above 0, the data-oriented loop then runs on the same
+    /// crowd in the same process for that long, and prints its own summary.
     /// </summary>
-    public static void Loop(int enemies, CrowdShape shape, double seconds)
+    public static void Loop(int enemies, CrowdShape shape, double seconds, double referenceSeconds = 0)
     {
         using var host = HeadlessHost.Start(new TovuGame(), new AppOptions { Seed = 1 });
         host.LoadScene(0);
@@ -42,20 +44,33 @@ public static class BattleRun
         host.Frame();
         Sampler.Measure(BlockFrames, crowd.Reset, host.Frames);
         Console.WriteLine($"ready: {enemies} enemies, {shape}");
+        Console.WriteLine(Summary("median", Blocks(seconds, crowd.Reset, host.Frames)));
+        if (referenceSeconds <= 0) return;
+
+        var reference = Reference(host.App, crowd, enemies, shape);
+        Sampler.Measure(BlockFrames, reference.Reset, n => reference.Frames(n, Dt));
+        Console.WriteLine(Summary("reference median", Blocks(referenceSeconds, reference.Reset, n => reference.Frames(n, Dt))));
+    }
+
+    static List<double> Blocks(double seconds, Action reset, Action<int> frames)
+    {
         var clock = Stopwatch.StartNew();
         var blocks = new List<double>();
-        while (clock.Elapsed.TotalSeconds < seconds)
+        while (blocks.Count == 0 || clock.Elapsed.TotalSeconds < seconds)
         {
-            crowd.Reset();
+            reset();
             var block = Stopwatch.StartNew();
-            host.Frames(BlockFrames);
+            frames(BlockFrames);
             blocks.Add(block.Elapsed.TotalMilliseconds / BlockFrames);
             Console.WriteLine($"block {blocks[^1]:0.000} ms");
         }
         blocks.Sort();
-        // Read by the growth run's parent process: invariant digits.
-        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"median {blocks[blocks.Count / 2]:0.000} min {blocks[0]:0.000} blocks {blocks.Count}"));
+        return blocks;
     }
+
+    // Read by the growth run's parent process: invariant digits.
+    static string Summary(string label, List<double> sorted) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{label} {sorted[sorted.Count / 2]:0.000} min {sorted[0]:0.000} blocks {sorted.Count}");
 
     public static ReferenceLoop Reference(App app, BattleCrowd crowd, int enemies, CrowdShape shape)
     {

@@ -15,11 +15,13 @@ if (args.Length > 0 && args[0] == "render")
 
 if (args.Length > 0 && args[0] == "loop")
 {
-    // For a profiler: the game alone with one crowd for a number of seconds, nothing else timed.
+    // For a profiler: the game alone with one crowd for a number of seconds; given a second figure,
+    // the data-oriented loop on the same crowd after it, for as many seconds.
     var n = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10_000;
     var shape = args.Length > 2 && args[2] == "density" ? CrowdShape.ConstantDensity : CrowdShape.SpawnBox;
     var seconds = args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : 20.0;
-    BattleRun.Loop(n, shape, seconds);
+    var referenceSeconds = args.Length > 4 ? double.Parse(args[4], CultureInfo.InvariantCulture) : 0.0;
+    BattleRun.Loop(n, shape, seconds, referenceSeconds);
     return;
 }
 
