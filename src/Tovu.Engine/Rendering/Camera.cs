@@ -15,8 +15,30 @@ public sealed class Camera : Behaviour
     static readonly List<Camera> Enabled = new();
     static Hosting.App? _enabledApp;
 
-    /// <summary>Vertical field of view in degrees.</summary>
+    /// <summary>Vertical field of view in degrees (see <see cref="keepWidthBelowAspect"/>).</summary>
     public float fieldOfView = 60f;
+
+    /// <summary>
+    /// When above 0: in a window narrower than this aspect (width / height), the vertical field of
+    /// view widens so that the view is as wide as it is at this aspect, so a scene laid out across
+    /// a wide screen keeps its sides in a square or tall window. At this aspect and wider the
+    /// vertical field of view is <see cref="fieldOfView"/>. The view never opens past
+    /// <see cref="MaxFieldOfView"/> degrees.
+    /// </summary>
+    public float keepWidthBelowAspect;
+
+    /// <summary>The widest vertical field of view <see cref="keepWidthBelowAspect"/> opens to.</summary>
+    public const float MaxFieldOfView = 120f;
+
+    /// <summary>The vertical field of view in degrees for a window of this many pixels.</summary>
+    public float FieldOfViewFor(int width, int height)
+    {
+        if (!(keepWidthBelowAspect > 0f) || width <= 0 || height <= 0) return fieldOfView;
+        var aspect = (float)width / height;
+        if (aspect >= keepWidthBelowAspect) return fieldOfView;
+        var tanHalf = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad) * keepWidthBelowAspect / aspect;
+        return MathF.Max(fieldOfView, MathF.Min(MaxFieldOfView, 2f * MathF.Atan(tanHalf) * MathUtil.Rad2Deg));
+    }
     public float nearClipPlane = 0.3f;
     public float farClipPlane = 1000f;
     public Color backgroundColor = new(0.19f, 0.30f, 0.47f);
@@ -47,7 +69,7 @@ public sealed class Camera : Behaviour
         {
             var input = Hosting.App.RequireCurrent().Input;
             var t = transform;
-            return new CameraView(t.position, t.forward, fieldOfView, input.ScreenWidth, input.ScreenHeight,
+            return new CameraView(t.position, t.forward, FieldOfViewFor(input.ScreenWidth, input.ScreenHeight), input.ScreenWidth, input.ScreenHeight,
                 nearClipPlane, farClipPlane, t.up);
         }
     }

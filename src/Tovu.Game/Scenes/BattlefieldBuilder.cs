@@ -13,7 +13,9 @@ internal static class BattlefieldBuilder
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
         camera.transform.position = new Vector3(0f, 19.5f, -12.5f);
         camera.transform.LookAt(new Vector3(0f, 0f, 14.5f));
-        camera.Add(new Camera { fieldOfView = 54f, backgroundColor = Color.FromHex("#9fd3f0"), farClipPlane = 200f });
+        // The field is laid out for a wide screen: in a squarer or tall window the view widens
+        // instead of cutting off the tower slots and the lines' buttons at the sides.
+        camera.Add(new Camera { fieldOfView = 54f, keepWidthBelowAspect = 16f / 9f, backgroundColor = Color.FromHex("#9fd3f0"), farClipPlane = 200f });
 
         var sun = new GameObject("Sun");
         sun.transform.localEulerAngles = new Vector3(52f, -35f, 0f);

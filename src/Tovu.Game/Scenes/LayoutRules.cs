@@ -71,6 +71,25 @@ public static class LayoutRules
         return boxes;
     }
 
+    /// <summary>The buttons pinned to the battlefield (the tower slots' and the lines'), where they are now.</summary>
+    public static List<Box> FieldButtons()
+    {
+        var boxes = new List<Box>();
+        foreach (var pin in EngineObject.FindObjectsOfType<WorldPin>())
+            if (pin.GetComponent<RectTransform>() is { } rt) boxes.Add(new Box(pin.gameObject.name, rt.GetScreenRect()));
+        return boxes;
+    }
+
+    /// <summary>The battle's panels at the edges of the screen, which a button pinned to the field must never slide under.</summary>
+    public static readonly string[] EdgePanelNames =
+    {
+        "Level badge", "Idle income", "Upgrades button", "Free money", "Free gems", "Money", "Gems", "Pause button", "Base health",
+        "Bonus buttons", "Random spell", "Spell row", "Rampage controls",
+    };
+
+    /// <summary>The shown panels of <see cref="EdgePanelNames"/>.</summary>
+    public static List<Box> EdgePanels() => Named(EdgePanelNames);
+
     /// <summary>The login screen's form, consent strip and the place of the frame-rate overlay.</summary>
     public static List<Box> LoginScreen() => Named("Login form", "Consent", "Frame-rate overlay");
 

@@ -1,4 +1,5 @@
 using Tovu.Engine;
+using Tovu.Engine.UI;
 using Tovu.Game.Battle;
 using Tovu.Game.Economy;
 using Tovu.Game.Online;
@@ -88,6 +89,11 @@ public static class MainSceneBuilder
 
         // Last, so the battle's objects draw from the seeded stream in the same order with or without them.
         EconomyBuilder.Build(hud, content.Economy, templates, forces, field.Catapult);
+
+        // The buttons on the field slide out from under the panels at the screen's edges.
+        var edges = hud.Battle.GetComponentsInChildren<RectTransform>(includeInactive: true)
+            .Where(rt => Array.IndexOf(LayoutRules.EdgePanelNames, rt.gameObject.name) >= 0).ToArray();
+        foreach (var pin in hud.Battle.GetComponentsInChildren<WorldPin>(includeInactive: true)) pin.keepClearOf = edges;
     }
 
     /// <summary>The lines, the towers and the rampage, with their panels on the battle layer.</summary>

@@ -1,4 +1,5 @@
 using Tovu.Engine.Hosting;
+using Tovu.Game.Forces;
 using Tovu.Game.Scenes;
 using Tovu.Game.Screens;
 using Tovu.Game.Tests.Online;
@@ -35,6 +36,13 @@ public class LayoutTests
         var faults = LayoutRules.Overlaps(hud);
         faults.AddRange(LayoutRules.Outside(hud, w, h));
         faults.AddRange(LayoutRules.Overlaps(hud.Where(b => b.name != "Hint").ToList(), LayoutRules.BattlefieldSpots()));
+        // The tower slots' and the lines' buttons follow the field: every one stays clickable.
+        var edges = LayoutRules.EdgePanels();
+        Assert.Equal(13, edges.Count);
+        var pinned = LayoutRules.FieldButtons();
+        Assert.Equal(host.Find<TowerWrapper>().towers.Length + 2, pinned.Count);
+        faults.AddRange(LayoutRules.Overlaps(pinned, edges));
+        faults.AddRange(LayoutRules.Outside(pinned, w, h));
 
         var gameUI = host.Find<GameUI>();
         gameUI.PauseActive();
