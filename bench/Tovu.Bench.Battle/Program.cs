@@ -15,8 +15,8 @@ if (args.Length > 0 && args[0] == "render")
 
 if (args.Length > 0 && args[0] == "loop")
 {
-    // For a profiler: the game alone with one crowd for a number of seconds; given a second figure,
-    // the data-oriented loop on the same crowd after it, for as many seconds.
+    // For a profiler: the game alone with one crowd for a number of seconds; given one more figure,
+    // the data-oriented loop on the same crowd after it, for that many seconds.
     var n = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10_000;
     var shape = args.Length > 2 && args[2] == "density" ? CrowdShape.ConstantDensity : CrowdShape.SpawnBox;
     var seconds = args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : 20.0;

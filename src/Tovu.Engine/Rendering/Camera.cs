@@ -30,6 +30,10 @@ public sealed class Camera : Behaviour
     /// <summary>The widest vertical field of view <see cref="keepWidthBelowAspect"/> opens to.</summary>
     public const float MaxFieldOfView = 120f;
 
+    public float nearClipPlane = 0.3f;
+    public float farClipPlane = 1000f;
+    public Color backgroundColor = new(0.19f, 0.30f, 0.47f);
+
     /// <summary>The vertical field of view in degrees for a window of this many pixels.</summary>
     public float FieldOfViewFor(int width, int height)
     {
@@ -39,9 +43,6 @@ public sealed class Camera : Behaviour
         var tanHalf = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad) * keepWidthBelowAspect / aspect;
         return MathF.Max(fieldOfView, MathF.Min(MaxFieldOfView, 2f * MathF.Atan(tanHalf) * MathUtil.Rad2Deg));
     }
-    public float nearClipPlane = 0.3f;
-    public float farClipPlane = 1000f;
-    public Color backgroundColor = new(0.19f, 0.30f, 0.47f);
 
     /// <summary>The first enabled camera on an object tagged "MainCamera", else the first enabled camera.</summary>
     public static Camera? main
