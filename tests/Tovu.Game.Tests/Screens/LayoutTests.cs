@@ -1,4 +1,6 @@
 using Tovu.Engine.Hosting;
+using Tovu.Engine.UI;
+using Tovu.Game.Tests.Economy;
 using Tovu.Game.Forces;
 using Tovu.Game.Scenes;
 using Tovu.Game.Screens;
@@ -43,6 +45,16 @@ public class LayoutTests
         Assert.Equal(host.Find<TowerWrapper>().towers.Length + 2, pinned.Count);
         faults.AddRange(LayoutRules.Overlaps(pinned, edges));
         faults.AddRange(LayoutRules.Outside(pinned, w, h));
+        // And the pointer reaches each slot's "+": a press at its centre opens the slot's panel.
+        var towers = host.Find<TowerWrapper>();
+        for (var slot = 0; slot < towers.towers.Length; slot++)
+        {
+            towers.DiactivateUI();
+            host.Click(host.ButtonNamed("Slot button " + slot));
+            if (towers.towerId != slot || towers._mainTowerButtonsWrapper[0]?.ActiveSelf != true)
+                faults.Add($"a press on slot button {slot} did not open its panel");
+        }
+        towers.DiactivateUI();
 
         var gameUI = host.Find<GameUI>();
         gameUI.PauseActive();
