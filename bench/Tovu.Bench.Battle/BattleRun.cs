@@ -42,14 +42,15 @@ public static class BattleRun
         host.Frame();
         var crowd = new BattleCrowd(host.App, enemies, shape);
         host.Frame();
-        Sampler.Measure(BlockFrames, crowd.Reset, host.Frames);
+        Sampler.WarmUp(BlockFrames, crowd.Reset, host.Frames);
         Console.WriteLine($"ready: {enemies} enemies, {shape}");
         Console.WriteLine(Summary("median", Blocks(seconds, crowd.Reset, host.Frames)));
         if (referenceSeconds <= 0) return;
 
         var reference = Reference(host.App, crowd, enemies, shape);
-        Sampler.Measure(BlockFrames, reference.Reset, n => reference.Frames(n, Dt));
-        Console.WriteLine(Summary("reference median", Blocks(referenceSeconds, reference.Reset, n => reference.Frames(n, Dt))));
+        Action<int> referenceFrames = n => reference.Frames(n, Dt);
+        Sampler.WarmUp(BlockFrames, reference.Reset, referenceFrames);
+        Console.WriteLine(Summary("reference median", Blocks(referenceSeconds, reference.Reset, referenceFrames)));
     }
 
     static List<double> Blocks(double seconds, Action reset, Action<int> frames)

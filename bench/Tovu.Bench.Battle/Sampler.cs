@@ -18,14 +18,7 @@ public static class Sampler
 
     public static Sample Measure(int framesPerBlock, Action reset, Action<int> frames)
     {
-        var warm = Stopwatch.StartNew();
-        var blocks = 0;
-        while (warm.Elapsed.TotalSeconds < WarmupSeconds || blocks < 2)
-        {
-            reset();
-            frames(framesPerBlock);
-            blocks++;
-        }
+        WarmUp(framesPerBlock, reset, frames);
 
         var times = new double[Repeats];
         long bytes = 0;
@@ -43,5 +36,18 @@ public static class Sampler
         }
         Array.Sort(times);
         return new Sample(times[0], times[Repeats / 2], bytes / (double)(Repeats * framesPerBlock));
+    }
+
+    /// <summary>Runs blocks, untimed, until the warm-up time has passed (two blocks at least).</summary>
+    public static void WarmUp(int framesPerBlock, Action reset, Action<int> frames)
+    {
+        var warm = Stopwatch.StartNew();
+        var blocks = 0;
+        while (warm.Elapsed.TotalSeconds < WarmupSeconds || blocks < 2)
+        {
+            reset();
+            frames(framesPerBlock);
+            blocks++;
+        }
     }
 }

@@ -11,4 +11,13 @@ public readonly record struct ScreenRect(float x, float y, float width, float he
 
     /// <summary>Edges count as inside on the top-left and outside on the bottom-right.</summary>
     public bool Contains(Vector2 point) => point.X >= x && point.X < x + width && point.Y >= y && point.Y < y + height;
+
+    /// <summary>Whether the two share any area (rectangles that only touch do not).</summary>
+    public bool Overlaps(ScreenRect other) => x < other.xMax && other.x < xMax && y < other.yMax && other.y < yMax;
+
+    /// <summary>The rectangle grown by <paramref name="by"/> pixels on every side (shrunk when negative).</summary>
+    public ScreenRect Grown(float by) => new(x - by, y - by, width + 2f * by, height + 2f * by);
+
+    /// <summary>The rectangle moved by <paramref name="offset"/> pixels.</summary>
+    public ScreenRect Moved(Vector2 offset) => this with { x = x + offset.X, y = y + offset.Y };
 }

@@ -160,8 +160,8 @@ public static class LayoutRules
         return boxes;
     }
 
-    static bool Intersect(ScreenRect a, ScreenRect b) =>
-        a.x < b.xMax - 0.5f && b.x < a.xMax - 0.5f && a.y < b.yMax - 0.5f && b.y < a.yMax - 0.5f;
+    // Half a pixel of rounding is not an overlap.
+    static bool Intersect(ScreenRect a, ScreenRect b) => a.Overlaps(b.Grown(-0.5f));
 
     static string Show(ScreenRect r) => $"({r.x:0},{r.y:0} {r.width:0}×{r.height:0})";
 }

@@ -91,8 +91,8 @@ public static class MainSceneBuilder
         EconomyBuilder.Build(hud, content.Economy, templates, forces, field.Catapult);
 
         // The buttons on the field slide out from under the panels at the screen's edges.
-        var edges = hud.Battle.GetComponentsInChildren<RectTransform>(includeInactive: true)
-            .Where(rt => Array.IndexOf(LayoutRules.EdgePanelNames, rt.gameObject.name) >= 0).ToArray();
+        var edges = new EdgePanels(hud.Battle.GetComponentsInChildren<RectTransform>(includeInactive: true)
+            .Where(rt => Array.IndexOf(LayoutRules.EdgePanelNames, rt.gameObject.name) >= 0));
         foreach (var pin in hud.Battle.GetComponentsInChildren<WorldPin>(includeInactive: true)) pin.keepClearOf = edges;
     }
 

@@ -5,8 +5,8 @@ namespace Tovu.Game.Screens;
 
 /// <summary>
 /// Keeps a widget over a point of the battlefield, whatever the window size. A button that would
-/// sit under one of <see cref="keepClearOf"/> (the panels at the screen's edges) or reach out of
-/// the window slides toward the middle of the screen until it is clear, so it can always be
+/// sit under one of the <see cref="keepClearOf"/> panels (those at the screen's edges) or reach out
+/// of the window slides toward the middle of the screen until it is clear, so it can always be
 /// clicked; otherwise it stays on its point.
 /// </summary>
 public sealed class WorldPin : Behaviour
@@ -14,14 +14,13 @@ public sealed class WorldPin : Behaviour
     public Vector3 world;
 
     /// <summary>Panels the widget must not slide under; hidden ones are ignored.</summary>
-    public RectTransform[] keepClearOf = Array.Empty<RectTransform>();
+    public EdgePanels keepClearOf = EdgePanels.None;
 
     /// <summary>Window pixels kept between the widget and a panel or the window's edge.</summary>
     public const float Margin = 6f;
 
     RectTransform? _rect;
     Canvas? _canvas;
-    ScreenRect[] _panels = Array.Empty<ScreenRect>();
 
     protected override void Start()
     {
@@ -38,11 +37,7 @@ public sealed class WorldPin : Behaviour
         var point = new Vector2(screen.X, screen.Y);
         _rect.anchoredPosition = _canvas.ScreenToCanvas(point);
 
-        if (_panels.Length != keepClearOf.Length) _panels = new ScreenRect[keepClearOf.Length];
-        var shown = 0;
-        foreach (var panel in keepClearOf)
-            if (panel != null && panel.gameObject.activeInHierarchy) _panels[shown++] = panel.GetScreenRect();
-        var shift = ClearShift(_rect.GetScreenRect(), _panels.AsSpan(0, shown), _canvas.pixelSize, Margin);
+        var shift = ClearShift(_rect.GetScreenRect(), keepClearOf.Shown(), _canvas.pixelSize, Margin);
         if (shift != Vector2.Zero) _rect.anchoredPosition = _canvas.ScreenToCanvas(point + shift);
     }
 
@@ -60,8 +55,9 @@ public sealed class WorldPin : Behaviour
             var moved = false;
             foreach (var panel in panels)
             {
-                var r = Moved(pin, shift);
-                if (!Overlap(r, panel, margin)) continue;
+                var r = pin.Moved(shift);
+                // Closer than the margin counts as overlapping, so a widget that slid out keeps its distance.
+                if (!r.Overlaps(panel.Grown(margin - 0.01f))) continue;
                 var across = panel.center.X > window.X * 0.5f ? panel.x - margin - r.xMax : panel.xMax + margin - r.x;
                 var upDown = panel.center.Y > window.Y * 0.5f ? panel.y - margin - r.yMax : panel.yMax + margin - r.y;
                 if (MathF.Abs(across) <= MathF.Abs(upDown)) shift.X += across;
@@ -70,14 +66,8 @@ public sealed class WorldPin : Behaviour
             }
             if (!moved) break;
         }
-        return shift + IntoWindow(Moved(pin, shift), window, margin);
+        return shift + IntoWindow(pin.Moved(shift), window, margin);
     }
-
-    static ScreenRect Moved(ScreenRect r, Vector2 by) => r with { x = r.x + by.X, y = r.y + by.Y };
-
-    // Closer than the margin counts as overlapping, so a widget that slid out keeps its distance.
-    static bool Overlap(ScreenRect a, ScreenRect b, float margin) =>
-        a.x < b.xMax + margin - 0.01f && b.x < a.xMax + margin - 0.01f && a.y < b.yMax + margin - 0.01f && b.y < a.yMax + margin - 0.01f;
 
     static Vector2 IntoWindow(ScreenRect r, Vector2 window, float margin) => new(Into(r.x, r.xMax, window.X, margin), Into(r.y, r.yMax, window.Y, margin));
 

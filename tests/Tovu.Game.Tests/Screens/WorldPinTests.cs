@@ -49,8 +49,8 @@ public class WorldPinTests
         var beside = new ScreenRect(640, 280, 68, 40);
         var pin = new ScreenRect(727, 290, 36, 36);
         var shift = WorldPin.ClearShift(pin, new[] { RightColumn, beside }, Window, M);
-        var moved = pin with { x = pin.x + shift.X, y = pin.y + shift.Y };
+        var moved = pin.Moved(shift);
         foreach (var panel in new[] { RightColumn, beside })
-            Assert.False(moved.x < panel.xMax && panel.x < moved.xMax && moved.y < panel.yMax && panel.y < moved.yMax, $"{moved} still overlaps {panel}");
+            Assert.False(moved.Overlaps(panel), $"{moved} still overlaps {panel}");
     }
 }
