@@ -10,11 +10,39 @@ namespace Tovu.Engine.Timing;
 /// However a routine ends (it finishes, throws, is stopped, or its owner is hidden or removed),
 /// every enumerator still on its stack is disposed, innermost first, so its finally blocks run
 /// and what it holds (a web request, say) is released.
+/// The routines due in one frame resume in the order they were started, whatever they waited on.
+/// A routine waiting for seconds costs no frame before the one in which it is due.
 /// </summary>
 public sealed class CoroutineRunner
 {
-    readonly List<Coroutine> _running = new();
-    bool _finished;
+    /// <summary>When a routine waiting for a time is due; ties resume in start order.</summary>
+    readonly record struct WaitKey(double at, long order);
+
+    sealed class EarlierFirst : IComparer<WaitKey>
+    {
+        public static readonly EarlierFirst Instance = new();
+        public int Compare(WaitKey a, WaitKey b) => a.at != b.at ? a.at.CompareTo(b.at) : a.order.CompareTo(b.order);
+    }
+
+    sealed class ByStart : IComparer<Coroutine>
+    {
+        public static readonly ByStart Instance = new();
+        public int Compare(Coroutine? a, Coroutine? b) => a!.order.CompareTo(b!.order);
+    }
+
+    // Routines waiting for a frame, for another routine or on an instruction are asked every frame.
+    // Routines waiting for seconds sit in a queue by the time they are due and are not looked at
+    // before it: a crowd of thousands of enemies each pausing between checks costs a frame only
+    // the routines whose pause ends in it.
+    readonly List<Coroutine> _asked = new();
+    readonly PriorityQueue<(Coroutine co, int ticket), WaitKey> _gameTime = new(EarlierFirst.Instance);
+    readonly PriorityQueue<(Coroutine co, int ticket), WaitKey> _realTime = new(EarlierFirst.Instance);
+    readonly List<Coroutine> _due = new();
+    readonly List<(Coroutine co, int ticket)> _keep = new();
+    // Routines ended since the queues were last swept: a stopped routine's entry stays queued until it comes due.
+    int _endedSinceSweep;
+    long _started;
+    int _live;
     readonly GameClock _clock;
     readonly Hosting.App _app;
 
@@ -24,7 +52,11 @@ public sealed class CoroutineRunner
         _clock = clock;
     }
 
-    public int Count => _running.Count;
+    /// <summary>Routines that have started and not ended.</summary>
+    public int Count => _live;
+
+    /// <summary>Entries in the queues of timed waits, stale ones included (for tests).</summary>
+    internal int queuedWaits => _gameTime.Count + _realTime.Count;
 
     internal Coroutine Start(Behaviour owner, IEnumerator routine)
     {
@@ -37,7 +69,8 @@ public sealed class CoroutineRunner
             _app.Log.Warning($"Coroutine not started: \"{owner.gameObjectRef.name}\" is inactive.");
             return co;
         }
-        _running.Add(co);
+        co.order = ++_started;
+        _live++;
         // Each behaviour keeps its own routines, so stopping them all does not search every routine.
         var own = owner.routines ??= new List<Coroutine>(2);
         if (own.Count >= 8) own.RemoveAll(static c => c.IsDone);
@@ -64,9 +97,17 @@ public sealed class CoroutineRunner
     /// <summary>Marks the routine done and disposes its stack; a routine stopping itself is disposed once its step returns.</summary>
     void End(Coroutine co)
     {
-        co.IsDone = true;
-        _finished = true;
+        if (co.IsDone) return;
+        Finish(co);
         if (!co.advancing) DisposeStack(co);
+    }
+
+    void Finish(Coroutine co)
+    {
+        if (co.IsDone) return;
+        co.IsDone = true;
+        _live--;
+        _endedSinceSweep++;
     }
 
     void DisposeStack(Coroutine co)
@@ -80,23 +121,76 @@ public sealed class CoroutineRunner
         }
     }
 
-    /// <summary>The frame's routine phase. Routines started during it first run in their own StartCoroutine.</summary>
+    /// <summary>
+    /// The frame's routine phase: the routines whose wait may be over resume in the order they were
+    /// started. Routines started during it first ran in their own StartCoroutine and resume from
+    /// the next frame.
+    /// </summary>
     internal void Step()
     {
-        var count = _running.Count;
-        for (var i = 0; i < count; i++)
+        var due = _due;
+        TakeDue(_gameTime, _clock.time);
+        TakeDue(_realTime, _clock.unscaledTime);
+        // Whatever is asked this frame leaves the list; each routine still waiting joins it again.
+        due.AddRange(_asked);
+        _asked.Clear();
+        if (due.Count > 1) due.Sort(ByStart.Instance);
+        for (var i = 0; i < due.Count; i++)
         {
-            var co = _running[i];
-            if (co.IsDone || !Due(co)) continue;
-            Advance(co);
+            var co = due[i];
+            if (co.IsDone) continue;
+            if (Due(co)) Advance(co);
+            else Wait(co);
         }
-        // The list is compacted only in frames where a routine ended. Every routine that ended is
-        // disposed by the time it leaves the list, however it was marked done; disposing twice does nothing.
-        if (!_finished) return;
-        _finished = false;
-        for (var i = 0; i < _running.Count; i++)
-            if (_running[i].IsDone && !_running[i].advancing) DisposeStack(_running[i]);
-        _running.RemoveAll(static c => c.IsDone);
+        due.Clear();
+        if (_endedSinceSweep > 64 && _endedSinceSweep > (_gameTime.Count + _realTime.Count) / 2)
+        {
+            _endedSinceSweep = 0;
+            SweepStale(_gameTime);
+            SweepStale(_realTime);
+        }
+    }
+
+    void TakeDue(PriorityQueue<(Coroutine co, int ticket), WaitKey> queue, double now)
+    {
+        while (queue.TryPeek(out var entry, out var key) && key.at <= now)
+        {
+            queue.Dequeue();
+            if (entry.co.IsDone || entry.ticket != entry.co.waitTicket) continue;
+            _due.Add(entry.co);
+        }
+    }
+
+    /// <summary>Drops the entries of stopped routines, so a removed crowd's long waits do not keep it in memory.</summary>
+    void SweepStale(PriorityQueue<(Coroutine co, int ticket), WaitKey> queue)
+    {
+        _keep.Clear();
+        foreach (var (entry, _) in queue.UnorderedItems)
+            if (!entry.co.IsDone && entry.ticket == entry.co.waitTicket) _keep.Add(entry);
+        if (_keep.Count == queue.Count) return;
+        queue.Clear();
+        foreach (var entry in _keep) queue.Enqueue(entry, KeyOf(entry.co));
+        _keep.Clear();
+    }
+
+    // A wait of NaN seconds never ends; as the latest key it cannot hold up the routines behind it.
+    static WaitKey KeyOf(Coroutine co) => new(double.IsNaN(co.resumeAt) ? double.PositiveInfinity : co.resumeAt, co.order);
+
+    /// <summary>Puts a routine that is still waiting where its wait is looked at.</summary>
+    void Wait(Coroutine co)
+    {
+        switch (co.wait)
+        {
+            case WaitForSeconds:
+                _gameTime.Enqueue((co, ++co.waitTicket), KeyOf(co));
+                break;
+            case WaitForSecondsRealtime:
+                _realTime.Enqueue((co, ++co.waitTicket), KeyOf(co));
+                break;
+            default:
+                _asked.Add(co);
+                break;
+        }
     }
 
     bool Due(Coroutine co)
@@ -117,9 +211,8 @@ public sealed class CoroutineRunner
         co.advancing = true;
         try { Run(co); }
         finally { co.advancing = false; }
-        if (!co.IsDone) return;
-        DisposeStack(co);
-        _finished = true;
+        if (co.IsDone) DisposeStack(co);
+        else Wait(co);
     }
 
     void Run(Coroutine co)
@@ -132,13 +225,13 @@ public sealed class CoroutineRunner
             catch (Exception e)
             {
                 _app.LogException(e, co.owner, "coroutine");
-                co.IsDone = true;
+                Finish(co);
                 return;
             }
             if (!moved)
             {
                 (co.stack.Pop() as IDisposable)?.Dispose();
-                if (co.stack.Count == 0) { co.IsDone = true; return; }
+                if (co.stack.Count == 0) { Finish(co); return; }
                 continue; // the outer routine resumes in the same frame
             }
             var y = top.Current;
@@ -170,7 +263,7 @@ public sealed class CoroutineRunner
                 default:
                     _app.LogException(new InvalidOperationException(
                         $"A coroutine yielded {y.GetType().Name}, which is not a wait the engine understands."), co.owner, "coroutine");
-                    co.IsDone = true;
+                    Finish(co);
                     return;
             }
         }
