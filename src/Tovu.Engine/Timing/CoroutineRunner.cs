@@ -167,9 +167,11 @@ public sealed class CoroutineRunner
         _keep.Clear();
         foreach (var (entry, _) in queue.UnorderedItems)
             if (!entry.co.IsDone && entry.ticket == entry.co.waitTicket) _keep.Add(entry);
-        if (_keep.Count == queue.Count) return;
-        queue.Clear();
-        foreach (var entry in _keep) queue.Enqueue(entry, KeyOf(entry.co));
+        if (_keep.Count < queue.Count)
+        {
+            queue.Clear();
+            foreach (var entry in _keep) queue.Enqueue(entry, KeyOf(entry.co));
+        }
         _keep.Clear();
     }
 
