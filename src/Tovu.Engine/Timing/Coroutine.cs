@@ -13,8 +13,6 @@ public sealed class Coroutine
     internal bool advancing;
     /// <summary>Rank among the routines by start, the order in which the routines due in one frame resume.</summary>
     internal long order;
-    /// <summary>Bumped each time the routine starts waiting for a time, so a queue entry of an earlier wait is known as stale.</summary>
-    internal int waitTicket;
 
     internal Coroutine(Behaviour owner, IEnumerator routine)
     {

@@ -33,12 +33,13 @@ public sealed class CoroutineRunner
     // Routines waiting for a frame, for another routine or on an instruction are asked every frame.
     // Routines waiting for seconds sit in a queue by the time they are due and are not looked at
     // before it: a crowd of thousands of enemies each pausing between checks costs a frame only
-    // the routines whose pause ends in it.
+    // the routines whose pause ends in it. A routine is in one place at a time: it leaves its queue
+    // when it comes due, so an entry of a routine that has not ended is always its current wait.
     readonly List<Coroutine> _asked = new();
-    readonly PriorityQueue<(Coroutine co, int ticket), WaitKey> _gameTime = new(EarlierFirst.Instance);
-    readonly PriorityQueue<(Coroutine co, int ticket), WaitKey> _realTime = new(EarlierFirst.Instance);
+    readonly PriorityQueue<Coroutine, WaitKey> _gameTime = new(EarlierFirst.Instance);
+    readonly PriorityQueue<Coroutine, WaitKey> _realTime = new(EarlierFirst.Instance);
     readonly List<Coroutine> _due = new();
-    readonly List<(Coroutine co, int ticket)> _keep = new();
+    readonly List<Coroutine> _keep = new();
     // Routines ended since the queues were last swept: a stopped routine's entry stays queued until it comes due.
     int _endedSinceSweep;
     long _started;
@@ -55,7 +56,7 @@ public sealed class CoroutineRunner
     /// <summary>Routines that have started and not ended.</summary>
     public int Count => _live;
 
-    /// <summary>Entries in the queues of timed waits, stale ones included (for tests).</summary>
+    /// <summary>Entries in the queues of timed waits, those of ended routines included until they are swept.</summary>
     internal int queuedWaits => _gameTime.Count + _realTime.Count;
 
     internal Coroutine Start(Behaviour owner, IEnumerator routine)
@@ -97,7 +98,6 @@ public sealed class CoroutineRunner
     /// <summary>Marks the routine done and disposes its stack; a routine stopping itself is disposed once its step returns.</summary>
     void End(Coroutine co)
     {
-        if (co.IsDone) return;
         Finish(co);
         if (!co.advancing) DisposeStack(co);
     }
@@ -143,7 +143,7 @@ public sealed class CoroutineRunner
             else Wait(co);
         }
         due.Clear();
-        if (_endedSinceSweep > 64 && _endedSinceSweep > (_gameTime.Count + _realTime.Count) / 2)
+        if (_endedSinceSweep > 64 && _endedSinceSweep > queuedWaits / 2)
         {
             _endedSinceSweep = 0;
             SweepStale(_gameTime);
@@ -151,26 +151,25 @@ public sealed class CoroutineRunner
         }
     }
 
-    void TakeDue(PriorityQueue<(Coroutine co, int ticket), WaitKey> queue, double now)
+    void TakeDue(PriorityQueue<Coroutine, WaitKey> queue, double now)
     {
-        while (queue.TryPeek(out var entry, out var key) && key.at <= now)
+        while (queue.TryPeek(out var co, out var key) && key.at <= now)
         {
             queue.Dequeue();
-            if (entry.co.IsDone || entry.ticket != entry.co.waitTicket) continue;
-            _due.Add(entry.co);
+            if (!co.IsDone) _due.Add(co);
         }
     }
 
     /// <summary>Drops the entries of stopped routines, so a removed crowd's long waits do not keep it in memory.</summary>
-    void SweepStale(PriorityQueue<(Coroutine co, int ticket), WaitKey> queue)
+    void SweepStale(PriorityQueue<Coroutine, WaitKey> queue)
     {
         _keep.Clear();
-        foreach (var (entry, _) in queue.UnorderedItems)
-            if (!entry.co.IsDone && entry.ticket == entry.co.waitTicket) _keep.Add(entry);
+        foreach (var (co, _) in queue.UnorderedItems)
+            if (!co.IsDone) _keep.Add(co);
         if (_keep.Count < queue.Count)
         {
             queue.Clear();
-            foreach (var entry in _keep) queue.Enqueue(entry, KeyOf(entry.co));
+            foreach (var co in _keep) queue.Enqueue(co, KeyOf(co));
         }
         _keep.Clear();
     }
@@ -184,10 +183,10 @@ public sealed class CoroutineRunner
         switch (co.wait)
         {
             case WaitForSeconds:
-                _gameTime.Enqueue((co, ++co.waitTicket), KeyOf(co));
+                _gameTime.Enqueue(co, KeyOf(co));
                 break;
             case WaitForSecondsRealtime:
-                _realTime.Enqueue((co, ++co.waitTicket), KeyOf(co));
+                _realTime.Enqueue(co, KeyOf(co));
                 break;
             default:
                 _asked.Add(co);
