@@ -26,6 +26,11 @@ public sealed class Transform : Component
     /// one is reaches its marking, directly or from a moved parent.
     /// </summary>
     internal static int colliderMoves;
+    /// <summary>
+    /// Cache lines to ask for ahead of reading a transform's world matrix: the matrix comes after
+    /// the other fields, and ends in the third or the fourth line, by where the object starts in its first.
+    /// </summary>
+    internal const int LinesToMatrix = 4;
 
     public Transform? parent => parentRef;
     public int childCount => children.Count;
@@ -71,18 +76,19 @@ public sealed class Transform : Component
     {
         get
         {
-            if (_dirty)
+            if (!_dirty) return _world;
+            // The new matrix is returned from registers, not read back from the field just
+            // written: a read of a store still on its way cannot be served from the store buffer
+            // and waits until the store lands, which in a large crowd means a trip to memory.
+            var world = MathUtil.Trs(_localPosition, _localRotation, _localScale);
+            if (parentRef != null)
             {
-                var local = MathUtil.Trs(_localPosition, _localRotation, _localScale);
-                if (parentRef == null) _world = local;
-                else
-                {
-                    _world = local * parentRef.localToWorldMatrix;
-                    parentRef._cleanBelow = true;
-                }
-                _dirty = false;
+                world *= parentRef.localToWorldMatrix;
+                parentRef._cleanBelow = true;
             }
-            return _world;
+            _world = world;
+            _dirty = false;
+            return world;
         }
     }
 

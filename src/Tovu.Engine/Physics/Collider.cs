@@ -66,6 +66,7 @@ public abstract class Collider : Behaviour
     internal int memberSlot = -1;
     internal bool large;
     internal long cellKey;
+    internal List<Collider>? cell;
     internal int cellSlot = -1;
     internal Matrix4x4 placedWith;
     internal int placedStamp;
@@ -140,6 +141,7 @@ public abstract class Collider : Behaviour
         slot = -1;
         grid = null;
         memberSlot = -1;
+        cell = null;
         cellSlot = -1;
         large = false;
         placed = false;

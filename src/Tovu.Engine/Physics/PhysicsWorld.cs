@@ -207,7 +207,7 @@ public sealed class PhysicsWorld
         for (var i = 0; i < colliders.Count; i++)
         {
             if (i + Prefetch.Ahead < colliders.Count) Prefetch.Object(colliders[i + Prefetch.Ahead], ColliderLines);
-            if (i + Prefetch.Ahead / 2 < colliders.Count) Prefetch.Object(colliders[i + Prefetch.Ahead / 2].transformRef);
+            if (i + Prefetch.Ahead / 2 < colliders.Count) Prefetch.Object(colliders[i + Prefetch.Ahead / 2].transformRef, Transform.LinesToMatrix);
             var c = colliders[i];
             var changed = c.RefreshShape();
             var grid = c.grid;

@@ -139,7 +139,11 @@ internal sealed class SpatialGrid
         _cells.Clear();
         _emptyCells = 0;
         Large.Clear();
-        foreach (var c in Members) c.grid = null;
+        foreach (var c in Members)
+        {
+            c.grid = null;
+            c.cell = null;
+        }
         Members.Clear();
         BeginRefresh();
     }
@@ -170,6 +174,7 @@ internal sealed class SpatialGrid
         if (!exists) list = _pool.Count > 0 ? _pool.Pop() : new List<Collider>(8);
         else if (list!.Count == 0) _emptyCells--;
         c.cellSlot = list!.Count;
+        c.cell = list;
         list.Add(c);
     }
 
@@ -180,7 +185,9 @@ internal sealed class SpatialGrid
             SwapRemove(Large, c);
             return;
         }
-        var list = _cells[c.cellKey];
+        // The collider holds its cell's list: leaving a cell costs no search of the cells.
+        var list = c.cell!;
+        c.cell = null;
         SwapRemove(list, c);
         if (list.Count > 0) return;
         // An emptied cell keeps its list (and the room it grew to) for the crowd that comes back;
