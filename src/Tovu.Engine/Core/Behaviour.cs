@@ -12,6 +12,10 @@ namespace Tovu.Engine;
 public abstract class Behaviour : Component
 {
     internal bool enabledSelf = true;
+    /// <summary>
+    /// OnEnable has run and OnDisable has not since: the behaviour is switched on, on an object
+    /// active in a loaded scene, with every parent active.
+    /// </summary>
     internal bool enabledCalled;
     // Its own routines, and a number bumped by cancelling all its delayed calls (the ones added
     // under an older number count as cancelled), so removing a crowd does not scan every routine

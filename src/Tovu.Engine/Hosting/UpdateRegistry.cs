@@ -60,12 +60,14 @@ public sealed class UpdateRegistry
             if (i + Prefetch.Ahead / 2 < count)
             {
                 var soon = list[i + Prefetch.Ahead / 2];
-                Prefetch.Object(soon.gameObjectRef);
                 Prefetch.Object(soon.transformRef);
                 Prefetch.Object(soon.updateReads, 4);
             }
             var b = list[i];
-            if (b.destroyed || !b.enabledSelf || !b.gameObjectRef.activeInHierarchy) continue;
+            // Whether it is switched on and so are its object and every parent, as the behaviour
+            // itself records it: in a crowd, walking up to each member's object (and its parents)
+            // is a read of memory that the member's Update may never need.
+            if (b.destroyed || !b.enabledCalled) continue;
             try
             {
                 switch (which)

@@ -127,6 +127,65 @@ public class LifecycleTests
         Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("\"Faulty\"") && l.Message.Contains("boom"));
     }
 
+    sealed class EveryFrame : Behaviour
+    {
+        public int Updates, LateUpdates, FixedUpdates;
+        protected internal override void Update() => Updates++;
+        protected internal override void LateUpdate() => LateUpdates++;
+        protected internal override void FixedUpdate() => FixedUpdates++;
+    }
+
+    sealed class HideInUpdate : Behaviour
+    {
+        public GameObject? Target;
+        protected internal override void Update()
+        {
+            Target?.SetActive(false);
+            Target = null;
+        }
+    }
+
+    [Fact]
+    public void Per_frame_calls_stop_while_the_behaviour_its_object_or_any_parent_is_switched_off()
+    {
+        EveryFrame? child = null;
+        HideInUpdate? hider = null;
+        GameObject grandparent = null!, parent = null!;
+        using var host = TestGame.Run(_ =>
+        {
+            // Made first, so it updates before the child in every frame.
+            hider = new GameObject("Hider").Add(new HideInUpdate());
+            grandparent = new GameObject("Grandparent");
+            parent = new GameObject("Parent");
+            parent.transform.SetParent(grandparent.transform);
+            var own = new GameObject("Child");
+            own.transform.SetParent(parent.transform);
+            child = own.Add(new EveryFrame());
+        });
+        host.Frames(2);
+
+        var steps = new (string what, Action change, bool calls)[]
+        {
+            ("grandparent hidden", () => grandparent.SetActive(false), false),
+            ("grandparent shown", () => grandparent.SetActive(true), true),
+            ("behaviour switched off", () => child!.enabled = false, false),
+            ("its object hidden while switched off", () => child!.gameObject.SetActive(false), false),
+            ("switched on while its object is hidden", () => child!.enabled = true, false),
+            ("its object shown", () => child!.gameObject.SetActive(true), true),
+            ("parent hidden by an earlier Update of the same frame", () => hider!.Target = parent, false),
+            ("parent shown", () => parent.SetActive(true), true),
+        };
+        foreach (var (what, change, calls) in steps)
+        {
+            change();
+            int u = child!.Updates, l = child.LateUpdates, f = child.FixedUpdates;
+            host.Frames(3); // three frames of 1/60 s hold at least one physics step
+            Assert.True(calls == (child.Updates == u + 3), $"{what}: Update ran {child.Updates - u} times in 3 frames");
+            Assert.True(calls == (child.LateUpdates == l + 3), $"{what}: LateUpdate ran {child.LateUpdates - l} times in 3 frames");
+            Assert.True(calls == (child.FixedUpdates > f), $"{what}: FixedUpdate ran {child.FixedUpdates - f} times in 3 frames");
+        }
+    }
+
     [Fact]
     public void Destroy_applies_at_the_end_of_the_frame_or_after_a_delay_of_game_time()
     {
