@@ -64,9 +64,10 @@ public abstract class Collider : Behaviour
     internal WorldShape shape;
     internal SpatialGrid? grid;
     internal int memberSlot = -1;
-    internal bool large;
     internal long cellKey;
+    /// <summary>The list of the grid cell the collider is in; null for one in its grid's list of large colliders.</summary>
     internal List<Collider>? cell;
+    internal bool large => cell == null;
     internal int cellSlot = -1;
     internal Matrix4x4 placedWith;
     internal int placedStamp;
@@ -143,7 +144,6 @@ public abstract class Collider : Behaviour
         memberSlot = -1;
         cell = null;
         cellSlot = -1;
-        large = false;
         placed = false;
     }
 }

@@ -162,12 +162,11 @@ internal sealed class SpatialGrid
         var half = (c.shape.max - c.shape.min) * 0.5f;
         if (IsLarge(half))
         {
-            c.large = true;
+            // Out of every cell since its last Unplace, so it counts as large.
             c.cellSlot = Large.Count;
             Large.Add(c);
             return;
         }
-        c.large = false;
         reach = Vector3.Max(reach, half);
         c.cellKey = KeyOf(c.shape);
         ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(_cells, c.cellKey, out var exists);
@@ -180,13 +179,13 @@ internal sealed class SpatialGrid
 
     void Unplace(Collider c)
     {
-        if (c.large)
+        // The collider holds its cell's list: leaving a cell costs no search of the cells.
+        var list = c.cell;
+        if (list == null)
         {
             SwapRemove(Large, c);
             return;
         }
-        // The collider holds its cell's list: leaving a cell costs no search of the cells.
-        var list = c.cell!;
         c.cell = null;
         SwapRemove(list, c);
         if (list.Count > 0) return;

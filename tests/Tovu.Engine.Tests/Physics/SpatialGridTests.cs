@@ -27,6 +27,48 @@ public class SpatialGridTests
         }
     }
 
+    [Fact]
+    public void A_collider_growing_past_the_cells_shrinking_back_or_switched_off_is_found_only_where_it_is()
+    {
+        BoxCollider box = null!;
+        using var host = PhysicsHost.Run(_ =>
+        {
+            box = new GameObject("Box").Add(new BoxCollider { size = new Vector3(30, 1, 30) });
+            // A row of small members away from the box, so that a small query searches the cells
+            // (and the large list) instead of looping over every member.
+            for (var i = 0; i < 40; i++)
+            {
+                var other = new GameObject($"Other{i}");
+                other.transform.position = new Vector3(i - 20, 0, -20);
+                other.Add(new BoxCollider());
+            }
+        });
+        host.App.Physics.cellSize = 1f;
+        host.Frame();
+        var far = new Vector3(10, 0, 10); // inside the large box only
+        var steps = new (string what, Action change, bool atCentre, bool atFar)[]
+        {
+            ("large", () => { }, true, true),
+            ("shrunk into a cell", () => box.size = new Vector3(0.5f, 0.5f, 0.5f), true, false),
+            ("grown past the cells again", () => box.size = new Vector3(30, 1, 30), true, true),
+            ("switched off while large", () => box.enabled = false, false, false),
+            ("switched on", () => box.enabled = true, true, true),
+            ("shrunk, then switched off", () => { box.size = new Vector3(0.5f, 0.5f, 0.5f); host.Frame(); box.enabled = false; }, false, false),
+        };
+        var found = new List<Collider>();
+        foreach (var (what, change, atCentre, atFar) in steps)
+        {
+            change();
+            host.Frame();
+            found.Clear();
+            host.App.Physics.OverlapSphere(Vector3.Zero, 0.1f, found);
+            Assert.True(atCentre == found.Contains(box), $"{what}: found at the centre {found.Count}");
+            found.Clear();
+            host.App.Physics.OverlapSphere(far, 0.1f, found);
+            Assert.True(atFar == found.Contains(box), $"{what}: found far out {found.Count}");
+        }
+    }
+
     [Theory]
     [InlineData(0.5f)]
     [InlineData(2f)]
