@@ -3,9 +3,7 @@ namespace Tovu.Engine;
 /// <summary>A box of <see cref="size"/> (local units) around <see cref="Collider.center"/>, turned and scaled with its object.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size { get => _size; set => EditShape(ref _size, value); }
+    public BoxCollider() : base(ShapeKind.Box) => local.size = Vector3.One;
 
-    Vector3 _size = Vector3.One;
-
-    internal override WorldShape BuildShape(in Matrix4x4 localToWorld) => WorldShape.Box(localToWorld, center, size);
+    public Vector3 size { get => local.size; set => EditShape(ref local.size, value); }
 }

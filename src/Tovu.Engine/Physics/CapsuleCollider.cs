@@ -7,16 +7,16 @@ namespace Tovu.Engine;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float radius { get => _radius; set => EditShape(ref _radius, value); }
+    public CapsuleCollider() : base(ShapeKind.Capsule)
+    {
+        local.radius = 0.5f;
+        local.height = 2f;
+        local.direction = 1;
+    }
 
-    public float height { get => _height; set => EditShape(ref _height, value); }
+    public float radius { get => local.radius; set => EditShape(ref local.radius, value); }
 
-    public int direction { get => _direction; set => EditShape(ref _direction, value); }
+    public float height { get => local.height; set => EditShape(ref local.height, value); }
 
-    float _radius = 0.5f;
-    float _height = 2f;
-    int _direction = 1;
-
-    internal override WorldShape BuildShape(in Matrix4x4 localToWorld) =>
-        WorldShape.Capsule(localToWorld, center, radius, height, direction);
+    public int direction { get => local.direction; set => EditShape(ref local.direction, value); }
 }

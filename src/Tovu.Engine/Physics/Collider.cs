@@ -27,27 +27,43 @@ namespace Tovu.Engine;
 /// </summary>
 public abstract class Collider : Behaviour
 {
+    private protected Collider(ShapeKind kind) => local.kind = kind;
+
     /// <summary>A trigger reports contacts and is ignored by ray casts unless they ask for triggers.</summary>
     public bool isTrigger
     {
         get => _isTrigger;
-        set { _isTrigger = value; shapeEdits++; }
+        set
+        {
+            _isTrigger = value;
+            shapeEdits++;
+            if (world != null)
+            {
+                ref var p = ref placement;
+                p.isTrigger = value;
+                p.edited = true;
+            }
+        }
     }
 
     /// <summary>Offset of the shape from the object's origin, in the object's local space.</summary>
-    public Vector3 center { get => _center; set => EditShape(ref _center, value); }
+    public Vector3 center { get => local.center; set => EditShape(ref local.center, value); }
 
     bool _isTrigger;
-    Vector3 _center;
-    // A shape setting was written since the shape was last built.
-    bool _shapeEdited;
+    /// <summary>The shape settings; a world keeps a copy of them in the collider's placement.</summary>
+    private protected LocalShape local;
 
     /// <summary>Writes a shape setting: the shape is built again at the world's next look.</summary>
     private protected void EditShape<T>(ref T setting, T value)
     {
         setting = value;
-        _shapeEdited = true;
         shapeEdits++;
+        if (world != null)
+        {
+            ref var p = ref placement;
+            p.local = local;
+            p.edited = true;
+        }
     }
 
     /// <summary>
@@ -57,21 +73,20 @@ public abstract class Collider : Behaviour
     /// </summary>
     internal static int shapeEdits;
 
-    // World state, owned by PhysicsWorld while the collider is in it.
+    // Set by PhysicsWorld while the collider is in it; everything else the world keeps about the
+    // collider is in its placement, in the world's array at slot.
     internal PhysicsWorld? world;
     internal int contactId;
     internal int slot = -1;
-    internal WorldShape shape;
-    internal SpatialGrid? grid;
-    internal int memberSlot = -1;
-    internal long cellKey;
-    /// <summary>The list of the grid cell the collider is in; null for one in its grid's list of large colliders.</summary>
-    internal List<Collider>? cell;
-    internal bool large => cell == null;
-    internal int cellSlot = -1;
-    internal Matrix4x4 placedWith;
-    internal int placedStamp;
-    internal bool placed;
+
+    /// <summary>What the world keeps about the collider; only while it is in a world.</summary>
+    internal ref ColliderPlacement placement => ref world!.PlacementAt(slot);
+
+    /// <summary>The collider's shape as the world last placed it; only while it is in a world.</summary>
+    internal ref readonly WorldShape shape => ref placement.shape;
+
+    internal bool localIsTrigger => _isTrigger;
+    internal ref readonly LocalShape localShape => ref local;
 
     /// <summary>The object the collider belongs to; contacts and pointer presses are sent to it.</summary>
     public GameObject attachedObject => gameObjectRef;
@@ -81,7 +96,7 @@ public abstract class Collider : Behaviour
     {
         get
         {
-            var s = BuildShape(transform.localToWorldMatrix);
+            var s = local.Place(transform.localToWorldMatrix);
             return Bounds.FromMinMax(s.min, s.max);
         }
     }
@@ -90,42 +105,9 @@ public abstract class Collider : Behaviour
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
     {
         hit = default;
-        var s = BuildShape(transform.localToWorldMatrix);
+        var s = local.Place(transform.localToWorldMatrix);
         if (!ShapeRaycast.Cast(s, ray.origin, ray.direction, maxDistance, out var d, out var n)) return false;
         hit = new RaycastHit { collider = this, point = ray.GetPoint(d), normal = n, distance = d };
-        return true;
-    }
-
-    internal abstract WorldShape BuildShape(in Matrix4x4 localToWorld);
-
-    static bool SameTurnAndScale(in Matrix4x4 a, in Matrix4x4 b) =>
-        a.M11 == b.M11 && a.M12 == b.M12 && a.M13 == b.M13 &&
-        a.M21 == b.M21 && a.M22 == b.M22 && a.M23 == b.M23 &&
-        a.M31 == b.M31 && a.M32 == b.M32 && a.M33 == b.M33;
-
-    /// <summary>Rebuilds the world shape when the object moved or a field changed; true when it did.</summary>
-    internal bool RefreshShape()
-    {
-        var t = transform;
-        var fieldsChanged = _shapeEdited;
-        _shapeEdited = false;
-        if (placed && !fieldsChanged && t.changeStamp == placedStamp) return false;
-        var m = t.localToWorldMatrix;
-        placedStamp = t.changeStamp;
-        if (placed && !fieldsChanged)
-        {
-            if (m == placedWith) return false;
-            if (SameTurnAndScale(m, placedWith))
-            {
-                // Only moved (a marching crowd, mostly): shift the shape instead of building it again.
-                shape.Translate(m.Translation - placedWith.Translation);
-                placedWith = m;
-                return true;
-            }
-        }
-        placedWith = m;
-        placed = true;
-        shape = BuildShape(m);
         return true;
     }
 
@@ -140,10 +122,5 @@ public abstract class Collider : Behaviour
         world = null;
         contactId = 0;
         slot = -1;
-        grid = null;
-        memberSlot = -1;
-        cell = null;
-        cellSlot = -1;
-        placed = false;
     }
 }

@@ -23,7 +23,9 @@ public sealed class PhysicsWorld
     const int MaxQueryCells = 256;
 
     readonly Hosting.App _app;
-    readonly List<Collider> _colliders = new();
+    // Every collider in the world, by its slot: a collider leaving moves the last one into its slot.
+    ColliderPlacement[] _placements = new ColliderPlacement[16];
+    int _count;
     // One grid per layer and kind: index layer * 2, plus 1 for triggers. Made when first needed.
     readonly SpatialGrid?[] _grids = new SpatialGrid?[64];
     readonly Stack<List<Collider>> _cellPool = new();
@@ -34,8 +36,6 @@ public sealed class PhysicsWorld
     int _layerChangesSeen = -1;
     int _movesSeen = -1;
     int _editsSeen = -1;
-    /// <summary>A collider's placement and shape fields span about this many cache lines.</summary>
-    const int ColliderLines = 6;
 
     internal PhysicsWorld(Hosting.App app)
     {
@@ -72,7 +72,7 @@ public sealed class PhysicsWorld
     public void SyncTransforms() => Refresh();
 
     /// <summary>Colliders currently taking part (enabled, on active objects).</summary>
-    public int colliderCount => _colliders.Count;
+    public int colliderCount => _count;
 
     /// <summary>Trigger contacts that currently exist.</summary>
     public int contactCount => _contacts.Count;
@@ -80,39 +80,50 @@ public sealed class PhysicsWorld
     /// <summary>Whether the two colliders are in a trigger contact as of the last physics step.</summary>
     public bool InContact(Collider a, Collider b) => _contacts.Has(a, b);
 
+    internal ref ColliderPlacement PlacementAt(int slot) => ref _placements[slot];
+
     internal void Register(Collider c)
     {
         if (c.world != null) return;
         c.world = this;
         if (++_nextId == int.MaxValue) _nextId = 1;
         c.contactId = _nextId;
-        c.slot = _colliders.Count;
-        _colliders.Add(c);
+        if (_count == _placements.Length) Array.Resize(ref _placements, _count * 2);
+        c.slot = _count++;
+        ref var p = ref _placements[c.slot];
+        p = new ColliderPlacement
+        {
+            collider = c, transform = c.transformRef, local = c.localShape, isTrigger = c.localIsTrigger,
+            memberSlot = -1, cellSlot = -1,
+        };
         c.transformRef.collidersHere++;
-        c.placed = false;
-        c.RefreshShape();
-        GridFor(c).Add(c);
+        p.Refresh();
+        GridFor(p).Add(ref p);
     }
 
     internal void Unregister(Collider c)
     {
         if (c.world != this) return;
-        c.grid?.Remove(c);
+        ref var p = ref _placements[c.slot];
+        p.grid?.Remove(ref p);
         c.transformRef.collidersHere--;
-        var last = _colliders[^1];
-        _colliders[c.slot] = last;
-        last.slot = c.slot;
-        _colliders.RemoveAt(_colliders.Count - 1);
+        var last = --_count;
+        if (c.slot != last)
+        {
+            p = _placements[last];
+            p.collider.slot = c.slot;
+        }
+        _placements[last] = default; // holds no collider for the collector
         c.slot = -1;
         c.contactId = 0;
         c.world = null;
     }
 
-    SpatialGrid GridFor(Collider c)
+    SpatialGrid GridFor(in ColliderPlacement p)
     {
-        var layer = c.gameObjectRef.layer;
-        var index = layer * 2 + (c.isTrigger ? 1 : 0);
-        return _grids[index] ??= new SpatialGrid(layer, c.isTrigger, _cellSize, _cellPool);
+        var layer = p.collider.gameObjectRef.layer;
+        var index = layer * 2 + (p.isTrigger ? 1 : 0);
+        return _grids[index] ??= new SpatialGrid(layer, p.isTrigger, _cellSize, _cellPool);
     }
 
     /// <summary>
@@ -139,8 +150,9 @@ public sealed class PhysicsWorld
                 for (var i = 0; i < members.Count; i++)
                 {
                     var c = members[i];
+                    ref readonly var shape = ref c.shape;
                     visitor.self = c;
-                    into.Overlapping(c.shape.min, c.shape.max, MaxQueryCells, ref visitor);
+                    into.Overlapping(shape.min, shape.max, MaxQueryCells, ref visitor);
                 }
             }
         }
@@ -203,22 +215,23 @@ public sealed class PhysicsWorld
         var layers = Volatile.Read(ref GameObject.layerChanges);
         var layersChanged = layers != _layerChangesSeen;
         _layerChangesSeen = layers;
-        var colliders = _colliders;
-        for (var i = 0; i < colliders.Count; i++)
+        // The placements lie one after another, so only the transforms are asked for ahead.
+        var placements = _placements;
+        var count = _count;
+        for (var i = 0; i < count; i++)
         {
-            if (i + Prefetch.Ahead < colliders.Count) Prefetch.Object(colliders[i + Prefetch.Ahead], ColliderLines);
-            if (i + Prefetch.Ahead / 2 < colliders.Count) Prefetch.Object(colliders[i + Prefetch.Ahead / 2].transformRef, Transform.LinesToMatrix);
-            var c = colliders[i];
-            var changed = c.RefreshShape();
-            var grid = c.grid;
-            if (grid == null || grid.triggers != c.isTrigger || (layersChanged && grid.layer != c.gameObjectRef.layer))
+            if (i + Prefetch.Ahead < count) Prefetch.Object(placements[i + Prefetch.Ahead].transform, Transform.LinesToMatrix);
+            ref var p = ref placements[i];
+            var changed = p.Refresh();
+            var grid = p.grid;
+            if (grid == null || grid.triggers != p.isTrigger || (layersChanged && grid.layer != p.collider.gameObjectRef.layer))
             {
-                // A new collider, a new cell size, or its layer or its trigger flag changed.
-                grid?.Remove(c);
-                GridFor(c).Add(c);
+                // A new cell size, or its layer or its trigger flag changed.
+                grid?.Remove(ref p);
+                GridFor(p).Add(ref p);
             }
-            else if (changed) grid.Update(c);
-            else grid.Account(c);
+            else if (changed) grid.Update(ref p);
+            else grid.Account(p);
         }
         _movesSeen = moves;
         _editsSeen = edits;
@@ -267,15 +280,15 @@ public sealed class PhysicsWorld
         var best = maxDistance;
         Collider? bestCollider = null;
         var bestNormal = Vector3.Zero;
-        for (var i = 0; i < _colliders.Count; i++)
+        for (var i = 0; i < _count; i++)
         {
-            var c = _colliders[i];
-            if (c.isTrigger && !hitTriggers) continue;
-            if (!ShapeRaycast.HitsAabb(c.shape, ray.origin, ray.direction, best)) continue;
-            if (!ShapeRaycast.Cast(c.shape, ray.origin, ray.direction, best, out var d, out var n)) continue;
+            ref readonly var p = ref _placements[i];
+            if (p.isTrigger && !hitTriggers) continue;
+            if (!ShapeRaycast.HitsAabb(p.shape, ray.origin, ray.direction, best)) continue;
+            if (!ShapeRaycast.Cast(p.shape, ray.origin, ray.direction, best, out var d, out var n)) continue;
             if (bestCollider != null && d == best) continue;
             best = d;
-            bestCollider = c;
+            bestCollider = p.collider;
             bestNormal = n;
         }
         if (bestCollider == null) return false;
@@ -293,13 +306,13 @@ public sealed class PhysicsWorld
         if (ray.direction == Vector3.Zero || !(maxDistance >= 0f)) return 0;
         SyncForQuery();
         var before = results.Count;
-        for (var i = 0; i < _colliders.Count; i++)
+        for (var i = 0; i < _count; i++)
         {
-            var c = _colliders[i];
-            if (c.isTrigger && !hitTriggers) continue;
-            if (!ShapeRaycast.HitsAabb(c.shape, ray.origin, ray.direction, maxDistance)) continue;
-            if (!ShapeRaycast.Cast(c.shape, ray.origin, ray.direction, maxDistance, out var d, out var n)) continue;
-            results.Add(new RaycastHit { collider = c, point = ray.GetPoint(d), normal = n, distance = d });
+            ref readonly var p = ref _placements[i];
+            if (p.isTrigger && !hitTriggers) continue;
+            if (!ShapeRaycast.HitsAabb(p.shape, ray.origin, ray.direction, maxDistance)) continue;
+            if (!ShapeRaycast.Cast(p.shape, ray.origin, ray.direction, maxDistance, out var d, out var n)) continue;
+            results.Add(new RaycastHit { collider = p.collider, point = ray.GetPoint(d), normal = n, distance = d });
         }
         var added = results.Count - before;
         if (added > 1) results.Sort(before, added, ByDistance.Instance);

@@ -87,46 +87,46 @@ internal sealed class SpatialGrid
         return ((x & mask) << (2 * CoordBits)) | ((y & mask) << CoordBits) | (z & mask);
     }
 
-    public void Add(Collider c)
+    public void Add(ref ColliderPlacement p)
     {
-        c.grid = this;
-        c.memberSlot = Members.Count;
-        Members.Add(c);
-        Place(c);
+        p.grid = this;
+        p.memberSlot = Members.Count;
+        Members.Add(p.collider);
+        Place(ref p);
     }
 
-    public void Remove(Collider c)
+    public void Remove(ref ColliderPlacement p)
     {
-        if (c.grid != this) return;
-        Unplace(c);
+        if (p.grid != this) return;
+        Unplace(ref p);
         var last = Members[^1];
-        Members[c.memberSlot] = last;
-        last.memberSlot = c.memberSlot;
+        Members[p.memberSlot] = last;
+        last.placement.memberSlot = p.memberSlot;
         Members.RemoveAt(Members.Count - 1);
-        c.memberSlot = -1;
-        c.grid = null;
+        p.memberSlot = -1;
+        p.grid = null;
     }
 
     /// <summary>Moves a collider whose shape was rebuilt when its cell (or its being large) changed.</summary>
-    public void Update(Collider c)
+    public void Update(ref ColliderPlacement p)
     {
-        var half = (c.shape.max - c.shape.min) * 0.5f;
+        var half = (p.shape.max - p.shape.min) * 0.5f;
         var large = IsLarge(half);
-        if (large == c.large && (large || KeyOf(c.shape) == c.cellKey))
+        if (large == p.large && (large || KeyOf(p.shape) == p.cellKey))
         {
             if (!large) reach = Vector3.Max(reach, half);
-            Bound(c.shape);
+            Bound(p.shape);
             return;
         }
-        Unplace(c);
-        Place(c);
+        Unplace(ref p);
+        Place(ref p);
     }
 
     /// <summary>Widens <see cref="reach"/> for a member whose shape did not change (the reach is rebuilt from zero each refresh).</summary>
-    public void Account(Collider c)
+    public void Account(in ColliderPlacement p)
     {
-        if (!c.large) reach = Vector3.Max(reach, (c.shape.max - c.shape.min) * 0.5f);
-        Bound(c.shape);
+        if (!p.large) reach = Vector3.Max(reach, (p.shape.max - p.shape.min) * 0.5f);
+        Bound(p.shape);
     }
 
     public void Clear()
@@ -141,8 +141,9 @@ internal sealed class SpatialGrid
         Large.Clear();
         foreach (var c in Members)
         {
-            c.grid = null;
-            c.cell = null;
+            ref var p = ref c.placement;
+            p.grid = null;
+            p.cell = null;
         }
         Members.Clear();
         BeginRefresh();
@@ -156,38 +157,38 @@ internal sealed class SpatialGrid
         return Key(Coord(centre.X), Coord(centre.Y), Coord(centre.Z));
     }
 
-    void Place(Collider c)
+    void Place(ref ColliderPlacement p)
     {
-        Bound(c.shape);
-        var half = (c.shape.max - c.shape.min) * 0.5f;
+        Bound(p.shape);
+        var half = (p.shape.max - p.shape.min) * 0.5f;
         if (IsLarge(half))
         {
             // Out of every cell since its last Unplace, so it counts as large.
-            c.cellSlot = Large.Count;
-            Large.Add(c);
+            p.cellSlot = Large.Count;
+            Large.Add(p.collider);
             return;
         }
         reach = Vector3.Max(reach, half);
-        c.cellKey = KeyOf(c.shape);
-        ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(_cells, c.cellKey, out var exists);
+        p.cellKey = KeyOf(p.shape);
+        ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(_cells, p.cellKey, out var exists);
         if (!exists) list = _pool.Count > 0 ? _pool.Pop() : new List<Collider>(8);
         else if (list!.Count == 0) _emptyCells--;
-        c.cellSlot = list!.Count;
-        c.cell = list;
-        list.Add(c);
+        p.cellSlot = list!.Count;
+        p.cell = list;
+        list.Add(p.collider);
     }
 
-    void Unplace(Collider c)
+    void Unplace(ref ColliderPlacement p)
     {
         // The collider holds its cell's list: leaving a cell costs no search of the cells.
-        var list = c.cell;
+        var list = p.cell;
         if (list == null)
         {
-            SwapRemove(Large, c);
+            SwapRemove(Large, ref p);
             return;
         }
-        c.cell = null;
-        SwapRemove(list, c);
+        p.cell = null;
+        SwapRemove(list, ref p);
         if (list.Count > 0) return;
         // An emptied cell keeps its list (and the room it grew to) for the crowd that comes back;
         // only when empty cells far outnumber the members are they handed back to the pool.
@@ -205,13 +206,13 @@ internal sealed class SpatialGrid
         _emptyCells = 0;
     }
 
-    static void SwapRemove(List<Collider> list, Collider c)
+    static void SwapRemove(List<Collider> list, ref ColliderPlacement p)
     {
         var last = list[^1];
-        list[c.cellSlot] = last;
-        last.cellSlot = c.cellSlot;
+        list[p.cellSlot] = last;
+        last.placement.cellSlot = p.cellSlot;
         list.RemoveAt(list.Count - 1);
-        c.cellSlot = -1;
+        p.cellSlot = -1;
     }
 
     /// <summary>

@@ -2,6 +2,27 @@ namespace Tovu.Engine;
 
 internal enum ShapeKind : byte { Box, Sphere, Capsule }
 
+/// <summary>A collider's shape as set on it, in its object's local space: what a world shape is built from.</summary>
+internal struct LocalShape
+{
+    public ShapeKind kind;
+    public Vector3 center;
+    /// <summary>Box size.</summary>
+    public Vector3 size;
+    /// <summary>Sphere or capsule radius.</summary>
+    public float radius;
+    /// <summary>Capsule length, caps included, along the local axis <see cref="direction"/>.</summary>
+    public float height;
+    public int direction;
+
+    public readonly WorldShape Place(in Matrix4x4 localToWorld) => kind switch
+    {
+        ShapeKind.Box => WorldShape.Box(localToWorld, center, size),
+        ShapeKind.Sphere => WorldShape.Sphere(localToWorld, center, radius),
+        _ => WorldShape.Capsule(localToWorld, center, radius, height, direction),
+    };
+}
+
 /// <summary>
 /// A collider's shape placed in the world, built from its object's world matrix: the box axes are
 /// the matrix axes made orthonormal (a sheared parent is approximated by the nearest rotation), the

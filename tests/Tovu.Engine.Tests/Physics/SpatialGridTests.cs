@@ -124,4 +124,39 @@ public class SpatialGridTests
         public Action? onEnter;
         protected internal override void OnTriggerEnter(Collider other) => onEnter?.Invoke();
     }
+
+    [Fact]
+    public void Removed_colliders_are_not_kept_alive_by_the_world()
+    {
+        // The world keeps what it knows of its colliders in an array; a collider leaving it must
+        // not stay behind in a slot past the end, holding its object (and a whole figure) alive.
+        using var host = PhysicsHost.Run(_ => { });
+        var gone = Spawn(host, 24);
+        host.Frames(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.Equal(0, host.App.Physics.colliderCount);
+        Assert.Empty(gone.Where(w => w.IsAlive));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static List<WeakReference> Spawn(Tovu.Engine.Hosting.HeadlessHost host, int count)
+    {
+        var objects = new List<GameObject>();
+        for (var i = 0; i < count; i++)
+        {
+            var go = new GameObject($"crate {i}");
+            go.transform.position = new Vector3(i * 0.7f, 0f, 0f);
+            go.Add(new BoxCollider());
+            go.Add(new SphereCollider { isTrigger = true, radius = 1.5f });
+            objects.Add(go);
+        }
+        host.Frames(2);
+        // Removed in an order that moves members between slots, the last one first.
+        for (var i = count - 1; i >= 0; i -= 2) EngineObject.Destroy(objects[i]);
+        host.Frame();
+        for (var i = 0; i < count; i += 2) EngineObject.Destroy(objects[i]);
+        return objects.Select(o => new WeakReference(o)).ToList();
+    }
 }
