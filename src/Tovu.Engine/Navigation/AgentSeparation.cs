@@ -29,9 +29,9 @@ internal sealed class AgentSeparation
     int _rowBits, _rowMask;
     float _inverseCell;
 
-    public void Build(List<NavMeshAgent> agents)
+    public void Build(ReadOnlySpan<AgentState> agents)
     {
-        var n = agents.Count;
+        var n = agents.Length;
         if (_self.Length < n)
         {
             var size = Math.Max(64, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)n));
@@ -47,9 +47,8 @@ internal sealed class AgentSeparation
         var largest = 0.05f;
         for (var i = 0; i < n; i++)
         {
-            if (i + Prefetch.Ahead < n) Prefetch.Object(agents[i + Prefetch.Ahead]);
-            if (i + Prefetch.Ahead / 2 < n) Prefetch.Object(agents[i + Prefetch.Ahead / 2].transformRef);
-            var a = agents[i];
+            if (i + Prefetch.Ahead < n) Prefetch.Object(agents[i + Prefetch.Ahead].transform);
+            ref readonly var a = ref agents[i];
             var p = a.transform.position;
             ref var e = ref _self[i];
             e.position = new Vector2(p.X, p.Z);

@@ -18,80 +18,90 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>Fraction of the top speed at which a fully overlapped agent is pushed aside.</summary>
     const float SeparationRate = 0.5f;
 
+    AgentState _own = AgentState.Initial;
+    NavigationSystem? _system;
+    // The system's array of records while the agent is on (the game reads and sets an agent in
+    // its Update every frame: one step less to the record than through the system).
+    AgentState[]? _records;
+    internal int registryIndex = -1;
+
+    /// <summary>The agent's record: in its navigation system's array while it is on, its own copy otherwise.</summary>
+    internal ref AgentState state => ref registryIndex >= 0 ? ref _records![registryIndex] : ref _own;
+
+    /// <summary>Called by the navigation system as it takes the agent's record into its array (index set), moves it, or hands it back (index -1).</summary>
+    internal void MovedTo(NavigationSystem? system, AgentState[]? records, int index)
+    {
+        _system = system;
+        _records = records;
+        registryIndex = index;
+    }
+
+    internal ref AgentState ownState => ref _own;
+
     /// <summary>Top speed in units per second.</summary>
-    public float speed = 3.5f;
+    public float speed { get => state.speed; set => state.speed = value; }
     /// <summary>Turn rate about Y in degrees per second.</summary>
-    public float angularSpeed = 360f;
+    public float angularSpeed { get => state.angularSpeed; set => state.angularSpeed = value; }
     /// <summary>Speed change per second, used to start and to brake; 0 or less changes speed at once.</summary>
-    public float acceleration = 8f;
+    public float acceleration { get => state.acceleration; set => state.acceleration = value; }
     /// <summary>The agent stops when its remaining distance is this short.</summary>
-    public float stoppingDistance;
+    public float stoppingDistance { get => state.stoppingDistance; set => state.stoppingDistance = value; }
     /// <summary>Body radius, used by <see cref="separation"/>.</summary>
-    public float radius = 0.5f;
+    public float radius { get => state.radius; set => state.radius = value; }
     /// <summary>Whether the agent turns its object toward its motion.</summary>
-    public bool updateRotation = true;
+    public bool updateRotation { get => state.updateRotation; set => state.updateRotation = value; }
     /// <summary>
     /// Whether a moving agent is nudged away from agents it overlaps (by <see cref="radius"/>).
     /// While any agent has it on, each step hashes the agents' positions into buckets and each
     /// such agent looks at a few dozen neighbours at most. Off by default: crowds pressing on one
     /// point push each other round and can jitter.
     /// </summary>
-    public bool separation;
-
-    bool _hasRequest;
-    Vector3 _requested;
-    bool _requestOnArea;
-    int _stamp = -1;
-
-    NavMeshSurface? _surface;
-    Vector3 _destination;
-    int _goalCell = -1;
-
-    bool _isStopped;
-    int _cell = -1;
-    bool _replan = true;
-    bool _straight;
-    bool _unreachable;
-    int _aimCell = -1;
-    FlowField? _field;
-    int _fieldGeneration;
-
-    Vector2 _heading;
-    float _currentSpeed;
-    Vector3 _velocity;
-    float _remaining;
-
-    internal int registryIndex = -1;
+    public bool separation { get => state.separation; set => state.separation = value; }
 
     /// <summary>A stopped agent stands still and keeps its path; clearing the flag walks on.</summary>
     public bool isStopped
     {
-        get => _isStopped;
+        get => state.isStopped;
         set
         {
-            _isStopped = value;
-            if (value) Halt();
+            ref var s = ref state;
+            s.isStopped = value;
+            if (value) s.Halt();
         }
     }
 
     /// <summary>Where the agent is heading (after snapping onto the walkable area); its own position without a path.</summary>
     public Vector3 destination
     {
-        get => _hasRequest ? _destination : transform.position;
+        get => state.hasRequest ? state.destination : transform.position;
         set => SetDestination(value);
     }
 
     /// <summary>Whether the agent has a destination it can reach on its surface.</summary>
-    public bool hasPath => _hasRequest && _surface != null && _goalCell >= 0 && !_unreachable;
+    public bool hasPath
+    {
+        get
+        {
+            ref readonly var s = ref state;
+            return s.hasRequest && s.surface != null && s.goalCell >= 0 && !s.unreachable;
+        }
+    }
 
     /// <summary>
     /// Walking distance left to the destination: along the straight line when it is clear, else
     /// the flow field's distance. 0 without a destination, infinity when it cannot be reached.
     /// </summary>
-    public float remainingDistance => !_hasRequest ? 0f : _unreachable ? float.PositiveInfinity : _remaining;
+    public float remainingDistance
+    {
+        get
+        {
+            ref readonly var s = ref state;
+            return !s.hasRequest ? 0f : s.unreachable ? float.PositiveInfinity : s.remaining;
+        }
+    }
 
     /// <summary>World velocity of the last navigation step (0 while stopped, switched off or arrived).</summary>
-    public Vector3 velocity => _velocity;
+    public Vector3 velocity => state.velocity;
 
     /// <summary>
     /// Sets where to walk, on the surface under the agent (its height is ignored). Returns false
@@ -102,23 +112,25 @@ public sealed class NavMeshAgent : Behaviour
     public bool SetDestination(Vector3 target)
     {
         var nav = Hosting.App.Current?.Navigation;
-        if (_hasRequest && target == _requested && nav != null && _stamp == nav.surfacesVersion) return _requestOnArea;
-        _hasRequest = true;
-        _requested = target;
-        Resolve(nav, surfacesChanged: nav == null || _stamp != nav.surfacesVersion);
-        return _requestOnArea;
+        ref var s = ref state;
+        if (s.hasRequest && target == s.requested && nav != null && s.stamp == nav.surfacesVersion) return s.requestOnArea;
+        s.hasRequest = true;
+        s.requested = target;
+        Resolve(ref s, transformRef, nav, surfacesChanged: nav == null || s.stamp != nav.surfacesVersion);
+        return s.requestOnArea;
     }
 
     /// <summary>Forgets the destination; the agent stands still.</summary>
     public void ResetPath()
     {
-        _hasRequest = false;
-        _goalCell = -1;
-        _field = null;
-        _straight = false;
-        _unreachable = false;
-        _remaining = 0f;
-        Halt();
+        ref var s = ref state;
+        s.hasRequest = false;
+        s.goalCell = -1;
+        s.field = null;
+        s.straight = false;
+        s.unreachable = false;
+        s.remaining = 0f;
+        s.Halt();
     }
 
     /// <summary>
@@ -138,99 +150,103 @@ public sealed class NavMeshAgent : Behaviour
             position = new Vector3(p.X, surface.height, p.Y);
         }
         transform.position = position;
-        Halt();
-        _heading = Vector2.Zero;
-        _cell = -1;
-        _replan = true;
-        _straight = false;
-        _stamp = -1;
+        ref var s = ref state;
+        s.Halt();
+        s.heading = Vector2.Zero;
+        s.cell = -1;
+        s.replan = true;
+        s.straight = false;
+        s.stamp = -1;
         return onArea;
     }
 
     protected internal override void OnEnable()
     {
-        _cell = -1;
-        _replan = true;
+        _own.cell = -1;
+        _own.replan = true;
+        _own.agent = this;
+        _own.transform = transformRef;
         Hosting.App.RequireCurrent().Navigation.AddAgent(this);
     }
 
     protected internal override void OnDisable()
     {
-        Halt();
-        Hosting.App.Current?.Navigation.RemoveAgent(this);
+        state.Halt();
+        _system?.RemoveAgent(this);
     }
 
     protected internal override void OnCloned(Component original)
     {
+        // The original's record may be in its system's array: copy the live one.
+        _own = ((NavMeshAgent)original).state;
+        _system = null;
+        _records = null;
         registryIndex = -1;
-        _stamp = -1;
-        _surface = null;
-        _field = null;
-        _cell = -1;
-        _replan = true;
-        _straight = false;
-        _heading = Vector2.Zero;
-        Halt();
+        _own.agent = this;
+        _own.transform = transformRef;
+        _own.stamp = -1;
+        _own.surface = null;
+        _own.field = null;
+        _own.cell = -1;
+        _own.replan = true;
+        _own.straight = false;
+        _own.heading = Vector2.Zero;
+        _own.Halt();
     }
 
-    void Halt()
+    static void Resolve(ref AgentState s, Transform t, NavigationSystem? nav, bool surfacesChanged)
     {
-        _currentSpeed = 0f;
-        _velocity = Vector3.Zero;
-    }
-
-    void Resolve(NavigationSystem? nav, bool surfacesChanged)
-    {
-        var from = transform.position;
-        _surface = nav?.SurfaceFor(from);
-        _stamp = nav?.surfacesVersion ?? -1;
+        var from = t.position;
+        s.surface = nav?.SurfaceFor(from);
+        s.stamp = nav?.surfacesVersion ?? -1;
         if (surfacesChanged)
         {
-            _replan = true;
-            _field = null;
+            s.replan = true;
+            s.field = null;
         }
-        if (_surface == null)
+        if (s.surface == null)
         {
-            _destination = _requested;
-            _goalCell = -1;
-            _requestOnArea = false;
-            _remaining = Flat(from, _requested);
+            s.destination = s.requested;
+            s.goalCell = -1;
+            s.requestOnArea = false;
+            s.remaining = Flat(from, s.requested);
             return;
         }
 
-        var grid = _surface.grid;
-        var p = new Vector2(_requested.X, _requested.Z);
-        _requestOnArea = grid.IsWalkable(p);
+        var grid = s.surface.grid;
+        var p = new Vector2(s.requested.X, s.requested.Z);
+        s.requestOnArea = grid.IsWalkable(p);
         var goal = -1;
-        if (_requestOnArea || grid.TryNearest(p, out p)) goal = grid.CellOf(p);
-        _destination = new Vector3(p.X, _surface.height, p.Y);
-        if (goal != _goalCell)
+        if (s.requestOnArea || grid.TryNearest(p, out p)) goal = grid.CellOf(p);
+        s.destination = new Vector3(p.X, s.surface.height, p.Y);
+        if (goal != s.goalCell)
         {
-            _goalCell = goal;
-            _replan = true;
-            _straight = false;
-            _field = null;
+            s.goalCell = goal;
+            s.replan = true;
+            s.straight = false;
+            s.field = null;
         }
-        _remaining = Flat(from, _destination);
+        s.remaining = Flat(from, s.destination);
     }
 
-    internal void Step(NavigationSystem nav, float dt, AgentSeparation? crowd)
+    /// <summary>One navigation step of the agent whose record is <paramref name="s"/>, at <paramref name="index"/> in the crowd.</summary>
+    internal static void Step(ref AgentState s, int index, NavigationSystem nav, float dt, AgentSeparation? crowd)
     {
-        if (!_hasRequest)
+        if (!s.hasRequest)
         {
-            Halt();
+            s.Halt();
             return;
         }
-        if (_stamp != nav.surfacesVersion) Resolve(nav, surfacesChanged: true);
-        var surface = _surface;
-        if (surface == null || _goalCell < 0)
+        var t = s.transform;
+        if (s.stamp != nav.surfacesVersion) Resolve(ref s, t, nav, surfacesChanged: true);
+        var surface = s.surface;
+        if (surface == null || s.goalCell < 0)
         {
-            Halt();
+            s.Halt();
             return;
         }
 
         var grid = surface.grid;
-        var t = transform;
         var start3 = t.position;
         var pos = new Vector2(start3.X, start3.Z);
         var cell = grid.CellOf(pos);
@@ -239,124 +255,124 @@ public sealed class NavMeshAgent : Behaviour
             // Spawned or pushed off the area (or an obstacle appeared under it): back onto the nearest walkable point.
             grid.TryNearest(pos, out pos);
             cell = grid.CellOf(pos);
-            _replan = true;
+            s.replan = true;
         }
 
-        if (_isStopped)
+        if (s.isStopped)
         {
-            Halt();
+            s.Halt();
             Place(t, start3, pos, surface.height);
             return;
         }
 
-        if (cell != _cell)
+        if (cell != s.cell)
         {
-            _cell = cell;
-            if (!_straight) _replan = true;
+            s.cell = cell;
+            if (!s.straight) s.replan = true;
         }
-        if (_field != null && _field.generation != _fieldGeneration)
+        if (s.field != null && s.field.generation != s.fieldGeneration)
         {
-            _field = null;
-            if (!_straight) _replan = true;
+            s.field = null;
+            if (!s.straight) s.replan = true;
         }
-        if (_replan) Plan(surface, grid, pos, cell);
-        if (_unreachable)
+        if (s.replan) Plan(ref s, surface, grid, pos, cell);
+        if (s.unreachable)
         {
-            Halt();
+            s.Halt();
             Place(t, start3, pos, surface.height);
             return;
         }
 
-        var dest = new Vector2(_destination.X, _destination.Z);
+        var dest = new Vector2(s.destination.X, s.destination.Z);
         Vector2 target;
-        if (_straight)
+        if (s.straight)
         {
             target = dest;
-            _remaining = Vector2.Distance(pos, dest);
+            s.remaining = Vector2.Distance(pos, dest);
         }
         else
         {
-            target = grid.CenterOf(_aimCell);
-            _remaining = Vector2.Distance(pos, target)
-                         + _field!.cost[_aimCell] * grid.cellSize
-                         + Vector2.Distance(grid.CenterOf(_goalCell), dest);
+            target = grid.CenterOf(s.aimCell);
+            s.remaining = Vector2.Distance(pos, target)
+                          + s.field!.cost[s.aimCell] * grid.cellSize
+                          + Vector2.Distance(grid.CenterOf(s.goalCell), dest);
         }
-        var stopAt = MathF.Max(stoppingDistance, 0f);
-        var left = _remaining - stopAt;
+        var stopAt = MathF.Max(s.stoppingDistance, 0f);
+        var left = s.remaining - stopAt;
         if (left <= ArriveEpsilon)
         {
-            Halt();
+            s.Halt();
             Place(t, start3, pos, surface.height);
             return;
         }
 
         var toTarget = target - pos;
         var distance = toTarget.Length();
-        var desired = distance > 1e-6f ? toTarget / distance : _heading;
-        var topSpeed = MathF.Max(speed, 0f);
-        var wanted = acceleration > 0f ? MathF.Min(topSpeed, MathF.Sqrt(2f * acceleration * left)) : topSpeed;
-        _currentSpeed = acceleration > 0f ? MoveTowards(_currentSpeed, wanted, acceleration * dt) : wanted;
+        var desired = distance > 1e-6f ? toTarget / distance : s.heading;
+        var topSpeed = MathF.Max(s.speed, 0f);
+        var wanted = s.acceleration > 0f ? MathF.Min(topSpeed, MathF.Sqrt(2f * s.acceleration * left)) : topSpeed;
+        s.currentSpeed = s.acceleration > 0f ? MoveTowards(s.currentSpeed, wanted, s.acceleration * dt) : wanted;
 
-        if (_heading == Vector2.Zero || Vector2.Dot(_heading, desired) < 0f) _heading = desired;
-        else _heading = SafeNormalize(Vector2.Lerp(_heading, desired, nav.HeadingBlend(dt)), desired);
+        if (s.heading == Vector2.Zero || Vector2.Dot(s.heading, desired) < 0f) s.heading = desired;
+        else s.heading = SafeNormalize(Vector2.Lerp(s.heading, desired, nav.HeadingBlend(dt)), desired);
 
-        var stepLength = _currentSpeed * dt;
-        var delta = _straight && stepLength >= left && distance > 1e-6f
+        var stepLength = s.currentSpeed * dt;
+        var delta = s.straight && stepLength >= left && distance > 1e-6f
             ? toTarget / distance * left // the last step lands on the stopping point
-            : _heading * stepLength;
-        if (separation && crowd != null)
+            : s.heading * stepLength;
+        if (s.separation && crowd != null)
         {
-            var push = crowd.PushOn(registryIndex);
+            var push = crowd.PushOn(index);
             var depth = push.Length();
             if (depth > 1f) push /= depth;
             delta += push * (SeparationRate * topSpeed * dt);
         }
         var end = MoveOver(grid, pos, delta, out var slid);
-        if (slid && _straight)
+        if (slid && s.straight)
         {
             // The straight line grazed a corner: take the field from here on.
-            _straight = false;
-            _replan = true;
+            s.straight = false;
+            s.replan = true;
         }
 
         var moved = end - pos;
-        _remaining = _straight ? Vector2.Distance(end, dest) : MathF.Max(0f, _remaining - moved.Length());
-        _velocity = new Vector3(moved.X, 0f, moved.Y) / dt;
-        if (updateRotation && moved.LengthSquared() > 1e-12f) Turn(t, moved, dt);
+        s.remaining = s.straight ? Vector2.Distance(end, dest) : MathF.Max(0f, s.remaining - moved.Length());
+        s.velocity = new Vector3(moved.X, 0f, moved.Y) / dt;
+        if (s.updateRotation && moved.LengthSquared() > 1e-12f) Turn(ref s, t, moved, dt);
         Place(t, start3, end, surface.height);
     }
 
-    void Plan(NavMeshSurface surface, NavGrid grid, Vector2 pos, int cell)
+    static void Plan(ref AgentState s, NavMeshSurface surface, NavGrid grid, Vector2 pos, int cell)
     {
-        _replan = false;
-        _unreachable = false;
-        if (cell == _goalCell)
+        s.replan = false;
+        s.unreachable = false;
+        if (cell == s.goalCell)
         {
-            _straight = true;
+            s.straight = true;
             return;
         }
 
-        var field = _field != null && _field.generation == _fieldGeneration && _field.goal == _goalCell ? _field : null;
+        var field = s.field != null && s.field.generation == s.fieldGeneration && s.field.goal == s.goalCell ? s.field : null;
         // A clear line crosses a staircase of walkable cells, so the field distance of a cell with
         // a clear line is at most its Manhattan distance: a longer one proves the line is blocked.
         // The slack covers destinations on a cell border, where the staircase ends beside the goal cell.
-        var mayBeClear = field == null || field.cost[cell] <= grid.Manhattan(cell, _goalCell) + 2f;
-        if (mayBeClear && grid.IsClear(pos, new Vector2(_destination.X, _destination.Z)))
+        var mayBeClear = field == null || field.cost[cell] <= grid.Manhattan(cell, s.goalCell) + 2f;
+        if (mayBeClear && grid.IsClear(pos, new Vector2(s.destination.X, s.destination.Z)))
         {
-            _straight = true;
+            s.straight = true;
             return;
         }
 
-        _straight = false;
+        s.straight = false;
         if (field == null)
         {
-            field = surface.FieldTo(_goalCell);
-            _field = field;
-            _fieldGeneration = field.generation;
+            field = surface.FieldTo(s.goalCell);
+            s.field = field;
+            s.fieldGeneration = field.generation;
         }
         if (!field.Reaches(cell))
         {
-            _unreachable = true;
+            s.unreachable = true;
             return;
         }
 
@@ -368,7 +384,7 @@ public sealed class NavMeshAgent : Behaviour
             if (after < 0 || !grid.IsClear(pos, grid.CenterOf(after))) break;
             aim = after;
         }
-        _aimCell = aim;
+        s.aimCell = aim;
     }
 
     /// <summary>
@@ -408,27 +424,23 @@ public sealed class NavMeshAgent : Behaviour
         return pos;
     }
 
-    void Turn(Transform t, Vector2 motion, float dt)
+    static void Turn(ref AgentState s, Transform t, Vector2 motion, float dt)
     {
         // The yaw this agent set last stands while nobody else turned the object.
-        var yaw = _turned && t.rotation == _turnedTo ? _yaw : YawOf(t.forward);
+        var yaw = s.turned && t.rotation == s.turnedTo ? s.yaw : YawOf(t.forward);
         var wanted = MathF.Atan2(motion.X, motion.Y);
         var diff = wanted - yaw;
         diff -= MathF.Round(diff / (2f * MathF.PI)) * 2f * MathF.PI;
-        var maxTurn = MathF.Max(angularSpeed, 0f) * MathUtil.Deg2Rad * dt;
-        if (diff == 0f && _turned) return;
+        var maxTurn = MathF.Max(s.angularSpeed, 0f) * MathUtil.Deg2Rad * dt;
+        if (diff == 0f && s.turned) return;
         yaw += Math.Clamp(diff, -maxTurn, maxTurn);
         t.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
-        _yaw = yaw;
-        _turnedTo = t.rotation;
-        _turned = true;
+        s.yaw = yaw;
+        s.turnedTo = t.rotation;
+        s.turned = true;
     }
 
     static float YawOf(Vector3 forward) => MathF.Atan2(forward.X, forward.Z);
-
-    bool _turned;
-    float _yaw;
-    Quaternion _turnedTo;
 
     static void Place(Transform t, Vector3 was, Vector2 pos, float height)
     {

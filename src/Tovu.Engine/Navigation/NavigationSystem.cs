@@ -10,6 +10,8 @@ public sealed class NavigationSystem
     readonly Hosting.App _app;
     readonly List<NavMeshSurface> _surfaces = new();
     readonly List<NavMeshAgent> _agents = new();
+    // The records of the agents, in the same order: an agent's record lives here while it is on.
+    AgentState[] _states = new AgentState[16];
     readonly AgentSeparation _crowd = new();
 
     internal NavigationSystem(Hosting.App app) => _app = app;
@@ -56,23 +58,33 @@ public sealed class NavigationSystem
     internal void AddAgent(NavMeshAgent agent)
     {
         if (agent.registryIndex >= 0) return;
-        agent.registryIndex = _agents.Count;
+        var i = _agents.Count;
+        if (i == _states.Length)
+        {
+            Array.Resize(ref _states, i * 2);
+            for (var k = 0; k < i; k++) _agents[k].MovedTo(this, _states, k);
+        }
+        _states[i] = agent.ownState;
         _agents.Add(agent);
+        agent.MovedTo(this, _states, i);
     }
 
     internal void RemoveAgent(NavMeshAgent agent)
     {
         var i = agent.registryIndex;
         if (i < 0 || i >= _agents.Count || _agents[i] != agent) return;
+        agent.ownState = _states[i];
+        agent.MovedTo(null, null, -1);
         var last = _agents.Count - 1;
         if (i != last)
         {
             var moved = _agents[last];
             _agents[i] = moved;
-            moved.registryIndex = i;
+            _states[i] = _states[last];
+            moved.MovedTo(this, _states, i);
         }
         _agents.RemoveAt(last);
-        agent.registryIndex = -1;
+        _states[last] = default; // holds no agent for the collector
     }
 
     /// <summary>
@@ -105,18 +117,19 @@ public sealed class NavigationSystem
         if (_agents.Count == 0 || !(deltaTime > 0f)) return;
         foreach (var s in _surfaces) s.EnsureBuilt();
 
+        var count = _agents.Count;
+        var states = _states.AsSpan(0, count);
         var anySeparation = false;
-        foreach (var a in _agents)
+        foreach (ref readonly var a in states)
             if (a.separation) { anySeparation = true; break; }
-        if (anySeparation) _crowd.Build(_agents);
+        if (anySeparation) _crowd.Build(states);
 
-        for (var i = 0; i < _agents.Count; i++)
+        // The records lie one after another, so only the transforms are asked for ahead.
+        for (var i = 0; i < count; i++)
         {
-            if (i + Prefetch.Ahead < _agents.Count) Prefetch.Object(_agents[i + Prefetch.Ahead], 4);
-            if (i + Prefetch.Ahead / 2 < _agents.Count) Prefetch.Object(_agents[i + Prefetch.Ahead / 2].transformRef);
-            var agent = _agents[i];
-            try { agent.Step(this, deltaTime, anySeparation ? _crowd : null); }
-            catch (Exception e) { _app.LogException(e, agent, "navigation step"); }
+            if (i + Prefetch.Ahead < count) Prefetch.Object(states[i + Prefetch.Ahead].transform);
+            try { NavMeshAgent.Step(ref states[i], i, this, deltaTime, anySeparation ? _crowd : null); }
+            catch (Exception e) { _app.LogException(e, states[i].agent, "navigation step"); }
         }
     }
 

@@ -119,6 +119,7 @@ public class AgentMovementTests
         var agent = s.Agent(new Vector3(-8f, 0f, 0f));
         agent.SetDestination(new Vector3(8f, 0f, 0f));
         s.host.Step(0.5f);
+        agent.speed = 5f;
 
         if (hideObject) agent.gameObject.SetActive(false);
         else agent.enabled = false;
@@ -129,9 +130,15 @@ public class AgentMovementTests
         Assert.Equal(held, agent.transform.position);
         Assert.False(agent.IsDestroyed);
 
+        // What was set while it was on, and its destination, are still there once it is back on.
+        Assert.Equal(5f, agent.speed);
+        agent.radius = 0.3f;
         if (hideObject) agent.gameObject.SetActive(true);
         else agent.enabled = true;
+        Assert.Equal(0.3f, agent.radius);
+        Assert.True(agent.hasPath);
         s.host.StepUntil(() => agent.remainingDistance <= 0.01f, 20f);
+        Assert.True(NavScene.Flat(agent.transform.position, new Vector3(8f, 0f, 0f)) < 0.02f);
     }
 
     [Fact]
@@ -173,7 +180,12 @@ public class AgentMovementTests
         using var s = NavScene.Open();
         var agent = s.Agent(new Vector3(-8f, 0f, 0f));
         agent.SetDestination(new Vector3(8f, 0f, 0f));
+        s.host.Frame();
+        agent.speed = 6f; // set on the running original: the copy takes it too
         var copy = EngineObject.Instantiate(agent, new Vector3(-8f, 0f, 4f), Quaternion.Identity);
+        Assert.Equal(6f, copy.speed);
+        copy.speed = 4f;
+        Assert.Equal(6f, agent.speed);
         copy.SetDestination(new Vector3(-8f, 0f, 8f));
         s.host.StepUntil(() => agent.remainingDistance <= 0.01f && copy.remainingDistance <= 0.01f, 20f);
         Assert.Equal(2, s.nav.agentCount);
@@ -199,5 +211,38 @@ public class AgentMovementTests
         }, 20f);
         // 6 units straight through, about 24.7 round the wall's end at 12 units a second.
         Assert.True(Time.time > 1.9f, $"arrived after {Time.time} s: the wall was crossed");
+    }
+
+    [Fact]
+    public void Removed_agents_are_not_kept_alive_by_the_navigation()
+    {
+        // The navigation keeps the agents' records in an array; an agent leaving it must not stay
+        // behind in a slot past the end, holding its object (and a whole figure) alive.
+        using var s = NavScene.Open();
+        var gone = Spawn(s, 16);
+        s.host.Frames(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.Equal(0, s.nav.agentCount);
+        Assert.Empty(gone.Where(w => w.IsAlive));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static List<WeakReference> Spawn(NavScene s, int count)
+    {
+        var agents = new List<NavMeshAgent>();
+        for (var i = 0; i < count; i++)
+        {
+            var agent = s.Agent(new Vector3(-8f, 0f, i - 8f), $"walker {i}");
+            agent.SetDestination(new Vector3(8f, 0f, 0f));
+            agents.Add(agent);
+        }
+        s.host.Frames(2);
+        // Removed in an order that moves agents between slots, the last one first.
+        for (var i = count - 1; i >= 0; i -= 2) EngineObject.Destroy(agents[i].gameObject);
+        s.host.Frame();
+        for (var i = 0; i < count; i += 2) EngineObject.Destroy(agents[i].gameObject);
+        return agents.Select(a => new WeakReference(a.gameObject)).ToList();
     }
 }

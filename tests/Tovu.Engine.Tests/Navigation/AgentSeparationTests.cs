@@ -21,6 +21,8 @@ public class AgentSeparationTests
         return agents;
     }
 
+    static AgentState[] States(List<NavMeshAgent> agents) => agents.Select(a => a.state).ToArray();
+
     static Vector2 Flat(NavMeshAgent a) => new(a.transform.position.X, a.transform.position.Z);
 
     /// <summary>
@@ -67,7 +69,7 @@ public class AgentSeparationTests
         var crowd = new AgentSeparation();
         for (var round = 0; round < 2; round++)
         {
-            crowd.Build(agents);
+            crowd.Build(States(agents));
             for (var i = 0; i < agents.Count; i++)
             {
                 var expected = Plain(agents, i);
@@ -85,7 +87,7 @@ public class AgentSeparationTests
         using var host = TestGame.Run(_ => { });
         var agents = Agents(new Random(4), 400, 30f, clumps: false);
         var crowd = new AgentSeparation();
-        crowd.Build(agents);
+        crowd.Build(States(agents));
         for (var i = 0; i < agents.Count; i++)
         {
             var expected = Vector2.Zero;
