@@ -61,7 +61,9 @@ public sealed class UpdateRegistry
             {
                 var soon = list[i + Prefetch.Ahead / 2];
                 Prefetch.Object(soon.transformRef);
-                Prefetch.Object(soon.updateReads, 4);
+                // Its first lines: an agent, say, keeps its record in its navigation's array and
+                // only the way to it at the front of the object.
+                Prefetch.Object(soon.updateReads);
             }
             var b = list[i];
             // Whether it is switched on and so are its object and every parent, as the behaviour
