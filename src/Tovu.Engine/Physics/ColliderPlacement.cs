@@ -4,8 +4,8 @@ namespace Tovu.Engine;
 /// What a physics world keeps about one of its colliders, in an array it owns: where the collider
 /// was last placed, the settings it is placed from, and where it sits in its grid. The world's
 /// per-frame look at every collider reads these records one after another and the colliders'
-/// transforms, and never the collider objects themselves, which in a large crowd lie far apart in
-/// memory.
+/// transforms; the collider objects themselves, which in a large crowd lie far apart in memory,
+/// only when an object changed layer.
 /// </summary>
 internal struct ColliderPlacement
 {

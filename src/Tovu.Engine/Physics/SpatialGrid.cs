@@ -5,9 +5,10 @@ namespace Tovu.Engine;
 /// <summary>
 /// The colliders of one layer and one kind (triggers or bodies) in a uniform grid of cubic cells,
 /// kept in a hash of the cells in use. Each collider sits in exactly one cell, the one holding the
-/// centre of its world box, and remembers its place there, so moving or removing it costs the same
-/// however full the cell is. A search widens its box by <see cref="reach"/>, the largest half size
-/// of the members, so it still meets every box that overlaps it. A collider more than
+/// centre of its world box, and its placement in the world remembers its place there, so moving or
+/// removing it costs the same however full the cell is. A search widens its box by
+/// <see cref="reach"/>, the largest half size of the members, so it still meets every box that
+/// overlaps it. A collider more than
 /// <see cref="LargeHalfCells"/> cells wide each way of its centre (a ground plane, a tower's range)
 /// would widen every search; it is kept in a short list of large colliders instead, which every
 /// search checks directly. An emptied cell keeps its list, so a crowd moving over ground it has
