@@ -9,6 +9,7 @@ namespace Tovu.Engine;
 /// </summary>
 internal struct AgentState
 {
+    // Set by the navigation as it takes the record into its array.
     public NavMeshAgent agent;
     public Transform transform;
 

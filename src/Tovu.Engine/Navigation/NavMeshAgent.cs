@@ -164,8 +164,6 @@ public sealed class NavMeshAgent : Behaviour
     {
         _own.cell = -1;
         _own.replan = true;
-        _own.agent = this;
-        _own.transform = transformRef;
         Hosting.App.RequireCurrent().Navigation.AddAgent(this);
     }
 
@@ -182,8 +180,6 @@ public sealed class NavMeshAgent : Behaviour
         _system = null;
         _records = null;
         registryIndex = -1;
-        _own.agent = this;
-        _own.transform = transformRef;
         _own.stamp = -1;
         _own.surface = null;
         _own.field = null;

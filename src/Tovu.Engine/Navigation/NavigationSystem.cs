@@ -64,7 +64,10 @@ public sealed class NavigationSystem
             Array.Resize(ref _states, i * 2);
             for (var k = 0; k < i; k++) _agents[k].MovedTo(this, _states, k);
         }
-        _states[i] = agent.ownState;
+        ref var record = ref _states[i];
+        record = agent.ownState;
+        record.agent = agent;
+        record.transform = agent.transformRef;
         _agents.Add(agent);
         agent.MovedTo(this, _states, i);
     }

@@ -36,13 +36,7 @@ public abstract class Collider : Behaviour
         set
         {
             _isTrigger = value;
-            shapeEdits++;
-            if (world != null)
-            {
-                ref var p = ref placement;
-                p.isTrigger = value;
-                p.edited = true;
-            }
+            Edited();
         }
     }
 
@@ -57,13 +51,24 @@ public abstract class Collider : Behaviour
     private protected void EditShape<T>(ref T setting, T value)
     {
         setting = value;
+        Edited();
+    }
+
+    // A setting was written: the world's copy follows, and its next look builds the shape again.
+    void Edited()
+    {
         shapeEdits++;
-        if (world != null)
-        {
-            ref var p = ref placement;
-            p.local = local;
-            p.edited = true;
-        }
+        if (world == null) return;
+        ref var p = ref placement;
+        CopySettingsTo(ref p);
+        p.edited = true;
+    }
+
+    /// <summary>Writes the collider's settings into its placement's copy of them.</summary>
+    internal void CopySettingsTo(ref ColliderPlacement p)
+    {
+        p.local = local;
+        p.isTrigger = _isTrigger;
     }
 
     /// <summary>
@@ -85,8 +90,6 @@ public abstract class Collider : Behaviour
     /// <summary>The collider's shape as the world last placed it; only while it is in a world.</summary>
     internal ref readonly WorldShape shape => ref placement.shape;
 
-    internal bool localIsTrigger => _isTrigger;
-    internal ref readonly LocalShape localShape => ref local;
 
     /// <summary>The object the collider belongs to; contacts and pointer presses are sent to it.</summary>
     public GameObject attachedObject => gameObjectRef;

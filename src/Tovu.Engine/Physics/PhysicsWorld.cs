@@ -91,11 +91,8 @@ public sealed class PhysicsWorld
         if (_count == _placements.Length) Array.Resize(ref _placements, _count * 2);
         c.slot = _count++;
         ref var p = ref _placements[c.slot];
-        p = new ColliderPlacement
-        {
-            collider = c, transform = c.transformRef, local = c.localShape, isTrigger = c.localIsTrigger,
-            memberSlot = -1, cellSlot = -1,
-        };
+        p = new ColliderPlacement { collider = c, transform = c.transformRef, memberSlot = -1, cellSlot = -1 };
+        c.CopySettingsTo(ref p);
         c.transformRef.collidersHere++;
         p.Refresh();
         GridFor(p).Add(ref p);
