@@ -23,13 +23,6 @@ public abstract class Behaviour : Component
     internal List<Coroutine>? routines;
     internal int timerEpoch;
 
-    /// <summary>
-    /// Another object this behaviour's Update reads every frame (its agent, say). The update pass
-    /// loads it ahead together with the behaviour, which matters in a crowd of thousands; it
-    /// changes nothing else.
-    /// </summary>
-    protected internal Component? updateReads;
-
     /// <summary>Disabled behaviours get no per-frame calls; their routines keep running.</summary>
     public bool enabled
     {

@@ -76,7 +76,6 @@ internal static class ObjectCloner
             {
                 b.enabledCalled = false;
                 b.routines = null;
-                b.updateReads = null;
             }
             go.components.Add(copy);
             map[c] = copy;

@@ -57,14 +57,7 @@ public sealed class UpdateRegistry
         for (var i = 0; i < count; i++)
         {
             if (i + Prefetch.Ahead < count) Prefetch.Object(list[i + Prefetch.Ahead], 4);
-            if (i + Prefetch.Ahead / 2 < count)
-            {
-                var soon = list[i + Prefetch.Ahead / 2];
-                Prefetch.Object(soon.transformRef);
-                // Its first lines: an agent, say, keeps its record in its navigation's array and
-                // only the way to it at the front of the object.
-                Prefetch.Object(soon.updateReads);
-            }
+            if (i + Prefetch.Ahead / 2 < count) Prefetch.Object(list[i + Prefetch.Ahead / 2].transformRef);
             var b = list[i];
             // Whether it is switched on and so are its object and every parent, as the behaviour
             // itself records it: in a crowd, walking up to each member's object (and its parents)

@@ -48,6 +48,10 @@ public sealed class Enemy : Behaviour
     float _flashLeft = -1f;
     int _runParameter = Animator.StringToHash("run0");
     bool _running;
+    // Whether the agent is on its way to _marchGoal as this enemy last sent it; cleared wherever the
+    // agent is stopped or sent toward something else.
+    bool _marchSent;
+    Vector3 _marchGoal;
     static readonly Vector3 NumberHeight = new(0f, 2.2f, 0f);
 
     public int Health => _health;
@@ -74,7 +78,6 @@ public sealed class Enemy : Behaviour
     protected override void Start()
     {
         _agent = GetComponent<NavMeshAgent>();
-        updateReads = _agent;
         if (_agent != null && Target != null) _agent.SetDestination(Target.position);
         StartCoroutine(StartAnim());
         StartCoroutine(CheckDistance());
@@ -122,6 +125,7 @@ public sealed class Enemy : Behaviour
         if (isdead) return;
         if (_running) _animator?.SetBool(_runParameter, false);
         _running = false;
+        _marchSent = false;
         if (_agent != null) _agent.isStopped = true;
     }
 
@@ -156,8 +160,17 @@ public sealed class Enemy : Behaviour
 
         if (AttackTarget == null && !isdead && !isStun && _agent != null)
         {
-            if (Target != null) _agent.SetDestination(Target.position);
-            _agent.isStopped = false;
+            // The agent is sent on the march once, and again only when the target moved or the
+            // agent was stopped or sent elsewhere since: its destination and switch hold in between,
+            // and a crowd of thousands that wrote them every frame would read every agent too.
+            var goal = Target != null ? Target.position : Vector3.Zero;
+            if (!_marchSent || goal != _marchGoal)
+            {
+                if (Target != null) _agent.SetDestination(goal);
+                _agent.isStopped = false;
+                _marchSent = true;
+                _marchGoal = goal;
+            }
             // Set once per start of a march, not every frame: a crowd of thousands updates here.
             if (!_running) _animator?.SetBool(_runParameter, true);
             _running = true;
@@ -182,6 +195,7 @@ public sealed class Enemy : Behaviour
             AttackTarget = warrior;
             CheckerAgro();
             if (!isdead && _agent != null) _agent.SetDestination(warrior.transform.position);
+            _marchSent = false;
         }
         if (other.gameObject.GetComponent<PoisonWrapper>() != null) isPoison = true;
     }

@@ -145,6 +145,38 @@ public class EnemyAndBaseTests
         Assert.True(coinMan.transform.position.Z < coinStart.Z - 5f, "the coin man keeps marching");
     }
 
+    // The enemy is sent on its march once and left alone while it walks. Whatever stops it (a
+    // strike) or sends it elsewhere (a warrior drawing it off) must not leave it standing: once
+    // the stop is over or the warrior has fallen, it sets out for the wall again.
+    [Theory]
+    [InlineData("stopped")]
+    [InlineData("struck its warrior")]
+    [InlineData("drawn off")]
+    public void An_enemy_held_up_on_its_march_marches_on_to_the_wall(string holdUp)
+    {
+        using var host = GameHost.Start(OneKind("g1.t0"));
+        GameHost.ClearWarriors(host);
+        var building = host.Find<MainBuild>();
+        var enemy = FirstEnemy(host);
+        host.Step(0.5f);
+        if (holdUp == "stopped") enemy.StopDistance();
+        else
+        {
+            var warrior = new GameObject("Warrior");
+            warrior.transform.position = new Vector3(enemy.transform.position.X, 0f, enemy.transform.position.Z - 2.5f);
+            warrior.Add(new BoxCollider { size = new Vector3(1f, 2f, 1f), center = new Vector3(0f, 1f, 0f) });
+            var w = warrior.Add(new WarriorAttack_1 { _health = 1000 });
+            if (holdUp == "struck its warrior") host.StepUntil(() => w._health < 1000, 5f);
+            else host.StepUntil(() => enemy.AttackTarget == w, 5f);
+            w.TakeDamage(1_000_000);
+            Assert.True(w.isdead);
+        }
+
+        host.StepUntil(() => enemy.isdead, 30f);
+        Assert.True(enemy.transform.position.Z < 6f, $"died at z={enemy.transform.position.Z}, far from the wall");
+        Assert.Equal(19, building.health);
+    }
+
     [Fact]
     public void Poison_ticks_once_a_second_from_the_first_frame_inside_the_area()
     {
