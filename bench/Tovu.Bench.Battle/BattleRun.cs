@@ -90,26 +90,37 @@ public static class MassDeath
 {
     public readonly record struct Result(double WorstMs, double KillFrameMs, double RemovalFrameMs, double SteadyMs, int Removed);
 
-    /// <summary>Enemies killed before the timed death, and removed, untimed.</summary>
+    /// <summary>Enemies killed before the timed death, and removed, untimed: this many in each of the warm-up rounds.</summary>
     public const int WarmupKills = 30;
+
+    /// <summary>Warm-up rounds of deaths and removals, and the least time they take together.</summary>
+    public const int WarmupRounds = 4;
 
     public static Result Measure(int enemies)
     {
         using var host = HeadlessHost.Start(new TovuGame(), new AppOptions { Seed = 1 });
         host.LoadScene(0);
         host.Frame();
-        var crowd = new BattleCrowd(host.App, WarmupKills + enemies, CrowdShape.SpawnBox);
-        // A battle has killed enemies long before a thousand fall at once: the death and removal
-        // paths run once first, so the timed frame does not also pay their first compile.
-        crowd.Kill(0, WarmupKills);
-        host.Frames(150);
-        var timed = crowd.Enemies.Skip(WarmupKills).ToList();
+        var untimed = WarmupKills * WarmupRounds;
+        var crowd = new BattleCrowd(host.App, untimed + enemies, CrowdShape.SpawnBox);
+        // A battle has killed many enemies long before a thousand fall at once. The death and
+        // removal paths run a few times first, over at least the warm-up time, so the timed frame
+        // pays neither their first compile nor the plain code the runtime starts a method with:
+        // it swaps in optimised code only after some calls, and in the background.
+        var warm = Stopwatch.StartNew();
+        for (var round = 0; round < WarmupRounds; round++)
+        {
+            crowd.Kill(round * WarmupKills, WarmupKills);
+            host.Frames(150);
+        }
+        while (warm.Elapsed.TotalSeconds < Sampler.WarmupSeconds) host.Frames(10);
+        var timed = crowd.Enemies.Skip(untimed).ToList();
         var steady = Sampler.Measure(60, crowd.Reset, host.Frames).MedianMs;
         crowd.Reset();
         host.Frame();
 
         var clock = Stopwatch.StartNew();
-        crowd.Kill(WarmupKills, enemies);
+        crowd.Kill(untimed, enemies);
         host.Frame();
         var kill = clock.Elapsed.TotalMilliseconds;
         var worst = kill;

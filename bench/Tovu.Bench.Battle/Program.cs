@@ -54,7 +54,7 @@ foreach (var shape in new[] { CrowdShape.SpawnBox, CrowdShape.ConstantDensity })
 }
 
 Console.WriteLine();
-Console.WriteLine($"Mass death: 1,000 enemies in the spawn box killed in one frame, removed together 2 s later, after {MassDeath.WarmupKills} others died untimed (3 runs)");
+Console.WriteLine($"Mass death: 1,000 enemies in the spawn box killed in one frame, removed together 2 s later, after {MassDeath.WarmupRounds} rounds of {MassDeath.WarmupKills} others died untimed (3 runs)");
 Console.WriteLine($"{"run",4} | {"worst ms",9} | {"kill fr",8} | {"removal fr",10} | {"steady fr",9} | {"worst/steady",12} | {"worst/16 ms",11}");
 Console.WriteLine(new string('-', 80));
 for (var r = 1; r <= 3; r++)
