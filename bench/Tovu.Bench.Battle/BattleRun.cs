@@ -93,7 +93,7 @@ public static class MassDeath
     /// <summary>Enemies killed before the timed death, and removed, untimed: this many in each of the warm-up rounds.</summary>
     public const int WarmupKills = 30;
 
-    /// <summary>Warm-up rounds of deaths and removals, and the least time they take together.</summary>
+    /// <summary>Warm-up rounds of deaths and removals before the timed death; with the frames after them they fill at least the warm-up time.</summary>
     public const int WarmupRounds = 4;
 
     public static Result Measure(int enemies)
