@@ -20,19 +20,15 @@ public sealed class NavMeshAgent : Behaviour
 
     AgentState _own = AgentState.Initial;
     NavigationSystem? _system;
-    // The system's array of records while the agent is on (the game reads and sets an agent in
-    // its Update every frame: one step less to the record than through the system).
-    AgentState[]? _records;
     internal int registryIndex = -1;
 
     /// <summary>The agent's record: in its navigation system's array while it is on, its own copy otherwise.</summary>
-    internal ref AgentState state => ref registryIndex >= 0 ? ref _records![registryIndex] : ref _own;
+    internal ref AgentState state => ref registryIndex >= 0 ? ref _system!.StateAt(registryIndex) : ref _own;
 
     /// <summary>Called by the navigation system as it takes the agent's record into its array (index set), moves it, or hands it back (index -1).</summary>
-    internal void MovedTo(NavigationSystem? system, AgentState[]? records, int index)
+    internal void MovedTo(NavigationSystem? system, int index)
     {
         _system = system;
-        _records = records;
         registryIndex = index;
     }
 
@@ -178,7 +174,6 @@ public sealed class NavMeshAgent : Behaviour
         // The original's record may be in its system's array: copy the live one.
         _own = ((NavMeshAgent)original).state;
         _system = null;
-        _records = null;
         registryIndex = -1;
         _own.stamp = -1;
         _own.surface = null;

@@ -55,21 +55,20 @@ public sealed class NavigationSystem
 
     internal void SurfacesChanged() => surfacesVersion++;
 
+    /// <summary>The record of the switched-on agent at <paramref name="index"/>.</summary>
+    internal ref AgentState StateAt(int index) => ref _states[index];
+
     internal void AddAgent(NavMeshAgent agent)
     {
         if (agent.registryIndex >= 0) return;
         var i = _agents.Count;
-        if (i == _states.Length)
-        {
-            Array.Resize(ref _states, i * 2);
-            for (var k = 0; k < i; k++) _agents[k].MovedTo(this, _states, k);
-        }
+        if (i == _states.Length) Array.Resize(ref _states, i * 2);
         ref var record = ref _states[i];
         record = agent.ownState;
         record.agent = agent;
         record.transform = agent.transformRef;
         _agents.Add(agent);
-        agent.MovedTo(this, _states, i);
+        agent.MovedTo(this, i);
     }
 
     internal void RemoveAgent(NavMeshAgent agent)
@@ -77,14 +76,14 @@ public sealed class NavigationSystem
         var i = agent.registryIndex;
         if (i < 0 || i >= _agents.Count || _agents[i] != agent) return;
         agent.ownState = _states[i];
-        agent.MovedTo(null, null, -1);
+        agent.MovedTo(null, -1);
         var last = _agents.Count - 1;
         if (i != last)
         {
             var moved = _agents[last];
             _agents[i] = moved;
             _states[i] = _states[last];
-            moved.MovedTo(this, _states, i);
+            moved.MovedTo(this, i);
         }
         _agents.RemoveAt(last);
         _states[last] = default; // holds no agent for the collector

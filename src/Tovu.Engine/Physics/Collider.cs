@@ -90,7 +90,6 @@ public abstract class Collider : Behaviour
     /// <summary>The collider's shape as the world last placed it; only while it is in a world.</summary>
     internal ref readonly WorldShape shape => ref placement.shape;
 
-
     /// <summary>The object the collider belongs to; contacts and pointer presses are sent to it.</summary>
     public GameObject attachedObject => gameObjectRef;
 
