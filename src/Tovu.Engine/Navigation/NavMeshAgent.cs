@@ -171,8 +171,11 @@ public sealed class NavMeshAgent : Behaviour
 
     protected internal override void OnCloned(Component original)
     {
-        // The original's record may be in its system's array: copy the live one.
+        // The original's record may be in its system's array: copy the live one, without the
+        // original's agent and transform, which the copy would otherwise keep alive until it is on.
         _own = ((NavMeshAgent)original).state;
+        _own.agent = null!;
+        _own.transform = null!;
         _system = null;
         registryIndex = -1;
         _own.stamp = -1;
