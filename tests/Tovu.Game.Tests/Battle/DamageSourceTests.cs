@@ -165,6 +165,27 @@ public class DamageSourceTests
     }
 
     [Fact]
+    public void A_swept_group_stays_while_an_enemy_below_it_lives_and_goes_once_the_last_has_removed_itself()
+    {
+        using var host = GameHost.Start(GameHost.WithBattlefield(b => b with { baseHealth = 10000 }, Level("g1.t0")));
+        GameHost.ClearWarriors(host);
+        var tough = HeldEnemy(host);
+        tough._health = Destroyer.SweepDamage * 3; // outlives the sweep
+        var group = tough.transform.parent!.gameObject;
+        foreach (var other in group.GetComponentsInChildren<Enemy>().Where(e => e != tough))
+            other.GetComponent<NavMeshAgent>()!.isStopped = true; // none of them may leave by reaching the wall
+
+        host.Step(Destroyer.Delay + 5f);
+        Assert.False(tough.isdead);
+        Assert.False(group.IsDestroyed);
+        Assert.Equal(new[] { tough }, group.GetComponentsInChildren<Enemy>());
+
+        tough.TakeDamage(tough._health, 0);
+        host.StepUntil(() => group.IsDestroyed, 5f);
+        Assert.DoesNotContain(host.FindAll<Destroyer>(), d => d.gameObject == group);
+    }
+
+    [Fact]
     public void The_boss_is_never_swept()
     {
         var tables = GameHost.WithBattlefield(b => b with { baseHealth = 10000 },
