@@ -6,7 +6,7 @@ namespace Tovu.Game.Screens;
 /// <summary>
 /// Stacks the shown children of its object from the top down, keeping each one's height, and
 /// fits its own height to them, so a form closes the gap when a row is hidden. It lays out when
-/// it starts and whenever <see cref="Arrange"/> is called, never per frame.
+/// it is switched on and whenever <see cref="Arrange"/> is called, never per frame.
 /// </summary>
 public sealed class FormColumn : Behaviour
 {
@@ -15,6 +15,14 @@ public sealed class FormColumn : Behaviour
     public float spacing = 16f;
 
     protected override void Awake() => Arrange();
+
+    // A column built while hidden learns its rows' heights only when it is first shown, and a column
+    // that holds it measured it as empty before that: lay this one out, then the one around it.
+    protected override void OnEnable()
+    {
+        Arrange();
+        transform.parent?.gameObject.GetComponent<FormColumn>()?.Arrange();
+    }
 
     public void Arrange()
     {

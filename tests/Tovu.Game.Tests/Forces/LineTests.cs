@@ -3,6 +3,7 @@ using Tovu.Engine.Hosting;
 using Tovu.Engine.UI;
 using Tovu.Game.Economy;
 using Tovu.Game.Forces;
+using Tovu.Game.Screens;
 using Tovu.Game.Scenes;
 using Tovu.Game.State;
 
@@ -162,4 +163,37 @@ public class LineTests
         Assert.Equal(GameHost.Shipped.Forces.lines[0].levels[1].attack, grouped[0]._attack);
         Assert.Equal(1, add.lineCounter[0]);
     }
+    [Fact]
+    public void The_line_panel_lays_out_its_rows_apart_the_first_time_it_opens_and_for_the_other_line()
+    {
+        using var host = StartWith(1000f);
+        var add = host.Find<AddWarriors>();
+        for (var line = 0; line < LinePanelBuilder.LineNames.Length; line++)
+        {
+            var open = host.FindAll<Button>().Single(b => b.gameObject.name == LinePanelBuilder.LineNames[line] + " button");
+            host.Click(open);
+            host.Step(0.2f);
+            var panel = add._mainWarriorButtonsWrapper!;
+            var page = panel.transform.GetChild(line).gameObject;
+            Assert.True(page.ActiveSelf);
+            // The page's rows, then the panel's own rows below the page (reinforcements, free upgrade).
+            var rows = Rows(page).Concat(Rows(panel).Where(r => r.gameObject != page)).ToArray();
+            for (var a = 0; a < rows.Length; a++)
+            for (var b = a + 1; b < rows.Length; b++)
+                Assert.False(rows[a].GetScreenRect().Overlaps(rows[b].GetScreenRect()), $"line {line}: {rows[a].gameObject.name} overlaps {rows[b].gameObject.name}");
+            var level = Line(host, line).levelDisplayText!.GetComponent<RectTransform>()!.GetScreenRect();
+            Assert.False(level.Overlaps(add.adsButton!.GetComponent<RectTransform>()!.GetScreenRect()));
+            var outline = panel.GetComponent<RectTransform>()!.GetScreenRect().Grown(1f);
+            Assert.All(rows, r => Assert.True(Inside(outline, r.GetScreenRect()), $"line {line}: {r.gameObject.name} sticks out of the panel"));
+            add.DiactivateUI();
+        }
+    }
+
+    static bool Inside(ScreenRect outer, ScreenRect inner) =>
+        inner.x >= outer.x && inner.y >= outer.y && inner.xMax <= outer.xMax && inner.yMax <= outer.yMax;
+
+    static RectTransform[] Rows(GameObject column) =>
+        Enumerable.Range(0, column.transform.childCount).Select(i => column.transform.GetChild(i).gameObject)
+            .Where(g => g.ActiveSelf).Select(g => g.GetComponent<RectTransform>()).OfType<RectTransform>()
+            .Where(r => r.GetComponent<FormColumn>() == null).ToArray();
 }
