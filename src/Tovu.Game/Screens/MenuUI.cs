@@ -46,13 +46,20 @@ public sealed class MenuUI : Behaviour
     protected override void Start()
     {
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
-        var record = ((_playerData?.recordLevel ?? 0) + 1).ToString(CultureInfo.CurrentCulture);
-        foreach (var t in RecordLevelDisplayText)
-            if (t != null) t.text = record;
+        ShowRecord(_playerData?.recordLevel ?? 0);
+        // The record rises with the level during a run; the event comes before the record is stored.
+        _playerData?.LevelChange?.AddListener(level => ShowRecord(Math.Max(level, _playerData.recordLevel)));
         var hadNextLevel = TovuPrefs.HasKey(GameUI.NextLevelKey);
         StartGame();
         if (hadNextLevel) TovuPrefs.DeleteKey(GameUI.NextLevelKey);
         if (_usernameText != null) _usernameText.text = "UID:" + Constant.userId.ToString(CultureInfo.InvariantCulture);
+    }
+
+    void ShowRecord(int record)
+    {
+        var text = (record + 1).ToString(CultureInfo.CurrentCulture);
+        foreach (var t in RecordLevelDisplayText)
+            if (t != null) t.text = text;
     }
 
     public void StartGame()

@@ -34,6 +34,25 @@ public class MenuAndFlagsTests
     }
 
     [Fact]
+    public void The_record_texts_follow_the_level_once_the_run_passes_the_record()
+    {
+        using var host = HeadlessHost.Start(new TovuGame { Content = GameHost.WithLevels(Quiet) });
+        TovuPrefs.SetInt(PlayerData.RecordLevelKey, 2);
+        host.LoadScene(0);
+        host.Frame();
+        var menu = host.Find<MenuUI>();
+        var player = host.Find<PlayerData>();
+        Assert.All(menu.RecordLevelDisplayText, t => Assert.Equal("3", t!.text));
+
+        player.SetLevel(); // level 2 (shown 2): below the record
+        Assert.All(menu.RecordLevelDisplayText, t => Assert.Equal("3", t!.text));
+        player.SetLevel();
+        player.SetLevel(); // level 4 passes it
+        Assert.All(menu.RecordLevelDisplayText, t => Assert.Equal("4", t!.text));
+        Assert.Equal(3, player.recordLevel);
+    }
+
+    [Fact]
     public void Without_the_tutorial_marker_the_battle_layer_shows_but_nothing_spawns()
     {
         using var host = GameHost.Start(GameHost.WithLevels(Quiet));
