@@ -125,7 +125,7 @@ public class LoginWindowTests
         GameLog.WaitForLine(logFolder, $"ui: focus on \"{field}\"", skip: before);
     }
 
-    /// <summary>Escape pauses the battle, the pause window's "Start over" leads to the login screen, where Escape quits.</summary>
+    /// <summary>Escape pauses the battle, the pause window's "Start over" asks, its confirmation leads to the login screen, where Escape quits.</summary>
     static void LeaveThroughTheLoginScreen(Process program, string logFolder, string window)
     {
         var pauses = GameLog.CountLines(logFolder, "pause: on");
@@ -134,20 +134,26 @@ public class LoginWindowTests
         GameLog.WaitForLine(logFolder, "pause: on", skip: pauses);
 
         var (ox, oy) = Xdo.Origin(window);
-        var startOver = SceneLayout.Get().PauseStartOver.center;
+        var layout = SceneLayout.Get();
         // A press and release that a busy frame sees together are lost to the game: press again
-        // until the run reports its end (the pause window stays up until then).
-        for (var attempt = 1; ; attempt++)
-        {
-            Xdo.Click(ox + (int)startOver.X, oy + (int)startOver.Y);
-            if (GameLog.TryWaitForLine(logFolder, "\"name\":\"level_finish\"", 0, TimeSpan.FromSeconds(5))) break;
-            if (attempt == 6) throw new TimeoutException("\"Start over\" was pressed six times and the run did not end.");
-        }
+        // until the window asks, then until the run reports its end (each window stays up until then).
+        ClickUntil(ox, oy, layout.PauseStartOver.center, () => GameLog.TryWaitForLine(logFolder, "pause: asking before starting over", 0, TimeSpan.FromSeconds(5)), "\"Start over\"");
+        ClickUntil(ox, oy, layout.ConfirmStartOver.center, () => GameLog.TryWaitForLine(logFolder, "\"name\":\"level_finish\"", 0, TimeSpan.FromSeconds(5)), "The confirmation's \"Start over\"");
         GameLog.WaitForLine(logFolder, "login: the form is ready", skip: forms);
         Xdo.Focus(window);
         Xdo.Press("Escape");
         Assert.True(program.WaitForExit(TimeSpan.FromSeconds(60)), "the program did not quit on Escape at the login screen");
         Assert.Equal(0, program.ExitCode);
+    }
+
+    static void ClickUntil(int ox, int oy, Vector2 at, Func<bool> done, string what)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            Xdo.Click(ox + (int)at.X, oy + (int)at.Y);
+            if (done()) return;
+            if (attempt == 6) throw new TimeoutException($"{what} was pressed six times and nothing happened.");
+        }
     }
 
     static Process StartProgram(string data, string logFolder)

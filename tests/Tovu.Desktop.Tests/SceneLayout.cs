@@ -17,7 +17,7 @@ internal static class SceneLayout
     static readonly Lock Gate = new();
     static Layout? _layout;
 
-    public sealed record Layout(ScreenRect LoginForm, ScreenRect LoginButton, ScreenRect AccountField, ScreenRect PauseStartOver);
+    public sealed record Layout(ScreenRect LoginForm, ScreenRect LoginButton, ScreenRect AccountField, ScreenRect PauseStartOver, ScreenRect ConfirmStartOver);
 
     public static Layout Get()
     {
@@ -27,7 +27,7 @@ internal static class SceneLayout
     static Layout Measure()
     {
         var content = ContentTables.Load(Path.Combine(AppContext.BaseDirectory, "Content"));
-        ScreenRect form, button, account, startOver;
+        ScreenRect form, button, account, startOver, confirmStartOver;
         using (var login = HeadlessHost.Start(new TovuGame
                {
                    Content = content,
@@ -47,8 +47,9 @@ internal static class SceneLayout
             battle.Frames(2);
             var pause = battle.Find<GameUI>().PauseWindow!;
             startOver = Rect(pause.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.gameObject.name == "Restart"));
+            confirmStartOver = Rect(battle.FindAll<Button>(includeInactive: true).Single(b => b.gameObject.name == "Start over"));
         }
-        return new Layout(form, button, account, startOver);
+        return new Layout(form, button, account, startOver, confirmStartOver);
     }
 
     static ScreenRect Rect(Component c) => c.GetComponent<RectTransform>()!.GetScreenRect();

@@ -66,7 +66,12 @@ internal static class HudBuilder
         Ui.TextButton(pausePanel, "Resume", Centre, new Vector2(0f, 70f), new Vector2(300f, 70f), "pause.resume", Ui.Good, gameUI.PauseActive);
         var settingsButton = Ui.TextButton(pausePanel, "Settings", Centre, new Vector2(0f, -16f), new Vector2(300f, 64f), "pause.settings", Ui.Panel, static () => { }, 26f);
         ((Image)settingsButton.targetGraphic!).outlineColor = new Color(1f, 1f, 1f, 0.35f);
-        Ui.TextButton(pausePanel, "Restart", Centre, new Vector2(0f, -100f), new Vector2(300f, 70f), "pause.restart", Ui.Danger, () => gameUI.RestartGame(2), 26f);
+        var restartConfirm = RestartConfirmation(canvas, gameUI);
+        Ui.TextButton(pausePanel, "Restart", Centre, new Vector2(0f, -100f), new Vector2(300f, 70f), "pause.restart", Ui.Danger, () =>
+        {
+            restartConfirm.SetActive(true);
+            Debug.Log("pause: asking before starting over");
+        }, 26f);
 
         // Defeat window.
         var (deadWindow, deadPanel) = Ui.Window(canvas, "Defeat window", new Vector2(520f, 380f));
@@ -135,5 +140,21 @@ internal static class HudBuilder
         img.outlineColor = new Color(1f, 1f, 1f, 0.5f);
         img.outlineWidth = 3f;
         return Ui.Label(Ui.Rect(pill.gameObject, "Value", Vector2.Zero, Vector2.One, new Vector2(22f, 0f), new Vector2(-64f, 0f)), "0", 32f, Color.white, TextAnchor.MiddleRight, bold: true);
+    }
+
+    /// <summary>Starting over ends the run, so the pause window's button asks first; keeping on is the default answer.</summary>
+    static GameObject RestartConfirmation(GameObject canvas, GameUI gameUI)
+    {
+        var (confirm, panel) = Ui.Window(canvas, "Start over window", new Vector2(560f, 300f));
+        Ui.Label(Ui.Anchored(panel, "Title", Top, new Vector2(0f, -30f), new Vector2(500f, 60f)), "restart.title", 38f, Color.white, TextAnchor.MiddleCenter, true, localized: true);
+        Ui.Label(Ui.Anchored(panel, "Caption", Top, new Vector2(0f, -92f), new Vector2(500f, 60f)),
+            "restart.caption", 21f, new Color(1f, 1f, 1f, 0.7f), TextAnchor.MiddleCenter, false, localized: true);
+        Ui.TextButton(panel, "Keep playing", Bottom, new Vector2(-120f, 30f), new Vector2(210f, 70f), "restart.keep", Ui.Good, () => confirm.SetActive(false), 26f);
+        Ui.TextButton(panel, "Start over", Bottom, new Vector2(120f, 30f), new Vector2(210f, 70f), "restart.confirm", Ui.Danger, () =>
+        {
+            confirm.SetActive(false);
+            gameUI.RestartGame(2);
+        }, 26f);
+        return confirm;
     }
 }

@@ -116,6 +116,34 @@ public class BattleScreenTests
     }
 
     [Fact]
+    public void Start_over_in_the_pause_window_asks_first_and_only_its_confirmation_ends_the_run()
+    {
+        var analytics = new RecordingAnalytics();
+        using var host = GameHost.Start(GameHost.WithLevels(Quiet), analytics: analytics);
+        var ui = host.Find<GameUI>();
+        ui.PauseActive();
+        Button Named(string name) => host.FindAll<Button>(includeInactive: true).Single(b => b.gameObject.name == name);
+        var restart = ui.PauseWindow!.GetComponentsInChildren<Button>().Single(b => b.gameObject.name == "Restart");
+        var ask = Named("Start over").GetComponentInParent<ModalScope>()!.gameObject;
+
+        host.Click(restart);
+        host.Frame();
+        Assert.True(ask.ActiveSelf);
+        host.Click(Named("Keep playing"));
+        host.Frames(2);
+        Assert.False(ask.ActiveSelf);
+        Assert.Same(ui, host.Find<GameUI>());
+        Assert.DoesNotContain(analytics.Events, e => e.Name == "level_finish");
+
+        host.Click(restart);
+        host.Frame();
+        host.Click(Named("Start over"));
+        host.Frames(2);
+        Assert.NotSame(ui, host.Find<GameUI>());
+        Assert.Equal("restart", analytics.Last("level_finish")["result"]);
+    }
+
+    [Fact]
     public void Pause_stops_game_time_and_resume_returns_to_the_boost_speed()
     {
         using var host = GameHost.Start(GameHost.WithLevels(Quiet));
