@@ -11,15 +11,17 @@ internal static class ChestWindowBuilder
 {
     static readonly Vector2 Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), TopRight = new(1f, 1f);
 
-    public static void Build(GameObject canvas, GameObject templates, RandomChest chest, ChestsFile table, OffersFile offers)
+    public static void Build(GameObject canvas, GameObject templates, RandomChest chest, ChestsFile table)
     {
         var (window, panel) = Ui.Window(canvas, "Chest window", new Vector2(540f, 380f));
         var popup = window.Add(new PopupWindow { panel = panel.transform });
         Ui.Label(Ui.Anchored(panel, "Title", Top, new Vector2(0f, -30f), new Vector2(480f, 60f)), "chest.title", 42f, Color.white, TextAnchor.MiddleCenter, true, localized: true);
         var amount = Ui.Label(Ui.Anchored(panel, "Amount", Top, new Vector2(0f, -118f), new Vector2(480f, 80f)), "", 54f, Color.white, bold: true);
         Ui.Button(panel, "Close", TopRight, new Vector2(-18f, -18f), new Vector2(56f, 56f), "X", Ui.Danger, chest.Close, 26f);
-        OfferButtons.Build(panel, "Collect gold", Bottom, new Vector2(0f, 40f), new Vector2(300f, 84f), RandomChest.ChestReward, Texts.Get("chest.collect"), offers, 28f)
-            .grant = chest.AdsGetGold;
+        // The gold is the chest's own, not a bonus offer: a plain action button that says what it does,
+        // and a line saying that closing leaves the gold behind. It still grants through the dispatcher.
+        Ui.Label(Ui.Anchored(panel, "Hint", Top, new Vector2(0f, -196f), new Vector2(480f, 40f)), "chest.hint", 20f, new Color(1f, 1f, 1f, 0.7f), TextAnchor.MiddleCenter, false, localized: true);
+        Ui.TextButton(panel, "Collect gold", Bottom, new Vector2(0f, 40f), new Vector2(320f, 84f), "chest.collect", Ui.Good, chest.AdsGetGold, 28f);
 
         var template = new GameObject("Chest") { layer = Layers.Chest };
         template.transform.SetParent(templates.transform, false);

@@ -97,7 +97,7 @@ internal static class EconomyBuilder
 
         var chestObject = new GameObject("Chests");
         var chest = chestObject.Add(new RandomChest());
-        ChestWindowBuilder.Build(hud.Canvas, templates, chest, tables.Chests, offers);
+        ChestWindowBuilder.Build(hud.Canvas, templates, chest, tables.Chests);
         UpgradePanelBuilder.BossRow(panel.BossTab, tables.Chests.bossItems);
 
         var rewards = new GameObject("Rewards").Add(new MAXReward

@@ -46,6 +46,20 @@ public class ChestAndOfferTests
     }
 
     [Fact]
+    public void Chest_points_keep_clear_of_where_the_mine_and_the_poison_wait()
+    {
+        // The poison's puddle is 6.4 across, a chest about 2.4: closer than this, one hides the other
+        // and a click meant for the chest lands on the spell.
+        const float clearance = 3.2f + 1.3f;
+        foreach (var p in GameHost.Shipped.Economy.Chests.points)
+        foreach (var home in new[] { SpellEffectsBuilder.MineHome, SpellEffectsBuilder.PoisonHome })
+        {
+            var apart = MathF.Sqrt((p[0] - home.X) * (p[0] - home.X) + (p[1] - home.Z) * (p[1] - home.Z));
+            Assert.True(apart >= clearance, $"the chest point ({p[0]}, {p[1]}) is {apart:0.0} from a spell waiting at ({home.X}, {home.Z})");
+        }
+    }
+
+    [Fact]
     public void Tapping_a_chest_opens_its_window_collect_pays_the_amount_shown_and_close_pays_nothing()
     {
         var analytics = new RecordingAnalytics();
