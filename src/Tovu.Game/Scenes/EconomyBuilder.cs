@@ -31,7 +31,7 @@ internal static class EconomyBuilder
 
     public sealed record Economy(MAXReward Rewards, UpgradeDetails[] Slots, EarnBuild Earn, RandomChest Chest, UpgradePanelBuilder.Panel Panel);
 
-    public static Economy Build(HudBuilder.Hud hud, EconomyTables tables, GameObject templates, ForcesOffers forces, Tovu.Game.Battle.Mortira catapult)
+    public static Economy Build(HudBuilder.Hud hud, EconomyTables tables, GameObject templates, ForcesOffers forces, Tovu.Game.Battle.Mortira catapult, BossDef?[] bossItems)
     {
         var offers = tables.Offers;
         var panel = UpgradePanelBuilder.Build(hud.Canvas, hud.Battle);
@@ -98,7 +98,7 @@ internal static class EconomyBuilder
         var chestObject = new GameObject("Chests");
         var chest = chestObject.Add(new RandomChest());
         ChestWindowBuilder.Build(hud.Canvas, templates, chest, tables.Chests);
-        UpgradePanelBuilder.BossRow(panel.BossTab, tables.Chests.bossItems);
+        UpgradePanelBuilder.BossRow(panel.BossTab, bossItems);
 
         var rewards = new GameObject("Rewards").Add(new MAXReward
         {

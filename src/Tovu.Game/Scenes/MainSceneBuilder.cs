@@ -88,7 +88,7 @@ public static class MainSceneBuilder
         new GameObject("Tap attack").Add(new TouchAttack());
 
         // Last, so the battle's objects draw from the seeded stream in the same order with or without them.
-        EconomyBuilder.Build(hud, content.Economy, templates, forces, field.Catapult);
+        EconomyBuilder.Build(hud, content.Economy, templates, forces, field.Catapult, BossesOfItems(content));
 
         // The buttons on the field slide out from under the panels at the screen's edges.
         var edges = new EdgePanels(hud.Battle.GetComponentsInChildren<RectTransform>(includeInactive: true)
@@ -107,5 +107,17 @@ public static class MainSceneBuilder
         var towers = TowerPanelBuilder.Build(buttons, panels, forces.Towers, forces.SlotButtons, table.towers.prices);
         var reinforcements = LinePanelBuilder.Build(buttons, panels, forces.Lines, forces.LineButtons);
         return new EconomyBuilder.ForcesOffers(rampage, towers, forces.Lines, reinforcements);
+    }
+
+    /// <summary>For each item of the boss row, the boss that ends its five levels (null where none does).</summary>
+    static BossDef?[] BossesOfItems(ContentTables content)
+    {
+        var items = new BossDef?[content.Economy.Chests.bossItems];
+        var levels = content.Levels.levels;
+        for (var i = 0; i < items.Length; i++)
+            for (var l = Math.Min(levels.Length, i * 5 + 5) - 1; l >= i * 5 && items[i] == null; l--)
+                if (levels[l].boss > 0 && levels[l].bossPrefab is { } id)
+                    items[i] = Array.Find(content.Bosses.bosses, b => b.id == id);
+        return items;
     }
 }

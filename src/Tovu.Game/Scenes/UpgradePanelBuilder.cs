@@ -133,33 +133,58 @@ internal static class UpgradePanelBuilder
         return Ui.Label(Ui.Anchored(button, "Amount", Left, new Vector2(136f, 0f), new Vector2(76f, 40f)), "0", 24f, Color.white, TextAnchor.MiddleLeft, bold: true);
     }
 
-    /// <summary>The boss progress page: one item per five levels in rows of six.</summary>
-    public static BossItemsWrapper BossRow(GameObject page, int count)
+    /// <summary>The text key of a boss's name: "boss.name." and its id in the bosses table.</summary>
+    public static string BossNameKey(string id) => "boss.name." + id;
+
+    /// <summary>
+    /// The boss progress page: one item per five levels in rows of six, each with the face, crown and
+    /// name of the boss that ends its levels; the face and the name stay covered until it is revealed.
+    /// </summary>
+    public static BossItemsWrapper BossRow(GameObject page, BossDef?[] bosses)
     {
         Ui.Label(Ui.Anchored(page, "Caption", Top, new Vector2(0f, -100f), new Vector2(980f, 40f)),
             "bosses.caption", 22f, Muted, TextAnchor.MiddleCenter, false, localized: true);
-        var row = Ui.Anchored(page, "Boss items", Top, new Vector2(0f, -160f), new Vector2(980f, 380f));
+        var row = Ui.Anchored(page, "Boss items", Top, new Vector2(0f, -150f), new Vector2(980f, 400f));
         const int perRow = 6;
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < bosses.Length; i++)
         {
+            var boss = bosses[i];
             var x = (i % perRow - (perRow - 1) / 2f) * 150f;
-            var y = -(i / perRow) * 170f;
-            var cell = Ui.Rect(row.gameObject, "Boss " + (i + 1), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(x, y), new Vector2(128f, 150f), new Vector2(0.5f, 1f));
+            var y = -(i / perRow) * 196f;
+            var cell = Ui.Rect(row.gameObject, "Boss " + (i + 1), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(x, y), new Vector2(136f, 184f), new Vector2(0.5f, 1f));
             Ui.Image(cell, new Color(1f, 1f, 1f, 0.06f), radius: 18f, raycast: false);
-            var face = Ui.Anchored(cell.gameObject, "Avatar", Top, new Vector2(0f, -12f), new Vector2(86f, 86f));
+            var face = Ui.Anchored(cell.gameObject, "Avatar", Top, new Vector2(0f, -22f), new Vector2(86f, 86f));
             var avatar = Ui.Image(face, new Color(0.2f, 0.22f, 0.28f, 1f), radius: 43f, raycast: false);
+            avatar.outlineColor = boss != null ? Color.FromHex(boss.color) : Muted;
+            avatar.outlineWidth = 6f;
             var look = Ui.Fill(face.gameObject, "Face", 14f);
-            Ui.Image(look, Color.FromHex("#c2413b"), radius: 29f, raycast: false);
-            var cover = Ui.Fill(face.gameObject, "Unknown", 0f);
-            Ui.Image(cover, new Color(0.16f, 0.18f, 0.24f, 1f), radius: 43f, raycast: false);
+            Ui.Image(look, boss != null ? Color.FromHex(boss.skin) : Color.FromHex("#c2413b"), radius: 29f, raycast: false);
+            foreach (var side in new[] { -1f, 1f })
+                Ui.Image(Ui.Anchored(look.gameObject, side < 0f ? "Left eye" : "Right eye", new Vector2(0.5f, 0.5f), new Vector2(side * 10f, 5f), new Vector2(11f, 11f)),
+                    new Color(0.08f, 0.08f, 0.1f, 0.9f), radius: 5.5f, raycast: false);
+            GameObject? crown = null;
+            if (boss != null)
+            {
+                var crownRect = Ui.Anchored(face.gameObject, "Crown", Top, new Vector2(0f, 14f), new Vector2(46f, 20f));
+                var crownImage = Ui.Image(crownRect, Color.FromHex(boss.crown), radius: 5f, raycast: false);
+                crownImage.outlineColor = new Color(0f, 0f, 0f, 0.35f);
+                crownImage.outlineWidth = 2f;
+                crown = crownRect.gameObject;
+                crown.SetActive(false);
+            }
+            var cover = Ui.Fill(face.gameObject, "Unknown", -8f);
+            Ui.Image(cover, new Color(0.16f, 0.18f, 0.24f, 1f), radius: 50f, raycast: false);
             Ui.Label(cover.gameObject, "Mark", "?", 40f, Muted, bold: true);
-            Ui.Label(Ui.Anchored(cell.gameObject, "Levels", new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(128f, 30f)),
+            var name = Ui.Label(Ui.Anchored(cell.gameObject, "Name", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(132f, 30f)),
+                boss != null ? BossNameKey(boss.id) : "", 16f, Ui.Accent, TextAnchor.MiddleCenter, true, localized: boss != null);
+            name.gameObject.SetActive(false);
+            Ui.Label(Ui.Anchored(cell.gameObject, "Levels", new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(128f, 30f)),
                 Texts.Format("bosses.levels", i * 5 + 1, i * 5 + 5), 18f, Color.white, bold: true);
             var check = Ui.Anchored(cell.gameObject, "Check", TopRight, new Vector2(-4f, -4f), new Vector2(40f, 40f));
             Ui.Image(check, Ui.Good, radius: 20f, raycast: false);
             Texts.Bind(Ui.Label(check.gameObject, "Mark", "", 15f, Color.white, bold: true), "bosses.passed");
             check.gameObject.SetActive(false);
-            cell.gameObject.Add(new BossItem { avatar = avatar, checker = check.gameObject, cover = cover.gameObject });
+            cell.gameObject.Add(new BossItem { avatar = avatar, checker = check.gameObject, cover = cover.gameObject, title = name.gameObject, crown = crown });
         }
         var beyond = Ui.Label(Ui.Anchored(page, "Beyond", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(980f, 40f)), "", 24f, Ui.Accent, bold: true);
         beyond.gameObject.SetActive(false);

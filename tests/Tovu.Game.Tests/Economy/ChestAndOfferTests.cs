@@ -110,7 +110,7 @@ public class ChestAndOfferTests
     [InlineData(12, 2, 2)]
     public void The_boss_row_marks_the_passed_bosses_and_reveals_the_current_one(int level, int marked, int revealed)
     {
-        using var host = GameHost.Start(GameHost.WithLevels(Quiet));
+        using var host = GameHost.Start(); // the shipped levels, whose bosses give the items their looks
         host.Find<PlayerData>().level = level;
         host.OpenPanel();
         host.Click(host.ButtonNamed("Bosses tab"));
@@ -122,6 +122,39 @@ public class ChestAndOfferTests
         Assert.False(items[revealed].cover!.ActiveSelf);
         Assert.False(items[revealed].checker!.ActiveSelf);
         Assert.True(items[revealed + 1].cover!.ActiveSelf);
+        Assert.True(items[revealed].title!.ActiveSelf);
+        Assert.False(items[revealed + 1].title!.ActiveSelf); // an unknown boss keeps its name and crown to itself
+        Assert.False(items[revealed + 1].crown!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Each_boss_item_shows_the_name_and_colours_of_the_boss_that_ends_its_levels()
+    {
+        using var host = GameHost.Start(); // the shipped levels name the bosses
+        host.OpenPanel();
+        host.Click(host.ButtonNamed("Bosses tab"));
+        host.Frame();
+        var player = host.Find<PlayerData>();
+        player.level = 200;
+        player.SetLevel(); // every item revealed
+        host.Frame();
+        var items = host.FindAll<BossItem>(includeInactive: true);
+        var shipped = GameHost.Shipped;
+        var names = new List<string>();
+        for (var i = 0; i < items.Length; i++)
+        {
+            var level = shipped.Levels.levels[i * 5 + 4];
+            var boss = shipped.Bosses.bosses.Single(b => b.id == level.bossPrefab);
+            var name = items[i].title!.GetComponent<Text>()!.text;
+            Assert.Equal(Texts.Get(UpgradePanelBuilder.BossNameKey(boss.id)), name);
+            Assert.Equal(Color.FromHex(boss.color), items[i].avatar!.outlineColor);
+            names.Add(name);
+        }
+        Assert.Equal(names.Count, names.Distinct().Count());
+        var tables = TextTables.Load(ContentTables.DefaultFolder);
+        foreach (var table in tables.Languages)
+        foreach (var boss in shipped.Bosses.bosses)
+            Assert.True(table.texts.ContainsKey(UpgradePanelBuilder.BossNameKey(boss.id)), $"no name for the boss \"{boss.id}\" in {table.language}");
     }
 
     [Fact]
