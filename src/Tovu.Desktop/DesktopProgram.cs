@@ -106,13 +106,9 @@ public static class DesktopProgram
             var serverUrl = options.ServerUrl;
             if (embeddedStart != null)
             {
-                try { embedded = embeddedStart.GetAwaiter().GetResult(); }
-                catch (Exception e)
-                {
-                    log.Write(LogLevel.Error, "server: " + e);
-                    Console.Error.WriteLine($"Tovu cannot start its game server: {e.Message}");
-                    return 4;
-                }
+                // A server that does not start is explained in the window, which may mend a damaged database.
+                embedded = EmbeddedServerStart.Wait(embeddedStart, platform, options, texts, local, dataFolder, log);
+                if (embedded == null) return 4;
                 serverUrl = embedded.BaseUrl;
                 log.Write(LogLevel.Info, $"server: hosted at {serverUrl}, database {Path.Combine(dataFolder, DatabaseFileName)}");
             }
@@ -122,7 +118,7 @@ public static class DesktopProgram
         }
     }
 
-    static GameServerHandle StartEmbeddedServer(string dataFolder) =>
+    internal static GameServerHandle StartEmbeddedServer(string dataFolder) =>
         GameServerHost.StartAsync(new GameServerOptions { SqlitePath = Path.Combine(dataFolder, DatabaseFileName) })
             .GetAwaiter().GetResult();
 
