@@ -14,9 +14,6 @@ internal static class ServerProblemSceneBuilder
     static readonly Vector2 Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Centre = new(0.5f, 0.5f);
     static readonly Color Muted = new(1f, 1f, 1f, 0.7f);
 
-    public const string MoveAsideName = "Move aside";
-    public const string QuitName = "Quit";
-
     public static void Build(ServerProblemScreen screen)
     {
         var canvas = Ui.Canvas("Server problem canvas", 0);
@@ -39,10 +36,10 @@ internal static class ServerProblemSceneBuilder
         var size = new Vector2(340f, 72f);
         if (screen.CanMoveAside)
         {
-            Ui.TextButton(p, MoveAsideName, Bottom, new Vector2(-190f, 34f), size, "database.moveAside", Ui.Good, () => screen.Choose(ServerProblemChoice.MoveAside), 26f);
-            Ui.TextButton(p, QuitName, Bottom, new Vector2(190f, 34f), size, "database.quit", Ui.Danger, () => screen.Choose(ServerProblemChoice.Quit), 26f);
+            Ui.TextButton(p, ServerProblemScreen.MoveAsideButton, Bottom, new Vector2(-190f, 34f), size, "database.moveAside", Ui.Good, () => screen.Choose(ServerProblemChoice.MoveAside), 26f);
+            Ui.TextButton(p, ServerProblemScreen.QuitButton, Bottom, new Vector2(190f, 34f), size, "database.quit", Ui.Danger, () => screen.Choose(ServerProblemChoice.Quit), 26f);
         }
-        else Ui.TextButton(p, QuitName, Bottom, new Vector2(0f, 34f), size, "database.quit", Ui.Danger, () => screen.Choose(ServerProblemChoice.Quit), 26f);
+        else Ui.TextButton(p, ServerProblemScreen.QuitButton, Bottom, new Vector2(0f, 34f), size, "database.quit", Ui.Danger, () => screen.Choose(ServerProblemChoice.Quit), 26f);
 
         canvas.Add(new Quit());
         canvas.Add(new ServerProblemNotice { screen = screen });

@@ -17,6 +17,8 @@ public enum ServerProblemChoice { None, MoveAside, Quit }
 public sealed class ServerProblemScreen : IGameModule
 {
     public const string SceneName = "Server problem";
+    public const string MoveAsideButton = "Move aside";
+    public const string QuitButton = "Quit";
 
     /// <summary>Why the server did not start, as its error says it.</summary>
     public required string Reason { get; init; }
