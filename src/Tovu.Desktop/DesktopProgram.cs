@@ -201,6 +201,7 @@ public static class DesktopProgram
         local.Save();
     }
 
+    // Not created here: the lock makes the folder and its parents, and says why when it cannot.
     static string DataFolder() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Tovu");
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Tovu");
 }

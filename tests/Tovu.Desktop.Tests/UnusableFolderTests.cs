@@ -8,10 +8,12 @@ namespace Tovu.Desktop.Tests;
 /// </summary>
 public class UnusableFolderTests
 {
-    public enum Case { DataUnderAFile, LogUnderAFile, ReadOnlyDataForItsUser, ReadOnlyLogForItsUser }
+    public enum Case { DataUnderAFile, DefaultDataUnderAFile, LogUnderAFile, ReadOnlyDataForItsUser, ReadOnlyLogForItsUser }
 
     [SkippableTheory]
     [InlineData(Case.DataUnderAFile, "data folder", "is a file, not a folder")]
+    // No --data: the user's own data folder, under a home that is a file.
+    [InlineData(Case.DefaultDataUnderAFile, "data folder", "is a file, not a folder")]
     [InlineData(Case.LogUnderAFile, "log in", "is a file, not a folder")]
     [InlineData(Case.ReadOnlyDataForItsUser, "data folder", "this user may not write there")]
     [InlineData(Case.ReadOnlyLogForItsUser, "log in", "this user may not write there")]
@@ -35,6 +37,7 @@ public class UnusableFolderTests
             var (folder, args) = kind switch
             {
                 Case.DataUnderAFile => (Path.Combine(file, "data"), new[] { "--data", Path.Combine(file, "data") }),
+                Case.DefaultDataUnderAFile => (Path.Combine(file, ".local", "share", "Tovu"), Array.Empty<string>()),
                 Case.LogUnderAFile => (Path.Combine(file, "logs"), new[] { "--data", fine, "--log-folder", Path.Combine(file, "logs") }),
                 Case.ReadOnlyDataForItsUser => (readOnly, new[] { "--data", readOnly }),
                 _ => (readOnly, new[] { "--data", fine, "--log-folder", readOnly }),
@@ -44,7 +47,8 @@ public class UnusableFolderTests
             var asNobody = readOnlyCase && Environment.UserName == "root";
             if (asNobody) Skip.IfNot(File.Exists("/usr/sbin/runuser") || File.Exists("/sbin/runuser"), "Run as root without runuser: no user for whom a folder is read-only.");
 
-            var (code, stderr) = Run(asNobody, [.. args, "--quit-after", "0"]);
+            var home = kind == Case.DefaultDataUnderAFile ? file : null;
+            var (code, stderr) = Run(asNobody, home, [.. args, "--quit-after", "0"]);
 
             Assert.Equal(DesktopProgram.FolderUnusableExitCode, code);
             var line = stderr.Trim();
@@ -60,9 +64,14 @@ public class UnusableFolderTests
         }
     }
 
-    static (int code, string stderr) Run(bool asNobody, string[] args)
+    static (int code, string stderr) Run(bool asNobody, string? home, string[] args)
     {
         var info = new ProcessStartInfo(asNobody ? "runuser" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (home != null)
+        {
+            info.Environment["HOME"] = home;
+            info.Environment.Remove("XDG_DATA_HOME");
+        }
         if (asNobody) foreach (var a in new[] { "-u", "nobody", "--", "dotnet" }) info.ArgumentList.Add(a);
         info.ArgumentList.Add(DesktopRun.ProgramPath);
         foreach (var a in args) info.ArgumentList.Add(a);
