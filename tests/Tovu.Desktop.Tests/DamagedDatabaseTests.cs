@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tovu.Engine.Hosting;
 using Tovu.Engine.UI;
 using Tovu.Game.Scenes;
@@ -34,7 +33,7 @@ public class DamagedDatabaseTests
             var database = Path.Combine(data, DesktopProgram.DatabaseFileName);
             File.WriteAllBytes(database, Damaged);
 
-            using var program = Start(data);
+            using var program = DesktopRun.Start("--data", data, "--quit-after", "300");
             try
             {
                 var window = Xdo.FindWindow("Tovu", program.Id);
@@ -101,18 +100,5 @@ public class DamagedDatabaseTests
         host.Frames(2);
         var button = host.FindAll<Button>().Single(b => b.gameObject.name == name);
         return button.GetComponent<RectTransform>()!.GetScreenRect().center;
-    }
-
-    static Process Start(string data)
-    {
-        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        info.ArgumentList.Add(DesktopRun.ProgramPath);
-        foreach (var a in new[] { "--data", data, "--quit-after", "300" }) info.ArgumentList.Add(a);
-        var p = Process.Start(info)!;
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        return p;
     }
 }
