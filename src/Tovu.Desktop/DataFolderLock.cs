@@ -14,21 +14,46 @@ public sealed class DataFolderLock : IDisposable
 
     DataFolderLock(FileStream file) => _file = file;
 
-    /// <summary>The lock of <paramref name="folder"/>, or null when another program holds it.</summary>
+    /// <summary>
+    /// The lock of <paramref name="folder"/>, or null when another program holds it. A folder that
+    /// cannot be made or written (no permission, a read-only disk, a file in its place) throws
+    /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>, which
+    /// <see cref="FolderProblem.Why"/> puts in words.
+    /// </summary>
     public static DataFolderLock? TryTake(string folder)
     {
         Directory.CreateDirectory(folder);
+        FileStream file;
         try
         {
-            var file = new FileStream(Path.Combine(folder, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            file = new FileStream(Path.Combine(folder, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e) when (HeldByAnother(e))
+        {
+            return null;
+        }
+        try
+        {
             file.SetLength(0);
             using (var writer = new StreamWriter(file, leaveOpen: true)) writer.Write(Environment.ProcessId);
             return new DataFolderLock(file);
         }
-        catch (IOException)
+        catch
         {
-            return null;
+            file.Dispose();
+            throw;
         }
+    }
+
+    /// <summary>
+    /// The open failed only because another program holds the file: a sharing violation on
+    /// Windows, the refused lock (EWOULDBLOCK) elsewhere. Every other failure is the folder's own.
+    /// </summary>
+    static bool HeldByAnother(IOException e)
+    {
+        if (e.GetType() != typeof(IOException)) return false;
+        if (OperatingSystem.IsWindows()) return (e.HResult & 0xFFFF) is 32 or 33;
+        return e.HResult == (OperatingSystem.IsLinux() ? 11 : 35);
     }
 
     public void Dispose() => _file.Dispose();

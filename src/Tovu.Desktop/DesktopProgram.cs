@@ -22,6 +22,13 @@ public static class DesktopProgram
     /// <summary>The exit code of a second program started on a data folder that one already uses.</summary>
     public const int AlreadyRunningExitCode = 5;
 
+    /// <summary>
+    /// The exit code when the data folder or the log folder cannot be made or written (no
+    /// permission, a read-only disk, a file in its place): one line on standard error names the
+    /// folder and why, before any window opens.
+    /// </summary>
+    public const int FolderUnusableExitCode = 6;
+
     public static int Run(string[] args)
     {
         DesktopOptions options;
@@ -35,7 +42,14 @@ public static class DesktopProgram
         if (args.Contains("--help")) { Console.WriteLine(DesktopOptions.Usage); return 0; }
 
         var dataFolder = options.DataFolder ?? DataFolder();
-        using var folderLock = DataFolderLock.TryTake(dataFolder);
+        DataFolderLock? taken;
+        try { taken = DataFolderLock.TryTake(dataFolder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Tovu cannot use its data folder {dataFolder}: {FolderProblem.Why(dataFolder, e)}. Give it another one with --data DIR.");
+            return FolderUnusableExitCode;
+        }
+        using var folderLock = taken;
         if (folderLock == null)
         {
             Console.Error.WriteLine($"Tovu is already running on the data folder {dataFolder}; close it first (or give this one --data DIR).");
@@ -43,7 +57,14 @@ public static class DesktopProgram
         }
 
         var logFolder = options.LogFolder ?? Path.Combine(dataFolder, "logs");
-        using var file = new FileLogSink(Path.Combine(logFolder, $"tovu-{DateTime.Now:yyyyMMdd}.log"));
+        FileLogSink opened;
+        try { opened = new FileLogSink(Path.Combine(logFolder, $"tovu-{DateTime.Now:yyyyMMdd}.log")); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Tovu cannot write its log in {logFolder}: {FolderProblem.Why(logFolder, e)}. Give it another folder with --log-folder DIR.");
+            return FolderUnusableExitCode;
+        }
+        using var file = opened;
         // The file keeps every line; the console gets no per-request debug lines.
         var log = new TeeLogSink(file, new ConsoleLogSink(LogLevel.Info));
         Console.Error.WriteLine($"Tovu: log at {file.Path}");
@@ -85,13 +106,9 @@ public static class DesktopProgram
             var serverUrl = options.ServerUrl;
             if (embeddedStart != null)
             {
-                try { embedded = embeddedStart.GetAwaiter().GetResult(); }
-                catch (Exception e)
-                {
-                    log.Write(LogLevel.Error, "server: " + e);
-                    Console.Error.WriteLine($"Tovu cannot start its game server: {e.Message}");
-                    return 4;
-                }
+                // A server that does not start is explained in the window, which may mend a damaged database.
+                embedded = EmbeddedServerStart.Wait(embeddedStart, platform, options, texts, local, dataFolder, log);
+                if (embedded == null) return 4;
                 serverUrl = embedded.BaseUrl;
                 log.Write(LogLevel.Info, $"server: hosted at {serverUrl}, database {Path.Combine(dataFolder, DatabaseFileName)}");
             }
@@ -101,7 +118,7 @@ public static class DesktopProgram
         }
     }
 
-    static GameServerHandle StartEmbeddedServer(string dataFolder) =>
+    internal static GameServerHandle StartEmbeddedServer(string dataFolder) =>
         GameServerHost.StartAsync(new GameServerOptions { SqlitePath = Path.Combine(dataFolder, DatabaseFileName) })
             .GetAwaiter().GetResult();
 
@@ -184,6 +201,7 @@ public static class DesktopProgram
         local.Save();
     }
 
+    // Not created here: the lock makes the folder and its parents, and says why when it cannot.
     static string DataFolder() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Tovu");
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Tovu");
 }

@@ -84,11 +84,12 @@ public class LoginWindowTests
                 Xdo.Type("Pass 1234");
                 Xdo.Press("Return");
                 var login = GameLog.WaitForLine(firstLog, "login: player ");
-                Assert.Contains("acc:===typed.player@tovu.kr", GameLog.WaitForLine(firstLog, "acc:==="));
                 GameLog.WaitForLine(firstLog, "analytics {\"name\":\"level_start\"");
                 LeaveThroughTheLoginScreen(first, firstLog, window);
                 Assert.Contains("\"dataList\":[]", GameLog.WaitForLine(firstLog, "\"playerId\":"));
+                // The log names the player by id: neither the password nor the e-mail address is in it.
                 Assert.DoesNotContain("Pass 1234", File.ReadAllText(GameLog.FileIn(firstLog)));
+                Assert.DoesNotContain("typed.player", File.ReadAllText(GameLog.FileIn(firstLog)));
 
                 var secondLog = Path.Combine(dir.FullName, "second");
                 using var second = StartProgram(data, secondLog);

@@ -19,6 +19,8 @@ public class ProgramTests
 
             Assert.Equal(2, code);
             Assert.Contains("battlefield.json at $.baseHealth", stderr);
+            if (!OperatingSystem.IsWindows())
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(GameLog.FileIn(Path.Combine(dir.FullName, "data", "logs"))));
         }
         finally { dir.Delete(true); }
     }

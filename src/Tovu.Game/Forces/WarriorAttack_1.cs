@@ -49,10 +49,14 @@ public sealed class WarriorAttack_1 : Behaviour
     public const float ShooterSwing = 0.5f;
     public const float FighterSwing = 0.3f;
 
-    // The swing in progress: seconds until its blow lands (the warrior's own timed routine, kept as
-    // a countdown so a swing costs no allocation).
-    float _swingLeft;
-    bool _swinging;
+    // The swings in progress, oldest first: seconds until each one's blow lands (the warrior's own
+    // timed routines, kept as countdowns so a swing costs no allocation). An attack time shorter
+    // than the swing delay starts a swing before the last one's blow has landed, so several can
+    // be under way; the ring only grows (doubling) when a faster attack time than any before
+    // needs more room.
+    float[] _swingLeft = new float[2];
+    int _swingFirst;
+    int _swingCount;
 
     public Animator? Animator => _animator;
     public bool IsRaging => _particle_Rampage?.isEmitting ?? false;
@@ -111,11 +115,7 @@ public sealed class WarriorAttack_1 : Behaviour
 
     protected override void Update()
     {
-        if (_swinging)
-        {
-            _swingLeft -= Time.deltaTime;
-            if (_swingLeft <= 0f) attackDelay();
-        }
+        StepSwings(Time.deltaTime);
 
         var liveTarget = (_target != null && !_target.isdead) || (_targetBoss != null && !_targetBoss.isdead);
         if (isdead || !liveTarget) return;
@@ -129,15 +129,43 @@ public sealed class WarriorAttack_1 : Behaviour
         _animator?.SetTrigger(trigger);
         currentAttackTimer = _attackTimer;
         SwitchColliders(false);
-        _swingLeft = _shoot ? ShooterSwing : FighterSwing;
-        _swinging = true;
+        StartSwing(_shoot ? ShooterSwing : FighterSwing);
         if (_shoot) _parentAudioSource?.Play();
     }
 
-    /// <summary>The end of a swing: the blow lands, even if the warrior or its target died meanwhile.</summary>
+    void StartSwing(float delay)
+    {
+        if (_swingCount == _swingLeft.Length)
+        {
+            var grown = new float[_swingLeft.Length * 2];
+            for (var i = 0; i < _swingCount; i++) grown[i] = _swingLeft[(_swingFirst + i) % _swingLeft.Length];
+            _swingLeft = grown;
+            _swingFirst = 0;
+        }
+        _swingLeft[(_swingFirst + _swingCount) % _swingLeft.Length] = delay;
+        _swingCount++;
+    }
+
+    /// <summary>Counts every swing under way down by the frame's time and lands the blows that are due, oldest first.</summary>
+    void StepSwings(float dt)
+    {
+        if (_swingCount == 0) return;
+        for (var i = 0; i < _swingCount; i++) _swingLeft[(_swingFirst + i) % _swingLeft.Length] -= dt;
+        // All swings share one delay, so they are due in the order they started.
+        while (_swingCount > 0 && _swingLeft[_swingFirst] <= 0f)
+        {
+            _swingFirst = (_swingFirst + 1) % _swingLeft.Length;
+            _swingCount--;
+            attackDelay();
+        }
+    }
+
+    /// <summary>
+    /// The end of a swing: the blow lands, even if the warrior or its target died meanwhile. The
+    /// colliders stay off while another swing is still under way.
+    /// </summary>
     public void attackDelay()
     {
-        _swinging = false;
         _particles?.Play();
         _target?.TakeDamage(_attack, 0);
         if (_targetBoss != null)
@@ -145,7 +173,7 @@ public sealed class WarriorAttack_1 : Behaviour
             _targetBoss.TakeDamage(_attack, 0);
             if (_targetBoss.AttackTarget == null) _targetBoss.AttackTarget = this;
         }
-        if (!isdead) SwitchColliders(true);
+        if (!isdead && _swingCount == 0) SwitchColliders(true);
     }
 
     protected override void OnTriggerEnter(Collider other) => CheckTrigger(other);

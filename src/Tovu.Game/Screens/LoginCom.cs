@@ -126,10 +126,11 @@ public sealed partial class LoginCom : Behaviour
 
     public void OnClick()
     {
+        // The address stays out of the log: the log names the player by id once the server has answered.
         var account = InputField_acc?.text ?? "";
-        Debug.Log("acc:===" + account);
         if (!IsEmail(account))
         {
+            Debug.Log("login: the account is no e-mail address; nothing is sent");
             tipCom?.Init(EmailFormatError);
             return;
         }

@@ -21,10 +21,7 @@ public sealed class TimeLastSession : Behaviour
     {
         if (!TovuPrefs.HasKey(Key)) return;
         var text = TovuPrefs.GetString(Key);
-        // The stamp travels with the cloud save to machines of other locales, so it is written in one
-        // fixed format; a stamp written by an earlier version in this machine's own locale still reads.
-        if (!DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out var stamp)
-            && !DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out stamp))
+        if (!TryReadStamp(text, out var stamp))
         {
             Debug.LogError($"LastSession \"{text}\" is not a date and time; the away time stays {ts}.");
             return;
@@ -34,8 +31,30 @@ public sealed class TimeLastSession : Behaviour
 
     public void SaveTime() => TovuPrefs.SetString(Key, FormatStamp(WallClock.Now()));
 
-    /// <summary>Short date, a blank, long time, to the second, the same on every machine (12/18/2026 09:17:03).</summary>
-    public static string FormatStamp(DateTime t) => t.ToString("G", CultureInfo.InvariantCulture);
+    /// <summary>
+    /// ISO 8601 in the round-trip form, with the zone's offset for a local time
+    /// (2026-12-18T09:17:03.0000000+09:00): the stamp travels with the cloud save to machines of
+    /// other locales, and a form with the day and the month in a fixed order reads the same on all.
+    /// </summary>
+    public static string FormatStamp(DateTime t) => t.ToString("o", CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Reads a stamp: the ISO form first; then the device's own short date and long time, as a
+    /// stamp written on this machine in its locale reads; then the invariant month-first form an
+    /// earlier version wrote everywhere (12/18/2026 09:17:03). Read the other way round, a
+    /// day-first stamp such as 02/03/2026 13:30:00 would be taken for 3 February.
+    /// </summary>
+    public static bool TryReadStamp(string text, out DateTime stamp)
+    {
+        if (DateTime.TryParseExact(text, "o", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out stamp))
+        {
+            // An offset reads as this machine's local time; a UTC stamp is turned into it too.
+            if (stamp.Kind == DateTimeKind.Utc) stamp = stamp.ToLocalTime();
+            return true;
+        }
+        return DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out stamp)
+               || DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out stamp);
+    }
 
     protected override void OnApplicationPause(bool paused)
     {

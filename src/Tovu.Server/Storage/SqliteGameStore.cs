@@ -151,6 +151,44 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
             group[i].Outcome.TrySetResult(outcomes[i]);
     }
 
+    /// <summary>
+    /// Whether a failure to open the store is the file's own: its content is damaged, or it is no
+    /// SQLite database at all. A fresh file in its place would start; nothing else would help.
+    /// </summary>
+    public static bool IsDamagedFile(Exception failure)
+    {
+        for (Exception? e = failure; e != null; e = e.InnerException)
+        {
+            // SQLITE_CORRUPT and SQLITE_NOTADB.
+            if (e is SqliteException { SqliteErrorCode: 11 or 26 })
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Moves a damaged database file out of the way, with its write-ahead log and shared-memory
+    /// files beside it, under one new name with the moment's stamp ("tovu-server.db.broken-20270102-140316",
+    /// its log "...-140316-wal"), so the copy keeps everything SQLite had and opens as it was.
+    /// Returns the copy's path.
+    /// </summary>
+    public static string MoveAside(string path, DateTime now)
+    {
+        // Pooled connections of the failed start may still hold the file open (Windows refuses to rename it then).
+        SqliteConnection.ClearAllPools();
+        string stamp = now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string target = $"{path}.broken-{stamp}";
+        for (int n = 2; File.Exists(target) || File.Exists(target + "-wal"); n++)
+            target = $"{path}.broken-{stamp}-{n}";
+        File.Move(path, target);
+        foreach (string suffix in new[] { "-wal", "-shm", "-journal" })
+        {
+            if (File.Exists(path + suffix))
+                File.Move(path + suffix, target + suffix);
+        }
+        return target;
+    }
+
     public async ValueTask DisposeAsync()
     {
         saves.Writer.TryComplete();

@@ -62,6 +62,57 @@ public class WarriorTests
         for (var i = 0; i < 3; i++) Assert.InRange(landed[i], swing + i * 1f - 0.02f, swing + i * 1.04f + 0.04f);
     }
 
+    /// <summary>
+    /// Each line's fastest and slowest attack time from the shipped table, with the line's swing
+    /// delay, and attack times shorter than the delay, down to below one frame: then a swing starts
+    /// before the last one's blow has landed, and every blow must still land its delay after its own swing.
+    /// </summary>
+    public static TheoryData<float, bool, float> AttackTimes()
+    {
+        var rows = new TheoryData<float, bool, float>();
+        foreach (var line in GameHost.Shipped.Forces.lines)
+        {
+            rows.Add(line.levels.Min(l => l.attackTimer), line.shoot, 5f);
+            rows.Add(line.levels.Max(l => l.attackTimer), line.shoot, 5f);
+        }
+        rows.Add(0.2f, true, 3f);
+        rows.Add(0.5f, true, 3f);
+        rows.Add(0.1f, false, 3f);
+        rows.Add(0.01f, true, 3f);
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(AttackTimes))]
+    public void Every_swing_lands_its_blow_its_delay_later_whatever_the_attack_time(float attackTimer, bool shoot, float seconds)
+    {
+        using var host = GameHost.Start(GameHost.WithLevels(Quiet));
+        var (warrior, enemy) = Duel(host, shoot, attackTimer);
+        var delay = shoot ? WarriorAttack_1.ShooterSwing : WarriorAttack_1.FighterSwing;
+        var frame = host.FrameSeconds;
+        host.StepUntil(() => warrior._target != null, 2f);
+        var start = Time.time;
+        var landed = new List<float>();
+        var health = enemy._health;
+        while (Time.time - start < seconds - frame / 2f)
+        {
+            host.Frame();
+            if (enemy._health == health) continue;
+            Assert.Equal(health - 7, enemy._health);
+            health = enemy._health;
+            landed.Add(Time.time - start);
+        }
+
+        // A swing starts at once, then once the attack time has run out, which the frames make up
+        // to two frames longer; each blow lands the swing delay after its swing.
+        var most = (int)((seconds - delay) / attackTimer + 1e-4f) + 1;
+        var least = (int)((seconds - delay) / (attackTimer + 2 * frame)) + 1;
+        Assert.InRange(landed.Count, least, most);
+        Assert.InRange(landed[0], delay - frame / 2f, delay + frame * 1.5f);
+        for (var i = 1; i < landed.Count; i++)
+            Assert.InRange(landed[i] - landed[i - 1], Math.Min(attackTimer, frame) - 1e-4f, attackTimer + 2 * frame + 1e-4f);
+    }
+
     [Fact]
     public void An_enemy_and_the_boss_in_range_are_both_hit_by_every_blow_and_the_boss_turns_on_the_striker()
     {

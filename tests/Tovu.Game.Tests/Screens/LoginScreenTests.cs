@@ -78,7 +78,8 @@ public class LoginScreenTests
         Assert.Equal("이메일 형식 오류", login.tipCom!.text1!.text);
         Assert.True(login.tipCom.gameObject.ActiveSelf);
         Assert.Empty(server.To(Login));
-        Assert.True(host.Log.Contains("acc:===" + account));
+        Assert.True(host.Log.Contains("login: the account is no e-mail address"));
+        if (account.Length > 0) Assert.False(host.Log.Contains(account), "the typed address is in the log");
     }
 
     [Fact]
@@ -127,6 +128,9 @@ public class LoginScreenTests
         Assert.False(device.TryGet("other", out _));
         Assert.True(host.Log.Contains("\"token\":\"***\""));
         Assert.False(host.Log.Contains("tok-secret-77"));
+        // The log names the player by id, never by address.
+        Assert.True(host.Log.Contains("login: player 77 logged in"));
+        Assert.False(host.Log.Contains("kim@tovu.kr"));
     }
 
     [Fact]

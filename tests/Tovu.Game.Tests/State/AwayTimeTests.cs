@@ -25,7 +25,7 @@ public class AwayTimeTests
             WallClock.Now = () => Now;
             TovuPrefs.SetString(TimeLastSession.Key, TimeLastSession.FormatStamp(Now.AddHours(-1)));
         });
-        Assert.Equal("12/18/2026 08:17:03", TimeLastSession.FormatStamp(Now.AddHours(-1)));
+        Assert.Equal("2026-12-18T08:17:03.0000000", TimeLastSession.FormatStamp(Now.AddHours(-1)));
         Assert.Equal(60, TimeLastSession.ts.TotalMinutes, 3);
     }
 
@@ -48,6 +48,41 @@ public class AwayTimeTests
             TovuPrefs.SetString(TimeLastSession.Key, stamp);
         });
         Assert.Equal(60, TimeLastSession.ts.TotalMinutes, 3);
+    }
+
+    // An hour away on 2 March, a date whose day and month both read as a month: every stamp a
+    // machine of this locale may hold reads as one hour, never as a month and the 8-hour cap.
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("en-GB")]
+    [InlineData("de-DE")]
+    [InlineData("fr-FR")]
+    [InlineData("ru-RU")]
+    [InlineData("ko-KR")]
+    public void An_hour_away_reads_as_an_hour_in_every_form_a_stamp_may_have(string device)
+    {
+        var now = new DateTime(2026, 3, 2, 14, 30, 0);
+        var december = new DateTime(2026, 12, 18, 14, 30, 0);
+        var stamps = new List<(string stamp, DateTime now)>
+        {
+            // this machine's own short date and long time, as a stamp written in its locale reads ("02/03/2026 13:30:00" in en-GB)
+            (now.AddHours(-1).ToString("G", CultureInfo.GetCultureInfo(device)), now),
+            // the month-first form an earlier version wrote everywhere, on a day that cannot be a month
+            (december.AddHours(-1).ToString("G", CultureInfo.InvariantCulture), december),
+        };
+        foreach (var writer in new[] { "en-US", "en-GB", "de-DE", "fr-FR", "ru-RU", "ko-KR" })
+            using (new CultureScope(writer)) stamps.Add((TimeLastSession.FormatStamp(now.AddHours(-1)), now));
+
+        using var culture = new CultureScope(device);
+        using var host = GameHost.Start();
+        var clock = host.Find<TimeLastSession>();
+        foreach (var (stamp, at) in stamps)
+        {
+            WallClock.Now = () => at;
+            TovuPrefs.SetString(TimeLastSession.Key, stamp);
+            clock.CheckTime();
+            Assert.True(Math.Abs(TimeLastSession.ts.TotalMinutes - 60) < 0.001, $"\"{stamp}\" on {device} reads as {TimeLastSession.ts} away");
+        }
     }
 
     [Fact]

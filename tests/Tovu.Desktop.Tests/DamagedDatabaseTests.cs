@@ -1,0 +1,104 @@
+using Tovu.Engine.Hosting;
+using Tovu.Engine.UI;
+using Tovu.Game.Scenes;
+using Tovu.Game.Screens;
+
+namespace Tovu.Desktop.Tests;
+
+/// <summary>
+/// A damaged embedded database in the real window: the window says why and where the file is, and
+/// the player either moves it aside, which keeps the broken copy and reaches the login with a fresh
+/// database, or quits, which leaves the file as it was. Every step waits on the program's log; the
+/// buttons are pressed where the screen's own layout puts them.
+/// </summary>
+[Collection(PlayerInputCollection.Name)]
+public class DamagedDatabaseTests
+{
+    static readonly byte[] Damaged = System.Text.Encoding.ASCII.GetBytes(string.Concat(Enumerable.Repeat("no database here; ", 400)));
+
+    [SkippableTheory]
+    [InlineData(ServerProblemChoice.MoveAside)]
+    [InlineData(ServerProblemChoice.Quit)]
+    public void A_damaged_database_is_explained_in_the_window_and_moved_aside_or_left_as_it_was(ServerProblemChoice choice)
+    {
+        Skip.IfNot(DesktopRun.HasDisplay, "No display: run the tests under xvfb-run to open the window.");
+        Skip.IfNot(Xdo.Available, "xdotool is not installed (apt-get install xdotool).");
+        using var pointer = DisplayLock.Take();
+        var dir = Directory.CreateTempSubdirectory("tovu-damaged-db");
+        try
+        {
+            var data = Path.Combine(dir.FullName, "data");
+            var logs = Path.Combine(data, "logs");
+            Directory.CreateDirectory(data);
+            var database = Path.Combine(data, DesktopProgram.DatabaseFileName);
+            File.WriteAllBytes(database, Damaged);
+
+            using var program = DesktopRun.Start("--data", data, "--quit-after", "300");
+            try
+            {
+                var window = Xdo.FindWindow("Tovu", program.Id);
+                var shown = GameLog.WaitForLine(logs, "server problem: shown: ");
+                Assert.Contains("file is not a database", shown);
+                Assert.Contains($"(database {database}; moving it aside is offered)", shown);
+
+                var (ox, oy) = Xdo.Origin(window);
+                var at = ButtonCentre(choice == ServerProblemChoice.MoveAside ? ServerProblemScreen.MoveAsideButton : ServerProblemScreen.QuitButton);
+                var said = choice == ServerProblemChoice.MoveAside ? "server problem: the player moves the database aside" : "server problem: the player quits";
+                // A press and release that a busy frame sees together are lost: press again until the screen takes it.
+                for (var attempt = 1; ; attempt++)
+                {
+                    Xdo.Click(ox + (int)at.X, oy + (int)at.Y);
+                    if (GameLog.TryWaitForLine(logs, said, 0, TimeSpan.FromSeconds(5))) break;
+                    if (attempt == 6) throw new TimeoutException($"the button was pressed six times and the screen did not say \"{said}\"");
+                }
+
+                if (choice == ServerProblemChoice.Quit)
+                {
+                    Assert.True(program.WaitForExit(TimeSpan.FromSeconds(60)), "the program did not quit");
+                    Assert.Equal(4, program.ExitCode);
+                    Assert.Equal(Damaged, File.ReadAllBytes(database));
+                    Assert.Empty(Directory.GetFiles(data, DesktopProgram.DatabaseFileName + ".broken-*"));
+                    return;
+                }
+
+                GameLog.WaitForLine(logs, "login: the form is ready");
+                var kept = Assert.Single(Directory.GetFiles(data, DesktopProgram.DatabaseFileName + ".broken-*"));
+                Assert.Equal(Damaged, File.ReadAllBytes(kept));
+                Assert.Contains($"the damaged database is kept as {kept}", GameLog.WaitForLine(logs, "server: the damaged database"));
+                Assert.Contains(database, GameLog.WaitForLine(logs, "server: hosted at"));
+                using (var fresh = File.Open(database, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+                {
+                    var header = new byte[16];
+                    fresh.ReadExactly(header);
+                    Assert.Equal("SQLite format 3\0", System.Text.Encoding.ASCII.GetString(header));
+                }
+
+                Xdo.Focus(window);
+                Xdo.Press("Escape");
+                Assert.True(program.WaitForExit(TimeSpan.FromSeconds(60)), "the program did not quit on Escape at the login screen");
+                Assert.Equal(0, program.ExitCode);
+            }
+            finally
+            {
+                if (!program.HasExited) program.Kill(entireProcessTree: true);
+                program.WaitForExit();
+            }
+        }
+        finally { dir.Delete(true); }
+    }
+
+    /// <summary>Where the screen's own layout puts a button, in pixels of the 1280×720 window.</summary>
+    static System.Numerics.Vector2 ButtonCentre(string name)
+    {
+        var screen = new ServerProblemScreen
+        {
+            Reason = "SQLite Error 26: 'file is not a database'.", DatabasePath = "tovu-server.db", CanMoveAside = true,
+            TextTables = TextTables.Load(Path.Combine(AppContext.BaseDirectory, "Content")),
+        };
+        using var host = HeadlessHost.Start(screen);
+        host.LoadScene(0);
+        host.Frames(2);
+        var button = host.FindAll<Button>().Single(b => b.gameObject.name == name);
+        return button.GetComponent<RectTransform>()!.GetScreenRect().center;
+    }
+}
