@@ -1,3 +1,4 @@
+using System.Diagnostics.Metrics;
 using Npgsql;
 using OpenTelemetry.Metrics;
 using OpenTelemetry.Resources;
@@ -26,15 +27,30 @@ public static class MetricsEndpoints
             return services;
         services.AddOpenTelemetry()
             .ConfigureResource(resource => resource.AddService("tovu-server"))
-            .WithMetrics(metrics => metrics
-                .AddMeter(GameMetrics.MeterName)
-                .AddAspNetCoreInstrumentation()
-                .AddNpgsqlInstrumentation()
-                .AddMeter("System.Runtime")
-                .AddView("http.server.request.duration", new ExplicitBucketHistogramConfiguration { Boundaries = RequestDurationBounds })
-                .AddPrometheusExporter());
+            .WithMetrics(metrics =>
+            {
+                metrics
+                    .AddMeter(GameMetrics.MeterName)
+                    .AddAspNetCoreInstrumentation()
+                    .AddNpgsqlInstrumentation()
+                    .AddMeter("System.Runtime")
+                    .AddPrometheusExporter();
+                ((IDeferredMeterProviderBuilder)metrics).Configure((provider, builder) =>
+                    builder.AddView(StreamOf(provider.GetRequiredService<IMeterFactory>())));
+            });
         return services;
     }
+
+    /// <summary>
+    /// OpenTelemetry listens to meters by name, process-wide: a program that hosts two servers
+    /// (the tests do) would count one server's requests in the other's scrape. A meter made by
+    /// another server's factory is dropped; meters of no factory (Npgsql's, the runtime's) are
+    /// the process's own and stay.
+    /// </summary>
+    private static Func<Instrument, MetricStreamConfiguration?> StreamOf(IMeterFactory ownFactory) => instrument =>
+        instrument.Meter.Scope is { } scope && !ReferenceEquals(scope, ownFactory) ? MetricStreamConfiguration.Drop
+        : instrument.Name == "http.server.request.duration" ? new ExplicitBucketHistogramConfiguration { Boundaries = RequestDurationBounds }
+        : null;
 
     /// <summary>Maps GET /metrics in the Prometheus text format; without the setting the path stays a plain 404.</summary>
     public static WebApplication MapMetrics(this WebApplication app)
