@@ -80,6 +80,31 @@ public abstract class MetricsTests(ServerFixture fixture)
         }
     }
 
+    [SkippableFact]
+    public async Task A_fault_is_counted_as_a_9000_answer_of_its_route_and_not_as_a_stored_upload()
+    {
+        await using TestServer server = await TestServer.StartAsync(fixture.Kind, MetricsOn);
+        Session player = await server.Client.RegisterAsync();
+        await server.Database.FailWritesAsync("documents");
+        Answer failed;
+        try
+        {
+            failed = await server.Client.UploadAsync(player, """{"v":"1"}""", seq: 1);
+        }
+        finally
+        {
+            await server.Database.StopFailingWritesAsync("documents");
+        }
+
+        Scrape scrape = await ScrapeAsync(server);
+
+        Assert.Equal("9000", failed.Code);
+        Assert.Equal(1, scrape.Value("tovu_answers_total", ("route", GameClient.UploadPath), ("code", "9000")));
+        Assert.Null(scrape.Value("tovu_answers_total", ("route", GameClient.UploadPath), ("code", "0000")));
+        Assert.Null(scrape.Value("tovu_uploads_total"));
+        Assert.Null(scrape.Value("tovu_store_busy_total"));
+    }
+
     private static async Task<Scrape> ScrapeAsync(TestServer server)
     {
         using var http = new HttpClient { BaseAddress = new Uri(server.Handle.BaseUrl) };
