@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Diagnostics.Metrics;
+using Tovu.Server.Answers;
 using Tovu.Server.Storage;
 
 namespace Tovu.Server.Hosting;
@@ -31,7 +32,7 @@ public sealed class GameMetrics
 
     private readonly IServiceProvider services;
     private readonly Lock liveSessionsGate = new();
-    private Task<long>? liveSessionsCount;
+    private Task? liveSessionsCount;
     private long liveSessionsCountedAt;
     private long? liveSessions;
 
@@ -66,22 +67,20 @@ public sealed class GameMetrics
             uploadSize.Record(System.Text.Encoding.UTF8.GetByteCount(content));
     }
 
-    public void LoginAnswered(bool isRegistration, Answers.AnswerCode code)
+    public void LoginAnswered(bool isRegistration, AnswerCode code)
     {
         var outcome = new KeyValuePair<string, object?>("outcome",
-            code == Answers.AnswerCode.Ok ? "success" : code == Answers.AnswerCode.TooManyAttempts ? "limited" : "failure");
+            code == AnswerCode.Ok ? "success" : code == AnswerCode.TooManyAttempts ? "limited" : "failure");
         (isRegistration ? registrations : logins).Add(1, outcome);
     }
 
     public void GroupCommitted(int size) => groupCommitSize.Record(size);
 
     /// <summary>Records how long an upload queued at <paramref name="arrivedAt"/> (a <see cref="Stopwatch"/> timestamp) waited for its commit.</summary>
-    public void GroupCommitWaited(long arrivedAt, long committedAt)
-    {
-        if (groupCommitWait.Enabled)
-            groupCommitWait.Record((double)(committedAt - arrivedAt) / Stopwatch.Frequency);
-    }
+    public void GroupCommitWaited(long arrivedAt, long committedAt) =>
+        groupCommitWait.Record((double)(committedAt - arrivedAt) / Stopwatch.Frequency);
 
+    /// <summary>False while nobody listens: the group writer then skips its per-upload loop.</summary>
     public bool GroupCommitWaitEnabled => groupCommitWait.Enabled;
 
     public void StoreBusy() => storeBusy.Add(1);
@@ -95,7 +94,7 @@ public sealed class GameMetrics
     /// </summary>
     private IEnumerable<Measurement<long>> ObserveLiveSessions()
     {
-        Task<long>? counting;
+        Task? counting;
         lock (liveSessionsGate)
         {
             if (liveSessionsCount is null && Stopwatch.GetElapsedTime(liveSessionsCountedAt) >= LiveSessionsReused)
@@ -113,20 +112,18 @@ public sealed class GameMetrics
         return value is { } count ? [new Measurement<long>(count)] : [];
     }
 
-    private async Task<long> CountLiveSessionsAsync()
+    private async Task CountLiveSessionsAsync()
     {
         try
         {
             long count = await services.GetRequiredService<IGameStore>().CountSessionsAsync(CancellationToken.None);
             lock (liveSessionsGate)
                 liveSessions = count;
-            return count;
         }
         catch (Exception)
         {
             // A database that does not answer shows in the health check and the store's own
             // errors; the gauge keeps its last count.
-            return -1;
         }
         finally
         {
