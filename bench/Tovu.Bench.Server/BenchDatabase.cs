@@ -32,6 +32,7 @@ public abstract class BenchDatabase : IAsyncDisposable
             ["Bench:NoOpEndpoint"] = "true",
             ["RateLimits:Login:PerAddress:PermitLimit"] = (settings.Players * 4).ToString(),
             ["RateLimits:Login:PerAccount:PermitLimit"] = "10",
+            ["Metrics:Prometheus"] = settings.Scrape ? "true" : "false",
         },
     };
 

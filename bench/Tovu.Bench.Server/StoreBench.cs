@@ -15,7 +15,9 @@ public static class StoreBench
 
     public const double UploadPeriodSeconds = 3;
 
-    public static async Task<IReadOnlyList<ScenarioResult>> RunAsync(BenchDatabase database, BenchSettings settings)
+    private const string UploadPath = "/user/tovu/uploadData";
+
+    public static async Task<IReadOnlyList<ScenarioResult>> RunAsync(BenchDatabase database, BenchSettings settings, List<ScrapeComparison.Row> scraped)
     {
         await using GameServerHandle server = await GameServerHost.StartAsync(database.ServerOptions(settings));
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = int.MaxValue, UseProxy = false })
@@ -25,16 +27,26 @@ public static class StoreBench
         Player[] players = await RegisterAsync(http, settings.Players);
         await WarmUpProcessAsync(http, players, settings);
 
+        // With --scrape the upload scenarios are also read from the server's own metrics.
+        async Task<ScenarioResult> Uploads(Func<Task<ScenarioResult>> scenario)
+        {
+            if (!settings.Scrape)
+                return await scenario();
+            ScrapeComparison.Row row = await ScrapeComparison.RunAsync(http, UploadPath, settings, scenario);
+            scraped.Add(row);
+            return row.Bench;
+        }
+
         var results = new List<ScenarioResult>
         {
             await LoadLoop.RunAsync(database.Name, "no-op endpoint", players.Length, settings,
                 (loop, seq) => PostAsync(http, "/bench/noop", UploadForm(players[loop], seq))),
-            await LoadLoop.RunAsync(database.Name, "upload endpoint", players.Length, settings,
-                (loop, seq) => PostAsync(http, "/user/tovu/uploadData", UploadForm(players[loop], seq))),
+            await Uploads(() => LoadLoop.RunAsync(database.Name, "upload endpoint", players.Length, settings,
+                (loop, seq) => PostAsync(http, UploadPath, UploadForm(players[loop], seq)))),
         };
         // The seqs of the paced run start above every seq the closed loop can have reached.
-        results.Add(await LoadLoop.RunPacedAsync(database.Name, $"paced {PacedPlayers / 1000}k players", players.Length, PacedPlayers / UploadPeriodSeconds, settings,
-            (loop, seq) => PostAsync(http, "/user/tovu/uploadData", UploadForm(players[loop], 10_000_000 + seq))));
+        results.Add(await Uploads(() => LoadLoop.RunPacedAsync(database.Name, $"paced {PacedPlayers / 1000}k players", players.Length, PacedPlayers / UploadPeriodSeconds, settings,
+            (loop, seq) => PostAsync(http, UploadPath, UploadForm(players[loop], 10_000_000 + seq)))));
 
         // Like the server, each write takes a pooled connection and runs as its own transaction.
         results.Add(await LoadLoop.RunAsync(database.Name, "plain upsert loop", players.Length, settings, async (loop, seq) =>

@@ -5,6 +5,7 @@ using Tovu.Server.Answers;
 using Tovu.Server.Bench;
 using Tovu.Server.Forms;
 using Tovu.Server.Health;
+using Tovu.Server.Hosting;
 using Tovu.Server.Saves;
 using Tovu.Server.Sessions;
 using Tovu.Server.Storage;
@@ -21,6 +22,7 @@ public static class GameServer
             json.SerializerOptions.Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping);
         builder.Services.AddSingleton(TimeProvider.System);
 
+        builder.Services.AddGameMetrics(builder.Configuration);
         builder.Services.AddServerErrorAnswer();
         builder.Services.AddGameStore();
         builder.Services.AddGameForms();
@@ -41,6 +43,7 @@ public static class GameServer
         app.MapSaves();
         app.MapAnalytics();
         app.MapHealth();
+        app.MapMetrics();
         app.MapBenchEndpoints();
         return app;
     }

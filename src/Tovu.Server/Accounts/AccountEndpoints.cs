@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.Identity;
 using Tovu.Server.Answers;
 using Tovu.Server.Forms;
+using Tovu.Server.Hosting;
 using Tovu.Server.Storage;
 
 namespace Tovu.Server.Accounts;
@@ -19,13 +20,13 @@ public static class AccountEndpoints
 
     public static IEndpointRouteBuilder MapAccounts(this IEndpointRouteBuilder routes)
     {
-        routes.MapPost(LoginPath, CheckAccountAndDownload);
+        routes.MapPost(LoginPath, CheckAccountAndDownload).CountAnswers(LoginPath);
         return routes;
     }
 
     /// <summary>Registers ("isReg" True) or logs in ("isReg" False) and hands back the player's saved game.</summary>
     private static async Task<Results<Ok<LoginAnswer>, Ok<ServerAnswer>>> CheckAccountAndDownload(
-        HttpRequest request, AccountService accounts, LoginFailureLimiter limiter, BoundedLog log, CancellationToken cancellationToken)
+        HttpRequest request, AccountService accounts, LoginFailureLimiter limiter, BoundedLog log, GameMetrics metrics, CancellationToken cancellationToken)
     {
         FormFields form = await FormFields.ReadAsync(request, AnswerCode.MalformedRequest, cancellationToken);
         LoginRequest login = LoginRequest.Read(form);
@@ -37,11 +38,13 @@ public static class AccountEndpoints
         if (attempt is null)
         {
             log.Write(l => l.LogInformation("Login refused: too many failed attempts"));
+            metrics.LoginAnswered(login.IsRegistration, AnswerCode.TooManyAttempts);
             return TypedResults.Ok(new ServerAnswer(AnswerCode.TooManyAttempts));
         }
         LoginOutcome outcome = login.IsRegistration
             ? await accounts.RegisterAsync(login, cancellationToken)
             : await accounts.LogInAsync(login, cancellationToken);
+        metrics.LoginAnswered(login.IsRegistration, outcome.Code);
         if (!outcome.Succeeded)
         {
             attempt.Failed();

@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.Extensions.Options;
 using Tovu.Server.Answers;
 using Tovu.Server.Forms;
+using Tovu.Server.Hosting;
 using Tovu.Server.Sessions;
 using Tovu.Server.Storage;
 
@@ -22,14 +23,14 @@ public static class AnalyticsEndpoints
 
     public static IEndpointRouteBuilder MapAnalytics(this IEndpointRouteBuilder routes)
     {
-        routes.MapPost(EventsPath, PostEvents);
+        routes.MapPost(EventsPath, PostEvents).CountAnswers(EventsPath);
         return routes;
     }
 
     /// <summary>Stores a batch of the player's analytics events, all of them or none; the session is checked before the batch is parsed.</summary>
     private static async Task<Ok<ServerAnswer>> PostEvents(
         HttpRequest request, IGameStore store, SessionCheck sessions, IOptions<AnalyticsOptions> options, TimeProvider clock, BoundedLog log,
-        CancellationToken cancellationToken)
+        GameMetrics metrics, CancellationToken cancellationToken)
     {
         FormFields form = await FormFields.ReadAsync(request, AnswerCode.EventsTooLarge, cancellationToken);
         SessionProof proof = SessionProof.Read(form);
@@ -46,7 +47,9 @@ public static class AnalyticsEndpoints
         }
 
         bool stored = await store.AddEventsAsync(proof.PlayerId, proof.TokenHash, events, clock.GetUtcNow(), cancellationToken);
-        if (!stored)
+        if (stored)
+            metrics.AnalyticsStored(events.Count);
+        else
             log.Refused("Analytics batch", proof.PlayerId, AnswerCode.SessionRefused);
         return TypedResults.Ok(new ServerAnswer(stored ? AnswerCode.Ok : AnswerCode.SessionRefused));
     }

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Http.Features;
+using Tovu.Server.Hosting;
 
 namespace Tovu.Server.Answers;
 
@@ -21,6 +22,7 @@ public static class ServerErrorAnswer
     public static WebApplication UseServerErrorAnswer(this WebApplication app)
     {
         BoundedLog log = app.Services.GetRequiredService<BoundedLog>();
+        GameMetrics metrics = app.Services.GetRequiredService<GameMetrics>();
         app.Use(async (context, next) =>
         {
             try
@@ -39,7 +41,11 @@ public static class ServerErrorAnswer
                 context.Response.StatusCode = busy ? StatusCodes.Status503ServiceUnavailable : StatusCodes.Status500InternalServerError;
                 if (busy)
                     context.Response.Headers.RetryAfter = RetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                await context.Response.WriteAsJsonAsync(new ServerAnswer(busy ? AnswerCode.ServerBusy : AnswerCode.ServerError));
+                AnswerCode answer = busy ? AnswerCode.ServerBusy : AnswerCode.ServerError;
+                if (busy)
+                    metrics.StoreBusy();
+                metrics.Answered((context.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? "unrouted", answer.Code);
+                await context.Response.WriteAsJsonAsync(new ServerAnswer(answer));
             }
         });
         return app;

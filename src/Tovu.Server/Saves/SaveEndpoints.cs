@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.Extensions.Options;
 using Tovu.Server.Answers;
 using Tovu.Server.Forms;
+using Tovu.Server.Hosting;
 using Tovu.Server.Sessions;
 using Tovu.Server.Storage;
 
@@ -25,7 +26,7 @@ public static class SaveEndpoints
 
     public static IEndpointRouteBuilder MapSaves(this IEndpointRouteBuilder routes)
     {
-        routes.MapPost(UploadPath, UploadData);
+        routes.MapPost(UploadPath, UploadData).CountAnswers(UploadPath);
         return routes;
     }
 
@@ -36,7 +37,7 @@ public static class SaveEndpoints
     /// </summary>
     private static async Task<Ok<ServerAnswer>> UploadData(
         HttpRequest request, IGameStore store, SessionCheck sessions, IOptions<SaveOptions> options, TimeProvider clock, BoundedLog log,
-        CancellationToken cancellationToken)
+        GameMetrics metrics, CancellationToken cancellationToken)
     {
         FormFields form = await FormFields.ReadAsync(request, AnswerCode.ContentTooLarge, cancellationToken);
         SessionProof proof = SessionProof.Read(form);
@@ -63,7 +64,9 @@ public static class SaveEndpoints
             SaveOutcome.StaleSeq => AnswerCode.StaleSeq,
             _ => AnswerCode.SessionRefused,
         };
-        if (answer != AnswerCode.Ok)
+        if (answer == AnswerCode.Ok)
+            metrics.UploadStored(content);
+        else
             log.Refused("Upload", proof.PlayerId, answer);
         return TypedResults.Ok(new ServerAnswer(answer));
     }

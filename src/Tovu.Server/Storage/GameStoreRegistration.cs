@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Options;
+using Tovu.Server.Hosting;
 
 namespace Tovu.Server.Storage;
 
@@ -25,7 +26,7 @@ public static class GameStoreRegistration
             }
             string path = storage.ResolveSqlitePath();
             logger.LogInformation("Storage: SQLite file {Path}", path);
-            return new SqliteGameStore(path);
+            return new SqliteGameStore(path, provider.GetRequiredService<GameMetrics>());
         });
         return services;
     }

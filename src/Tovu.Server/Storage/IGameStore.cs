@@ -29,6 +29,9 @@ public interface IGameStore
     /// <summary>Stores the events when the session belongs to the player; false (and nothing stored) otherwise.</summary>
     Task<bool> AddEventsAsync(long playerId, byte[] tokenHash, IReadOnlyList<AnalyticsEvent> events, DateTimeOffset now, CancellationToken cancellationToken);
 
+    /// <summary>How many sessions are open, over every server that shares the database.</summary>
+    Task<long> CountSessionsAsync(CancellationToken cancellationToken);
+
     /// <summary>True when the database answers a trivial query.</summary>
     Task<bool> PingAsync(CancellationToken cancellationToken);
 }

@@ -221,6 +221,13 @@ public abstract class SqlGameStore : IGameStore
         return true;
     }
 
+    public async Task<long> CountSessionsAsync(CancellationToken cancellationToken)
+    {
+        await using DbConnection connection = await OpenConnectionAsync(cancellationToken);
+        await using DbCommand command = Sql.Command(connection, null, "SELECT COUNT(*) FROM sessions");
+        return Convert.ToInt64(await command.ExecuteScalarAsync(cancellationToken));
+    }
+
     public async Task<bool> PingAsync(CancellationToken cancellationToken)
     {
         await using DbConnection connection = await OpenConnectionAsync(cancellationToken);

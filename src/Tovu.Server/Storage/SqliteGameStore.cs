@@ -1,6 +1,8 @@
 using System.Data.Common;
+using System.Diagnostics;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
+using Tovu.Server.Hosting;
 
 namespace Tovu.Server.Storage;
 
@@ -18,12 +20,14 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
     private readonly SemaphoreSlim writeGate = new(1, 1);
     private readonly Channel<PendingSave> saves = Channel.CreateUnbounded<PendingSave>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task groupWriter;
+    private readonly GameMetrics? metrics;
 
     /// <summary>The most uploads one transaction takes; more wait for the next commit.</summary>
     public const int MaxGroup = 1024;
 
-    public SqliteGameStore(string path) : base(SqliteMigrations.All)
+    public SqliteGameStore(string path, GameMetrics? metrics = null) : base(SqliteMigrations.All)
     {
+        this.metrics = metrics;
         groupWriter = Task.Run(WriteGroupsAsync);
         Path = System.IO.Path.GetFullPath(path);
         connectionString = new SqliteConnectionStringBuilder
@@ -109,6 +113,8 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
             while (group.Count < MaxGroup && saves.Reader.TryRead(out PendingSave? pending))
                 group.Add(pending);
             await WriteGroupAsync(group);
+            if (metrics is not null)
+                RecordGroup(metrics, group);
         }
     }
 
@@ -189,6 +195,16 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
         return target;
     }
 
+    private static void RecordGroup(GameMetrics metrics, List<PendingSave> group)
+    {
+        metrics.GroupCommitted(group.Count);
+        if (!metrics.GroupCommitWaitEnabled)
+            return;
+        long committedAt = Stopwatch.GetTimestamp();
+        foreach (PendingSave pending in group)
+            metrics.GroupCommitWaited(pending.ArrivedAt, committedAt);
+    }
+
     public async ValueTask DisposeAsync()
     {
         saves.Writer.TryComplete();
@@ -201,6 +217,7 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
     private sealed class PendingSave(DocumentWrite write)
     {
         public readonly DocumentWrite Write = write;
+        public readonly long ArrivedAt = Stopwatch.GetTimestamp();
         public readonly TaskCompletionSource<SaveOutcome> Outcome = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
