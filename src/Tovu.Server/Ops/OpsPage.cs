@@ -89,7 +89,7 @@ public static class OpsPage
 
     private static void Begin(StringBuilder html, string title)
     {
-        html.Append("<!DOCTYPE html><html lang=\"en\"><head><meta charset=\"utf-8\"><meta name=\"viewport\" content=\"width=device-width\">");
+        html.Append("<!DOCTYPE html><html lang=\"en\"><head><meta charset=\"utf-8\"><meta name=\"viewport\" content=\"width=device-width\"><link rel=\"icon\" href=\"data:,\">");
         html.Append("<title>").Append(E.Encode(title)).Append("</title><style>").Append(Style).Append("</style></head><body>");
     }
 
@@ -115,20 +115,18 @@ public static class OpsPage
         long firstBucket = firstMinute / bucket;
         int buckets = (int)(lastMinute / bucket - firstBucket + 1);
         double minutes = Math.Max(1, (report.Now - report.Since).TotalMinutes);
+        string width = bucket == 1 ? "minute" : bucket == 60 ? "hour" : $"{bucket} minutes";
         html.Append(CultureInfo.InvariantCulture,
-            $"<p class=\"note\">Uploads per minute, by answer code; each bar is {(bucket == 1 ? "one minute" : $"the mean minute of {bucket} minutes")}. Counts reach the database from each server every few seconds.</p>");
+            $"<p class=\"note\">Uploads per {width}, by answer code; the table gives every request's answers and their mean per minute. Each server adds its counts to the database every few seconds.</p>");
 
         var uploads = report.Answers.Where(a => a.Request == AnswerCounting.Upload).ToList();
-        var chart = new SvgBarChart("uploads-chart", "uploads per minute, by answer code") { Stacked = true, LabelEvery = Math.Max(1, buckets / 12) }
+        var chart = new SvgBarChart("uploads-chart", $"uploads per {width}, by answer code") { Stacked = true, LabelEvery = Math.Max(1, buckets / 12) }
             .Labels(Enumerable.Range(0, buckets).Select(i => DateTimeOffset.FromUnixTimeMilliseconds((firstBucket + i) * bucket * 60_000L).UtcDateTime.ToString(bucket < 60 ? "HH:mm" : "MM-dd HH:mm", CultureInfo.InvariantCulture)));
         foreach (string code in uploads.Select(a => a.Code).Distinct().Order(StringComparer.Ordinal))
         {
             var values = new long[buckets];
             foreach (AnswerCount count in uploads.Where(a => a.Code == code))
                 values[(int)Math.Clamp(count.Minute / bucket - firstBucket, 0, buckets - 1)] += count.Count;
-            if (bucket > 1)
-                for (int i = 0; i < buckets; i++)
-                    values[i] = (values[i] + bucket / 2) / bucket;
             chart.Series(code == AnswerCode.Ok.Code ? "0000 stored" : code, values, code == AnswerCode.Ok.Code ? "#3a9d5d" : null);
         }
         chart.WriteTo(html);
