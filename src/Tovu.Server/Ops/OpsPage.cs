@@ -21,6 +21,9 @@ public static class OpsPage
 
     private static readonly HtmlEncoder E = HtmlEncoder.Default;
 
+    /// <summary>Refusals never take the green of stored uploads.</summary>
+    private static readonly string[] RefusalColours = ["#d9822b", "#c23b4a", "#7b5ea7", "#b8a824", "#5f7c8a", "#c45fa0"];
+
     private const string Style = """
         body{font:14px/1.4 system-ui,-apple-system,"Segoe UI",sans-serif;margin:0;background:#f4f5f7;color:#1d2330}
         header{background:#1d2330;color:#fff;padding:12px 24px;display:flex;align-items:center;gap:24px}
@@ -38,7 +41,7 @@ public static class OpsPage
         .tile .l{color:#5b6475;font-size:12px}
         table{border-collapse:collapse;width:100%;font-variant-numeric:tabular-nums}
         th,td{padding:3px 8px;border-bottom:1px solid #e3e6eb;text-align:right}
-        th:first-child,td:first-child{text-align:left}
+        th:first-child,td:first-child,th.t,td.t{text-align:left}
         .scroll{max-height:220px;overflow:auto;margin-top:8px}
         figure{margin:8px 0}
         figcaption{font-size:12px;color:#5b6475;margin-bottom:2px}
@@ -122,22 +125,23 @@ public static class OpsPage
         var uploads = report.Answers.Where(a => a.Request == AnswerCounting.Upload).ToList();
         var chart = new SvgBarChart("uploads-chart", $"uploads per {width}, by answer code") { Stacked = true, LabelEvery = Math.Max(1, buckets / 12) }
             .Labels(Enumerable.Range(0, buckets).Select(i => DateTimeOffset.FromUnixTimeMilliseconds((firstBucket + i) * bucket * 60_000L).UtcDateTime.ToString(bucket < 60 ? "HH:mm" : "MM-dd HH:mm", CultureInfo.InvariantCulture)));
+        int refusals = 0;
         foreach (string code in uploads.Select(a => a.Code).Distinct().Order(StringComparer.Ordinal))
         {
             var values = new long[buckets];
             foreach (AnswerCount count in uploads.Where(a => a.Code == code))
                 values[(int)Math.Clamp(count.Minute / bucket - firstBucket, 0, buckets - 1)] += count.Count;
-            chart.Series(code == AnswerCode.Ok.Code ? "0000 stored" : code, values, code == AnswerCode.Ok.Code ? "#3a9d5d" : null);
+            chart.Series(code == AnswerCode.Ok.Code ? "0000 stored" : code, values, code == AnswerCode.Ok.Code ? "#3a9d5d" : RefusalColours[refusals++ % RefusalColours.Length]);
         }
         chart.WriteTo(html);
 
-        html.Append("<table id=\"answer-table\"><thead><tr><th>request</th><th>code</th><th>meaning</th><th>answers</th><th>per minute</th></tr></thead><tbody>");
+        html.Append("<table id=\"answer-table\"><thead><tr><th>request</th><th class=\"t\">code</th><th class=\"t\">meaning</th><th>answers</th><th>per minute</th></tr></thead><tbody>");
         foreach (var group in report.Answers.GroupBy(a => (a.Request, a.Code)).OrderBy(g => g.Key.Request, StringComparer.Ordinal).ThenBy(g => g.Key.Code, StringComparer.Ordinal))
         {
             long total = group.Sum(a => a.Count);
             string meaning = AnswerCode.All.FirstOrDefault(c => c.Code == group.Key.Code) is { } known ? Meaning(known) : "";
             html.Append(CultureInfo.InvariantCulture,
-                $"<tr data-request=\"{E.Encode(group.Key.Request)}\" data-code=\"{E.Encode(group.Key.Code)}\"><td>{E.Encode(group.Key.Request)}</td><td>{E.Encode(group.Key.Code)}</td><td>{E.Encode(meaning)}</td><td data-ops=\"count\">{total}</td><td>{total / minutes:0.##}</td></tr>");
+                $"<tr data-request=\"{E.Encode(group.Key.Request)}\" data-code=\"{E.Encode(group.Key.Code)}\"><td>{E.Encode(group.Key.Request)}</td><td class=\"t\">{E.Encode(group.Key.Code)}</td><td class=\"t\">{E.Encode(meaning)}</td><td data-ops=\"count\">{total}</td><td>{total / minutes:0.##}</td></tr>");
         }
         if (report.Answers.Count == 0)
             html.Append("<tr><td colspan=\"5\">no requests in this period</td></tr>");
