@@ -166,7 +166,7 @@ public abstract class OpsPageTests(StoreKind kind)
     /// Six players who register, upload and send level and offer events, with refusals among
     /// them; answers the answers' count by request and code.
     /// </summary>
-    private static async Task<Dictionary<(string, string), long>> SeedAsync(TestServer server)
+    internal static async Task<Dictionary<(string, string), long>> SeedAsync(TestServer server)
     {
         var answered = new Dictionary<(string, string), long>();
         void Count(string request, string? code) => answered[(request, code!)] = answered.GetValueOrDefault((request, code!)) + 1;
@@ -209,7 +209,7 @@ public abstract class OpsPageTests(StoreKind kind)
         $$"""{"name":"{{name}}","time":"{{DateTimeOffset.UtcNow:O}}","parameters":{{parameters}}}""";
 
     /// <summary>The counts reach the database with the next flush; the page is read only after they have.</summary>
-    private static async Task WaitForAnswerCountsAsync(TestServer server, long expected)
+    internal static async Task WaitForAnswerCountsAsync(TestServer server, long expected)
     {
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
         while (Convert.ToInt64(await server.Database.ScalarAsync("SELECT COALESCE(SUM(count), 0) FROM answer_counts")) < expected)
