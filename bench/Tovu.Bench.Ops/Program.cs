@@ -58,7 +58,7 @@ async Task RunAsync(string name, string? postgres)
         {
             await ((IAsyncDisposable)store).DisposeAsync();
         }
-        Console.WriteLine($"{name}: seeded in {seeding.Elapsed.TotalSeconds:0.0} s");
+        Console.WriteLine($"{name}: seeded in {seeding.Elapsed.TotalSeconds:0.0} s; rows: {await RowCountsAsync(options)}");
         await using GameServerHandle server = await GameServerHost.StartAsync(options);
 
         using var http = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
@@ -90,6 +90,22 @@ async Task RunAsync(string name, string? postgres)
             await drop.ExecuteNonQueryAsync();
         }
     }
+}
+
+static async Task<string> RowCountsAsync(GameServerOptions options)
+{
+    await using System.Data.Common.DbConnection connection = options.Provider == StorageProvider.Postgres
+        ? new NpgsqlConnection(options.PostgresConnectionString)
+        : new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={options.SqlitePath}");
+    await connection.OpenAsync();
+    var counts = new List<string>();
+    foreach (string table in new[] { "analytics_events", "level_plays_hourly", "ad_watches_hourly", "answer_counts", "documents" })
+    {
+        await using var command = connection.CreateCommand();
+        command.CommandText = $"SELECT COUNT(*) FROM {table}";
+        counts.Add($"{table} {Convert.ToInt64(await command.ExecuteScalarAsync()):N0}");
+    }
+    return string.Join(", ", counts);
 }
 
 static async Task<int> FetchAsync(HttpClient http, string period)

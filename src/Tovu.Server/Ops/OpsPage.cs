@@ -176,11 +176,13 @@ public static class OpsPage
         html.Append(CultureInfo.InvariantCulture, $"<tr><td>store</td><td>{E.Encode(storeName)}</td></tr>");
         html.Append(CultureInfo.InvariantCulture,
             $"<tr><td>answers a query</td><td data-ops=\"db-health\" class=\"{(report.Database.Answers ? "ok\">yes" : "bad\">no")}</td></tr>");
+        if (report.Database.Failure is { } failure)
+            html.Append(CultureInfo.InvariantCulture, $"<tr><td>failure</td><td class=\"bad\">{E.Encode(failure)}: the numbers on this page are not read</td></tr>");
         html.Append(CultureInfo.InvariantCulture, $"<tr><td>round trip</td><td>{report.Database.RoundTrip.TotalMilliseconds:0.0} ms</td></tr>");
         html.Append(CultureInfo.InvariantCulture, $"<tr><td>busy answers (9001), {E.Encode(report.Period.Label)}</td><td data-ops=\"busy\">{busy}</td></tr>");
         html.Append(CultureInfo.InvariantCulture, $"<tr><td>server faults (9000), {E.Encode(report.Period.Label)}</td><td data-ops=\"faults\">{faults}</td></tr>");
-        string flush = flusher.LastFailure is { } failure
-            ? $"failing: {failure}"
+        string flush = flusher.LastFailure is { } flushFailure
+            ? $"failing: {flushFailure}"
             : flusher.LastFlush is { } at ? $"last at {Time(at)}" : "nothing to store yet";
         html.Append(CultureInfo.InvariantCulture, $"<tr><td>this server's answer counts</td><td>{E.Encode(flush)}</td></tr>");
         html.Append("</tbody></table></section>");

@@ -23,8 +23,12 @@ public sealed record OpsReport(
         // The analytics tallies are kept by the hour: a view starts at the whole hour that holds its start.
         long fromHour = SqlGameStore.UnixHour(since);
         long fromMinute = SqlGameStore.UnixMinute(since);
+        DateTimeOffset analyticsSince = DateTimeOffset.FromUnixTimeMilliseconds(fromHour * 3_600_000);
+        // A database that does not answer still gets a page that says so, instead of a fault.
+        if (!health.Answers)
+            return new OpsReport(period, now, since, analyticsSince, new PlayerActivity(0, 0, 0, 0), [], [], [], [], health);
         return new OpsReport(
-            period, now, since, DateTimeOffset.FromUnixTimeMilliseconds(fromHour * 3_600_000),
+            period, now, since, analyticsSince,
             await store.ReadPlayerActivityAsync(now, since, cancellationToken),
             await store.ReadAnswerCountsAsync(fromMinute, cancellationToken),
             await store.ReadLevelFunnelAsync(fromHour, cancellationToken),

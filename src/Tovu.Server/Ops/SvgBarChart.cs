@@ -71,7 +71,7 @@ public sealed class SvgBarChart(string id, string title)
             html.Append(CultureInfo.InvariantCulture, $"<line class=\"grid\" x1=\"{Left}\" x2=\"{Width - Right}\" y1=\"{y:0.#}\" y2=\"{y:0.#}\"/>");
             html.Append(CultureInfo.InvariantCulture, $"<text class=\"axis\" x=\"{Left - 6}\" y=\"{y + 4:0.#}\" text-anchor=\"end\">{value}</text>");
         }
-        if (labels.Count == 0)
+        if (series.All(s => s.Values.All(v => v == 0)))
             html.Append(CultureInfo.InvariantCulture, $"<text class=\"empty\" x=\"{Width / 2}\" y=\"{Height / 2}\" text-anchor=\"middle\">nothing in this period</text>");
         for (int i = 0; i < labels.Count; i++)
         {
