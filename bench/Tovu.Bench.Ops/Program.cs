@@ -8,7 +8,8 @@ using Tovu.Server.Storage;
 // seeded through its own methods (so the hourly tallies are built as the server builds them)
 // with players, saved games, a week of answer counts and events spread over the last week,
 // then /ops is fetched for each period.
-//   dotnet run -c Release --project bench/Tovu.Bench.Ops [-- --events 1000000 --players 5000 --pg "<connection string>"]
+//   dotnet run -c Release --project bench/Tovu.Bench.Ops [-- --events 1000000 --players 5000 --pg "<connection string>" --html <folder>]
+// --html keeps each period's page as <folder>/ops-<store>-<period>.html, to look at.
 // PostgreSQL runs when --pg or TOVU_TEST_PG gives a connection string.
 var settings = OpsBenchSettings.Parse(args);
 Console.WriteLine($"events {settings.Events:N0}, players {settings.Players:N0}, events per batch {OpsBenchSettings.BatchSize}, renders per period {settings.Renders}");
@@ -75,6 +76,11 @@ async Task RunAsync(string name, string? postgres)
                 times.Add(watch.Elapsed.TotalMilliseconds);
             }
             times.Sort();
+            if (settings.HtmlFolder is { } html)
+            {
+                Directory.CreateDirectory(html);
+                await File.WriteAllTextAsync(Path.Combine(html, $"ops-{name}-{period}.html"), await http.GetStringAsync($"/ops?period={period}"));
+            }
             rows.Add($"{name,-9} {period,-6} {times[0],8:0.0} {times[times.Count / 2],10:0.0} {times[^1],8:0.0} {bytes,8}");
         }
     }

@@ -60,6 +60,9 @@ public sealed class SvgBarChart(string id, string title)
         double plotHeight = Height - Top - Bottom;
         double slot = labels.Count == 0 ? plotWidth : plotWidth / labels.Count;
         int groups = Stacked ? 1 : Math.Max(1, series.Count);
+        // Labels never overlap: at about 6.5 px a character, every n-th is shown that leaves room.
+        int longest = labels.Count == 0 ? 1 : labels.Max(l => Shorten(l).Length);
+        int labelEvery = Math.Max(LabelEvery, (int)Math.Ceiling((longest * 6.5 + 10) / slot));
         double barWidth = Math.Max(1, slot * 0.8 / groups);
 
         html.Append(CultureInfo.InvariantCulture, $"<figure class=\"chart\" id=\"{e.Encode(id)}\"><figcaption>{e.Encode(title)}</figcaption>");
@@ -90,7 +93,7 @@ public sealed class SvgBarChart(string id, string title)
                 html.Append(CultureInfo.InvariantCulture,
                     $"<rect class=\"bar\" x=\"{x:0.##}\" y=\"{y:0.##}\" width=\"{(Stacked ? slot * 0.8 : barWidth):0.##}\" height=\"{h:0.##}\" fill=\"{series[s].Colour}\" data-series=\"{e.Encode(series[s].Name)}\" data-label=\"{e.Encode(labels[i])}\" data-value=\"{v}\"><title>{e.Encode(labels[i])} · {e.Encode(series[s].Name)}: {v}</title></rect>");
             }
-            if (i % LabelEvery == 0)
+            if (i % labelEvery == 0)
                 html.Append(CultureInfo.InvariantCulture, $"<text class=\"axis\" x=\"{Left + slot * (i + 0.5):0.#}\" y=\"{Height - Bottom + 16}\" text-anchor=\"middle\">{e.Encode(Shorten(labels[i]))}</text>");
         }
         html.Append(CultureInfo.InvariantCulture, $"<line class=\"base\" x1=\"{Left}\" x2=\"{Width - Right}\" y1=\"{Top + plotHeight}\" y2=\"{Top + plotHeight}\"/>");
