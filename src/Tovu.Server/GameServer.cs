@@ -6,6 +6,7 @@ using Tovu.Server.Bench;
 using Tovu.Server.Forms;
 using Tovu.Server.Health;
 using Tovu.Server.Hosting;
+using Tovu.Server.Ops;
 using Tovu.Server.Saves;
 using Tovu.Server.Sessions;
 using Tovu.Server.Storage;
@@ -32,6 +33,7 @@ public static class GameServer
         builder.Services.AddSaves();
         builder.Services.AddAnalytics();
         builder.Services.AddHealth();
+        builder.Services.AddOps(builder.Configuration);
         return builder;
     }
 
@@ -39,11 +41,13 @@ public static class GameServer
     {
         app.UseServerErrorAnswer();
 
-        app.MapAccounts();
-        app.MapSaves();
-        app.MapAnalytics();
+        RouteGroupBuilder game = app.MapGroup("").CountAnswers(app);
+        game.MapAccounts();
+        game.MapSaves();
+        game.MapAnalytics();
         app.MapHealth();
         app.MapMetrics();
+        app.MapOps();
         app.MapBenchEndpoints();
         return app;
     }

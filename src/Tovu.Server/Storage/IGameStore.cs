@@ -34,4 +34,22 @@ public interface IGameStore
 
     /// <summary>True when the database answers a trivial query.</summary>
     Task<bool> PingAsync(CancellationToken cancellationToken);
+
+    /// <summary>Adds the counts to those already kept for their minute, request and code, so that every node's counts add up.</summary>
+    Task AddAnswerCountsAsync(IReadOnlyList<AnswerCount> counts, CancellationToken cancellationToken);
+
+    /// <summary>The answer counts of every minute from <paramref name="fromMinute"/> (Unix minutes) on.</summary>
+    Task<IReadOnlyList<AnswerCount>> ReadAnswerCountsAsync(long fromMinute, CancellationToken cancellationToken);
+
+    /// <summary>Players who uploaded in the last 5 minutes, hour and day before <paramref name="now"/>, and accounts made since <paramref name="registeredSince"/>.</summary>
+    Task<PlayerActivity> ReadPlayerActivityAsync(DateTimeOffset now, DateTimeOffset registeredSince, CancellationToken cancellationToken);
+
+    /// <summary>The level funnel of the events received from the hour <paramref name="fromHour"/> (Unix hours) on, by level.</summary>
+    Task<IReadOnlyList<LevelFunnelRow>> ReadLevelFunnelAsync(long fromHour, CancellationToken cancellationToken);
+
+    /// <summary>Rewarded offers taken from the hour <paramref name="fromHour"/> (Unix hours) on, by placement, most taken first.</summary>
+    Task<IReadOnlyList<PlacementCount>> ReadAdWatchesAsync(long fromHour, CancellationToken cancellationToken);
+
+    /// <summary>The spread of the saved documents' "recordLevel"; a document without one counts as level 0, the value the game reads then.</summary>
+    Task<IReadOnlyList<RecordLevelCount>> ReadRecordLevelsAsync(CancellationToken cancellationToken);
 }

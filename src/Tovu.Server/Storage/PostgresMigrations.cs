@@ -38,5 +38,52 @@ internal static class PostgresMigrations
             );
             CREATE INDEX analytics_events_by_player ON analytics_events (player_id, event_id);
             """),
+        new(3, "operator's page: answer counts, hourly level and offer tallies", """
+            CREATE INDEX accounts_by_created ON accounts (created_at);
+            CREATE INDEX documents_by_updated ON documents (updated_at);
+            CREATE TABLE answer_counts (
+                minute  BIGINT NOT NULL,
+                request TEXT   NOT NULL,
+                code    TEXT   NOT NULL,
+                count   BIGINT NOT NULL,
+                PRIMARY KEY (minute, request, code)
+            );
+            CREATE TABLE level_plays_hourly (
+                hour       BIGINT  NOT NULL,
+                level      INTEGER NOT NULL,
+                player_id  BIGINT  NOT NULL,
+                starts     BIGINT  NOT NULL,
+                losses     BIGINT  NOT NULL,
+                restarts   BIGINT  NOT NULL,
+                other_ends BIGINT  NOT NULL,
+                PRIMARY KEY (hour, level, player_id)
+            );
+            CREATE TABLE ad_watches_hourly (
+                hour      BIGINT NOT NULL,
+                placement TEXT   NOT NULL,
+                player_id BIGINT NOT NULL,
+                watches   BIGINT NOT NULL,
+                PRIMARY KEY (hour, placement, player_id)
+            );
+            INSERT INTO level_plays_hourly (hour, level, player_id, starts, losses, restarts, other_ends)
+            SELECT hour, raw::integer, player_id,
+                   COUNT(*) FILTER (WHERE name = 'level_start'),
+                   COUNT(*) FILTER (WHERE name = 'level_finish' AND result = 'lose'),
+                   COUNT(*) FILTER (WHERE name = 'level_finish' AND result = 'restart'),
+                   COUNT(*) FILTER (WHERE name = 'level_finish' AND result IS DISTINCT FROM 'lose' AND result IS DISTINCT FROM 'restart')
+            FROM (
+                SELECT received_at / 3600000 AS hour, player_id, name,
+                       parameters::json ->> CASE name WHEN 'level_start' THEN 'level_number' ELSE 'max_wave' END AS raw,
+                       CASE WHEN json_typeof(parameters::json -> 'result') = 'string' THEN parameters::json ->> 'result' END AS result
+                FROM analytics_events WHERE name IN ('level_start', 'level_finish')
+            ) e
+            WHERE raw ~ '^[0-9]{1,9}$'
+            GROUP BY hour, raw::integer, player_id;
+            INSERT INTO ad_watches_hourly (hour, placement, player_id, watches)
+            SELECT received_at / 3600000, parameters::json ->> 'placement', player_id, COUNT(*)
+            FROM analytics_events
+            WHERE name = 'video_ads_watch' AND parameters::json ->> 'placement' IS NOT NULL
+            GROUP BY 1, 2, 3;
+            """),
     ];
 }

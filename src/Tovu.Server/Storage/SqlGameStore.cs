@@ -217,6 +217,9 @@ public abstract class SqlGameStore : IGameStore
             insert.Parameters["@parameters"].Value = analyticsEvent.Parameters;
             await insert.ExecuteNonQueryAsync(cancellationToken);
         }
+        EventTally tally = EventTally.Of(events);
+        if (!tally.IsEmpty)
+            await AddToTalliesAsync(transaction, playerId, tally, UnixHour(now), cancellationToken);
         await transaction.CommitAsync(cancellationToken);
         return true;
     }
@@ -226,6 +229,154 @@ public abstract class SqlGameStore : IGameStore
         await using DbConnection connection = await OpenConnectionAsync(cancellationToken);
         await using DbCommand command = Sql.Command(connection, null, "SELECT COUNT(*) FROM sessions");
         return Convert.ToInt64(await command.ExecuteScalarAsync(cancellationToken));
+    }
+
+    private static async Task AddToTalliesAsync(StoreTransaction transaction, long playerId, EventTally tally, long hour, CancellationToken cancellationToken)
+    {
+        await using DbCommand levels = transaction.Command("""
+            INSERT INTO level_plays_hourly (hour, level, player_id, starts, losses, restarts, other_ends)
+            VALUES (@hour, @level, @player, @starts, @losses, @restarts, @other)
+            ON CONFLICT (hour, level, player_id) DO UPDATE
+            SET starts = level_plays_hourly.starts + excluded.starts,
+                losses = level_plays_hourly.losses + excluded.losses,
+                restarts = level_plays_hourly.restarts + excluded.restarts,
+                other_ends = level_plays_hourly.other_ends + excluded.other_ends
+            """,
+            ("@hour", hour), ("@level", 0), ("@player", playerId), ("@starts", 0L), ("@losses", 0L), ("@restarts", 0L), ("@other", 0L));
+        foreach ((int level, long[] counts) in tally.Levels)
+        {
+            levels.Parameters["@level"].Value = level;
+            levels.Parameters["@starts"].Value = counts[0];
+            levels.Parameters["@losses"].Value = counts[1];
+            levels.Parameters["@restarts"].Value = counts[2];
+            levels.Parameters["@other"].Value = counts[3];
+            await levels.ExecuteNonQueryAsync(cancellationToken);
+        }
+        await using DbCommand placements = transaction.Command("""
+            INSERT INTO ad_watches_hourly (hour, placement, player_id, watches)
+            VALUES (@hour, @placement, @player, @watches)
+            ON CONFLICT (hour, placement, player_id) DO UPDATE
+            SET watches = ad_watches_hourly.watches + excluded.watches
+            """,
+            ("@hour", hour), ("@placement", ""), ("@player", playerId), ("@watches", 0L));
+        foreach ((string placement, long watches) in tally.Placements)
+        {
+            placements.Parameters["@placement"].Value = placement;
+            placements.Parameters["@watches"].Value = watches;
+            await placements.ExecuteNonQueryAsync(cancellationToken);
+        }
+    }
+
+    public static long UnixHour(DateTimeOffset time) => time.ToUnixTimeMilliseconds() / 3_600_000;
+
+    public static long UnixMinute(DateTimeOffset time) => time.ToUnixTimeMilliseconds() / 60_000;
+
+    public async Task AddAnswerCountsAsync(IReadOnlyList<AnswerCount> counts, CancellationToken cancellationToken)
+    {
+        if (counts.Count == 0)
+            return;
+        await using StoreTransaction transaction = await BeginWriteAsync(cancellationToken);
+        await using DbCommand upsert = transaction.Command("""
+            INSERT INTO answer_counts (minute, request, code, count)
+            VALUES (@minute, @request, @code, @count)
+            ON CONFLICT (minute, request, code) DO UPDATE SET count = answer_counts.count + excluded.count
+            """,
+            ("@minute", 0L), ("@request", ""), ("@code", ""), ("@count", 0L));
+        foreach (AnswerCount count in counts)
+        {
+            upsert.Parameters["@minute"].Value = count.Minute;
+            upsert.Parameters["@request"].Value = count.Request;
+            upsert.Parameters["@code"].Value = count.Code;
+            upsert.Parameters["@count"].Value = count.Count;
+            await upsert.ExecuteNonQueryAsync(cancellationToken);
+        }
+        await transaction.CommitAsync(cancellationToken);
+    }
+
+    public Task<IReadOnlyList<AnswerCount>> ReadAnswerCountsAsync(long fromMinute, CancellationToken cancellationToken) =>
+        ReadRowsAsync(
+            "SELECT minute, request, code, count FROM answer_counts WHERE minute >= @from ORDER BY minute, request, code",
+            r => new AnswerCount(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetInt64(3)),
+            cancellationToken, ("@from", fromMinute));
+
+    public async Task<PlayerActivity> ReadPlayerActivityAsync(DateTimeOffset now, DateTimeOffset registeredSince, CancellationToken cancellationToken)
+    {
+        long at = Sql.UnixMilliseconds(now);
+        IReadOnlyList<long[]> active = await ReadRowsAsync("""
+            SELECT COALESCE(SUM(CASE WHEN updated_at >= @five THEN 1 ELSE 0 END), 0),
+                   COALESCE(SUM(CASE WHEN updated_at >= @hour THEN 1 ELSE 0 END), 0),
+                   COUNT(*)
+            FROM documents WHERE updated_at >= @day
+            """,
+            r => new[] { Convert.ToInt64(r.GetValue(0)), Convert.ToInt64(r.GetValue(1)), Convert.ToInt64(r.GetValue(2)) },
+            cancellationToken,
+            ("@five", at - 5 * 60_000L), ("@hour", at - 3_600_000L), ("@day", at - 86_400_000L));
+        IReadOnlyList<long> registered = await ReadRowsAsync(
+            "SELECT COUNT(*) FROM accounts WHERE created_at >= @since", r => Convert.ToInt64(r.GetValue(0)),
+            cancellationToken, ("@since", Sql.UnixMilliseconds(registeredSince)));
+        return new PlayerActivity(active[0][0], active[0][1], active[0][2], registered[0]);
+    }
+
+    public Task<IReadOnlyList<LevelFunnelRow>> ReadLevelFunnelAsync(long fromHour, CancellationToken cancellationToken) =>
+        ReadRowsAsync("""
+            SELECT level,
+                   COUNT(DISTINCT CASE WHEN starts > 0 THEN player_id END),
+                   COUNT(DISTINCT CASE WHEN losses + restarts + other_ends > 0 THEN player_id END),
+                   SUM(starts), SUM(losses), SUM(restarts), SUM(other_ends)
+            FROM level_plays_hourly WHERE hour >= @from
+            GROUP BY level ORDER BY level
+            """,
+            r => new LevelFunnelRow(Convert.ToInt32(r.GetValue(0)), Convert.ToInt64(r.GetValue(1)), Convert.ToInt64(r.GetValue(2)),
+                Convert.ToInt64(r.GetValue(3)), Convert.ToInt64(r.GetValue(4)), Convert.ToInt64(r.GetValue(5)), Convert.ToInt64(r.GetValue(6))),
+            cancellationToken, ("@from", fromHour));
+
+    public Task<IReadOnlyList<PlacementCount>> ReadAdWatchesAsync(long fromHour, CancellationToken cancellationToken) =>
+        ReadRowsAsync("""
+            SELECT placement, SUM(watches), COUNT(DISTINCT player_id)
+            FROM ad_watches_hourly WHERE hour >= @from
+            GROUP BY placement ORDER BY SUM(watches) DESC, placement
+            """,
+            r => new PlacementCount(r.GetString(0), Convert.ToInt64(r.GetValue(1)), Convert.ToInt64(r.GetValue(2))),
+            cancellationToken, ("@from", fromHour));
+
+    /// <summary>The SQL that reads a document's "recordLevel" member as text (null when absent) from the column content.</summary>
+    protected abstract string RecordLevelSql { get; }
+
+    public async Task<IReadOnlyList<RecordLevelCount>> ReadRecordLevelsAsync(CancellationToken cancellationToken)
+    {
+        IReadOnlyList<(string? Text, long Players)> raw = await ReadRowsAsync(
+            $"SELECT record_level, COUNT(*) FROM (SELECT {RecordLevelSql} AS record_level FROM documents) d GROUP BY record_level",
+            r => (r.IsDBNull(0) ? null : Convert.ToString(r.GetValue(0), System.Globalization.CultureInfo.InvariantCulture), Convert.ToInt64(r.GetValue(1))),
+            cancellationToken);
+        var byLevel = new SortedDictionary<int, long>();
+        long unreadable = 0;
+        foreach ((string? text, long players) in raw)
+        {
+            int? level = text is null ? 0 : ParseRecordLevel(text);
+            if (level is { } known)
+                byLevel[known] = byLevel.GetValueOrDefault(known) + players;
+            else
+                unreadable += players;
+        }
+        var counts = byLevel.Select(pair => new RecordLevelCount(pair.Key, pair.Value)).ToList();
+        if (unreadable > 0)
+            counts.Add(new RecordLevelCount(null, unreadable));
+        return counts;
+    }
+
+    /// <summary>The game writes the record as the decimal text of an int and reads it back allowing white space and a sign.</summary>
+    private static int? ParseRecordLevel(string text) =>
+        int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int level) ? level : null;
+
+    private async Task<IReadOnlyList<T>> ReadRowsAsync<T>(string sql, Func<DbDataReader, T> read, CancellationToken cancellationToken, params (string Name, object? Value)[] parameters)
+    {
+        await using DbConnection connection = await OpenConnectionAsync(cancellationToken);
+        await using DbCommand command = Sql.Command(connection, null, sql, parameters);
+        await using DbDataReader reader = await command.ExecuteReaderAsync(cancellationToken);
+        var rows = new List<T>();
+        while (await reader.ReadAsync(cancellationToken))
+            rows.Add(read(reader));
+        return rows;
     }
 
     public async Task<bool> PingAsync(CancellationToken cancellationToken)

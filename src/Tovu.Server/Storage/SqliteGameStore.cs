@@ -42,6 +42,8 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
 
     public string Path { get; }
 
+    protected override string RecordLevelSql => "json_extract(content, '$.recordLevel')";
+
     protected override async ValueTask<DbConnection> OpenConnectionAsync(CancellationToken cancellationToken)
     {
         var connection = new SqliteConnection(connectionString);

@@ -38,5 +38,58 @@ internal static class SqliteMigrations
             );
             CREATE INDEX analytics_events_by_player ON analytics_events (player_id, event_id);
             """),
+        new(3, "operator's page: answer counts, hourly level and offer tallies", """
+            CREATE INDEX accounts_by_created ON accounts (created_at);
+            CREATE INDEX documents_by_updated ON documents (updated_at);
+            CREATE TABLE answer_counts (
+                minute  INTEGER NOT NULL,
+                request TEXT    NOT NULL,
+                code    TEXT    NOT NULL,
+                count   INTEGER NOT NULL,
+                PRIMARY KEY (minute, request, code)
+            ) WITHOUT ROWID;
+            CREATE TABLE level_plays_hourly (
+                hour       INTEGER NOT NULL,
+                level      INTEGER NOT NULL,
+                player_id  INTEGER NOT NULL,
+                starts     INTEGER NOT NULL,
+                losses     INTEGER NOT NULL,
+                restarts   INTEGER NOT NULL,
+                other_ends INTEGER NOT NULL,
+                PRIMARY KEY (hour, level, player_id)
+            ) WITHOUT ROWID;
+            CREATE TABLE ad_watches_hourly (
+                hour      INTEGER NOT NULL,
+                placement TEXT    NOT NULL,
+                player_id INTEGER NOT NULL,
+                watches   INTEGER NOT NULL,
+                PRIMARY KEY (hour, placement, player_id)
+            ) WITHOUT ROWID;
+            INSERT INTO level_plays_hourly (hour, level, player_id, starts, losses, restarts, other_ends)
+            SELECT hour, level, player_id,
+                   SUM(CASE WHEN name = 'level_start' THEN 1 ELSE 0 END),
+                   SUM(CASE WHEN name = 'level_finish' AND result = 'lose' THEN 1 ELSE 0 END),
+                   SUM(CASE WHEN name = 'level_finish' AND result = 'restart' THEN 1 ELSE 0 END),
+                   SUM(CASE WHEN name = 'level_finish' AND (result IS NULL OR result NOT IN ('lose', 'restart')) THEN 1 ELSE 0 END)
+            FROM (
+                SELECT received_at / 3600000 AS hour, player_id, name, result,
+                       CASE WHEN typeof(raw) = 'integer' AND raw BETWEEN 0 AND 999999999 THEN raw
+                            WHEN typeof(raw) = 'text' AND length(raw) BETWEEN 1 AND 9 AND raw NOT GLOB '*[^0-9]*' THEN CAST(raw AS INTEGER)
+                       END AS level
+                FROM (
+                    SELECT received_at, player_id, name,
+                           json_extract(parameters, CASE name WHEN 'level_start' THEN '$.level_number' ELSE '$.max_wave' END) AS raw,
+                           CASE WHEN json_type(parameters, '$.result') = 'text' THEN json_extract(parameters, '$.result') END AS result
+                    FROM analytics_events WHERE name IN ('level_start', 'level_finish')
+                )
+            )
+            WHERE level IS NOT NULL
+            GROUP BY hour, level, player_id;
+            INSERT INTO ad_watches_hourly (hour, placement, player_id, watches)
+            SELECT received_at / 3600000, CAST(json_extract(parameters, '$.placement') AS TEXT), player_id, COUNT(*)
+            FROM analytics_events
+            WHERE name = 'video_ads_watch' AND json_extract(parameters, '$.placement') IS NOT NULL
+            GROUP BY 1, 2, 3;
+            """),
     ];
 }
