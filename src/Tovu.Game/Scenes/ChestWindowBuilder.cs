@@ -18,7 +18,7 @@ internal static class ChestWindowBuilder
         Ui.Label(Ui.Anchored(panel, "Title", Top, new Vector2(0f, -30f), new Vector2(480f, 60f)), "chest.title", 42f, Color.white, TextAnchor.MiddleCenter, true, localized: true);
         var amount = Ui.Label(Ui.Anchored(panel, "Amount", Top, new Vector2(0f, -118f), new Vector2(480f, 80f)), "", 54f, Color.white, bold: true);
         Ui.Button(panel, "Close", TopRight, new Vector2(-18f, -18f), new Vector2(56f, 56f), "X", Ui.Danger, chest.Close, 26f);
-        OfferButtons.Build(panel, "Collect gold", Bottom, new Vector2(0f, 40f), new Vector2(300f, 84f), RandomChest.ChestReward, Texts.Get("chest.collect"), offers, 28f)
+        OfferButtons.Build(panel, "Collect gold", Bottom, new Vector2(0f, 40f), new Vector2(300f, 84f), RandomChest.ChestReward, "chest.collect", offers, 28f)
             .grant = chest.AdsGetGold;
 
         var template = new GameObject("Chest") { layer = Layers.Chest };

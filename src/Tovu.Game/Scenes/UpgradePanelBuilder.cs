@@ -78,7 +78,7 @@ internal static class UpgradePanelBuilder
         var row = Ui.Anchored(page, "Slot " + def.title, Top, new Vector2(0f, FirstRowY - index * RowStep), new Vector2(1020f, RowHeight));
         Ui.Image(row, Row, radius: 16f, raycast: false);
         var r = row.gameObject;
-        Ui.Label(Ui.Anchored(r, "Title", Left, new Vector2(18f, 14f), new Vector2(250f, 32f)), Texts.Get("research." + def.effect), 24f, Color.white, TextAnchor.MiddleLeft, bold: true);
+        Ui.Label(Ui.Anchored(r, "Title", Left, new Vector2(18f, 14f), new Vector2(250f, 32f)), "research." + def.effect, 24f, Color.white, TextAnchor.MiddleLeft, true, localized: true);
         Ui.Label(Ui.Anchored(r, "Value caption", Left, new Vector2(18f, -16f), new Vector2(120f, 26f)), valueCaption, 18f, Muted, TextAnchor.MiddleLeft, false, localized: true);
         var value = Ui.Label(Ui.Anchored(r, "Value", Left, new Vector2(138f, -16f), new Vector2(130f, 26f)), "", 20f, Ui.Accent, TextAnchor.MiddleLeft, bold: true);
 
@@ -104,14 +104,14 @@ internal static class UpgradePanelBuilder
         block.gameObject.SetActive(false);
         var status = buy.gameObject.Add(new ButtonInfo { price = 250, _blockImage = block.gameObject });
         var free = freeReward > 0
-            ? OfferButtons.Build(idle, "Free research", Left, new Vector2(236f, 0f), new Vector2(220f, 56f), freeReward, Texts.Get("upgrades.freeResearch"), offers)
+            ? OfferButtons.Build(idle, "Free research", Left, new Vector2(236f, 0f), new Vector2(220f, 56f), freeReward, "upgrades.freeResearch", offers)
             : null;
 
         var running = Ui.Anchored(r, "Running", Left, new Vector2(534f, 0f), new Vector2(470f, 60f)).gameObject;
         var gem = Ui.Button(running, "Finish with gems", Left, Vector2.Zero, new Vector2(220f, 56f), "", Gem, slot.GemUpgradeProcess);
         var gemPrice = PricedCaption(gem.gameObject, "upgrades.finish", Color.FromHex("#e7d2ff"));
         var speedUp = speedUpReward > 0
-            ? OfferButtons.Build(running, "Speed up", Left, new Vector2(236f, 0f), new Vector2(220f, 56f), speedUpReward, Texts.Get("upgrades.speedUp"), offers)
+            ? OfferButtons.Build(running, "Speed up", Left, new Vector2(236f, 0f), new Vector2(220f, 56f), speedUpReward, "upgrades.speedUp", offers)
             : null;
         running.SetActive(false);
 
@@ -153,8 +153,8 @@ internal static class UpgradePanelBuilder
             var cover = Ui.Fill(face.gameObject, "Unknown", 0f);
             Ui.Image(cover, new Color(0.16f, 0.18f, 0.24f, 1f), radius: 43f, raycast: false);
             Ui.Label(cover.gameObject, "Mark", "?", 40f, Muted, bold: true);
-            Ui.Label(Ui.Anchored(cell.gameObject, "Levels", new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(128f, 30f)),
-                Texts.Format("bosses.levels", i * 5 + 1, i * 5 + 5), 18f, Color.white, bold: true);
+            Texts.Bind(Ui.Label(Ui.Anchored(cell.gameObject, "Levels", new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(128f, 30f)), "", 18f, Color.white, bold: true),
+                "bosses.levels", i * 5 + 1, i * 5 + 5);
             var check = Ui.Anchored(cell.gameObject, "Check", TopRight, new Vector2(-4f, -4f), new Vector2(40f, 40f));
             Ui.Image(check, Ui.Good, radius: 20f, raycast: false);
             Texts.Bind(Ui.Label(check.gameObject, "Mark", "", 15f, Color.white, bold: true), "bosses.passed");
