@@ -90,6 +90,19 @@ public static class LayoutRules
     /// <summary>The shown panels of <see cref="EdgePanelNames"/>.</summary>
     public static List<Box> EdgePanels() => Named(EdgePanelNames);
 
+    /// <summary>The room of the boss banner while it shows (at the height of its pop).</summary>
+    public static List<Box> BossBanner() => Named("Boss banner");
+
+    /// <summary>The number over each boss on the field, where it is now.</summary>
+    public static List<Box> BossLabels()
+    {
+        var boxes = new List<Box>();
+        foreach (var bar in EngineObject.FindObjectsOfType<BossHealthBar>())
+            if (bar.Label?.transform.parent?.gameObject is { activeInHierarchy: true } label && label.GetComponent<RectTransform>() is { } rt)
+                boxes.Add(new Box("boss health label", rt.GetScreenRect()));
+        return boxes;
+    }
+
     /// <summary>The login screen's form, consent strip and the place of the frame-rate overlay.</summary>
     public static List<Box> LoginScreen() => Named("Login form", "Consent", "Frame-rate overlay");
 

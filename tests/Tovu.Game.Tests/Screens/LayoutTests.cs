@@ -1,5 +1,6 @@
 using Tovu.Engine.Hosting;
 using Tovu.Engine.UI;
+using Tovu.Game.Battle;
 using Tovu.Game.Tests.Economy;
 using Tovu.Game.Forces;
 using Tovu.Game.Scenes;
@@ -27,12 +28,17 @@ public class LayoutTests
     static void NoFaults(List<string> faults, int w, int h) =>
         Assert.True(faults.Count == 0, $"at {w}×{h}:\n" + string.Join("\n", faults));
 
+    /// <summary>Every level a boss level of one wave: the banner shows at the start and the boss comes out of a portal.</summary>
+    static ContentTables BossLevels() =>
+        GameHost.WithLevels(new LevelDef { waves = new[] { "g1.t0" }, boss = 1, bossPrefab = GameHost.Shipped.Bosses.bosses[0].id });
+
     [Theory]
     [MemberData(nameof(Sizes))]
     public void The_battle_hud_and_its_windows_hold_at_every_size(int w, int h)
     {
-        using var host = GameHost.Start();
+        using var host = GameHost.Start(BossLevels());
         Resize(host, w, h);
+        Assert.True(host.Find<BossWarning>().IsShowing);
         var hud = LayoutRules.BattleHud();
         Assert.Equal(8, hud.Count);
         var faults = LayoutRules.Overlaps(hud);
@@ -45,6 +51,12 @@ public class LayoutTests
         Assert.Equal(host.Find<TowerWrapper>().towers.Length + 2, pinned.Count);
         faults.AddRange(LayoutRules.Overlaps(pinned, edges));
         faults.AddRange(LayoutRules.Outside(pinned, w, h));
+        // The boss banner clears the top bar and the field's buttons clear it while it shows.
+        var banner = LayoutRules.BossBanner();
+        Assert.Single(banner);
+        faults.AddRange(LayoutRules.Overlaps(banner, hud.Where(b => b.name != "Hint").ToList()));
+        faults.AddRange(LayoutRules.Overlaps(pinned, banner));
+        faults.AddRange(LayoutRules.Outside(banner, w, h));
         // And the pointer reaches each slot's "+": a press at its centre opens the slot's panel.
         var towers = host.Find<TowerWrapper>();
         for (var slot = 0; slot < towers.towers.Length; slot++)
@@ -55,6 +67,19 @@ public class LayoutTests
                 faults.Add($"a press on slot button {slot} did not open its panel");
         }
         towers.DiactivateUI();
+
+        // The boss's number stays in sight wherever the boss is, out of each portal as well.
+        host.StepUntil(() => host.FindAll<Boss>().Length > 0, 5f);
+        var boss = host.FindAll<Boss>()[0];
+        foreach (var portal in host.Find<QuestManager>()._points)
+        {
+            boss.transform.position = portal!.position;
+            host.Frame();
+            var label = LayoutRules.BossLabels();
+            Assert.Single(label);
+            faults.AddRange(LayoutRules.Overlaps(label, LayoutRules.EdgePanels()).Select(f => $"boss at {portal.gameObject.name}: {f}"));
+            faults.AddRange(LayoutRules.Outside(label, w, h));
+        }
 
         var gameUI = host.Find<GameUI>();
         gameUI.PauseActive();
