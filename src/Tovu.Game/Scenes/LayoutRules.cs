@@ -153,6 +153,41 @@ public static class LayoutRules
         return boxes;
     }
 
+    /// <summary>
+    /// The shown buttons, labels and pictures outside <paramref name="dimmer"/> that are drawn over it where
+    /// it lies: a window's or a pop-up's dimmer must dim everything of the screen behind it.
+    /// </summary>
+    public static List<string> DrawnOver(GameObject dimmer)
+    {
+        var found = new List<string>();
+        var graphics = new List<Graphic>();
+        var canvases = Engine.Hosting.App.RequireCurrent().UI.canvases;
+        for (var c = 0; c < canvases.Count; c++)
+            if (canvases[c].isActiveAndEnabled) UISystem.CollectGraphics(canvases[c], graphics);
+        var at = dimmer.GetComponent<Graphic>() is { } own ? graphics.IndexOf(own) : -1;
+        if (at < 0)
+        {
+            found.Add($"\"{dimmer.name}\" is not drawn");
+            return found;
+        }
+        var area = dimmer.GetComponent<RectTransform>()!.GetScreenRect();
+        for (var i = at + 1; i < graphics.Count; i++)
+        {
+            var g = graphics[i];
+            if (Inside(g.transform, dimmer.transform) || g.color.a <= 0f || g is Text { text.Length: 0 }) continue;
+            var r = g.GetComponent<RectTransform>()!.GetScreenRect();
+            if (Intersect(r, area)) found.Add($"\"{g.gameObject.name}\" {Show(r)} is drawn over the dimmer of \"{dimmer.name}\"");
+        }
+        return found;
+    }
+
+    static bool Inside(Transform t, Transform root)
+    {
+        for (var p = t; p != null; p = p.parent)
+            if (p == root) return true;
+        return false;
+    }
+
     /// <summary>The panel of a window (its first child).</summary>
     public static Box Panel(GameObject window) =>
         new(window.name, window.transform.GetChild(0).gameObject.GetComponent<RectTransform>()!.GetScreenRect());

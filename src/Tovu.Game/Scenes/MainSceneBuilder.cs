@@ -89,6 +89,8 @@ public static class MainSceneBuilder
 
         // Last, so the battle's objects draw from the seeded stream in the same order with or without them.
         EconomyBuilder.Build(hud, content.Economy, templates, forces, field.Catapult);
+        // The random spell's pop-up dims, and takes the pointer from, every panel of the battle built before or after it.
+        meter.randomSpellPopup?.transform.SetAsLastSibling();
 
         // The buttons on the field slide out from under the panels at the screen's edges and, while
         // it shows, the boss banner; so does the boss's health label.

@@ -5,6 +5,7 @@ using Tovu.Game.Tests.Economy;
 using Tovu.Game.Forces;
 using Tovu.Game.Scenes;
 using Tovu.Game.Screens;
+using Tovu.Game.Spells;
 using Tovu.Game.Tests.Online;
 
 namespace Tovu.Game.Tests.Screens;
@@ -93,7 +94,18 @@ public class LayoutTests
             faults.AddRange(LayoutRules.Overlaps(controls));
             faults.AddRange(LayoutRules.NotInside(controls, LayoutRules.Panel(window)));
             faults.AddRange(LayoutRules.Outside(new[] { LayoutRules.Panel(window) }, w, h));
+            faults.AddRange(LayoutRules.DrawnOver(window));
         }
+        host.Find<SettingsWindow>().Close();
+        gameUI.PauseActive(); // and off again
+        host.Frame();
+
+        // The random spell's pop-up dims the whole battle behind it.
+        host.Click(host.ButtonNamed("Spin now"));
+        host.Frames(2);
+        var popup = host.Find<RandomSpell>().randomSpellPopup!.transform.GetChild(0).gameObject;
+        Assert.True(popup.activeInHierarchy);
+        faults.AddRange(LayoutRules.DrawnOver(popup));
         NoFaults(faults, w, h);
     }
 
