@@ -69,6 +69,15 @@ public class LayoutTests
         }
         towers.DiactivateUI();
 
+        // A line's panel stacks its rows inside itself from the first time it opens.
+        host.Click(host.ButtonNamed("Fighters button"));
+        var linePanel = host.Find<AddWarriors>()._mainWarriorButtonsWrapper!;
+        var rows = LayoutRules.Named("Header", "Stats", "Upgrade", "Ready", "Busy", "Reinforcements");
+        Assert.True(rows.Count >= 5, $"the line panel shows {rows.Count} rows");
+        faults.AddRange(LayoutRules.Overlaps(rows));
+        faults.AddRange(LayoutRules.NotInside(rows, new LayoutRules.Box("Line panel", linePanel.GetComponent<RectTransform>()!.GetScreenRect())));
+        host.Find<AddWarriors>().DiactivateUI();
+
         // The boss's number stays in sight wherever the boss is, out of each portal as well.
         host.StepUntil(() => host.FindAll<Boss>().Length > 0, 5f);
         var boss = host.FindAll<Boss>()[0];
