@@ -127,7 +127,8 @@ internal static class EconomyBuilder
             .Where(b => b.transform.parent?.gameObject.name == "Rampage controls").ToArray();
         for (var i = 0; i < bar.Length && i < 2; i++)
             if (bar[i]._blockImage is { } block)
-                OfferButtons.Build(block, "Free rampage", new Vector2(0.5f, 0.5f), new Vector2(0f, -6f), new Vector2(150f, 44f), 12 + i, "offer.freeRage", offers, 20f);
+                // Under the button's caption, its tag clear of it: the caption still names the line.
+                OfferButtons.Build(block, "Free rampage", new Vector2(0.5f, 0.5f), new Vector2(0f, -22f), new Vector2(150f, 44f), 12 + i, "offer.freeRage", offers, 20f);
         // The line panel's free upgrade (15 or 16, by the open line) rests like every other offer.
         if (forces.Reinforcements.adsButton is { } lineOffer)
         {

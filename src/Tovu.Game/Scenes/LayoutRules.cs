@@ -181,6 +181,34 @@ public static class LayoutRules
         return found;
     }
 
+    /// <summary>
+    /// What the overlay laid over a button (the block shown while the money is short) leaves half
+    /// seen: a label of the button that shows through the overlay under one of the overlay's own,
+    /// and a part of the button that the overlay covers only in part (a badge reaching out of it).
+    /// </summary>
+    public static List<string> UnderOverlay(GameObject overlay)
+    {
+        var found = new List<string>();
+        var button = overlay.transform.parent;
+        if (button == null || overlay.GetComponent<Image>() is not { } shade) return found;
+        var area = overlay.GetComponent<RectTransform>()!.GetScreenRect();
+        var own = overlay.GetComponentsInChildren<Text>().Where(t => t.enabled && t.text.Length > 0).ToList();
+        // Depth first is the order of drawing: what comes after the overlay is drawn over it.
+        foreach (var g in button.gameObject.GetComponentsInChildren<Graphic>().TakeWhile(g => g != shade))
+        {
+            if (g.transform == button || !g.enabled || g.color.a <= 0f || g is Text { text.Length: 0 }) continue;
+            var r = g.GetComponent<RectTransform>()!.GetScreenRect();
+            if (!Intersect(r, area)) continue;
+            if (r.x < area.x - 0.5f || r.y < area.y - 0.5f || r.xMax > area.xMax + 0.5f || r.yMax > area.yMax + 0.5f)
+                found.Add($"\"{g.gameObject.name}\" {Show(r)} of \"{button.gameObject.name}\" is half under its overlay {Show(area)}");
+            else if (g is Text && shade.color.a < 1f)
+                foreach (var t in own)
+                    if (Intersect(t.rectTransform.GetScreenRect(), r))
+                        found.Add($"\"{t.gameObject.name}\" \"{t.text}\" of the overlay of \"{button.gameObject.name}\" lies over \"{g.gameObject.name}\" \"{((Text)g).text}\", which shows through");
+        }
+        return found;
+    }
+
     static bool Inside(Transform t, Transform root)
     {
         for (var p = t; p != null; p = p.parent)

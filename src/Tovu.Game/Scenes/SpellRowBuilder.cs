@@ -52,7 +52,7 @@ internal static class SpellRowBuilder
 
         var picture = Ui.Rect(go, "Picture", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(52f, 52f), new Vector2(0.5f, 1f));
         SpellIcons.Draw(picture.gameObject, def.id, 52f);
-        Texts.Bind(Ui.Label(Ui.Rect(go, "Name", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 32f), new Vector2(0f, 20f), new Vector2(0.5f, 0f)),
+        var name = Texts.Bind(Ui.Label(Ui.Rect(go, "Name", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 32f), new Vector2(0f, 20f), new Vector2(0.5f, 0f)),
             "", 16f, Color.white, bold: true), SpellIcons.TextKeyOf(def.id));
         var tag = Ui.Rect(go, "Price", new Vector2(0.1f, 0f), new Vector2(0.9f, 0f), new Vector2(0f, 5f), new Vector2(0f, 26f), new Vector2(0.5f, 0f));
         Ui.Image(tag, new Color(0f, 0f, 0f, 0.35f), radius: 13f, raycast: false);
@@ -70,7 +70,7 @@ internal static class SpellRowBuilder
         block.gameObject.Add(new BonusOffer { rewardId = reward, cooldown = offers.CooldownOf(reward), button = offer, caption = freeCaption, labelKey = "offer.getFree" });
         block.gameObject.SetActive(false);
 
-        var info = go.Add(new ButtonInfo { price = def.price, _blockImage = block.gameObject, _priceDisplayText = price });
+        var info = go.Add(new ButtonInfo { price = def.price, _blockImage = block.gameObject, _priceDisplayText = price, _coveredLabels = [name, price] });
         var button = go.Add(new spellButton { id = def.id });
         click.onClick.AddListener(button.SpellButtonActive);
         return (button, info);

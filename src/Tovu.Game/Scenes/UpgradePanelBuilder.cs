@@ -89,12 +89,13 @@ internal static class UpgradePanelBuilder
 
         var timerBox = Ui.Anchored(r, "Time", Left, new Vector2(372f, 0f), new Vector2(150f, 56f));
         Ui.Image(timerBox, new Color(0f, 0f, 0f, 0.28f), radius: 14f, raycast: false);
-        var progressRect = Ui.Fill(timerBox.gameObject, "Progress", 4f);
-        var progress = Ui.Image(progressRect, new Color(0.25f, 0.75f, 0.42f, 0.55f), radius: 10f, raycast: false);
+        // The progress runs along the box's foot, under the digits rather than behind them, so its edge never cuts one.
+        var progressRect = Ui.Rect(timerBox.gameObject, "Progress", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 5f), new Vector2(-16f, 7f), new Vector2(0.5f, 0f));
+        var progress = Ui.Image(progressRect, new Color(0.25f, 0.75f, 0.42f, 1f), radius: 3.5f, raycast: false);
         progress.type = Image.Type.Filled;
         progress.fillMethod = Image.FillMethod.Horizontal;
         progress.fillAmount = 0f;
-        var timer = Ui.Label(timerBox.gameObject, "Text", "0:00:00", 24f, Color.white, bold: true);
+        var timer = Ui.Label(Ui.Rect(timerBox.gameObject, "Text", Vector2.Zero, Vector2.One, new Vector2(0f, 6f), new Vector2(0f, -12f)), "0:00:00", 24f, Color.white, bold: true);
 
         var idle = Ui.Anchored(r, "Idle", Left, new Vector2(534f, 0f), new Vector2(470f, 60f)).gameObject;
         var buy = Ui.Button(idle, "Buy", Left, Vector2.Zero, new Vector2(220f, 56f), "", Ui.Good, slot.Upgrade);

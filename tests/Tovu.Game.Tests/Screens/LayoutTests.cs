@@ -6,6 +6,8 @@ using Tovu.Game.Forces;
 using Tovu.Game.Scenes;
 using Tovu.Game.Screens;
 using Tovu.Game.Spells;
+using Tovu.Game.State;
+using Tovu.Game.Economy;
 using Tovu.Game.Tests.Online;
 
 namespace Tovu.Game.Tests.Screens;
@@ -69,8 +71,15 @@ public class LayoutTests
         }
         towers.DiactivateUI();
 
-        // A line's panel stacks its rows inside itself from the first time it opens.
+        // A line's panel stacks its rows inside itself from the first time it opens; with the money
+        // short, every button's block says so without writing over what it covers.
+        var wallet = host.Find<Wallet>();
+        wallet.SetMoney(-wallet.GetMoneyExact());
         host.Click(host.ButtonNamed("Fighters button"));
+        host.Frames(3);
+        var blocks = host.FindAll<ButtonInfo>().Select(b => b._blockImage).Where(b => b is { activeInHierarchy: true }).ToList();
+        Assert.Contains(blocks, b => b!.transform.parent!.gameObject.name == "Upgrade");
+        foreach (var block in blocks) faults.AddRange(LayoutRules.UnderOverlay(block!));
         var linePanel = host.Find<AddWarriors>()._mainWarriorButtonsWrapper!;
         var rows = LayoutRules.Named("Header", "Stats", "Upgrade", "Ready", "Busy", "Reinforcements");
         Assert.True(rows.Count >= 5, $"the line panel shows {rows.Count} rows");
@@ -90,6 +99,19 @@ public class LayoutTests
             faults.AddRange(LayoutRules.Overlaps(label, LayoutRules.EdgePanels()).Select(f => $"boss at {portal.gameObject.name}: {f}"));
             faults.AddRange(LayoutRules.Outside(label, w, h));
         }
+
+        // A running research's progress keeps off its timer's digits.
+        wallet.SetMoney(100000);
+        var research = host.FindAll<UpgradeDetails>(includeInactive: true)[0];
+        research.Upgrade();
+        host.OpenPanel();
+        host.Frames(2);
+        Assert.True(research.IsRunning);
+        faults.AddRange(LayoutRules.Overlaps(
+            new[] { new LayoutRules.Box("research timer", research.timerDisplayText!.rectTransform.GetScreenRect()) },
+            new[] { new LayoutRules.Box("research progress", research.researchProgressDisplay!.rectTransform.GetScreenRect()) }));
+        host.Find<WindowsUI>().UpgradeWindowsShow();
+        host.Frame();
 
         var gameUI = host.Find<GameUI>();
         gameUI.PauseActive();
