@@ -3,8 +3,10 @@ using Tovu.Engine.Hosting;
 using Tovu.Engine.Raylib;
 using Tovu.Engine.UI;
 using Tovu.Game;
+using Tovu.Game.Economy;
 using Tovu.Game.Scenes;
 using Tovu.Game.Screens;
+using Tovu.Game.State;
 
 namespace Tovu.Desktop.Tests;
 
@@ -102,7 +104,37 @@ public class LayoutWindowTests
         faults.AddRange(LayoutRules.Overlaps(hud.Where(b => b.name != "Hint").ToList(), LayoutRules.BattlefieldSpots()));
         faults.AddRange(LayoutRules.Outside(hud.Concat(overlay).ToList(), w, h));
         Keep(run, $"battle-{w}x{h}.png");
+
+        // Over a window the overlay leaves the window's controls (the close button among them) alone, and
+        // the whole panel where the window leaves room for it: the upgrade panel with a research running,
+        // then the settings window over the pause window.
+        Engine.EngineObject.FindObjectOfType<Wallet>()!.SetMoney(100000);
+        Engine.EngineObject.FindObjectsOfType<UpgradeDetails>(includeInactive: true)[0].Upgrade();
+        var upgrades = Engine.EngineObject.FindObjectOfType<WindowsUI>()!;
+        upgrades.UpgradeWindowsShow();
+        run.Frames(2);
+        faults.AddRange(OverlayOver(run, upgrades.globalWindow!, wholePanel: false));
+        Keep(run, $"upgrades-{w}x{h}.png");
+        upgrades.UpgradeWindowsShow();
+        Engine.EngineObject.FindObjectOfType<GameUI>()!.PauseActive();
+        var settings = Engine.EngineObject.FindObjectOfType<SettingsWindow>(includeInactive: true)!;
+        settings.Open();
+        run.Frames(2);
+        faults.AddRange(OverlayOver(run, settings.window!, wholePanel: true));
+        Keep(run, $"settings-{w}x{h}.png");
+        settings.Close();
+        run.Frames(2);
+        faults.AddRange(OverlayOver(run, Engine.EngineObject.FindObjectOfType<GameUI>()!.PauseWindow!, wholePanel: true));
         Assert.True(faults.Count == 0, $"at {w}×{h}:\n" + string.Join("\n", faults));
+    }
+
+    static List<string> OverlayOver(Run run, GameObject window, bool wholePanel)
+    {
+        var overlay = new List<LayoutRules.Box> { new("frame-rate overlay as drawn", run.Platform.DebugOverlayRect!.Value) };
+        var covered = LayoutRules.WindowControls(window);
+        Assert.True(covered.Count >= 4, $"{window.name} has {covered.Count} controls");
+        if (wholePanel) covered.Add(LayoutRules.Panel(window));
+        return LayoutRules.Overlaps(overlay, covered).Select(f => $"{window.name}: {f}").ToList();
     }
 
     [SkippableTheory]

@@ -189,6 +189,15 @@ public sealed class Transform : Component
 
     static float Div(float a, float b) => b == 0f ? a : a / b;
 
+    /// <summary>Moves this object to the end of its parent's children: it is drawn over its siblings and hit before them.</summary>
+    public void SetAsLastSibling()
+    {
+        if (parentRef == null) return; // a root's place among the roots does not decide what is drawn over what
+        parentRef.children.Remove(this);
+        parentRef.children.Add(this);
+        MarkDirty();
+    }
+
     /// <summary>Direct child by name, or a path of names separated by '/'.</summary>
     public Transform? Find(string path)
     {

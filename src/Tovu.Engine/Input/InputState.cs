@@ -90,8 +90,12 @@ public sealed class InputState
     public bool GetMouseButtonDown(int b) => b is >= 0 and < Buttons && _mousePressed[b];
     public bool GetMouseButtonUp(int b) => b is >= 0 and < Buttons && _mouseReleased[b];
 
-    public bool Control => GetKey(Key.LeftControl) || GetKey(Key.RightControl) || GetKey(Key.LeftSuper) || GetKey(Key.RightSuper);
-    public bool Shift => GetKey(Key.LeftShift) || GetKey(Key.RightShift);
+    // A modifier pressed during the frame counts as held for it: a quick Ctrl+A whose presses and
+    // releases all fall between two (slow) frames arrives as two taps, and is still Ctrl+A.
+    public bool Control => Modifier(Key.LeftControl) || Modifier(Key.RightControl) || Modifier(Key.LeftSuper) || Modifier(Key.RightSuper);
+    public bool Shift => Modifier(Key.LeftShift) || Modifier(Key.RightShift);
+
+    bool Modifier(Key key) => GetKey(key) || GetKeyDown(key);
 
     /// <summary>The touches of this frame; the left mouse button is reported as touch 0 when no real touches exist.</summary>
     public int TouchCount => _touches.Count > 0 ? _touches.Count : (_mouseHeld[0] || _mousePressed[0] || _mouseReleased[0] ? 1 : 0);

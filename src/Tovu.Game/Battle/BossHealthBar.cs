@@ -1,5 +1,6 @@
 using Tovu.Engine;
 using Tovu.Engine.UI;
+using Tovu.Game.Screens;
 
 namespace Tovu.Game.Battle;
 
@@ -15,8 +16,11 @@ public sealed class BossHealthBar : Behaviour
     /// <summary>A hidden label on the overlay canvas, copied for each boss.</summary>
     public GameObject? labelTemplate;
     public Vector3 labelOffset = new(0f, 0.75f, 0f);
+    /// <summary>Panels the number must not slide under (the wall's bar over the portals among them); hidden ones are ignored.</summary>
+    public EdgePanels keepClearOf = EdgePanels.None;
 
     GameObject? _label;
+    RectTransform? _labelRect;
     Canvas? _canvas;
     int _shown = int.MinValue;
 
@@ -50,6 +54,11 @@ public sealed class BossHealthBar : Behaviour
         var camera = Camera.main;
         if (_label == null || _canvas == null || camera == null || boss.canvasElement == null) return;
         var screen = camera.WorldToScreenPoint(boss.canvasElement.position + labelOffset);
-        _label.GetComponent<RectTransform>()!.anchoredPosition = _canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y));
+        var point = new Vector2(screen.X, screen.Y);
+        var rect = _labelRect ??= _label.GetComponent<RectTransform>()!;
+        rect.anchoredPosition = _canvas.ScreenToCanvas(point);
+        // Near the portals the number would hide under the panels of the top bar: it slides clear as the field's buttons do.
+        var shift = WorldPin.ClearShift(rect.GetScreenRect(), keepClearOf.Shown(), _canvas.pixelSize, WorldPin.Margin);
+        if (shift != Vector2.Zero) rect.anchoredPosition = _canvas.ScreenToCanvas(point + shift);
     }
 }

@@ -6,11 +6,18 @@ namespace Tovu.Game.Economy;
 /// </summary>
 public static class AwayReceipt
 {
-    static readonly List<string> _research = new();
+    /// <summary>One completed research: the text key of its slot's name and the level the panel shows now.</summary>
+    public readonly record struct Line(string slotKey, int shownLevel)
+    {
+        /// <summary>The line in the current language.</summary>
+        public override string ToString() => Texts.Format("offline.researchLine", Texts.Get(slotKey), shownLevel);
+    }
 
-    public static IReadOnlyList<string> Research => _research;
+    static readonly List<Line> _research = new();
 
-    public static void Completed(string slot, int shownLevel) => _research.Add(Texts.Format("offline.researchLine", slot, shownLevel));
+    public static IReadOnlyList<Line> Research => _research;
+
+    public static void Completed(string slotKey, int shownLevel) => _research.Add(new Line(slotKey, shownLevel));
 
     public static void Clear() => _research.Clear();
 

@@ -10,7 +10,7 @@ namespace Tovu.Game.Economy;
 /// Past the last item every item is checked and the note says how far beyond the player is.
 /// The row follows the level as it rises during the run.
 /// </summary>
-public sealed class BossItemsWrapper : Behaviour
+public sealed class BossItemsWrapper : Behaviour, IFollowsLanguage
 {
     BossItem[] _bossItem = Array.Empty<BossItem>();
     PlayerData? _playerData;
@@ -25,6 +25,12 @@ public sealed class BossItemsWrapper : Behaviour
         _playerData = FindObjectOfType<PlayerData>();
         Show();
         _playerData?.LevelChange?.AddListener(_ => Show());
+    }
+
+    public void LanguageChanged()
+    {
+        if (beyondText != null && beyondText.gameObject.ActiveSelf)
+            beyondText.text = Texts.Format("bosses.beyond", (_playerData?.level ?? 0) + 1);
     }
 
     public int CurrentItem => (_playerData?.level ?? 0) / LevelsPerItem;

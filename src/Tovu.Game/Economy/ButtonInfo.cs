@@ -16,6 +16,8 @@ public sealed class ButtonInfo : Behaviour
     public int price;
     public GameObject? _blockImage;
     public Text? _priceDisplayText;
+    /// <summary>The button's own labels under the block's texts: hidden while the block shows, so no text is written over another.</summary>
+    public Text[] _coveredLabels = Array.Empty<Text>();
     Wallet? _wallet;
     /// <summary>The spell button on the same object; it fills this in at its creation.</summary>
     public IStockedButton? _spellButton;
@@ -42,6 +44,8 @@ public sealed class ButtonInfo : Behaviour
     {
         if (_spellButton != null && _spellButton.CheckQty() > 0) ChangeText(1);
         else CheckInner();
+        var blocked = _blockImage is { ActiveSelf: true };
+        foreach (var label in _coveredLabels) label.enabled = !blocked;
     }
 
     public void CheckInner()

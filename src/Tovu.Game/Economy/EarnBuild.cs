@@ -11,7 +11,7 @@ namespace Tovu.Game.Economy;
 /// and after more than a minute away a window offers what was earned meanwhile, together with the
 /// research that completed while the app was closed.
 /// </summary>
-public sealed class EarnBuild : Behaviour
+public sealed class EarnBuild : Behaviour, IFollowsLanguage
 {
     public Text? _earnDisplayText;
     public Text? _earnDisplayTextWindow;
@@ -28,6 +28,9 @@ public sealed class EarnBuild : Behaviour
     public int OfflineEarn;
     static bool _inGame;
     bool _loaded;
+    /// <summary>The research the receipt lists, kept to write it again in another language.</summary>
+    AwayReceipt.Line[] _receipt = Array.Empty<AwayReceipt.Line>();
+    bool _receiptShown;
 
     public const string Key = "earnLevel";
     /// <summary>From this many hours away the amount is a flat sum, whatever the rate.</summary>
@@ -52,7 +55,9 @@ public sealed class EarnBuild : Behaviour
         {
             OfflineEarn = span.TotalHours >= CapHours ? CapAmount : level * (int)span.TotalMinutes;
             if (_earnOfflineDisplayText != null) _earnOfflineDisplayText.text = "+" + OfflineEarn.ToString(CultureInfo.InvariantCulture);
-            if (_earnResearchDisplayText != null) _earnResearchDisplayText.text = ResearchLines();
+            _receipt = AwayReceipt.Research.ToArray();
+            _receiptShown = true;
+            if (_earnResearchDisplayText != null) _earnResearchDisplayText.text = ResearchLines(_receipt);
             EarnWindow?.SetActive(true);
             Debug.Log($"away: {span.TotalSeconds:0} s, offered +{OfflineEarn}, research finished: " +
                 (AwayReceipt.Research.Count == 0 ? "none" : string.Join(", ", AwayReceipt.Research)));
@@ -62,12 +67,18 @@ public sealed class EarnBuild : Behaviour
         UpgradeText();
     }
 
-    static string ResearchLines()
+    static string ResearchLines(AwayReceipt.Line[] receipt)
     {
-        if (AwayReceipt.Research.Count == 0) return Texts.Get("offline.noResearch");
+        if (receipt.Length == 0) return Texts.Get("offline.noResearch");
         var b = new StringBuilder(Texts.Get("offline.researchDone"));
-        foreach (var line in AwayReceipt.Research) b.Append('\n').Append(line);
+        foreach (var line in receipt) b.Append('\n').Append(line.ToString());
         return b.ToString();
+    }
+
+    public void LanguageChanged()
+    {
+        if (_receiptShown && _earnResearchDisplayText != null) _earnResearchDisplayText.text = ResearchLines(_receipt);
+        if (_earnRateReceiptText != null && _earnRateReceiptText.text.Length > 0) UpgradeText();
     }
 
     protected override void Update()

@@ -12,7 +12,7 @@ namespace Tovu.Game.Economy;
 /// upgraded. The timer lives in the save store and the time spent away is taken off at creation,
 /// so a research that fell due while the app was closed is done before the first frame.
 /// </summary>
-public sealed class UpgradeDetails : Behaviour
+public sealed class UpgradeDetails : Behaviour, IFollowsLanguage
 {
     public int Id;
     public float[] TimeResearch = Array.Empty<float>();
@@ -31,7 +31,7 @@ public sealed class UpgradeDetails : Behaviour
     public GameObject? maxedObject;
     /// <summary>The buy button's price status: its block overlay covers it while the money is below the price.</summary>
     public ButtonInfo? _buttonInfo;
-    /// <summary>The slot's name in the away receipt.</summary>
+    /// <summary>The text key of the slot's name in the away receipt.</summary>
     public string title = "";
     AudioSource? _clickAudios;
     WindowsUI? _windowsUI;
@@ -164,6 +164,13 @@ public sealed class UpgradeDetails : Behaviour
         var minutes = (int)(t / 60f - hours * 60);
         var seconds = (int)(t - (int)(t / 60f) * 60);
         return string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}:{2:00}", hours, minutes, seconds);
+    }
+
+    public void LanguageChanged()
+    {
+        if (!IsMaxed) return; // numbers only: nothing to translate
+        if (priceDisplayText != null) priceDisplayText.text = Texts.Get("upgrades.max");
+        if (timerDisplayText != null) timerDisplayText.text = Texts.Get("upgrades.timerMaxed");
     }
 
     public void UpdateText()

@@ -13,7 +13,7 @@ namespace Tovu.Game.Forces;
 /// battlefield. Each line counts the reinforcements added since the scene was loaded, at most five;
 /// the panel's ad offer is usable only while the open line's count is below five.
 /// </summary>
-public sealed class AddWarriors : Behaviour
+public sealed class AddWarriors : Behaviour, IFollowsLanguage
 {
     public const int MaxReinforcements = 5;
     public const float ArmDelay = 0.15f;
@@ -78,8 +78,16 @@ public sealed class AddWarriors : Behaviour
         // A resting bonus offer on the button keeps it off whatever the count.
         if (adsButton != null)
             adsButton.interactable = lineCounter[_lineId] < MaxReinforcements && adsButton.GetComponent<Online.BonusOffer>()?.IsReady != false;
-        if (_reinforcementText != null) _reinforcementText.text = Texts.Format("line.reinforcements", Math.Clamp(lineCounter[_lineId], 0, MaxReinforcements), MaxReinforcements);
+        ShowCount();
     }
+
+    void ShowCount()
+    {
+        if (_reinforcementText != null && _lineId < lineCounter.Length)
+            _reinforcementText.text = Texts.Format("line.reinforcements", Math.Clamp(lineCounter[_lineId], 0, MaxReinforcements), MaxReinforcements);
+    }
+
+    public void LanguageChanged() => ShowCount();
 
     /// <summary>The panel's ad offer: the open line's upgrade granted at once, while its count is below five.</summary>
     public bool FreeUpgradeAvailable => _lineId < warriors.Length && lineCounter[Math.Min(_lineId, lineCounter.Length - 1)] < MaxReinforcements;

@@ -10,7 +10,7 @@ namespace Tovu.Game.Online;
 /// reward at once. Taken once, the offer rests for its cooldown and the button counts it down; the
 /// moment it is ready again is kept in the save store, so reloads and restarts do not shorten it.
 /// </summary>
-public sealed class BonusOffer : Behaviour
+public sealed class BonusOffer : Behaviour, IFollowsLanguage
 {
     public int rewardId;
     /// <summary>Seconds the offer rests after it was taken (from the offers table).</summary>
@@ -19,6 +19,8 @@ public sealed class BonusOffer : Behaviour
     /// <summary>The caption; it shows <see cref="label"/> while ready and the countdown while resting.</summary>
     public Text? caption;
     public string label = "";
+    /// <summary>The text key of <see cref="label"/>: when set, the label follows the language.</summary>
+    public string labelKey = "";
     /// <summary>Dims the button while it rests.</summary>
     public Image? look;
     public Color readyColor = Color.white;
@@ -31,6 +33,8 @@ public sealed class BonusOffer : Behaviour
     int _shownSeconds = -1;
 
     public const string ReadyKey = "offerReady";
+
+    protected override void Awake() => LabelFromKey();
 
     protected override void Start()
     {
@@ -78,6 +82,18 @@ public sealed class BonusOffer : Behaviour
     }
 
     protected override void Update() => Refresh();
+
+    public void LanguageChanged()
+    {
+        LabelFromKey();
+        _shownSeconds = -1; // redrawn whether ready or resting
+        Refresh();
+    }
+
+    void LabelFromKey()
+    {
+        if (labelKey.Length > 0) label = Texts.Get(labelKey);
+    }
 
     void Refresh()
     {

@@ -13,7 +13,11 @@ internal static class BattleOverlayBuilder
 {
     public const int PoolSize = 48;
 
-    public sealed record Overlay(DamageNumbers Numbers, GameObject BossLabelTemplate, BossWarning Warning);
+    public sealed record Overlay(DamageNumbers Numbers, GameObject BossLabelTemplate, BossWarning Warning, RectTransform BannerRoom);
+
+    /// <summary>The banner's panel at rest, and how much it grows as it pops in.</summary>
+    static readonly Vector2 BannerSize = new(600f, 118f);
+    const float BannerPop = 1.1f;
 
     public static Overlay Build()
     {
@@ -37,7 +41,10 @@ internal static class BattleOverlayBuilder
         label.gameObject.SetActive(false);
 
         var banner = Ui.Fill(canvas, "Boss warning").gameObject;
-        var panel = Ui.Anchored(banner, "Panel", new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(600f, 118f));
+        // The room the banner takes at the height of its pop: the buttons on the field keep clear of
+        // it while it shows, so none of them cuts its lines.
+        var room = Ui.Rect(banner, "Boss banner", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -150f), BannerSize * BannerPop, new Vector2(0.5f, 1f));
+        var panel = Ui.Anchored(banner, "Panel", new Vector2(0.5f, 1f), new Vector2(0f, -150f), BannerSize);
         var plate = Ui.Image(panel, new Color(0.42f, 0.06f, 0.05f, 0.9f), radius: 26f, raycast: false);
         plate.outlineColor = Ui.Accent;
         plate.outlineWidth = 4f;
@@ -46,7 +53,7 @@ internal static class BattleOverlayBuilder
             "boss.subtitle", 22f, Color.white, TextAnchor.MiddleCenter, false, localized: true);
         // The banner hides itself at start, so its controller lives on the canvas and keeps running.
         var warning = canvas.Add(new BossWarning { banner = banner, panel = panel });
-        return new Overlay(numbers, label.gameObject, warning);
+        return new Overlay(numbers, label.gameObject, warning, room);
     }
 
     static Text NumberLabel(GameObject pool, string name)

@@ -57,7 +57,7 @@ internal static class EconomyBuilder
             var slot = new UpgradeDetails
             {
                 Id = def.id,
-                title = Texts.Get("research." + def.effect),
+                title = "research." + def.effect,
                 TimeResearch = def.timeResearch,
                 Price = def.price,
                 gemPrice = def.gemPrice,
@@ -80,7 +80,7 @@ internal static class EconomyBuilder
                     income._moneyForKillDisplayText = row.Value;
                     income.adsBlockImage = row.BuyStatus._blockImage;
                     break;
-                case "rampageDuration": row.Value.text = Texts.Format("value.seconds", 0.5); break;
+                case "rampageDuration": Texts.Bind(row.Value, "value.seconds", 0.5); break;
                 case "damageBoosts": boost._DamageDisplayText = row.Value; break;
                 case "tapDamage": tap.TapDamageValueDisplayText = row.Value; break;
                 case "catapult":
@@ -127,11 +127,16 @@ internal static class EconomyBuilder
             .Where(b => b.transform.parent?.gameObject.name == "Rampage controls").ToArray();
         for (var i = 0; i < bar.Length && i < 2; i++)
             if (bar[i]._blockImage is { } block)
-                OfferButtons.Build(block, "Free rampage", new Vector2(0.5f, 0.5f), new Vector2(0f, -6f), new Vector2(150f, 44f), 12 + i, Texts.Get("offer.freeRage"), offers, 20f);
+                // Under the button's caption, its tag clear of it: the caption still names the line.
+                OfferButtons.Build(block, "Free rampage", new Vector2(0.5f, 0.5f), new Vector2(0f, -22f), new Vector2(150f, 44f), 12 + i, "offer.freeRage", offers, 20f);
         // The line panel's free upgrade (15 or 16, by the open line) rests like every other offer.
         if (forces.Reinforcements.adsButton is { } lineOffer)
         {
             var caption = lineOffer.GetComponentInChildren<Text>(includeInactive: true);
+            // The offer writes the caption from now on (its text while ready, the countdown while resting).
+            var bound = caption?.GetComponent<LocalizedText>();
+            var key = bound?.key ?? "";
+            if (bound != null) bound.key = "";
             lineOffer.onClick.RemoveAllListeners();
             lineOffer.gameObject.Add(new BonusOffer
             {
@@ -140,6 +145,7 @@ internal static class EconomyBuilder
                 button = lineOffer,
                 caption = caption,
                 label = caption?.text ?? "",
+                labelKey = key,
                 grant = forces.Reinforcements.AdsFreeUpgrade,
                 available = () => forces.Reinforcements.FreeUpgradeAvailable,
             });
@@ -148,7 +154,7 @@ internal static class EconomyBuilder
         var kinds = forces.Towers._towerButtonInfo;
         for (var k = 0; k < kinds.Length && k < 3; k++)
             if (kinds[k]?._blockImage is { } block)
-                OfferButtons.Build(block, "Free tower", new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(120f, 42f), 28 + k, "Free", offers, 20f);
+                OfferButtons.Build(block, "Free tower", new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(120f, 42f), 28 + k, "spell.free", offers, 20f);
     }
 
     /// <summary>The minute bar under the level badge: it fills once a minute and pays the rate.</summary>
@@ -168,15 +174,15 @@ internal static class EconomyBuilder
     /// <summary>Free money and ten gems in the left column under the upgrades button, clear of the field; returns the "+NK" text.</summary>
     static Text HudOffers(GameObject battle, OffersFile offers)
     {
-        var money = OfferButtons.Build(battle, "Free money", TopLeft, new Vector2(24f, -246f), new Vector2(210f, 52f), 3, "Free", offers);
+        var money = OfferButtons.Build(battle, "Free money", TopLeft, new Vector2(24f, -246f), new Vector2(210f, 52f), 3, "spell.free", offers);
         var amount = Ui.Label(Ui.Rect(money.gameObject, "Amount", new Vector2(0f, 0f), new Vector2(0.45f, 1f), new Vector2(10f, 0f), Vector2.Zero), Texts.Format("reward.money", 1), 22f, Ui.Accent, TextAnchor.MiddleCenter, bold: true);
         money.caption!.rectTransform.anchorMin = new Vector2(0.4f, 0f);
-        OfferButtons.Build(battle, "Free gems", TopLeft, new Vector2(24f, -310f), new Vector2(210f, 52f), 4, Texts.Get("offer.gems"), offers);
+        OfferButtons.Build(battle, "Free gems", TopLeft, new Vector2(24f, -310f), new Vector2(210f, 52f), 4, "offer.gems", offers);
         return amount;
     }
 
     static void DefeatContinue(GameObject deadPanel, OffersFile offers) =>
-        OfferButtons.Build(deadPanel, "Continue", Bottom, new Vector2(128f, 44f), new Vector2(236f, 84f), 14, Texts.Get("dead.continue"), offers, 30f);
+        OfferButtons.Build(deadPanel, "Continue", Bottom, new Vector2(128f, 44f), new Vector2(236f, 84f), 14, "dead.continue", offers, 30f);
 
     /// <summary>A quiet button in the pause window with a confirmation before the store is emptied.</summary>
     static void DeleteProgress(GameObject canvas, GameObject pausePanel, GameUI gameUI)

@@ -90,6 +90,19 @@ public static class LayoutRules
     /// <summary>The shown panels of <see cref="EdgePanelNames"/>.</summary>
     public static List<Box> EdgePanels() => Named(EdgePanelNames);
 
+    /// <summary>The room of the boss banner while it shows (at the height of its pop).</summary>
+    public static List<Box> BossBanner() => Named("Boss banner");
+
+    /// <summary>The number over each boss on the field, where it is now.</summary>
+    public static List<Box> BossLabels()
+    {
+        var boxes = new List<Box>();
+        foreach (var bar in EngineObject.FindObjectsOfType<BossHealthBar>())
+            if (bar.Label?.transform.parent?.gameObject is { activeInHierarchy: true } label && label.GetComponent<RectTransform>() is { } rt)
+                boxes.Add(new Box("boss health label", rt.GetScreenRect()));
+        return boxes;
+    }
+
     /// <summary>The login screen's form, consent strip and the place of the frame-rate overlay.</summary>
     public static List<Box> LoginScreen() => Named("Login form", "Consent", "Frame-rate overlay");
 
@@ -138,6 +151,69 @@ public static class LayoutRules
             }
         }
         return boxes;
+    }
+
+    /// <summary>
+    /// The shown buttons, labels and pictures outside <paramref name="dimmer"/> that are drawn over it where
+    /// it lies: a window's or a pop-up's dimmer must dim everything of the screen behind it.
+    /// </summary>
+    public static List<string> DrawnOver(GameObject dimmer)
+    {
+        var found = new List<string>();
+        var graphics = new List<Graphic>();
+        var canvases = Engine.Hosting.App.RequireCurrent().UI.canvases;
+        for (var c = 0; c < canvases.Count; c++)
+            if (canvases[c].isActiveAndEnabled) UISystem.CollectGraphics(canvases[c], graphics);
+        var at = dimmer.GetComponent<Graphic>() is { } own ? graphics.IndexOf(own) : -1;
+        if (at < 0)
+        {
+            found.Add($"\"{dimmer.name}\" is not drawn");
+            return found;
+        }
+        var area = dimmer.GetComponent<RectTransform>()!.GetScreenRect();
+        for (var i = at + 1; i < graphics.Count; i++)
+        {
+            var g = graphics[i];
+            if (Inside(g.transform, dimmer.transform) || g.color.a <= 0f || g is Text { text.Length: 0 }) continue;
+            var r = g.GetComponent<RectTransform>()!.GetScreenRect();
+            if (Intersect(r, area)) found.Add($"\"{g.gameObject.name}\" {Show(r)} is drawn over the dimmer of \"{dimmer.name}\"");
+        }
+        return found;
+    }
+
+    /// <summary>
+    /// What the overlay laid over a button (the block shown while the money is short) leaves half
+    /// seen: a label of the button that shows through the overlay under one of the overlay's own,
+    /// and a part of the button that the overlay covers only in part (a badge reaching out of it).
+    /// </summary>
+    public static List<string> UnderOverlay(GameObject overlay)
+    {
+        var found = new List<string>();
+        var button = overlay.transform.parent;
+        if (button == null || overlay.GetComponent<Image>() is not { } shade) return found;
+        var area = overlay.GetComponent<RectTransform>()!.GetScreenRect();
+        var own = overlay.GetComponentsInChildren<Text>().Where(t => t.enabled && t.text.Length > 0).ToList();
+        // Depth first is the order of drawing: what comes after the overlay is drawn over it.
+        foreach (var g in button.gameObject.GetComponentsInChildren<Graphic>().TakeWhile(g => g != shade))
+        {
+            if (g.transform == button || !g.enabled || g.color.a <= 0f || g is Text { text.Length: 0 }) continue;
+            var r = g.GetComponent<RectTransform>()!.GetScreenRect();
+            if (!Intersect(r, area)) continue;
+            if (r.x < area.x - 0.5f || r.y < area.y - 0.5f || r.xMax > area.xMax + 0.5f || r.yMax > area.yMax + 0.5f)
+                found.Add($"\"{g.gameObject.name}\" {Show(r)} of \"{button.gameObject.name}\" is half under its overlay {Show(area)}");
+            else if (g is Text && shade.color.a < 1f)
+                foreach (var t in own)
+                    if (Intersect(t.rectTransform.GetScreenRect(), r))
+                        found.Add($"\"{t.gameObject.name}\" \"{t.text}\" of the overlay of \"{button.gameObject.name}\" lies over \"{g.gameObject.name}\" \"{((Text)g).text}\", which shows through");
+        }
+        return found;
+    }
+
+    static bool Inside(Transform t, Transform root)
+    {
+        for (var p = t; p != null; p = p.parent)
+            if (p == root) return true;
+        return false;
     }
 
     /// <summary>The panel of a window (its first child).</summary>

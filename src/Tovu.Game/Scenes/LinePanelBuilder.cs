@@ -93,20 +93,21 @@ internal static class LinePanelBuilder
         buttonImage.outlineWidth = 3f;
         var button = buttonRect.gameObject.Add(new Button { targetGraphic = buttonImage });
         button.onClick.AddListener(line.Upgrade);
-        Ui.Label(Ui.Rect(buttonRect.gameObject, "Caption", Vector2.Zero, new Vector2(0.55f, 1f), new Vector2(18f, 0f), Vector2.Zero), "line.upgrade", 30f, Color.white, TextAnchor.MiddleLeft, true, localized: true);
+        var caption = Ui.Label(Ui.Rect(buttonRect.gameObject, "Caption", Vector2.Zero, new Vector2(0.55f, 1f), new Vector2(18f, 0f), Vector2.Zero), "line.upgrade", 30f, Color.white, TextAnchor.MiddleLeft, true, localized: true);
         var priceWrapper = Ui.Rect(buttonRect.gameObject, "Price", new Vector2(0.5f, 0f), Vector2.One, new Vector2(-14f, 0f), Vector2.Zero);
         var coin = Ui.Anchored(priceWrapper.gameObject, "Coin", new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(30f, 30f));
         Ui.Image(coin, Ui.Accent, radius: 15f, raycast: false);
         var price = Ui.Label(Ui.Rect(priceWrapper.gameObject, "Value", Vector2.Zero, Vector2.One, new Vector2(20f, 0f), new Vector2(-40f, 0f)), "100", 30f, Color.white, TextAnchor.MiddleRight, bold: true);
-        var adsBadge = Ui.Anchored(buttonRect.gameObject, "Ad badge", new Vector2(1f, 1f), new Vector2(8f, 10f), new Vector2(48f, 28f));
-        Ui.Image(adsBadge, Color.FromHex("#8e44ad"), radius: 10f, raycast: false);
-        Texts.Bind(Ui.Label(adsBadge.gameObject, "Text", "", 16f, Color.white, bold: true), "ad.badge");
 
         var block = Ui.Fill(buttonRect.gameObject, "Block");
         Ui.Image(block, new Color(0.05f, 0.06f, 0.09f, 0.72f), radius: 22f);
         var blockPrice = Ui.Label(Ui.Rect(block.gameObject, "Need", new Vector2(0.5f, 0f), Vector2.One, new Vector2(-14f, 0f), Vector2.Zero), "100", 30f, new Color(1f, 0.6f, 0.55f), TextAnchor.MiddleRight, bold: true);
         Ui.Label(Ui.Rect(block.gameObject, "Caption", Vector2.Zero, new Vector2(0.6f, 1f), new Vector2(18f, 0f), Vector2.Zero), "line.short", 20f, new Color(1f, 1f, 1f, 0.8f), TextAnchor.MiddleLeft, false, localized: true);
-        var info = buttonRect.gameObject.Add(new ButtonInfo { _blockImage = block.gameObject, _priceDisplayText = blockPrice });
+        var info = buttonRect.gameObject.Add(new ButtonInfo { _blockImage = block.gameObject, _priceDisplayText = blockPrice, _coveredLabels = [caption, price] });
+        // After the block, so it is drawn over it: the badge reaches out of the button.
+        var adsBadge = Ui.Anchored(buttonRect.gameObject, "Ad badge", new Vector2(1f, 1f), new Vector2(8f, 10f), new Vector2(48f, 28f));
+        Ui.Image(adsBadge, Color.FromHex("#8e44ad"), radius: 10f, raycast: false);
+        Texts.Bind(Ui.Label(adsBadge.gameObject, "Text", "", 16f, Color.white, bold: true), "ad.badge");
 
         var ready = Ui.Label(Ui.Rect(page.gameObject, "Ready", Top, Top, Vector2.Zero, new Vector2(340f, 24f)), "line.ready", 17f, new Color(1f, 1f, 1f, 0.6f), TextAnchor.MiddleCenter, false, localized: true);
         var busy = Ui.Label(Ui.Rect(page.gameObject, "Busy", Top, Top, Vector2.Zero, new Vector2(340f, 24f)), "line.busy", 17f, Ui.Accent, TextAnchor.MiddleCenter, false, localized: true);

@@ -89,11 +89,16 @@ public static class MainSceneBuilder
 
         // Last, so the battle's objects draw from the seeded stream in the same order with or without them.
         EconomyBuilder.Build(hud, content.Economy, templates, forces, field.Catapult, BossesOfItems(content));
+        // The random spell's pop-up dims, and takes the pointer from, every panel of the battle built before or after it.
+        meter.randomSpellPopup?.transform.SetAsLastSibling();
 
-        // The buttons on the field slide out from under the panels at the screen's edges.
+        // The buttons on the field slide out from under the panels at the screen's edges and, while
+        // it shows, the boss banner; so does the boss's health label.
         var edges = new EdgePanels(hud.Battle.GetComponentsInChildren<RectTransform>(includeInactive: true)
-            .Where(rt => Array.IndexOf(LayoutRules.EdgePanelNames, rt.gameObject.name) >= 0));
+            .Where(rt => Array.IndexOf(LayoutRules.EdgePanelNames, rt.gameObject.name) >= 0)
+            .Append(overlay.BannerRoom));
         foreach (var pin in hud.Battle.GetComponentsInChildren<WorldPin>(includeInactive: true)) pin.keepClearOf = edges;
+        foreach (var bar in templates.GetComponentsInChildren<BossHealthBar>(includeInactive: true)) bar.keepClearOf = edges;
     }
 
     /// <summary>The lines, the towers and the rampage, with their panels on the battle layer.</summary>

@@ -22,15 +22,16 @@ internal static class OfferButtons
         Texts.Bind(Ui.Label(tag.gameObject, "Text", "", 13f, Ui.Ink, bold: true), "offer.tag");
     }
 
+    /// <summary>A bonus button whose caption shows the text of <paramref name="labelKey"/> in the current language while the offer is ready.</summary>
     public static BonusOffer Build(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
-        int rewardId, string label, OffersFile offers, float fontSize = 22f)
+        int rewardId, string labelKey, OffersFile offers, float fontSize = 22f)
     {
         var rt = Ui.Anchored(parent, name, anchor, position, size);
         var image = Ui.Image(rt, Violet, radius: Math.Min(size.X, size.Y) * 0.3f);
         image.outlineColor = new Color(1f, 0.86f, 0.3f, 0.9f);
         image.outlineWidth = 2f;
         var button = rt.gameObject.Add(new Button { targetGraphic = image });
-        var caption = Ui.Label(Ui.Rect(rt.gameObject, "Caption", Vector2.Zero, Vector2.One, new Vector2(0f, -3f), new Vector2(-8f, -10f)), label, fontSize, Color.white, bold: true);
+        var caption = Ui.Label(Ui.Rect(rt.gameObject, "Caption", Vector2.Zero, Vector2.One, new Vector2(0f, -3f), new Vector2(-8f, -10f)), Texts.Get(labelKey), fontSize, Color.white, bold: true);
         Tag(rt.gameObject);
         return rt.gameObject.Add(new BonusOffer
         {
@@ -38,7 +39,7 @@ internal static class OfferButtons
             cooldown = offers.CooldownOf(rewardId),
             button = button,
             caption = caption,
-            label = label,
+            labelKey = labelKey,
             look = image,
             readyColor = Violet,
             restingColor = Resting,

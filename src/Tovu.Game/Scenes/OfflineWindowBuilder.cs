@@ -19,7 +19,7 @@ internal static class OfflineWindowBuilder
         var research = Ui.Label(Ui.Anchored(panel, "Research", Top, new Vector2(0f, -226f), new Vector2(520f, 110f)), "", 21f, Color.white);
         research.lineSpacing = 1.1f;
         Ui.TextButton(panel, "Collect", Bottom, new Vector2(-135f, 34f), new Vector2(240f, 74f), "offline.collect", Ui.Good, earn.CloseWindow, 30f);
-        OfferButtons.Build(panel, "Collect x2", Bottom, new Vector2(135f, 34f), new Vector2(240f, 74f), 27, Texts.Get("offline.collectX2"), offers, 28f);
+        OfferButtons.Build(panel, "Collect x2", Bottom, new Vector2(135f, 34f), new Vector2(240f, 74f), 27, "offline.collectX2", offers, 28f);
         earn.EarnWindow = window;
         earn._earnOfflineDisplayText = amount;
         earn._earnResearchDisplayText = research;

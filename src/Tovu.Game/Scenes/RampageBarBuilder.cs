@@ -44,7 +44,7 @@ internal static class RampageBarBuilder
             image.outlineColor = new Color(0f, 0f, 0f, 0.4f);
             image.outlineWidth = 3f;
             rect.gameObject.Add(new Button { targetGraphic = image }).onClick.AddListener(() => rampage.RampageButtonLine(line));
-            Ui.Label(Ui.Rect(rect.gameObject, "Caption", new Vector2(0f, 0.55f), Vector2.One, new Vector2(14f, 0f), new Vector2(-20f, 0f)), CaptionKeys[Math.Min(i, CaptionKeys.Length - 1)], 21f, Color.white, TextAnchor.MiddleLeft, true, localized: true);
+            Ui.Label(Ui.Rect(rect.gameObject, "Caption", new Vector2(0f, 0.6f), Vector2.One, new Vector2(4f, 0f), new Vector2(-20f, 0f)), CaptionKeys[Math.Min(i, CaptionKeys.Length - 1)], 21f, Color.white, TextAnchor.MiddleLeft, true, localized: true);
             labels[i] = Ui.Label(Ui.Rect(rect.gameObject, "Step", new Vector2(0f, 0f), new Vector2(0.45f, 0.58f), new Vector2(14f, 0f), Vector2.Zero), "X1", 34f, Color.FromHex("#ffd23f"), TextAnchor.MiddleLeft, bold: true);
             var price = Ui.Label(Ui.Rect(rect.gameObject, "Price", new Vector2(0.4f, 0f), new Vector2(1f, 0.58f), new Vector2(-14f, 0f), Vector2.Zero), "", 26f, Color.white, TextAnchor.MiddleRight, bold: true);
 
@@ -59,7 +59,7 @@ internal static class RampageBarBuilder
 
             var block = Ui.Fill(rect.gameObject, "Block");
             Ui.Image(block, new Color(0.05f, 0.06f, 0.09f, 0.6f), radius: 22f);
-            rect.gameObject.Add(new ButtonInfo { price = table.prices[i], _blockImage = block.gameObject, _priceDisplayText = price });
+            rect.gameObject.Add(new ButtonInfo { price = table.prices[i], _blockImage = block.gameObject, _priceDisplayText = price, _coveredLabels = [labels[i]!, price] });
         }
         rampage.multiplierDisplayText = labels;
         rampage.progress = fills;

@@ -52,7 +52,7 @@ internal static class SpellRowBuilder
 
         var picture = Ui.Rect(go, "Picture", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(52f, 52f), new Vector2(0.5f, 1f));
         SpellIcons.Draw(picture.gameObject, def.id, 52f);
-        Texts.Bind(Ui.Label(Ui.Rect(go, "Name", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 32f), new Vector2(0f, 20f), new Vector2(0.5f, 0f)),
+        var name = Texts.Bind(Ui.Label(Ui.Rect(go, "Name", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 32f), new Vector2(0f, 20f), new Vector2(0.5f, 0f)),
             "", 16f, Color.white, bold: true), SpellIcons.TextKeyOf(def.id));
         var tag = Ui.Rect(go, "Price", new Vector2(0.1f, 0f), new Vector2(0.9f, 0f), new Vector2(0f, 5f), new Vector2(0f, 26f), new Vector2(0.5f, 0f));
         Ui.Image(tag, new Color(0f, 0f, 0f, 0.35f), radius: 13f, raycast: false);
@@ -67,10 +67,10 @@ internal static class SpellRowBuilder
         var reward = RewardOf(def.id);
         AdMark(block.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0f, 6f));
         var freeCaption = Ui.Label(Ui.Rect(block.gameObject, "Free", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 8f), new Vector2(0f, 24f), new Vector2(0.5f, 0f)), Texts.Get("offer.getFree"), 17f, Color.white, bold: true);
-        block.gameObject.Add(new BonusOffer { rewardId = reward, cooldown = offers.CooldownOf(reward), button = offer, caption = freeCaption, label = Texts.Get("offer.getFree") });
+        block.gameObject.Add(new BonusOffer { rewardId = reward, cooldown = offers.CooldownOf(reward), button = offer, caption = freeCaption, labelKey = "offer.getFree" });
         block.gameObject.SetActive(false);
 
-        var info = go.Add(new ButtonInfo { price = def.price, _blockImage = block.gameObject, _priceDisplayText = price });
+        var info = go.Add(new ButtonInfo { price = def.price, _blockImage = block.gameObject, _priceDisplayText = price, _coveredLabels = [name, price] });
         var button = go.Add(new spellButton { id = def.id });
         click.onClick.AddListener(button.SpellButtonActive);
         return (button, info);
@@ -105,7 +105,8 @@ internal static class SpellRowBuilder
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
         fill.fillAmount = 0f;
-        Ui.Label(Ui.Rect(panel.gameObject, "Meter caption", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 30f), new Vector2(-28f, 18f), new Vector2(0.5f, 0f)), Texts.Format("random.kills", RandomSpell.Needed), 14f, new Color(1f, 1f, 1f, 0.6f));
+        Texts.Bind(Ui.Label(Ui.Rect(panel.gameObject, "Meter caption", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 30f), new Vector2(-28f, 18f), new Vector2(0.5f, 0f)), "", 14f, new Color(1f, 1f, 1f, 0.6f)),
+            "random.kills", RandomSpell.Needed);
 
         // The pop-up: its root always runs its animator; the window inside answers "show" and "hide".
         var popupRoot = Ui.Fill(layer, "Random spell pop-up").gameObject;
@@ -146,7 +147,7 @@ internal static class SpellRowBuilder
         var column = Ui.Anchored(layer, "Bonus buttons", Right, new Vector2(-14f, 40f), new Vector2(120f, 190f));
         boosts.generalSpellTimers = seconds;
         var names = new[] { ("Time", "×2", Color.FromHex("#3d7cc9")), ("Gold", "×3", Color.FromHex("#d99a1e")) };
-        var captions = new[] { Texts.Get("boost.time"), Texts.Get("boost.gold") };
+        var captions = new[] { "boost.time", "boost.gold" };
         var indicators = new GameObject?[2];
         var fills = new Image?[2];
         for (var id = 0; id < 2; id++)
@@ -159,11 +160,11 @@ internal static class SpellRowBuilder
             face.outlineWidth = 3f;
             var button = cell.gameObject.Add(new Button { targetGraphic = face });
             Ui.Label(Ui.Rect(cell.gameObject, "Factor", new Vector2(0f, 0.38f), new Vector2(1f, 1f), Vector2.Zero, Vector2.Zero), factor, 36f, Color.white, bold: true);
-            var wordText = Ui.Label(Ui.Rect(cell.gameObject, "Word", new Vector2(0f, 0.08f), new Vector2(1f, 0.42f), Vector2.Zero, Vector2.Zero), captions[id], 19f, Color.white, bold: true);
+            var wordText = Ui.Label(Ui.Rect(cell.gameObject, "Word", new Vector2(0f, 0.08f), new Vector2(1f, 0.42f), Vector2.Zero, Vector2.Zero), Texts.Get(captions[id]), 19f, Color.white, bold: true);
             var reward = boostId + 1;
             cell.gameObject.Add(new BonusOffer
             {
-                rewardId = reward, cooldown = offers.CooldownOf(reward), button = button, caption = wordText, label = captions[id],
+                rewardId = reward, cooldown = offers.CooldownOf(reward), button = button, caption = wordText, labelKey = captions[id],
                 look = face, readyColor = colour, restingColor = new Color(colour.r * 0.45f, colour.g * 0.45f, colour.b * 0.45f, 1f),
             });
             AdMark(cell.gameObject, new Vector2(0f, 1f), new Vector2(-10f, 8f));

@@ -84,6 +84,9 @@ internal static class Ui
         return b;
     }
 
+    /// <summary>The name of a window's place for the frame-rate overlay.</summary>
+    public const string WindowOverlaySlot = "Frame-rate overlay over the window";
+
     /// <summary>A full-screen dimmer with a centred panel; returns the window root and the panel.</summary>
     public static (GameObject window, GameObject panel) Window(GameObject canvas, string name, Vector2 panelSize)
     {
@@ -94,6 +97,9 @@ internal static class Ui
         img.outlineColor = new Color(1f, 1f, 1f, 0.12f);
         img.outlineWidth = 2f;
         root.gameObject.Add(new ModalScope());
+        // While the window is open the frame-rate overlay moves to the screen's bottom right corner, off
+        // the window's title and close button and, where the window leaves room, off the window.
+        Anchored(root.gameObject, WindowOverlaySlot, new Vector2(1f, 0f), new Vector2(-8f, 8f), new Vector2(190f, 86f)).gameObject.Add(new OverlaySlot());
         root.gameObject.SetActive(false);
         return (root.gameObject, panel.gameObject);
     }

@@ -78,7 +78,7 @@ internal static class UpgradePanelBuilder
         var row = Ui.Anchored(page, "Slot " + def.title, Top, new Vector2(0f, FirstRowY - index * RowStep), new Vector2(1020f, RowHeight));
         Ui.Image(row, Row, radius: 16f, raycast: false);
         var r = row.gameObject;
-        Ui.Label(Ui.Anchored(r, "Title", Left, new Vector2(18f, 14f), new Vector2(250f, 32f)), Texts.Get("research." + def.effect), 24f, Color.white, TextAnchor.MiddleLeft, bold: true);
+        Ui.Label(Ui.Anchored(r, "Title", Left, new Vector2(18f, 14f), new Vector2(250f, 32f)), "research." + def.effect, 24f, Color.white, TextAnchor.MiddleLeft, true, localized: true);
         Ui.Label(Ui.Anchored(r, "Value caption", Left, new Vector2(18f, -16f), new Vector2(120f, 26f)), valueCaption, 18f, Muted, TextAnchor.MiddleLeft, false, localized: true);
         var value = Ui.Label(Ui.Anchored(r, "Value", Left, new Vector2(138f, -16f), new Vector2(130f, 26f)), "", 20f, Ui.Accent, TextAnchor.MiddleLeft, bold: true);
 
@@ -89,12 +89,13 @@ internal static class UpgradePanelBuilder
 
         var timerBox = Ui.Anchored(r, "Time", Left, new Vector2(372f, 0f), new Vector2(150f, 56f));
         Ui.Image(timerBox, new Color(0f, 0f, 0f, 0.28f), radius: 14f, raycast: false);
-        var progressRect = Ui.Fill(timerBox.gameObject, "Progress", 4f);
-        var progress = Ui.Image(progressRect, new Color(0.25f, 0.75f, 0.42f, 0.55f), radius: 10f, raycast: false);
+        // The progress runs along the box's foot, under the digits rather than behind them, so its edge never cuts one.
+        var progressRect = Ui.Rect(timerBox.gameObject, "Progress", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 5f), new Vector2(-16f, 7f), new Vector2(0.5f, 0f));
+        var progress = Ui.Image(progressRect, new Color(0.25f, 0.75f, 0.42f, 1f), radius: 3.5f, raycast: false);
         progress.type = Image.Type.Filled;
         progress.fillMethod = Image.FillMethod.Horizontal;
         progress.fillAmount = 0f;
-        var timer = Ui.Label(timerBox.gameObject, "Text", "0:00:00", 24f, Color.white, bold: true);
+        var timer = Ui.Label(Ui.Rect(timerBox.gameObject, "Text", Vector2.Zero, Vector2.One, new Vector2(0f, 6f), new Vector2(0f, -12f)), "0:00:00", 24f, Color.white, bold: true);
 
         var idle = Ui.Anchored(r, "Idle", Left, new Vector2(534f, 0f), new Vector2(470f, 60f)).gameObject;
         var buy = Ui.Button(idle, "Buy", Left, Vector2.Zero, new Vector2(220f, 56f), "", Ui.Good, slot.Upgrade);
@@ -104,14 +105,14 @@ internal static class UpgradePanelBuilder
         block.gameObject.SetActive(false);
         var status = buy.gameObject.Add(new ButtonInfo { price = 250, _blockImage = block.gameObject });
         var free = freeReward > 0
-            ? OfferButtons.Build(idle, "Free research", Left, new Vector2(236f, 0f), new Vector2(220f, 56f), freeReward, Texts.Get("upgrades.freeResearch"), offers)
+            ? OfferButtons.Build(idle, "Free research", Left, new Vector2(236f, 0f), new Vector2(220f, 56f), freeReward, "upgrades.freeResearch", offers)
             : null;
 
         var running = Ui.Anchored(r, "Running", Left, new Vector2(534f, 0f), new Vector2(470f, 60f)).gameObject;
         var gem = Ui.Button(running, "Finish with gems", Left, Vector2.Zero, new Vector2(220f, 56f), "", Gem, slot.GemUpgradeProcess);
         var gemPrice = PricedCaption(gem.gameObject, "upgrades.finish", Color.FromHex("#e7d2ff"));
         var speedUp = speedUpReward > 0
-            ? OfferButtons.Build(running, "Speed up", Left, new Vector2(236f, 0f), new Vector2(220f, 56f), speedUpReward, Texts.Get("upgrades.speedUp"), offers)
+            ? OfferButtons.Build(running, "Speed up", Left, new Vector2(236f, 0f), new Vector2(220f, 56f), speedUpReward, "upgrades.speedUp", offers)
             : null;
         running.SetActive(false);
 
@@ -178,8 +179,8 @@ internal static class UpgradePanelBuilder
             var name = Ui.Label(Ui.Anchored(cell.gameObject, "Name", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(132f, 30f)),
                 boss != null ? BossNameKey(boss.id) : "", 16f, Ui.Accent, TextAnchor.MiddleCenter, true, localized: boss != null);
             name.gameObject.SetActive(false);
-            Ui.Label(Ui.Anchored(cell.gameObject, "Levels", new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(128f, 30f)),
-                Texts.Format("bosses.levels", i * 5 + 1, i * 5 + 5), 18f, Color.white, bold: true);
+            Texts.Bind(Ui.Label(Ui.Anchored(cell.gameObject, "Levels", new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(128f, 30f)), "", 18f, Color.white, bold: true),
+                "bosses.levels", i * 5 + 1, i * 5 + 5);
             var check = Ui.Anchored(cell.gameObject, "Check", TopRight, new Vector2(-4f, -4f), new Vector2(40f, 40f));
             Ui.Image(check, Ui.Good, radius: 20f, raycast: false);
             Texts.Bind(Ui.Label(check.gameObject, "Mark", "", 15f, Color.white, bold: true), "bosses.passed");

@@ -6,7 +6,7 @@ namespace Tovu.Game.Screens;
 /// <summary>
 /// Stacks the shown children of its object from the top down, keeping each one's height, and
 /// fits its own height to them, so a form closes the gap when a row is hidden. It lays out when
-/// it is switched on and whenever <see cref="Arrange"/> is called, never per frame.
+/// it is switched on and whenever <see cref="Arrange"/> is called (a column among its children first), never per frame.
 /// </summary>
 public sealed class FormColumn : Behaviour
 {
@@ -34,6 +34,8 @@ public sealed class FormColumn : Behaviour
         {
             var child = transform.GetChild(i);
             if (!child.gameObject.ActiveSelf || child.gameObject.GetComponent<RectTransform>() is not { } rt) continue;
+            // A column inside a column takes its height first: a page shown for the first time has not laid itself out yet.
+            child.gameObject.GetComponent<FormColumn>()?.Arrange();
             if (placed++ > 0) y -= spacing;
             rt.anchorMin = new Vector2(rt.anchorMin.X, 1f);
             rt.anchorMax = new Vector2(rt.anchorMax.X, 1f);

@@ -72,14 +72,30 @@ public static class Texts
         if (ReferenceEquals(table, _current)) return true;
         _current = table;
         Version++;
+        Relabel();
         return true;
     }
 
-    /// <summary>Makes <paramref name="label"/> show <paramref name="key"/> now and after every change of language.</summary>
-    public static Engine.UI.Text Bind(Engine.UI.Text label, string key)
+    /// <summary>
+    /// Tells every <see cref="IFollowsLanguage"/> of the loaded scenes, hidden ones too: a window
+    /// opened after the change, or a label a test reads, must not wait for its next frame.
+    /// </summary>
+    static void Relabel()
+    {
+        if (Engine.Hosting.App.Current == null) return;
+        foreach (var follower in EngineObject.FindObjectsOfType<IFollowsLanguage>(includeInactive: true))
+            follower.LanguageChanged();
+    }
+
+    /// <summary>
+    /// Makes <paramref name="label"/> show <paramref name="key"/> now and after every change of
+    /// language, with its {0}, {1}... slots filled from <paramref name="args"/> when it has any.
+    /// </summary>
+    public static Engine.UI.Text Bind(Engine.UI.Text label, string key, params object?[] args)
     {
         var bound = label.GetComponent<LocalizedText>() ?? label.gameObject.Add(new LocalizedText());
         bound.key = key;
+        bound.args = args;
         bound.Refresh();
         return label;
     }

@@ -115,6 +115,31 @@ public class CanvasLayoutTests
         Assert.Equal(new CanvasRect(-100f, -50f, 200f, 100f), toast.rect); // the layout rect itself is unscaled
     }
 
+    [Fact]
+    public void A_window_s_overlay_slot_serves_while_it_is_shown_and_the_one_shown_before_it_serves_again_after()
+    {
+        OverlaySlot hud = null!, window = null!, dialog = null!;
+        using var host = TestGame.Run(_ =>
+        {
+            var canvas = UiScene.Canvas();
+            hud = UiScene.Element(canvas, "HUD slot", new Vector2(190f, 86f)).gameObject.Add(new OverlaySlot());
+            window = UiScene.Element(canvas, "Window slot", new Vector2(190f, 86f)).gameObject.Add(new OverlaySlot());
+            dialog = UiScene.Element(canvas, "Dialog slot", new Vector2(190f, 86f)).gameObject.Add(new OverlaySlot());
+            window.gameObject.SetActive(false);
+            dialog.gameObject.SetActive(false);
+        });
+        Assert.Same(hud, OverlaySlot.current);
+        window.gameObject.SetActive(true);
+        dialog.gameObject.SetActive(true);
+        Assert.Same(dialog, OverlaySlot.current);
+        window.gameObject.SetActive(false); // closed under the dialog: the dialog keeps the overlay
+        Assert.Same(dialog, OverlaySlot.current);
+        dialog.gameObject.SetActive(false);
+        Assert.Same(hud, OverlaySlot.current);
+        EngineObject.DestroyImmediate(hud.gameObject);
+        Assert.Null(OverlaySlot.current);
+    }
+
     static ScreenRect Round(ScreenRect r) =>
         new(MathF.Round(r.x, 3), MathF.Round(r.y, 3), MathF.Round(r.width, 3), MathF.Round(r.height, 3));
 }

@@ -111,6 +111,45 @@ public class InputFieldTests
         Assert.Equal(caret, f.Name.caretPosition);
     }
 
+    /// <summary>
+    /// A quick Ctrl+A on a slow frame reaches the game as taps: each key went down and up between two
+    /// frames. The modifier's tap still counts for the frame; a modifier let go a frame earlier does not.
+    /// </summary>
+    [Theory]
+    [InlineData(Key.LeftControl, 0, true)]
+    [InlineData(Key.RightControl, 0, true)]
+    [InlineData(Key.LeftSuper, 0, true)] // Cmd+A on a Mac
+    [InlineData(Key.LeftShift, 0, false)]
+    [InlineData(Key.LeftControl, 1, false)]
+    public void Ctrl_a_tapped_within_one_frame_selects_the_whole_text(Key modifier, int framesBetween, bool selectsAll)
+    {
+        using var f = new Form();
+        f.Host.Type(f.Name, "abcd");
+        f.Host.Platform.Queue(input =>
+        {
+            input.SetKey(modifier, true);
+            if (framesBetween == 0) Tap(input, Key.A);
+            input.SetKey(modifier, false);
+        });
+        f.Host.Frame();
+        for (var i = 0; i < framesBetween; i++) f.Host.Frame();
+        if (framesBetween > 0)
+        {
+            f.Host.Platform.Queue(input => Tap(input, Key.A));
+            f.Host.Frame();
+        }
+        Assert.Equal(selectsAll ? (0, 4) : (4, 4), (f.Name.selectionStart, f.Name.selectionEnd));
+        f.Host.TypeText("z");
+        f.Host.Frame();
+        Assert.Equal(selectsAll ? "z" : "abcdz", f.Name.text);
+
+        static void Tap(InputState input, Key key)
+        {
+            input.SetKey(key, true);
+            input.SetKey(key, false);
+        }
+    }
+
     [Fact]
     public void Paste_drops_line_breaks_and_stops_at_the_character_limit()
     {

@@ -1,9 +1,12 @@
 using System.Text.RegularExpressions;
 using Tovu.Engine.Hosting;
 using Tovu.Engine.UI;
+using Tovu.Game.Online;
 using Tovu.Game.Scenes;
 using Tovu.Game.Screens;
+using Tovu.Game.Spells;
 using Tovu.Game.State;
+using Tovu.Game.Tests.Economy;
 using Tovu.Game.Tests.Online;
 
 namespace Tovu.Game.Tests.Languages;
@@ -65,4 +68,61 @@ public class OneLanguageTests
         var foreign = Foreign(host, language);
         Assert.True(foreign.Count == 0, $"not from texts.{language}.json: " + string.Join(" | ", foreign));
     }
+
+    /// <summary>
+    /// The Korean texts the game shows in every language: the login screen's captions and
+    /// messages and the line panel's level prefix (here followed by the level's number).
+    /// </summary>
+    static readonly string[] KoreanInEveryLanguage =
+    {
+        "등록", "로그인 ?", "로그인", "등록 ?", "이메일 형식 오류", "두 비밀번호가 일치하지 않습니다", "수준 ",
+    };
+
+    static bool HasHangul(string s) => s.Any(c => c is >= '\u1100' and <= '\u11ff' or >= '\u3130' and <= '\u318f' or >= '\uac00' and <= '\ud7a3');
+
+    static bool KeptInKorean(string s) =>
+        KoreanInEveryLanguage.Any(k => s == k || k.EndsWith(' ') && s.StartsWith(k, StringComparison.Ordinal) && s[k.Length..].All(char.IsDigit))
+        || Tables.Languages.Any(l => l.name == s); // the settings window offers each language under its own name
+
+    static Dictionary<Text, string> Labels(HeadlessHost host) =>
+        host.FindAll<Text>(includeInactive: true).ToDictionary(t => t, t => t.text);
+
+    [Fact]
+    public void Switching_the_language_in_the_battle_rewrites_every_label_at_once_and_back()
+    {
+        using var host = Start("ko", online: false);
+        // A resting offer keeps counting down through the switch instead of showing its caption.
+        host.Click(host.ButtonNamed("Free money"));
+        var resting = host.ButtonNamed("Free money").GetComponent<BonusOffer>()!;
+        Assert.False(resting.IsReady);
+        var korean = Labels(host);
+        foreach (var sample in new[] { "시간", "골드", $"{RandomSpell.Needed}킬", "무료 받기", "무료 분노", "+10 보석" })
+            Assert.Contains(sample, korean.Values);
+
+        host.PressKey(Engine.Key.Escape);
+        host.Frames(2);
+        host.Click(host.ButtonNamed("Settings"));
+        host.Click(host.ButtonNamed("en"));
+        Assert.Equal("en", Texts.Language);
+        var english = Labels(host);
+        var left = english.Values.Where(t => HasHangul(t) && !KeptInKorean(t)).Distinct().ToList();
+        Assert.True(left.Count == 0, "still Korean after the switch: " + string.Join(" | ", left));
+        var foreign = Foreign(host, "en");
+        Assert.True(foreign.Count == 0, "not from texts.en.json after the switch: " + string.Join(" | ", foreign));
+        Assert.Contains(english.Keys, t => t.text == "수준 1"); // the fixed prefix stays, hidden line panels included
+        Assert.Matches(@"^\d+:\d\d$", resting.caption!.text);
+
+        host.Click(host.ButtonNamed("ko"));
+        Assert.Equal("ko", Texts.Language);
+        var back = Labels(host);
+        // Every label reads again what it read before: the countdowns and values that moved on meanwhile
+        // aside, and the hidden labels written for the first time by the switch.
+        var changed = korean.Where(p => back.TryGetValue(p.Key, out var now) && now != p.Value && p.Value.Length > 0 && !(HasDigit(p.Value) && HasDigit(now)))
+            .Select(p => $"\"{p.Value}\" now \"{back[p.Key]}\"").ToList();
+        Assert.True(changed.Count == 0, "not back in Korean: " + string.Join(" | ", changed));
+        foreach (var sample in new[] { "시간", "골드", $"{RandomSpell.Needed}킬", "무료 받기", "무료 분노", "+10 보석" })
+            Assert.Contains(sample, back.Values);
+    }
+
+    static bool HasDigit(string s) => s.Any(char.IsDigit) && !HasHangul(s);
 }
