@@ -13,15 +13,15 @@ internal static class OnlineHost
 {
     /// <summary>
     /// Starts a run whose server is at <paramref name="serverUrl"/> (or the scripted one), with a
-    /// device's protected store, and opens the login scene.
+    /// device's protected store and files (both fresh and in memory unless given), and opens the login scene.
     /// </summary>
     public static HeadlessHost Start(string serverUrl, IProtectedStore? device = null, ScriptedServer? scripted = null,
-        RecordingAnalytics? analytics = null)
+        RecordingAnalytics? analytics = null, IAppFiles? files = null)
     {
         var host = HeadlessHost.Start(new TovuGame
         {
             Content = GameHost.Shipped,
-            Settings = new TovuSettings { ServerUrl = serverUrl, Credentials = device ?? new MemoryProtectedStore() },
+            Settings = new TovuSettings { ServerUrl = serverUrl, Credentials = device ?? new MemoryProtectedStore(), Files = files ?? new MemoryAppFiles() },
         });
         if (scripted != null) host.App.Web.UseHandler(scripted, disposeHandler: false);
         if (analytics != null) AppMetEvents.Sink = analytics;
@@ -30,8 +30,9 @@ internal static class OnlineHost
         return host;
     }
 
-    public static HeadlessHost Start(ScriptedServer scripted, IProtectedStore? device = null, RecordingAnalytics? analytics = null) =>
-        Start(ScriptedServer.Url, device, scripted, analytics);
+    public static HeadlessHost Start(ScriptedServer scripted, IProtectedStore? device = null, RecordingAnalytics? analytics = null,
+        IAppFiles? files = null) =>
+        Start(ScriptedServer.Url, device, scripted, analytics, files);
 
     /// <summary>
     /// Runs frames until the condition holds, never letting frame time run more than twice as
