@@ -280,7 +280,7 @@ public sealed class HTTPClient : Behaviour
     /// <summary>
     /// An upload that got no answer from the game server. The first puts the client offline with
     /// the first back-off; a failed retry doubles it; uploads sent before the first failure that
-    /// fail after it change nothing. A 503 with Retry-After sets the wait to what the server asked.
+    /// fail after it change nothing. A 503's Retry-After makes the wait at least what the server asked.
     /// </summary>
     void Failed(SentUpload upload, WebRequestOperation? op)
     {
@@ -299,8 +299,9 @@ public sealed class HTTPClient : Behaviour
         }
         // Up to a quarter earlier, so that many players cut off at once do not all come back in step.
         double wait = _retryDelay * (0.75 + 0.25 * Random.Shared.NextDouble());
+        // A busy server says how long to stay away: never sooner than that (up to a limit).
         if (op is { responseCode: 503, retryAfter: { } asked })
-            wait = Math.Clamp(asked.TotalSeconds, 0, MaxRetryAfter);
+            wait = Math.Max(wait, Math.Min(asked.TotalSeconds, MaxRetryAfter));
         _nextAttempt = Time.unscaledTime + wait;
         Keep(TovuPrefs.ToJson(), null);
     }
