@@ -93,11 +93,12 @@ internal static class OnlineHost
     }
 }
 
-/// <summary>The real game server on a free loopback port over a fresh SQLite file.</summary>
+/// <summary>The real game server on a free loopback port over a fresh SQLite file (or the one a stopped server left).</summary>
 internal sealed class RealServer : IDisposable
 {
     readonly DirectoryInfo _folder;
     readonly GameServerHandle _handle;
+    bool _stopped;
 
     RealServer(DirectoryInfo folder, GameServerHandle handle)
     {
@@ -107,9 +108,12 @@ internal sealed class RealServer : IDisposable
 
     public string Url => _handle.BaseUrl;
 
-    public static RealServer Start()
+    /// <summary>Where the database lives; a server started on it later finds everything stored.</summary>
+    public DirectoryInfo Folder => _folder;
+
+    public static RealServer Start(DirectoryInfo? folder = null)
     {
-        var folder = Directory.CreateTempSubdirectory("tovu-game-server");
+        folder ??= Directory.CreateTempSubdirectory("tovu-game-server");
         var options = new GameServerOptions
         {
             SqlitePath = Path.Combine(folder.FullName, "tovu-server.db"),
@@ -122,10 +126,18 @@ internal sealed class RealServer : IDisposable
         return new RealServer(folder, handle);
     }
 
-    public void Dispose()
+    /// <summary>Stops the server as a crash or an operator would, and keeps its database for a later <see cref="Start"/>.</summary>
+    public void Stop()
     {
+        if (_stopped) return;
+        _stopped = true;
         Task.Run(async () => await _handle.DisposeAsync()).GetAwaiter().GetResult();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+    }
+
+    public void Dispose()
+    {
+        Stop();
         try { _folder.Delete(recursive: true); }
         catch (IOException) { }
     }
