@@ -66,7 +66,6 @@ public sealed class HTTPClient : Behaviour
     float _retryDelay;
     double _nextAttempt;
     bool _retryInFlight;
-    string? _keptText;
     long _keptClearedBy = long.MaxValue;
 
     /// <summary>
@@ -109,7 +108,11 @@ public sealed class HTTPClient : Behaviour
         // write at quit (the session's end time) is in this upload. The program then waits a
         // short while for it to land; until the server acknowledges it, the document waits on
         // this computer for the next login.
-        if (Constant.userId != 0) Send(TovuPrefs.ToJson(), keep: true);
+        if (Constant.userId != 0)
+        {
+            Send(TovuPrefs.ToJson(), keep: true);
+            PendingSave.WaitForWrites(TimeSpan.FromSeconds(2));
+        }
         DeliverEvents();
     }
 
@@ -129,7 +132,6 @@ public sealed class HTTPClient : Behaviour
         _retryDelay = 0f;
         _nextAttempt = 0;
         _retryInFlight = false;
-        _keptText = null;
         _keptClearedBy = restored != null ? 1 : long.MaxValue;
     }
     /// <summary>POSTs the form to <paramref name="uri"/>; on an answer, hands its body to <paramref name="callback"/>.</summary>
@@ -272,7 +274,6 @@ public sealed class HTTPClient : Behaviour
         if (upload.seq >= _keptClearedBy)
         {
             PendingSave.Clear(Constant.userId);
-            _keptText = null;
             _keptClearedBy = long.MaxValue;
         }
     }
@@ -307,7 +308,7 @@ public sealed class HTTPClient : Behaviour
     }
 
     /// <summary>
-    /// Writes the copy on this computer when its text changed: the document, and the server's
+    /// Keeps the copy on this computer when its text changed: the document, and the server's
     /// documents it may be built on. <paramref name="sentAs"/> is the seq the document goes up
     /// with; an acknowledgement of it (or of any later upload) makes the copy unneeded.
     /// </summary>
@@ -318,10 +319,7 @@ public sealed class HTTPClient : Behaviour
         _serverCopies.Add(_serverCopy);
         foreach (var u in _unanswered)
             if (u.token == Session.token) _serverCopies.Add(u.fingerprint);
-        var text = PendingSave.Format(Constant.userId, _serverCopies, document);
-        if (text == _keptText) return;
-        if (!PendingSave.Keep(Constant.userId, text)) return;
-        _keptText = text;
+        if (!PendingSave.Keep(Constant.userId, PendingSave.Format(Constant.userId, _serverCopies, document))) return;
         _keptClearedBy = sentAs ?? Session.seq + 1;
     }
 

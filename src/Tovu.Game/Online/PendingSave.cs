@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -15,7 +16,8 @@ namespace Tovu.Game.Online;
 /// whether someone played elsewhere in between; the document the server holds can. At the next
 /// login of the same player the copy replaces the server's document only when the server still
 /// holds one of those; otherwise the player played on elsewhere, the server's progress stays and
-/// the copy is set aside beside it (never deleted unread).
+/// the copy is set aside beside it (never deleted unread). The files are written in the
+/// background, in order; the program's quit waits for them.
 /// </summary>
 public static class PendingSave
 {
@@ -57,29 +59,70 @@ public static class PendingSave
     public static string Format(long playerId, IReadOnlyCollection<string> serverCopies, string document) =>
         JsonSerializer.Serialize(new FileForm(playerId, serverCopies.ToArray(), document));
 
-    /// <summary>Writes the copy; false (with a log line) when the folder refuses it.</summary>
+    // Files are written off the main thread, one after another in the order asked, so that a
+    // flush to the disk never holds a frame; what went wrong is logged on the main thread.
+    static readonly Lock Gate = new();
+    static Task _writes = Task.CompletedTask;
+    static readonly ConcurrentQueue<string> Problems = new();
+    static string? _queued;
+    static volatile bool _failed;
+
+    static void Queue(Action write)
+    {
+        lock (Gate)
+            _writes = _writes.ContinueWith(_ =>
+            {
+                try { write(); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    _failed = true;
+                    Problems.Enqueue(e.Message);
+                }
+            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    static void ReportProblems()
+    {
+        while (Problems.TryDequeue(out var problem))
+            Debug.LogWarning("save: the copy on this computer could not be written: " + problem);
+    }
+
+    /// <summary>Waits until every write asked for so far is on the disk (or has failed); false when <paramref name="max"/> passed first.</summary>
+    public static bool WaitForWrites(TimeSpan max)
+    {
+        Task writes;
+        lock (Gate) writes = _writes;
+        var done = writes.Wait(max);
+        ReportProblems();
+        return done;
+    }
+
+    /// <summary>Queues a write of the copy, unless the same text is already written or on its way; true when it queued one.</summary>
     public static bool Keep(long playerId, string text)
     {
-        try
+        ReportProblems();
+        if (_failed)
         {
-            Files.Write(FileName(playerId), text);
-            return true;
+            // The last write did not make it: the next one tries again even with the same text.
+            _failed = false;
+            _queued = null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogWarning("save: the copy on this computer could not be written: " + e.Message);
-            return false;
-        }
+        if (text == _queued) return false;
+        _queued = text;
+        var files = Files;
+        var name = FileName(playerId);
+        Queue(() => files.Write(name, text));
+        return true;
     }
 
     /// <summary>Forgets the copy: the server has acknowledged what it held.</summary>
     public static void Clear(long playerId)
     {
-        try { Files.Delete(FileName(playerId)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogWarning("save: the copy on this computer could not be removed: " + e.Message);
-        }
+        ReportProblems();
+        _queued = null;
+        var files = Files;
+        var name = FileName(playerId);
+        Queue(() => files.Delete(name));
     }
 
     /// <summary>
@@ -90,6 +133,7 @@ public static class PendingSave
     public static Outcome Offer(long playerId, string? serverDocument, out string? document)
     {
         document = serverDocument;
+        WaitForWrites(TimeSpan.FromSeconds(2));
         if (!Files.TryRead(FileName(playerId), out var text)) return Outcome.None;
         FileForm? kept = null;
         try { kept = JsonSerializer.Deserialize<FileForm>(text); }
@@ -118,15 +162,15 @@ public static class PendingSave
 
     static Outcome SetAside(long playerId, string text, Outcome outcome, string notice)
     {
-        try
+        var files = Files;
+        var (aside, name) = (SetAsideName(playerId), FileName(playerId));
+        _queued = null;
+        // The copy goes only once its text is safe beside it.
+        Queue(() =>
         {
-            Files.Write(SetAsideName(playerId), text);
-            Files.Delete(FileName(playerId));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogWarning("save: the copy on this computer could not be set aside: " + e.Message);
-        }
+            files.Write(aside, text);
+            files.Delete(name);
+        });
         pendingNotice = Texts.Get(notice);
         Debug.Log("save: player " + playerId.ToString(CultureInfo.InvariantCulture) + " plays on from the server's document; the copy kept on this computer ("
                   + (outcome == Outcome.ServerNewer ? "the server holds progress made since" : "unreadable") + ") is set aside as " + SetAsideName(playerId));
@@ -143,6 +187,9 @@ public static class PendingSave
 
     internal static void ResetForNewRun(IAppFiles? configured)
     {
+        WaitForWrites(TimeSpan.FromSeconds(2));
+        _queued = null;
+        _failed = false;
         _configured = configured;
         _files = null;
         pendingNotice = null;

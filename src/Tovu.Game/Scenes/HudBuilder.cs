@@ -127,19 +127,23 @@ internal static class HudBuilder
         return rt.gameObject.Add(new TipCom { text1 = text, minWidth = 320f, maxWidth = 900f });
     }
 
-    /// <summary>The "offline, saving on this computer" mark: in the top bar, between the gems and the pause button; hidden until uploads fail.</summary>
+    /// <summary>
+    /// The "offline, saving on this computer" mark, hidden until uploads fail: at the top, between
+    /// the gems and the pause button (the narrowest window leaves about 260 units there), reaching
+    /// a little below the bar but above the frame-rate overlay's place. The detail takes two lines.
+    /// </summary>
     static GameObject OfflineMarkPill(GameObject battle)
     {
-        var pill = Ui.Anchored(battle, "Offline mark", TopRight, new Vector2(-120f, -20f), new Vector2(256f, 64f));
-        var back = Ui.Image(pill, new Color(0.16f, 0.09f, 0.08f, 0.88f), radius: 18f, raycast: false);
+        var pill = Ui.Anchored(battle, "Offline mark", TopRight, new Vector2(-124f, -20f), new Vector2(204f, 90f));
+        var back = Ui.Image(pill, new Color(0.16f, 0.09f, 0.08f, 0.9f), radius: 18f, raycast: false);
         back.outlineColor = Ui.Danger.WithAlpha(0.8f);
         back.outlineWidth = 2f;
-        var dot = Ui.Anchored(pill.gameObject, "Icon", new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(18f, 18f));
-        Ui.Image(dot, Ui.Danger, radius: 9f, raycast: false);
-        Ui.Label(Ui.Rect(pill.gameObject, "Title", new Vector2(0f, 0.5f), new Vector2(1f, 1f), new Vector2(20f, -2f), new Vector2(-52f, 0f)),
+        var dot = Ui.Anchored(pill.gameObject, "Icon", new Vector2(0f, 1f), new Vector2(16f, -17f), new Vector2(16f, 16f));
+        Ui.Image(dot, Ui.Danger, radius: 8f, raycast: false);
+        Ui.Label(Ui.Rect(pill.gameObject, "Title", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(40f, -8f), new Vector2(-52f, 34f), new Vector2(0f, 1f)),
             "hud.offline", 22f, Color.white, TextAnchor.MiddleLeft, true, localized: true);
-        Ui.Label(Ui.Rect(pill.gameObject, "Detail", new Vector2(0f, 0f), new Vector2(1f, 0.5f), new Vector2(20f, 2f), new Vector2(-52f, 0f)),
-            "hud.offlineDetail", 17f, new Color(1f, 1f, 1f, 0.8f), TextAnchor.MiddleLeft, false, localized: true);
+        Ui.Label(Ui.Rect(pill.gameObject, "Detail", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(16f, 6f), new Vector2(-32f, 44f), new Vector2(0f, 0f)),
+            "hud.offlineDetail", 17f, new Color(1f, 1f, 1f, 0.85f), TextAnchor.MiddleLeft, false, localized: true);
         pill.gameObject.SetActive(false);
         return pill.gameObject;
     }

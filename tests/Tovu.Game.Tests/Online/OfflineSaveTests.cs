@@ -21,8 +21,17 @@ public class OfflineSaveTests
     const long Player = 7;
     const string ServerDocument = "{\"_money\":\"1517\",\"recordLevel\":\"7\",\"firstStart\":\"1\"}";
 
-    static string Kept(MemoryAppFiles files, long player = Player) =>
-        files.TryRead(PendingSave.FileName(player), out var text) ? text : throw new InvalidOperationException("nothing is kept for player " + player);
+    static string Kept(MemoryAppFiles files, long player = Player)
+    {
+        Assert.True(PendingSave.WaitForWrites(TimeSpan.FromSeconds(10)));
+        return files.TryRead(PendingSave.FileName(player), out var text) ? text : throw new InvalidOperationException("nothing is kept for player " + player);
+    }
+
+    static IReadOnlyCollection<string> Names(MemoryAppFiles files)
+    {
+        Assert.True(PendingSave.WaitForWrites(TimeSpan.FromSeconds(10)));
+        return files.names;
+    }
 
     static string KeptDocument(MemoryAppFiles files) => JsonDocument.Parse(Kept(files)).RootElement.GetProperty("document").GetString()!;
 
@@ -67,7 +76,7 @@ public class OfflineSaveTests
         using var host = Play(server, files, new MemoryProtectedStore(), ServerDocument);
         host.Step(HTTPClient.UploadPeriod);
         host.WaitForUploads();
-        Assert.Empty(files.names);
+        Assert.Empty(Names(files));
         Assert.False(OfflineMarkOf(host).ActiveSelf);
 
         server.Answer(Upload, "", HttpStatusCode.InternalServerError);
@@ -88,7 +97,7 @@ public class OfflineSaveTests
         host.WaitFor(() => !HTTPClient.Instance!.offline, "the retry to be taken");
         host.Frame();
         Assert.False(OfflineMarkOf(host).ActiveSelf);
-        Assert.Empty(files.names);
+        Assert.Empty(Names(files));
         Assert.Equal(TovuPrefs.ToJson(), server.To(Upload).Last().Form["content"]);
         Assert.True(server.To(Upload).Length > sent);
     }
@@ -145,6 +154,7 @@ public class OfflineSaveTests
         host.WaitForUploads();
         Assert.All(server.To(Upload).Where(u => u.Form["seq"] == "1"), u => Assert.NotEqual(document, u.Form["content"]));
         // Set aside, not thrown away.
+        Assert.True(PendingSave.WaitForWrites(TimeSpan.FromSeconds(10)));
         Assert.False(files.TryRead(PendingSave.FileName(Player), out var __));
         Assert.True(files.TryRead(PendingSave.SetAsideName(Player), out var aside));
         Assert.Contains(JsonSerializer.Serialize(document), aside);
@@ -172,6 +182,7 @@ public class OfflineSaveTests
         server.Refuse(Upload);
         host.Step(HTTPClient.UploadPeriod);
         host.WaitFor(() => HTTPClient.Instance!.offline, "the failed upload");
+        Assert.True(PendingSave.WaitForWrites(TimeSpan.FromSeconds(10)));
         Assert.True(host.Log.Contains("could not be written: No space left on device"));
         server.Answer(Upload, "{\"code\":\"0000\",\"msg\":\"\"}");
         host.WaitFor(() => !HTTPClient.Instance!.offline, "the retry to be taken");
