@@ -134,16 +134,16 @@ internal static class HudBuilder
     /// </summary>
     static GameObject OfflineMarkPill(GameObject battle)
     {
-        var pill = Ui.Anchored(battle, "Offline mark", TopRight, new Vector2(-124f, -20f), new Vector2(204f, 90f));
+        var pill = Ui.Anchored(battle, "Offline mark", TopRight, new Vector2(-124f, -20f), new Vector2(204f, 94f));
         var back = Ui.Image(pill, new Color(0.16f, 0.09f, 0.08f, 0.9f), radius: 18f, raycast: false);
         back.outlineColor = Ui.Danger.WithAlpha(0.8f);
         back.outlineWidth = 2f;
-        var dot = Ui.Anchored(pill.gameObject, "Icon", new Vector2(0f, 1f), new Vector2(16f, -17f), new Vector2(16f, 16f));
+        var dot = Ui.Anchored(pill.gameObject, "Icon", new Vector2(0f, 1f), new Vector2(16f, -16f), new Vector2(16f, 16f));
         Ui.Image(dot, Ui.Danger, radius: 8f, raycast: false);
-        Ui.Label(Ui.Rect(pill.gameObject, "Title", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(40f, -8f), new Vector2(-52f, 34f), new Vector2(0f, 1f)),
-            "hud.offline", 22f, Color.white, TextAnchor.MiddleLeft, true, localized: true);
-        Ui.Label(Ui.Rect(pill.gameObject, "Detail", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(16f, 6f), new Vector2(-32f, 44f), new Vector2(0f, 0f)),
-            "hud.offlineDetail", 17f, new Color(1f, 1f, 1f, 0.85f), TextAnchor.MiddleLeft, false, localized: true);
+        Ui.Label(Ui.Rect(pill.gameObject, "Title", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(40f, -8f), new Vector2(-52f, 32f), new Vector2(0f, 1f)),
+            "hud.offline", 23f, Color.white, TextAnchor.MiddleLeft, true, localized: true);
+        Ui.Label(Ui.Rect(pill.gameObject, "Detail", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(16f, 6f), new Vector2(-28f, 48f), new Vector2(0f, 0f)),
+            "hud.offlineDetail", 19f, new Color(1f, 1f, 1f, 0.85f), TextAnchor.MiddleLeft, false, localized: true);
         pill.gameObject.SetActive(false);
         return pill.gameObject;
     }
