@@ -12,7 +12,10 @@ namespace Tovu.Game.Online;
 /// cloud save: every 3 s of game time, while a player is logged in, the whole save store goes up.
 /// The first client becomes <see cref="Instance"/>; it also uploads at once before every scene
 /// reload and at quit, delivers the analytics batches, and holds a login back until the uploads
-/// sent before it have ended, so the login answer carries the newest document.
+/// sent before it have ended, so the login answer carries the newest document. When an upload
+/// gets no answer from the game server the client goes <see cref="offline"/>: the document is
+/// kept on this computer (<see cref="PendingSave"/>) and sent again after a back-off on unscaled
+/// time, until the server acknowledges one.
 /// </summary>
 public sealed class HTTPClient : Behaviour
 {
