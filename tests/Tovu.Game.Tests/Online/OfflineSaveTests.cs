@@ -79,28 +79,31 @@ public class OfflineSaveTests
         Assert.Empty(Names(files));
         Assert.False(OfflineMarkOf(host).ActiveSelf);
 
+        // The battle writes to the store on its own (idle income), so a probe key marks each step.
         server.Answer(Upload, "", HttpStatusCode.InternalServerError);
-        host.Find<Wallet>().SetMoney(5.6f);
+        TovuPrefs.SetString("probe", "made while the upload failed");
         host.Step(HTTPClient.UploadPeriod);
         host.WaitFor(() => HTTPClient.Instance!.offline, "the failed upload");
         host.Frame();
         Assert.True(OfflineMarkOf(host).activeInHierarchy);
-        Assert.Equal(TovuPrefs.ToJson(), KeptDocument(files));
+        Assert.Equal("made while the upload failed", Probe(KeptDocument(files)));
 
-        // Progress made while offline reaches the copy at the next period, without an upload.
+        // Progress made while offline reaches the copy within a period.
         var sent = server.To(Upload).Length;
-        host.Find<Wallet>().SetMoney(1f);
+        TovuPrefs.SetString("probe", "made offline");
         host.Step(HTTPClient.UploadPeriod);
-        Assert.Equal(TovuPrefs.ToJson(), KeptDocument(files));
+        Assert.Equal("made offline", Probe(KeptDocument(files)));
 
         server.Answer(Upload, "{\"code\":\"0000\",\"msg\":\"\"}");
         host.WaitFor(() => !HTTPClient.Instance!.offline, "the retry to be taken");
         host.Frame();
         Assert.False(OfflineMarkOf(host).ActiveSelf);
         Assert.Empty(Names(files));
-        Assert.Equal(TovuPrefs.ToJson(), server.To(Upload).Last().Form["content"]);
         Assert.True(server.To(Upload).Length > sent);
+        Assert.Equal("made offline", Probe(server.To(Upload).Last().Form["content"]));
     }
+
+    static string Probe(string document) => TovuPrefs.Parse(document)["probe"];
 
     [Fact]
     public void The_next_login_offers_the_kept_copy_when_the_server_still_holds_what_it_was_built_on()
