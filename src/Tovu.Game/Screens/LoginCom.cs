@@ -236,17 +236,19 @@ public sealed partial class LoginCom : Behaviour
             return false;
         }
         var serverDocument = SavedDocument(root);
-        var kept = PendingSave.Offer(playerId, serverDocument, out var document);
-        if (document != null)
+        // A refused login leaves the copy kept on this computer where it is, for the next one.
+        try
         {
-            try { TovuPrefs.LoadFromJson(document); }
-            catch (FormatException e)
-            {
-                Debug.LogError("login: the saved game cannot be read: " + e.Message);
-                tipCom?.Init(SavedGameUnreadable);
-                return false;
-            }
+            if (serverDocument != null) TovuPrefs.Parse(serverDocument);
         }
+        catch (FormatException e)
+        {
+            Debug.LogError("login: the saved game cannot be read: " + e.Message);
+            tipCom?.Init(SavedGameUnreadable);
+            return false;
+        }
+        var kept = PendingSave.Offer(playerId, serverDocument, out var document);
+        if (document != null) TovuPrefs.LoadFromJson(document);
         else if (Constant.storeOwner != 0 && Constant.storeOwner != playerId)
         {
             // Nothing uploaded yet for this player, and the store holds another player's progress:

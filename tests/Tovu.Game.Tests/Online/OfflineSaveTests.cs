@@ -2,6 +2,7 @@ using System.Net;
 using System.Text.Json;
 using Tovu.Engine;
 using Tovu.Engine.Hosting;
+using Tovu.Engine.UI;
 using Tovu.Game.Online;
 using Tovu.Game.Screens;
 using Tovu.Game.State;
@@ -174,6 +175,22 @@ public class OfflineSaveTests
         Assert.False(host.Find<OfflineMark>().toast!.gameObject.ActiveSelf);
         Assert.Equal("1500", TovuPrefs.GetString("_money"));
         Assert.Equal(kept, Kept(files));
+    }
+
+    [Fact]
+    public void A_login_refused_for_an_unreadable_server_document_leaves_the_copy_for_the_next_one()
+    {
+        var server = new ScriptedServer();
+        var (files, device, _) = PlayAndLoseTheServer(server);
+        var kept = Kept(files);
+        server.Answer(Login, ScriptedServer.LoginAnswer(Player, "tok-x", "not a document"));
+        using var host = OnlineHost.Start(server, device, files: files);
+        host.Click(host.Login().Button_Play!);
+        host.WaitFor(() => !host.Login().requestUnderWay, "the login answer");
+        Assert.True(host.OnLoginScreen());
+        Assert.Equal(LoginCom.SavedGameUnreadable, host.Login().tipCom!.text1!.text);
+        Assert.Equal(kept, Kept(files));
+        Assert.Equal(new[] { PendingSave.FileName(Player) }, Names(files));
     }
 
     [Fact]
