@@ -63,7 +63,7 @@ public sealed class TovuGame : IGameModule
         Tutorial.ResetForNewRun();
         AppMetEvents.ResetForNewRun();
         SceneFlow.ResetForNewRun();
-        HTTPClient.ResetForNewRun(Settings.ServerUrl);
+        HTTPClient.ResetForNewRun(Settings.ServerUrl, Settings.Files);
         Credentials.ResetForNewRun(Settings.Credentials);
         LoginCom.ResetForNewRun();
         gdpr.ResetForNewRun(Settings.TermsUrl, Settings.PrivacyUrl);

@@ -23,6 +23,9 @@ public sealed record TovuSettings
     /// <summary>Where the remembered login is kept; null takes the platform's protected store in the app's data folder.</summary>
     public IProtectedStore? Credentials { get; init; }
 
+    /// <summary>Where the game keeps its own small files (the save the server has not acknowledged); null takes the app's data folder.</summary>
+    public IAppFiles? Files { get; init; }
+
     /// <summary>How far ahead of the computer's clock the game's wall clock runs (checks of an absence).</summary>
     public TimeSpan ClockAhead { get; init; }
 }

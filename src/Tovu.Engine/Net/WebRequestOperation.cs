@@ -16,6 +16,7 @@ public sealed class WebRequestOperation : Timing.IYieldInstruction
     internal long stagedCode;
     internal string stagedText = "";
     internal string? stagedError;
+    internal TimeSpan? stagedRetryAfter;
 
     internal WebRequestOperation(WebRequest request) => this.request = request;
 
@@ -28,6 +29,12 @@ public sealed class WebRequestOperation : Timing.IYieldInstruction
 
     /// <summary>The response body decoded as UTF-8; empty until done or when no answer came.</summary>
     public string text { get; private set; } = "";
+
+    /// <summary>
+    /// How long the server asked the client to wait before trying again (its Retry-After, given in
+    /// seconds or as a date); null when the answer gave none or no answer came.
+    /// </summary>
+    public TimeSpan? retryAfter { get; private set; }
 
     /// <summary>
     /// Null on success; otherwise what went wrong, for example "Request timeout",
@@ -56,9 +63,10 @@ public sealed class WebRequestOperation : Timing.IYieldInstruction
     bool Timing.IYieldInstruction.KeepWaiting => !isDone;
 
     /// <summary>Fills in the outcome; false when the operation had already ended.</summary>
-    internal bool Settle(WebRequestResult result, long code, string text, string? error)
+    internal bool Settle(WebRequestResult result, long code, string text, string? error, TimeSpan? retryAfter = null)
     {
         if (isDone) return false;
+        this.retryAfter = retryAfter;
         this.result = result;
         responseCode = code;
         this.text = text;

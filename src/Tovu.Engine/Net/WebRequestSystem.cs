@@ -103,9 +103,10 @@ public sealed class WebRequestSystem
         _client = null;
     }
 
-    internal void Finish(WebRequestOperation op, WebRequestResult result, long code, string text, string? error, bool stopWorker)
+    internal void Finish(WebRequestOperation op, WebRequestResult result, long code, string text, string? error, bool stopWorker,
+        TimeSpan? retryAfter = null)
     {
-        if (!op.Settle(result, code, text, error)) return;
+        if (!op.Settle(result, code, text, error, retryAfter)) return;
         _running.Remove(op);
         if (stopWorker) op.cancel.Cancel();
         var handlers = op.TakeHandlers();
@@ -117,7 +118,7 @@ public sealed class WebRequestSystem
     void DeliverArrived()
     {
         while (_arrived.TryDequeue(out var op))
-            Finish(op, op.stagedResult, op.stagedCode, op.stagedText, op.stagedError, stopWorker: false);
+            Finish(op, op.stagedResult, op.stagedCode, op.stagedText, op.stagedError, stopWorker: false, op.stagedRetryAfter);
     }
 
     async Task RunAsync(HttpClient client, WebRequestOperation op, CancellationToken token)
@@ -132,6 +133,7 @@ public sealed class WebRequestSystem
             }
             using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             var code = (long)response.StatusCode;
+            op.stagedRetryAfter = RetryAfter(response);
             byte[] bytes;
             try { bytes = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false); }
             catch (Exception) when (!token.IsCancellationRequested)
@@ -161,6 +163,18 @@ public sealed class WebRequestSystem
         op.stagedError = error;
         _arrived.Enqueue(op);
         _arrival.Set();
+    }
+
+    static TimeSpan? RetryAfter(HttpResponseMessage response)
+    {
+        if (response.Headers.RetryAfter is not { } header) return null;
+        if (header.Delta is { } delta) return delta < TimeSpan.Zero ? TimeSpan.Zero : delta;
+        if (header.Date is { } date)
+        {
+            var wait = date - DateTimeOffset.UtcNow;
+            return wait < TimeSpan.Zero ? TimeSpan.Zero : wait;
+        }
+        return null;
     }
 
     static string StatusLine(HttpResponseMessage response)

@@ -105,7 +105,9 @@ internal static class HudBuilder
         });
         canvas.Add(audio);
         canvas.Add(new PauseKey { gameUI = gameUI, deadWindow = deadWindow, settings = settings });
-        canvas.Add(new ScreenshotKey { toast = Toast(canvas) });
+        var toast = Toast(canvas);
+        canvas.Add(new ScreenshotKey { toast = toast });
+        canvas.Add(new OfflineMark { mark = OfflineMarkPill(battle), toast = toast });
 
         gameUI._levelDisplayText = levelText;
         gameUI._levelDeadDisplayText = deadLevel;
@@ -128,6 +130,27 @@ internal static class HudBuilder
         var text = Ui.Label(rt.gameObject, "Message", "", 22f, Color.white, bold: true);
         rt.gameObject.SetActive(false);
         return rt.gameObject.Add(new TipCom { text1 = text, minWidth = 320f, maxWidth = 900f });
+    }
+
+    /// <summary>
+    /// The "offline, saving on this computer" mark, hidden until uploads fail: at the top, between
+    /// the gems and the pause button (the narrowest window leaves about 260 units there), reaching
+    /// a little below the bar but above the frame-rate overlay's place. The detail takes two lines.
+    /// </summary>
+    static GameObject OfflineMarkPill(GameObject battle)
+    {
+        var pill = Ui.Anchored(battle, "Offline mark", TopRight, new Vector2(-124f, -20f), new Vector2(204f, 94f));
+        var back = Ui.Image(pill, new Color(0.16f, 0.09f, 0.08f, 0.9f), radius: 18f, raycast: false);
+        back.outlineColor = Ui.Danger.WithAlpha(0.8f);
+        back.outlineWidth = 2f;
+        var dot = Ui.Anchored(pill.gameObject, "Icon", new Vector2(0f, 1f), new Vector2(16f, -16f), new Vector2(16f, 16f));
+        Ui.Image(dot, Ui.Danger, radius: 8f, raycast: false);
+        Ui.Label(Ui.Rect(pill.gameObject, "Title", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(40f, -8f), new Vector2(-52f, 32f), new Vector2(0f, 1f)),
+            "hud.offline", 23f, Color.white, TextAnchor.MiddleLeft, true, localized: true);
+        Ui.Label(Ui.Rect(pill.gameObject, "Detail", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(16f, 6f), new Vector2(-28f, 48f), new Vector2(0f, 0f)),
+            "hud.offlineDetail", 19f, new Color(1f, 1f, 1f, 0.85f), TextAnchor.MiddleLeft, false, localized: true);
+        pill.gameObject.SetActive(false);
+        return pill.gameObject;
     }
 
     /// <summary>A currency pill with its icon; returns the value text.</summary>

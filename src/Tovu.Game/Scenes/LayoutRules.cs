@@ -53,6 +53,9 @@ public static class LayoutRules
     public static List<Box> BattleHud() =>
         Named("Level badge", "Money", "Gems", "Pause button", "Base health", "Hint", "Rampage controls", "Frame-rate overlay");
 
+    /// <summary>The mark shown on the battle screen while uploads fail: clear of the top bar, the edge panels and the field.</summary>
+    public static List<Box> OfflineMark() => Named("Offline mark");
+
     /// <summary>
     /// Where the player must see and click the battlefield: the castle's flag and the enemies at the
     /// wall. (The opening hint may cross them: it is gone before the first enemies reach the wall.)

@@ -12,9 +12,13 @@ namespace Tovu.Game.Screens;
 /// <summary>
 /// The login form: register or log in with an e-mail address and a password. A successful answer
 /// remembers the credentials in the protected store, sets the player id and the session, replaces
-/// the save store with the server's document and calls <see cref="LoginSucc"/>. Only one request
-/// is under way at a time: a new login ends the player's earlier sessions on the server, so two
-/// overlapping ones could leave the game holding the token of the ended one.
+/// the save store with the server's document (or with the copy this computer kept of progress
+/// the server never acknowledged, when the server's document is the one it was built on) and
+/// calls <see cref="LoginSucc"/>. Only one request is under way at a time: a new login ends the
+/// player's earlier sessions on the server, so two overlapping ones could leave the game holding
+/// the token of the ended one. Meanwhile the main button is dimmed and reads "…", and presses and
+/// Enter are ignored; a request that gets no answer from the server, or an error status, ends in a
+/// toast, with the form as it was.
 /// </summary>
 public sealed partial class LoginCom : Behaviour
 {
@@ -28,6 +32,12 @@ public sealed partial class LoginCom : Behaviour
     public static string SavedGameUnreadable => Texts.Get("login.savedGameUnreadable");
     /// <summary>The answer itself is not the JSON the server sends.</summary>
     public static string AnswerUnreadable => Texts.Get("login.answerUnreadable");
+    /// <summary>No answer: the server refused the connection, cannot be found or let the time-out pass.</summary>
+    public static string ServerUnreachable => Texts.Get("login.unreachable");
+    /// <summary>The server answered with an error status.</summary>
+    public static string ServerFailed => Texts.Get("login.serverError");
+    /// <summary>Follows the main button's text while a request is under way.</summary>
+    public const string BusySuffix = " …";
 
     public InputField? InputField_acc;
     public InputField? InputField_pwd;
@@ -110,7 +120,7 @@ public sealed partial class LoginCom : Behaviour
     public void resetUI(bool reg)
     {
         isReg = reg;
-        if (ButtonText != null) ButtonText.text = reg ? RegisterButtonText : LoginButtonText;
+        if (ButtonText != null) ButtonText.text = (reg ? RegisterButtonText : LoginButtonText) + (_requestUnderWay ? BusySuffix : "");
         if (LinkText != null) LinkText.text = reg ? LoginLinkText : RegisterLinkText;
         Pwd_cgameObject?.SetActive(reg);
         InputField_pwd_c?.gameObject.SetActive(reg);
@@ -120,12 +130,18 @@ public sealed partial class LoginCom : Behaviour
     /// <summary>Switches mode; a switch to registering starts with an empty confirmation, for the player to type again.</summary>
     public void onLinkClick()
     {
+        if (_requestUnderWay) return;
         if (!isReg) InputField_pwd_c?.SetTextWithoutNotify("");
         resetUI(!isReg);
     }
 
     public void OnClick()
     {
+        if (_requestUnderWay)
+        {
+            Debug.Log("login: a request is already under way");
+            return;
+        }
         // The address stays out of the log: the log names the player by id once the server has answered.
         var account = InputField_acc?.text ?? "";
         if (!IsEmail(account))
@@ -138,11 +154,6 @@ public sealed partial class LoginCom : Behaviour
         if (isReg && !string.Equals(password, InputField_pwd_c?.text ?? "", StringComparison.Ordinal))
         {
             tipCom?.Init(PasswordMismatch);
-            return;
-        }
-        if (_requestUnderWay)
-        {
-            Debug.Log("login: a request is already under way");
             return;
         }
         if (HTTPClient.Instance is not { } client)
@@ -158,9 +169,27 @@ public sealed partial class LoginCom : Behaviour
             new("plat", Constant.platNum),
             new("isReg", reg ? "True" : "False"),
         };
-        _requestUnderWay = true;
+        SetBusy(true);
         client.StartSendPostAfterUploads(HTTPClient.Server_URL + HTTPClient.LoginPath, form,
-            body => OnAnswer(body, reg), () => _requestUnderWay = false);
+            body => OnAnswer(body, reg), () => SetBusy(false), OnFailed);
+    }
+
+    void SetBusy(bool busy)
+    {
+        _requestUnderWay = busy;
+        if (Button_Play != null) Button_Play.interactable = !busy;
+        if (LinkText?.GetComponent<Button>() is { } link) link.interactable = !busy;
+        if (ButtonText != null) ButtonText.text = (isReg ? RegisterButtonText : LoginButtonText) + (busy ? BusySuffix : "");
+    }
+
+    /// <summary>The request got no answer, or an error status: the player hears which, and may press again.</summary>
+    void OnFailed(WebRequestOperation? op)
+    {
+        var reached = op is { result: WebRequestResult.ProtocolError };
+        Debug.LogWarning("login: " + (reached
+            ? "the server answered " + op!.responseCode.ToString(CultureInfo.InvariantCulture)
+            : "the server cannot be reached (" + (op?.error ?? "the request could not be made") + ")"));
+        tipCom?.Init(reached ? ServerFailed : ServerUnreachable);
     }
 
     /// <summary>Handles an answer that arrived; <paramref name="reg"/> is the mode the request was sent in.</summary>
@@ -207,16 +236,20 @@ public sealed partial class LoginCom : Behaviour
             Debug.LogError("login: the answer has no session token");
             return false;
         }
-        if (SavedDocument(root) is { } document)
+        var serverDocument = SavedDocument(root);
+        // A refused login leaves the copy kept on this computer where it is, for the next one.
+        try
         {
-            try { TovuPrefs.LoadFromJson(document); }
-            catch (FormatException e)
-            {
-                Debug.LogError("login: the saved game cannot be read: " + e.Message);
-                tipCom?.Init(SavedGameUnreadable);
-                return false;
-            }
+            if (serverDocument != null) TovuPrefs.Parse(serverDocument);
         }
+        catch (FormatException e)
+        {
+            Debug.LogError("login: the saved game cannot be read: " + e.Message);
+            tipCom?.Init(SavedGameUnreadable);
+            return false;
+        }
+        var kept = PendingSave.Offer(playerId, serverDocument, out var document);
+        if (document != null) TovuPrefs.LoadFromJson(document);
         else if (Constant.storeOwner != 0 && Constant.storeOwner != playerId)
         {
             // Nothing uploaded yet for this player, and the store holds another player's progress:
@@ -226,9 +259,13 @@ public sealed partial class LoginCom : Behaviour
                       + Constant.storeOwner.ToString(CultureInfo.InvariantCulture) + " is cleared");
         }
         Session.Begin(token);
+        var restored = kept == PendingSave.Outcome.Restored ? document : null;
+        HTTPClient.Instance?.BeginSession(serverDocument, restored);
         Constant.userId = playerId;
         Constant.storeOwner = playerId;
         Debug.Log("login: player " + playerId.ToString(CultureInfo.InvariantCulture) + " logged in");
+        // The server holds an older document than the one kept here: it goes up at once.
+        if (restored != null) HTTPClient.Instance?.UptoServer();
         return true;
     }
 

@@ -121,4 +121,64 @@ public class CloudSaveTests
         Assert.True(login.isReg);
         Assert.Equal(0, Constant.userId);
     }
+
+    [Fact]
+    public void Progress_made_after_the_server_stopped_comes_back_when_both_start_again()
+    {
+        var firstServer = RealServer.Start();
+        var folder = Directory.CreateTempSubdirectory("tovu-game-files");
+        try
+        {
+            var device = new MemoryProtectedStore();
+            var files = new FolderAppFiles(folder.FullName);
+
+            var first = OnlineHost.Start(firstServer.Url, device, files: files);
+            first.EnterBattle("away@tovu.kr", "pw");
+            var playerId = Constant.userId;
+            first.Find<Wallet>().SetMoney(17f);
+            first.Step(HTTPClient.UploadPeriod);
+            first.WaitForUploads();
+
+            firstServer.Stop();
+            first.Find<Wallet>().SetMoney(5.6f);
+            first.Find<PlayerData>().SetLevel();
+            first.Step(HTTPClient.UploadPeriod);
+            first.WaitFor(() => HTTPClient.Instance!.offline, "the failed upload");
+            first.Frame();
+            Assert.True(first.Find<OfflineMark>().mark!.activeInHierarchy);
+            first.Find<Wallet>().SetMoney(1f);
+            var money = first.Find<Wallet>().GetMoney();
+            var record = first.Find<PlayerData>().recordLevel;
+            first.CloseLikeTheProgram();
+            var kept = Path.Combine(folder.FullName, PendingSave.FileName(playerId));
+            Assert.True(File.Exists(kept));
+            Assert.DoesNotContain(folder.GetFiles(), f => f.Name.EndsWith(".tmp", StringComparison.Ordinal));
+
+            using var secondServer = RealServer.Start(firstServer.Folder);
+            using (var second = OnlineHost.Start(secondServer.Url, device, files: files))
+            {
+                second.Click(second.Login().Button_Play!);
+                second.WaitFor(second.InBattle, "the battle after the login");
+                second.Frame();
+                Assert.Equal(money, second.Find<Wallet>().GetMoney());
+                Assert.Equal(record, second.Find<PlayerData>().recordLevel);
+                Assert.Equal(Texts.Get("save.restored"), second.Find<OfflineMark>().toast!.text1!.text);
+                second.WaitFor(() => !File.Exists(kept), "the server to acknowledge the kept copy");
+                second.CloseLikeTheProgram();
+            }
+
+            // The server holds it now: another computer (nothing kept there) finds the same progress.
+            using var third = OnlineHost.Start(secondServer.Url, device, files: new MemoryAppFiles());
+            third.Click(third.Login().Button_Play!);
+            third.WaitFor(third.InBattle, "the battle on another computer");
+            third.Frame();
+            Assert.Equal(money, third.Find<Wallet>().GetMoney());
+            Assert.Equal(record, third.Find<PlayerData>().recordLevel);
+        }
+        finally
+        {
+            firstServer.Stop();
+            folder.Delete(recursive: true);
+        }
+    }
 }

@@ -13,15 +13,15 @@ internal static class OnlineHost
 {
     /// <summary>
     /// Starts a run whose server is at <paramref name="serverUrl"/> (or the scripted one), with a
-    /// device's protected store, and opens the login scene.
+    /// device's protected store and files (both fresh and in memory unless given), and opens the login scene.
     /// </summary>
     public static HeadlessHost Start(string serverUrl, IProtectedStore? device = null, ScriptedServer? scripted = null,
-        RecordingAnalytics? analytics = null)
+        RecordingAnalytics? analytics = null, IAppFiles? files = null)
     {
         var host = HeadlessHost.Start(new TovuGame
         {
             Content = GameHost.Shipped,
-            Settings = new TovuSettings { ServerUrl = serverUrl, Credentials = device ?? new MemoryProtectedStore() },
+            Settings = new TovuSettings { ServerUrl = serverUrl, Credentials = device ?? new MemoryProtectedStore(), Files = files ?? new MemoryAppFiles() },
         });
         if (scripted != null) host.App.Web.UseHandler(scripted, disposeHandler: false);
         if (analytics != null) AppMetEvents.Sink = analytics;
@@ -30,8 +30,9 @@ internal static class OnlineHost
         return host;
     }
 
-    public static HeadlessHost Start(ScriptedServer scripted, IProtectedStore? device = null, RecordingAnalytics? analytics = null) =>
-        Start(ScriptedServer.Url, device, scripted, analytics);
+    public static HeadlessHost Start(ScriptedServer scripted, IProtectedStore? device = null, RecordingAnalytics? analytics = null,
+        IAppFiles? files = null) =>
+        Start(ScriptedServer.Url, device, scripted, analytics, files);
 
     /// <summary>
     /// Runs frames until the condition holds, never letting frame time run more than twice as
@@ -92,11 +93,12 @@ internal static class OnlineHost
     }
 }
 
-/// <summary>The real game server on a free loopback port over a fresh SQLite file.</summary>
+/// <summary>The real game server on a free loopback port over a fresh SQLite file (or the one a stopped server left).</summary>
 internal sealed class RealServer : IDisposable
 {
     readonly DirectoryInfo _folder;
     readonly GameServerHandle _handle;
+    bool _stopped;
 
     RealServer(DirectoryInfo folder, GameServerHandle handle)
     {
@@ -106,9 +108,12 @@ internal sealed class RealServer : IDisposable
 
     public string Url => _handle.BaseUrl;
 
-    public static RealServer Start()
+    /// <summary>Where the database lives; a server started on it later finds everything stored.</summary>
+    public DirectoryInfo Folder => _folder;
+
+    public static RealServer Start(DirectoryInfo? folder = null)
     {
-        var folder = Directory.CreateTempSubdirectory("tovu-game-server");
+        folder ??= Directory.CreateTempSubdirectory("tovu-game-server");
         var options = new GameServerOptions
         {
             SqlitePath = Path.Combine(folder.FullName, "tovu-server.db"),
@@ -121,10 +126,18 @@ internal sealed class RealServer : IDisposable
         return new RealServer(folder, handle);
     }
 
-    public void Dispose()
+    /// <summary>Stops the server as a crash or an operator would, and keeps its database for a later <see cref="Start"/>.</summary>
+    public void Stop()
     {
+        if (_stopped) return;
+        _stopped = true;
         Task.Run(async () => await _handle.DisposeAsync()).GetAwaiter().GetResult();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+    }
+
+    public void Dispose()
+    {
+        Stop();
         try { _folder.Delete(recursive: true); }
         catch (IOException) { }
     }

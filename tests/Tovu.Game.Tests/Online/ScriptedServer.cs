@@ -18,6 +18,8 @@ internal sealed class ScriptedServer : HttpMessageHandler
     readonly ConcurrentDictionary<string, Func<Request, (HttpStatusCode Status, string Body)>> _answers = new();
     readonly ConcurrentDictionary<string, TaskCompletionSource> _holds = new();
     readonly ConcurrentQueue<Request> _requests = new();
+    readonly ConcurrentDictionary<string, Func<Request, HttpResponseMessage>> _responses = new();
+    readonly ConcurrentDictionary<string, bool> _refused = new();
 
     public ScriptedServer()
     {
@@ -29,9 +31,26 @@ internal sealed class ScriptedServer : HttpMessageHandler
 
     public Request[] To(string path) => _requests.Where(r => r.Path == path).ToArray();
 
-    public void Answer(string path, string body, HttpStatusCode status = HttpStatusCode.OK) => _answers[path] = _ => (status, body);
+    public void Answer(string path, string body, HttpStatusCode status = HttpStatusCode.OK) => Answer(path, _ => (status, body));
 
-    public void Answer(string path, Func<Request, string> body) => _answers[path] = r => (HttpStatusCode.OK, body(r));
+    public void Answer(string path, Func<Request, string> body) => Answer(path, r => (HttpStatusCode.OK, body(r)));
+
+    void Answer(string path, Func<Request, (HttpStatusCode, string)> answer)
+    {
+        _refused.TryRemove(path, out _);
+        _responses.TryRemove(path, out _);
+        _answers[path] = answer;
+    }
+
+    /// <summary>Answers <paramref name="path"/> with a whole response of the test's making (headers too), until another answer is set.</summary>
+    public void Respond(string path, Func<Request, HttpResponseMessage> response)
+    {
+        _refused.TryRemove(path, out _);
+        _responses[path] = response;
+    }
+
+    /// <summary>Requests to <paramref name="path"/> fail as a refused connection does, until another answer is set.</summary>
+    public void Refuse(string path) => _refused[path] = true;
 
     /// <summary>Answers to <paramref name="path"/> wait until <see cref="Release"/>.</summary>
     public void Hold(string path) => _holds[path] = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -47,6 +66,9 @@ internal sealed class ScriptedServer : HttpMessageHandler
         var request = new Request(message.RequestUri!.AbsolutePath, ParseForm(body));
         _requests.Enqueue(request);
         if (_holds.TryGetValue(request.Path, out var gate)) await gate.Task.WaitAsync(token);
+        if (_refused.ContainsKey(request.Path))
+            throw new HttpRequestException(HttpRequestError.ConnectionError, "Connection refused (game.test:80)");
+        if (_responses.TryGetValue(request.Path, out var respond)) return respond(request);
         var (status, text) = _answers.TryGetValue(request.Path, out var answer) ? answer(request) : (HttpStatusCode.NotFound, "");
         return new HttpResponseMessage(status) { Content = new StringContent(text, Encoding.UTF8, "application/json") };
     }

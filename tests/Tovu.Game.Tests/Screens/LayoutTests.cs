@@ -142,6 +142,24 @@ public class LayoutTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
+    public void The_offline_mark_keeps_clear_of_the_hud_the_edge_panels_and_the_field_at_every_size(int w, int h)
+    {
+        using var host = GameHost.Start();
+        Resize(host, w, h);
+        host.Find<OfflineMark>().mark!.SetActive(true);
+        host.Frame();
+        var mark = LayoutRules.OfflineMark();
+        Assert.Single(mark);
+        var faults = LayoutRules.Outside(mark, w, h);
+        faults.AddRange(LayoutRules.Overlaps(mark, LayoutRules.BattleHud()));
+        faults.AddRange(LayoutRules.Overlaps(mark, LayoutRules.EdgePanels()));
+        faults.AddRange(LayoutRules.Overlaps(mark, LayoutRules.FieldButtons()));
+        faults.AddRange(LayoutRules.Overlaps(mark, LayoutRules.BattlefieldSpots()));
+        NoFaults(faults, w, h);
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
     public void The_login_form_the_consent_strip_and_the_toast_hold_at_every_size(int w, int h)
     {
         using var host = OnlineHost.Start(new ScriptedServer());

@@ -224,7 +224,13 @@ public class LoginScreenTests
         server.Hold(Login);
         host.Press("lee@tovu.kr", "pw");
         host.WaitFor(() => server.To(Login).Length == 1, "the first request");
-        host.Click(host.Login().Button_Play!);
+        // The button takes no pointer meanwhile; Enter in a field and a call of the button's action do nothing either.
+        var button = host.Login().Button_Play!;
+        Assert.False(button.interactable);
+        host.Tap(host.ScreenCentreOf(button.rectTransform));
+        host.Login().InputField_pwd!.ActivateInputField();
+        host.PressKey(Key.Enter);
+        host.Login().OnClick();
         host.Step(0.5f);
         Assert.Single(server.To(Login));
         server.Release(Login);
