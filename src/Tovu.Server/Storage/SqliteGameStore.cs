@@ -1,6 +1,7 @@
 using System.Data.Common;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
+using Tovu.Server.Answers;
 
 namespace Tovu.Server.Storage;
 
@@ -11,10 +12,17 @@ namespace Tovu.Server.Storage;
 /// Uploads are committed in groups: one writer takes every upload that has arrived while the
 /// last commit ran and writes them all in one transaction, so the cost of a commit (the sync
 /// to disk) is shared. Each upload is answered only after the commit that holds it.
+/// The file is created only when neither it nor its marker (<see cref="MarkerPath"/>) exists: a
+/// database that was deleted is not silently replaced by an empty one. While the server runs,
+/// every write first checks that the file is still there, and the health check that it is still
+/// the same database and still takes writes.
 /// </summary>
 public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
 {
     private readonly string connectionString;
+    private readonly string createConnectionString;
+    private readonly string probeConnectionString;
+    private readonly bool recreateMissing;
     private readonly SemaphoreSlim writeGate = new(1, 1);
     private readonly Channel<PendingSave> saves = Channel.CreateUnbounded<PendingSave>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task groupWriter;
@@ -22,21 +30,35 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
     /// <summary>The most uploads one transaction takes; more wait for the next commit.</summary>
     public const int MaxGroup = 1024;
 
-    public SqliteGameStore(string path) : base(SqliteMigrations.All)
+    /// <param name="recreateMissing">Create an empty database even though the marker says one existed ("Storage:RecreateMissingDatabase").</param>
+    public SqliteGameStore(string path, bool recreateMissing = false) : base(SqliteMigrations.All)
     {
         groupWriter = Task.Run(WriteGroupsAsync);
         Path = System.IO.Path.GetFullPath(path);
-        connectionString = new SqliteConnectionStringBuilder
+        this.recreateMissing = recreateMissing;
+        var builder = new SqliteConnectionStringBuilder
         {
             DataSource = Path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            // Never create the file behind the server's back: a connection opened after the file
+            // was deleted fails instead of starting an empty database in its place.
+            Mode = SqliteOpenMode.ReadWrite,
             ForeignKeys = true,
             Pooling = true,
             DefaultTimeout = 30,
-        }.ToString();
+        };
+        connectionString = builder.ToString();
+        builder.Pooling = false;
+        probeConnectionString = builder.ToString();
+        builder.Mode = SqliteOpenMode.ReadWriteCreate;
+        createConnectionString = builder.ToString();
     }
 
     public string Path { get; }
+
+    /// <summary>Written beside the database when it is first opened, holding its identity: while it exists, a missing database is an error, not a fresh start.</summary>
+    public string MarkerPath => Path + ".id";
+
+    public ILogger? Log { get; init; }
 
     protected override async ValueTask<DbConnection> OpenConnectionAsync(CancellationToken cancellationToken)
     {
@@ -59,6 +81,13 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
         var release = new GateRelease(writeGate);
         try
         {
+            // A pooled connection still writes to a file that was deleted, and those writes would
+            // be lost with it: check the name before every write (a cheap stat, once per group).
+            if (!File.Exists(Path))
+            {
+                ClearPool();
+                throw new StoreBusyException($"the database file {Path} is missing");
+            }
             var connection = (SqliteConnection)await OpenConnectionAsync(cancellationToken);
             try
             {
@@ -81,14 +110,83 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
 
     protected override async Task PrepareDatabaseAsync(CancellationToken cancellationToken)
     {
+        bool exists = File.Exists(Path);
+        if (!exists && File.Exists(MarkerPath) && !recreateMissing)
+        {
+            throw new InvalidOperationException(
+                $"The database {Path} is missing, but {MarkerPath} records that one was created there. " +
+                "Restore the file from a backup, or start once with Storage:RecreateMissingDatabase=true to begin with an empty database.");
+        }
         string? folder = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
-        await using DbConnection connection = await OpenConnectionAsync(cancellationToken);
+        await using var connection = new SqliteConnection(exists ? probeConnectionString : createConnectionString);
+        await connection.OpenAsync(cancellationToken);
         await using DbCommand command = Sql.Command(connection, null, "PRAGMA journal_mode = WAL");
         string? mode = await command.ExecuteScalarAsync(cancellationToken) as string;
         if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
             throw new InvalidOperationException($"SQLite refused WAL journal mode for {Path} (it answered '{mode}').");
+    }
+
+    protected override async Task AfterMigrationAsync(CancellationToken cancellationToken)
+    {
+        if (await FindWriteFaultAsync(cancellationToken) is { } fault)
+            throw new InvalidOperationException(fault);
+        string? recorded = File.Exists(MarkerPath) ? (await File.ReadAllTextAsync(MarkerPath, cancellationToken)).Trim() : null;
+        if (recorded == DatabaseId)
+            return;
+        if (recorded is not null)
+            Log?.LogWarning("The database {Path} has identity {Id}, its marker recorded {Recorded}: another database was put in its place; the marker now records it", Path, DatabaseId, recorded);
+        string written = MarkerPath + ".new";
+        await File.WriteAllTextAsync(written, DatabaseId + "\n", cancellationToken);
+        File.Move(written, MarkerPath, overwrite: true);
+    }
+
+    /// <summary>Opens the file afresh, as a restart would, and checks that it is the database the server opened and that it takes a write.</summary>
+    public override async Task<string?> FindFaultAsync(CancellationToken cancellationToken)
+    {
+        if (!File.Exists(Path))
+        {
+            ClearPool();
+            return $"The database file {Path} is missing: it was deleted or moved while the server ran.";
+        }
+        string? fault = await FindWriteFaultAsync(cancellationToken);
+        if (fault is not null)
+            ClearPool();
+        return fault;
+    }
+
+    private async Task<string?> FindWriteFaultAsync(CancellationToken cancellationToken)
+    {
+        await writeGate.WaitAsync(cancellationToken);
+        try
+        {
+            await using var connection = new SqliteConnection(probeConnectionString);
+            await connection.OpenAsync(cancellationToken);
+            if (await CheckIdentityAsync(connection, cancellationToken) is { } replaced)
+                return replaced;
+            await using var transaction = connection.BeginTransaction(deferred: false);
+            await using DbCommand touch = Sql.Command(connection, transaction, "UPDATE store_identity SET checked_at = @now", ("@now", Sql.UnixMilliseconds(DateTimeOffset.UtcNow)));
+            await touch.ExecuteNonQueryAsync(cancellationToken);
+            await transaction.CommitAsync(cancellationToken);
+            return null;
+        }
+        catch (SqliteException refused)
+        {
+            return refused.SqliteErrorCode == 8
+                ? $"The database file {Path} is read-only to the server: {refused.Message}"
+                : $"The database file {Path} does not take a write: {refused.Message}";
+        }
+        finally
+        {
+            writeGate.Release();
+        }
+    }
+
+    private void ClearPool()
+    {
+        using var connection = new SqliteConnection(connectionString);
+        SqliteConnection.ClearPool(connection);
     }
 
     public override Task<SaveOutcome> SaveDocumentAsync(DocumentWrite write, CancellationToken cancellationToken)
@@ -119,7 +217,7 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
         {
             await using (StoreTransaction transaction = await BeginWriteAsync(CancellationToken.None))
             {
-                await using var commands = new SaveCommands(transaction);
+                await using var commands = new SaveCommands(transaction, SessionIdleLifetime);
                 for (int i = 0; i < group.Count; i++)
                     outcomes[i] = await commands.SaveAsync(group[i].Write, CancellationToken.None);
                 await transaction.CommitAsync(CancellationToken.None);
@@ -155,8 +253,7 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
     {
         saves.Writer.TryComplete();
         await groupWriter;
-        using (var connection = new SqliteConnection(connectionString))
-            SqliteConnection.ClearPool(connection);
+        ClearPool();
         writeGate.Dispose();
     }
 

@@ -38,5 +38,17 @@ internal static class SqliteMigrations
             );
             CREATE INDEX analytics_events_by_player ON analytics_events (player_id, event_id);
             """),
+        new(3, "session idle time, analytics by time, database identity", """
+            ALTER TABLE sessions ADD COLUMN last_used_at INTEGER NOT NULL DEFAULT 0;
+            UPDATE sessions SET last_used_at = created_at;
+            CREATE INDEX sessions_by_last_use ON sessions (last_used_at);
+            CREATE INDEX analytics_events_by_player_and_receipt ON analytics_events (player_id, received_at);
+            CREATE INDEX analytics_events_by_receipt ON analytics_events (received_at);
+            CREATE TABLE store_identity (
+                id         TEXT   NOT NULL PRIMARY KEY,
+                created_at INTEGER NOT NULL,
+                checked_at INTEGER NOT NULL
+            );
+            """),
     ];
 }
