@@ -5,6 +5,7 @@ using Tovu.Server.Answers;
 using Tovu.Server.Bench;
 using Tovu.Server.Forms;
 using Tovu.Server.Health;
+using Tovu.Server.Network;
 using Tovu.Server.Saves;
 using Tovu.Server.Sessions;
 using Tovu.Server.Storage;
@@ -17,10 +18,12 @@ public static class GameServer
     public static WebApplicationBuilder AddGameServer(this WebApplicationBuilder builder)
     {
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.AddServerHeader = false);
+        builder.AddConnectionLimits();
         builder.Services.ConfigureHttpJsonOptions(json =>
             json.SerializerOptions.Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping);
         builder.Services.AddSingleton(TimeProvider.System);
 
+        builder.Services.AddProxyAddresses();
         builder.Services.AddServerErrorAnswer();
         builder.Services.AddGameStore();
         builder.Services.AddGameForms();
@@ -35,6 +38,7 @@ public static class GameServer
 
     public static WebApplication MapGameServer(this WebApplication app)
     {
+        app.UseProxyAddresses();
         app.UseServerErrorAnswer();
 
         app.MapAccounts();

@@ -55,6 +55,12 @@ public abstract class SqlGameStore : IGameStore
     public async Task MigrateAsync(CancellationToken cancellationToken)
     {
         await PrepareDatabaseAsync(cancellationToken);
+        await MigrateSchemaAsync(cancellationToken);
+        await AfterMigrationAsync(cancellationToken);
+    }
+
+    private async Task MigrateSchemaAsync(CancellationToken cancellationToken)
+    {
         await using StoreTransaction transaction = await BeginWriteAsync(cancellationToken);
         await LockSchemaAsync(transaction, cancellationToken);
         await transaction.ExecuteAsync("""
@@ -85,7 +91,6 @@ public abstract class SqlGameStore : IGameStore
             """, cancellationToken, ("@id", Guid.NewGuid().ToString("N")), ("@now", created));
         DatabaseId = (string?)await transaction.ScalarAsync("SELECT MIN(id) FROM store_identity", cancellationToken);
         await transaction.CommitAsync(cancellationToken);
-        await AfterMigrationAsync(cancellationToken);
     }
 
     /// <summary>Runs once after the migrations have committed and <see cref="DatabaseId"/> is known.</summary>
