@@ -32,7 +32,7 @@ public static class ServerErrorAnswer
             {
                 bool busy = StoreFaults.IsTransient(fault);
                 if (busy)
-                    log.Fault(l => l.LogWarning("{Method} {Path}: the database cannot take it now ({Message}); answered 503", context.Request.Method, context.Request.Path.Value, fault.Message));
+                    log.Fault(l => l.LogWarning("{Method} {Path}: the database is busy or away ({Message}); answered 503", context.Request.Method, context.Request.Path.Value, fault.Message));
                 else
                     log.Fault(l => l.LogError(fault, "{Method} {Path} failed", context.Request.Method, context.Request.Path.Value));
                 context.Response.Clear();

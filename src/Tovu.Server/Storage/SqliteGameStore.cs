@@ -126,6 +126,21 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
         string? mode = await command.ExecuteScalarAsync(cancellationToken) as string;
         if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
             throw new InvalidOperationException($"SQLite refused WAL journal mode for {Path} (it answered '{mode}').");
+
+        // A file the server may read but not write would let it start and then fail every login.
+        try
+        {
+            await using var transaction = connection.BeginTransaction(deferred: false);
+            await using DbCommand version = Sql.Command(connection, transaction, "PRAGMA user_version");
+            long current = Convert.ToInt64(await version.ExecuteScalarAsync(cancellationToken));
+            await using DbCommand rewrite = Sql.Command(connection, transaction, $"PRAGMA user_version = {current}");
+            await rewrite.ExecuteNonQueryAsync(cancellationToken);
+        }
+        catch (SqliteException readOnly) when ((readOnly.SqliteErrorCode & 0xFF) == 8)
+        {
+            throw new InvalidOperationException(
+                $"The database file {Path} is read-only to the server ({readOnly.Message}): make it and its folder writable by the user that runs the server.", readOnly);
+        }
     }
 
     protected override async Task AfterMigrationAsync(CancellationToken cancellationToken)
@@ -150,6 +165,9 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
             ClearPool();
             return $"The database file {Path} is missing: it was deleted or moved while the server ran.";
         }
+        foreach (string file in new[] { Path, Path + "-wal" })
+            if (File.Exists(file) && !FileWriteAccess.IsWritable(file))
+                return $"The database file {file} is read-only to the server: the server cannot start again until it is writable.";
         string? fault = await FindWriteFaultAsync(cancellationToken);
         if (fault is not null)
             ClearPool();
