@@ -10,17 +10,25 @@ public abstract class ProxyTests(StoreKind kind)
 {
     private const string Proxy = "127.0.0.2";
 
-    private static Dictionary<string, string?> Settings(string trust) => new()
+    private static Dictionary<string, string?> Settings(string trust)
     {
-        ["RateLimits:Login:PerAddress:PermitLimit"] = "2",
-        ["RateLimits:Login:PerAddress:WindowSeconds"] = "3600",
-        [trust == "proxy" ? "Proxy:KnownProxies:0" : "Proxy:KnownNetworks:0"] = trust == "proxy" ? Proxy : "127.0.0.2/31",
-    };
+        var settings = new Dictionary<string, string?>
+        {
+            ["RateLimits:Login:PerAddress:PermitLimit"] = "2",
+            ["RateLimits:Login:PerAddress:WindowSeconds"] = "3600",
+        };
+        if (trust == "proxy")
+            settings["Proxy:KnownProxies:0"] = Proxy;
+        else if (trust == "network")
+            settings["Proxy:KnownNetworks:0"] = "127.0.0.2/31";
+        return settings;
+    }
 
     private static async Task<string?> WrongGuessAsync(GameClient client) =>
         (await client.LoginAsync(GameClient.NewAccount(), "wrong", isReg: false)).Code;
 
     [SkippableTheory]
+    [InlineData("nothing")]
     [InlineData("proxy")]
     [InlineData("network")]
     public async Task A_forged_forwarded_address_from_an_unknown_peer_is_ignored(string trust)

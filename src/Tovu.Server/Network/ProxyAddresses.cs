@@ -38,7 +38,6 @@ public static class ProxyAddresses
         // After every other configuration, the framework's own included.
         services.AddOptions<ForwardedHeadersOptions>().PostConfigure<IOptions<ProxyOptions>>((forwarded, proxies) =>
         {
-            forwarded.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
             forwarded.KnownProxies.Clear();
             forwarded.KnownIPNetworks.Clear();
             foreach (string proxy in proxies.Value.KnownProxies)
@@ -50,6 +49,11 @@ public static class ProxyAddresses
             // Every hop is checked: the address a known proxy names is taken, and taken further
             // only while it too is a known proxy; an unknown one ends the walk.
             forwarded.ForwardLimit = null;
+            // The framework's middleware believes every sender when both lists are empty: with no
+            // proxy listed it must read no header at all.
+            forwarded.ForwardedHeaders = forwarded.KnownProxies.Count + forwarded.KnownIPNetworks.Count > 0
+                ? ForwardedHeaders.XForwardedFor
+                : ForwardedHeaders.None;
         });
         return services;
     }
