@@ -16,6 +16,9 @@ public static class ConnectionLimits
 
     public static WebApplicationBuilder AddConnectionLimits(this WebApplicationBuilder builder)
     {
+        // Kestrel warns once for every connection it turns away: a flood of connections would
+        // flood the log as well.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error);
         builder.WebHost.ConfigureKestrel((context, kestrel) =>
         {
             kestrel.Limits.MaxConcurrentConnections = DefaultMaxConcurrentConnections;
