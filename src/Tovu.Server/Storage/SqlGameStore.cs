@@ -308,7 +308,7 @@ public abstract class SqlGameStore : IGameStore
             await using DbCommand command = Sql.Command(connection, null, "SELECT MIN(id) FROM store_identity");
             id = await command.ExecuteScalarAsync(cancellationToken) as string;
         }
-        catch (DbException missing)
+        catch (DbException missing) when (!StoreFaults.IsTransient(missing))
         {
             return $"The database has no identity table any more ({missing.Message}): it is not the one this server opened.";
         }
