@@ -186,6 +186,20 @@ public sealed class SqliteOperatorFaultTests
 
 public sealed class PostgresOperatorFaultTests
 {
+    [SkippableTheory]
+    [InlineData("UPDATE store_identity SET id = 'another database'")]
+    [InlineData("DROP TABLE store_identity")]
+    public async Task A_database_replaced_under_the_running_server_fails_the_health_check(string replace)
+    {
+        await using TestServer server = await TestServer.StartAsync(StoreKind.Postgres);
+        using var http = new HttpClient { BaseAddress = new Uri(server.Handle.BaseUrl) };
+        Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("/healthz")).StatusCode);
+
+        await server.Database.ExecuteAsync(replace);
+
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, (await http.GetAsync("/healthz")).StatusCode);
+    }
+
     [SkippableFact]
     public async Task Connections_cut_by_the_database_are_answered_503_with_retry_after_never_500_and_the_server_recovers()
     {
