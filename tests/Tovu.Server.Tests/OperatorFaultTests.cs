@@ -21,11 +21,8 @@ public sealed class SqliteOperatorFaultTests
         return health.StatusCode;
     }
 
-    private static void Delete(string path)
-    {
-        foreach (string file in new[] { path, path + "-wal", path + "-shm" })
-            File.Delete(file);
-    }
+    // The main file only, as an operator's rm would; its journal stays behind.
+    private static void Delete(string path) => File.Delete(path);
 
     [Fact]
     public async Task A_database_file_deleted_under_the_running_server_fails_the_health_check_and_refuses_writes_and_the_next_start()
@@ -58,6 +55,7 @@ public sealed class SqliteOperatorFaultTests
         await using GameServerHandle fresh = await GameServerHost.StartAsync(recreate);
         Assert.Equal(HttpStatusCode.OK, await HealthAsync(fresh));
         Assert.Equal(0L, Convert.ToInt64(await database.ScalarAsync("SELECT COUNT(*) FROM accounts")));
+        Assert.Equal("ok", await database.ScalarAsync("PRAGMA integrity_check"));
     }
 
     [Fact]
@@ -68,11 +66,15 @@ public sealed class SqliteOperatorFaultTests
         GameServerOptions options = database.ServerOptions(TestServer.DefaultSettings);
         await (await GameServerHost.StartAsync(other.ServerOptions(TestServer.DefaultSettings))).DisposeAsync();
         await using GameServerHandle server = await GameServerHost.StartAsync(options);
+        var client = new GameClient(new HttpClient { BaseAddress = new Uri(server.BaseUrl) });
+        Session session = await client.RegisterAsync();
         Assert.Equal(HttpStatusCode.OK, await HealthAsync(server));
 
         Delete(options.SqlitePath!);
         File.Copy(other.ServerOptions(TestServer.DefaultSettings).SqlitePath!, options.SqlitePath!);
 
+        Answer upload = await client.UploadAsync(session, """{"v":"1"}""", seq: 1);
+        Assert.Equal((HttpStatusCode.ServiceUnavailable, "9001"), (upload.Status, upload.Code));
         Assert.Equal(HttpStatusCode.ServiceUnavailable, await HealthAsync(server));
     }
 

@@ -23,6 +23,11 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
     private readonly string createConnectionString;
     private readonly string probeConnectionString;
     private readonly bool recreateMissing;
+
+    // The file the server opened, and once it is gone or replaced, why it is refused until a restart:
+    // its journal belongs to the old file, so no file under the name is safe to write until then.
+    private (ulong Device, ulong Inode)? openedFile;
+    private volatile string? lost;
     private readonly SemaphoreSlim writeGate = new(1, 1);
     private readonly Channel<PendingSave> saves = Channel.CreateUnbounded<PendingSave>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task groupWriter;
@@ -83,11 +88,8 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
         {
             // A pooled connection still writes to a file that was deleted, and those writes would
             // be lost with it: check the name before every write (a cheap stat, once per group).
-            if (!File.Exists(Path))
-            {
-                ClearPool();
-                throw new StoreBusyException($"the database file {Path} is missing");
-            }
+            if (FindLostFile() is { } gone)
+                throw new StoreBusyException(gone);
             var connection = (SqliteConnection)await OpenConnectionAsync(cancellationToken);
             try
             {
@@ -120,6 +122,18 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
         string? folder = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
+        if (!exists)
+        {
+            // A journal left from the database that was here would be replayed into the new one.
+            string stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            foreach (string leftOver in new[] { Path + "-wal", Path + "-shm" })
+            {
+                if (!File.Exists(leftOver))
+                    continue;
+                File.Move(leftOver, $"{leftOver}.orphaned-{stamp}");
+                Log?.LogWarning("Moved {File}, left from a database that is gone, aside to {File}.orphaned-{Stamp}", leftOver, leftOver, stamp);
+            }
+        }
         await using var connection = new SqliteConnection(exists ? probeConnectionString : createConnectionString);
         await connection.OpenAsync(cancellationToken);
         await using DbCommand command = Sql.Command(connection, null, "PRAGMA journal_mode = WAL");
@@ -145,6 +159,7 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
 
     protected override async Task AfterMigrationAsync(CancellationToken cancellationToken)
     {
+        openedFile = FileIdentity.Of(Path);
         if (await FindWriteFaultAsync(cancellationToken) is { } fault)
             throw new InvalidOperationException(fault);
         string? recorded = File.Exists(MarkerPath) ? (await File.ReadAllTextAsync(MarkerPath, cancellationToken)).Trim() : null;
@@ -160,11 +175,8 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
     /// <summary>Opens the file afresh, as a restart would, and checks that it is the database the server opened and that it takes a write.</summary>
     public override async Task<string?> FindFaultAsync(CancellationToken cancellationToken)
     {
-        if (!File.Exists(Path))
-        {
-            ClearPool();
-            return $"The database file {Path} is missing: it was deleted or moved while the server ran.";
-        }
+        if (FindLostFile() is { } gone)
+            return gone;
         foreach (string file in new[] { Path, Path + "-wal" })
             if (File.Exists(file) && !FileWriteAccess.IsWritable(file))
                 return $"The database file {file} is read-only to the server: the server cannot start again until it is writable.";
@@ -172,6 +184,23 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
         if (fault is not null)
             ClearPool();
         return fault;
+    }
+
+    /// <summary>Null while the name still leads to the file the server opened; once it does not, the reason, for good.</summary>
+    private string? FindLostFile()
+    {
+        if (lost is { } known)
+            return known;
+        string? reason = null;
+        if (!File.Exists(Path))
+            reason = $"The database file {Path} is missing: it was deleted or moved while the server ran.";
+        else if (openedFile is { } opened && FileIdentity.Of(Path) is { } now && now != opened)
+            reason = $"The database file {Path} is not the file the server opened: another was put in its place while the server ran.";
+        if (reason is null)
+            return null;
+        lost = reason + " Writes are refused until the server is restarted; restore the file with the server stopped.";
+        ClearPool();
+        return lost;
     }
 
     private async Task<string?> FindWriteFaultAsync(CancellationToken cancellationToken)
