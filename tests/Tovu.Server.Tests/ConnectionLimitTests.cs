@@ -4,7 +4,10 @@ using Tovu.Server.Tests.Infrastructure;
 
 namespace Tovu.Server.Tests;
 
-/// <summary>Past "Kestrel:Limits:MaxConcurrentConnections" new connections are closed at once, and the connections already open go on being served.</summary>
+/// <summary>
+/// Past "Kestrel:Limits:MaxConcurrentConnections", or past "ConnectionLimits:PerAddress" from one
+/// address, new connections are closed at once, and the connections already open go on being served.
+/// </summary>
 public sealed class ConnectionLimitTests
 {
     [Fact]
@@ -37,6 +40,47 @@ public sealed class ConnectionLimitTests
         finally
         {
             idle.ForEach(s => s.Dispose());
+        }
+    }
+
+    [Fact]
+    public async Task One_address_holds_at_most_its_share_of_connections_while_other_addresses_and_known_proxies_connect()
+    {
+        await using TestServer server = await TestServer.StartAsync(StoreKind.Sqlite, new Dictionary<string, string?>
+        {
+            ["ConnectionLimits:PerAddress"] = "3",
+            ["Proxy:KnownProxies:0"] = "127.0.0.3",
+        });
+        var endpoint = new IPEndPoint(IPAddress.Loopback, new Uri(server.Handle.BaseUrl).Port);
+        var held = new List<Socket>();
+        try
+        {
+            async Task<int> FromAsync(string address)
+            {
+                var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
+                held.Add(socket);
+                socket.Bind(new IPEndPoint(IPAddress.Parse(address), 0));
+                return await HealthOverAsync(socket, endpoint);
+            }
+
+            int[] flooding = [await FromAsync("127.0.0.1"), await FromAsync("127.0.0.1"), await FromAsync("127.0.0.1"), await FromAsync("127.0.0.1")];
+            int[] proxy = [await FromAsync("127.0.0.3"), await FromAsync("127.0.0.3"), await FromAsync("127.0.0.3"), await FromAsync("127.0.0.3")];
+            Session other = await server.ClientFrom("127.0.0.2").RegisterAsync();
+
+            Assert.All(flooding[..3], read => Assert.True(read > 0));
+            Assert.Equal(0, flooding[3]);
+            Assert.All(proxy, read => Assert.True(read > 0));
+            Assert.NotEqual(0, other.PlayerId);
+            // A connection given back makes room for the next one.
+            held[0].Dispose();
+            int tries = 0;
+            while (await FromAsync("127.0.0.1") == 0 && ++tries < 250)
+                await Task.Delay(20);
+            Assert.True(tries < 250, "the closed connection was never given back");
+        }
+        finally
+        {
+            held.ForEach(s => s.Dispose());
         }
     }
 
