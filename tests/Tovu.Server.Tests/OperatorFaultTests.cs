@@ -81,17 +81,23 @@ public sealed class SqliteOperatorFaultTests
     [SkippableFact]
     public async Task A_read_only_database_file_fails_the_health_check_of_the_running_server_and_stops_the_next_start()
     {
-        // The superuser writes read-only files all the same: there is nothing to detect.
-        Skip.If(Environment.UserName == "root", "runs as root, for whom no file is read-only");
+        // The superuser writes read-only files all the same: as root the file goes read-only by
+        // remounting its file system so, as anyone else by its mode.
+        bool root = Environment.UserName == "root";
+        await using SmallDisk? disk = root ? await SmallDisk.MountAsync() : null;
+        Skip.If(root && disk is null, "runs as root, for whom no file is read-only, and cannot mount a tmpfs");
         await using TestDatabase database = await TestDatabase.CreateAsync(StoreKind.Sqlite);
-        GameServerOptions options = database.ServerOptions(TestServer.DefaultSettings);
-        string path = options.SqlitePath!;
+        string path = disk is null ? database.ServerOptions(TestServer.DefaultSettings).SqlitePath! : Path.Combine(disk.Folder, "tovu.db");
+        var options = new GameServerOptions { SqlitePath = path, Settings = TestServer.DefaultSettings, ConfigureLogging = _ => { } };
         try
         {
             await using (GameServerHandle server = await GameServerHost.StartAsync(options))
             {
                 Assert.Equal(HttpStatusCode.OK, await HealthAsync(server));
-                File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+                if (disk is null)
+                    File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+                else
+                    await disk.MakeReadOnlyAsync();
                 Assert.Equal(HttpStatusCode.ServiceUnavailable, await HealthAsync(server));
             }
 
@@ -100,7 +106,8 @@ public sealed class SqliteOperatorFaultTests
         }
         finally
         {
-            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            if (disk is null)
+                File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         }
     }
 
@@ -161,8 +168,23 @@ public sealed class SqliteOperatorFaultTests
 
         public void Free() => File.Delete(Filler);
 
+        private bool boundReadOnly;
+
+        /// <summary>
+        /// Lays a read-only view of the folder over it: files opened before keep writing, as after
+        /// a chmod under a running server, and everything opened from now on is read-only.
+        /// </summary>
+        public async Task MakeReadOnlyAsync()
+        {
+            Assert.True(await RunAsync("mount", "--bind", Folder, Folder));
+            boundReadOnly = true;
+            Assert.True(await RunAsync("mount", "-o", "remount,bind,ro", Folder));
+        }
+
         public async ValueTask DisposeAsync()
         {
+            if (boundReadOnly)
+                await RunAsync("umount", "-l", Folder);
             await RunAsync("umount", "-l", Folder);
             Directory.Delete(Folder, recursive: true);
         }
