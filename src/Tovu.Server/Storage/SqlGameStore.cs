@@ -295,8 +295,18 @@ public abstract class SqlGameStore : IGameStore
 
     public virtual async Task<string?> FindFaultAsync(CancellationToken cancellationToken)
     {
-        await using DbConnection connection = await OpenConnectionAsync(cancellationToken);
-        return await CheckIdentityAsync(connection, cancellationToken);
+        try
+        {
+            await using DbConnection connection = await OpenConnectionAsync(cancellationToken);
+            return await CheckIdentityAsync(connection, cancellationToken);
+        }
+        catch (Exception broken) when (StoreFaults.IsTransient(broken))
+        {
+            // After a restart of the database the pool may still hand out a connection that the
+            // restart broke; it is dropped now, and a second try tells whether the database answers.
+            await using DbConnection connection = await OpenConnectionAsync(cancellationToken);
+            return await CheckIdentityAsync(connection, cancellationToken);
+        }
     }
 
     /// <summary>Null when the connection reaches the database the server opened; otherwise what it reaches instead.</summary>
