@@ -261,6 +261,10 @@ public sealed class PostgresOperatorFaultTests
         Assert.All(answers, a => Assert.True(
             a.Code == "0000" || (a.Status == HttpStatusCode.ServiceUnavailable && a.Code == "9001"),
             $"answered {(int)a.Status} {a.Code}"));
+        // The database answers again, so the health check says so, though the pool held cut connections.
+        await database.ExecuteAsync("SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE application_name = @name", ("@name", application));
+        using var http = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
+        Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("/healthz")).StatusCode);
     }
 }
 

@@ -93,6 +93,11 @@ public abstract class SqlGameStore : IGameStore
         await transaction.CommitAsync(cancellationToken);
     }
 
+    /// <summary>Closes the pooled connections not in use, so the next ones are opened afresh.</summary>
+    protected virtual void ForgetIdleConnections()
+    {
+    }
+
     /// <summary>Runs once after the migrations have committed and <see cref="DatabaseId"/> is known.</summary>
     protected virtual Task AfterMigrationAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 
@@ -303,7 +308,8 @@ public abstract class SqlGameStore : IGameStore
         catch (Exception broken) when (StoreFaults.IsTransient(broken))
         {
             // After a restart of the database the pool may still hand out a connection that the
-            // restart broke; it is dropped now, and a second try tells whether the database answers.
+            // restart broke, and more like it: they are dropped, and a second try tells whether the database answers.
+            ForgetIdleConnections();
             await using DbConnection connection = await OpenConnectionAsync(cancellationToken);
             return await CheckIdentityAsync(connection, cancellationToken);
         }
