@@ -67,7 +67,7 @@ public static class Seeder
                     batch.Add(new AnalyticsEvent(name, received, parameters));
                     sent++;
                 }
-                await store.AddEventsAsync(player.Id, player.Token, batch, received, ct);
+                await store.AddEventsAsync(player.Id, player.Token, batch, received, int.MaxValue, ct); // seeding a million events: no per-minute bound
             }
         });
 

@@ -7,6 +7,7 @@ using Tovu.Server.Forms;
 using Tovu.Server.Health;
 using Tovu.Server.Hosting;
 using Tovu.Server.Ops;
+using Tovu.Server.Network;
 using Tovu.Server.Saves;
 using Tovu.Server.Sessions;
 using Tovu.Server.Storage;
@@ -19,11 +20,13 @@ public static class GameServer
     public static WebApplicationBuilder AddGameServer(this WebApplicationBuilder builder)
     {
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.AddServerHeader = false);
+        builder.AddConnectionLimits();
         builder.Services.ConfigureHttpJsonOptions(json =>
             json.SerializerOptions.Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping);
         builder.Services.AddSingleton(TimeProvider.System);
 
         builder.Services.AddGameMetrics(builder.Configuration);
+        builder.Services.AddProxyAddresses();
         builder.Services.AddServerErrorAnswer();
         builder.Services.AddGameStore();
         builder.Services.AddGameForms();
@@ -39,6 +42,7 @@ public static class GameServer
 
     public static WebApplication MapGameServer(this WebApplication app)
     {
+        app.UseProxyAddresses();
         app.UseServerErrorAnswer();
 
         RouteGroupBuilder game = app.MapGroup("").CountAnswers(app);

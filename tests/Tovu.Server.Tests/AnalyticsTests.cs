@@ -30,6 +30,50 @@ public abstract class AnalyticsTests(ServerFixture fixture)
         Assert.Equal("gold_x3", parameters.RootElement.GetProperty("placement").GetString());
     }
 
+    [SkippableTheory]
+    [InlineData("2026-03-01T10:00:00Z", "2026-03-01T10:00:00Z")]
+    [InlineData("2026-03-01T10:00:00.0000000+00:00", "2026-03-01T10:00:00Z")] // what the game sends: .NET's round-trip form
+    [InlineData("2026-03-01T19:00:00.1234567+09:00", "2026-03-01T10:00:00.123Z")]
+    [InlineData("2026-03-01T10:00:00", "2026-03-01T10:00:00Z")]                // no offset: UTC
+    [InlineData("2026-03-01T10:00Z", "2026-03-01T10:00:00Z")]
+    public async Task Times_in_ISO_8601_are_stored_as_the_instant_they_name(string time, string instant)
+    {
+        TestServer server = await fixture.ServerAsync();
+        Session session = await server.Client.RegisterAsync();
+
+        Answer answer = await server.Client.SendEventsAsync(session, $$$"""[{"name":"level_start","time":"{{{time}}}","parameters":{}}]""");
+
+        Assert.Equal("0000", answer.Code);
+        Assert.Equal(DateTimeOffset.Parse(instant).ToUnixTimeMilliseconds(), (await StoredEventsAsync(server, session.PlayerId)).Single().Time);
+    }
+
+    [SkippableFact]
+    public async Task Events_of_one_player_beyond_the_bound_per_minute_are_refused_whole_and_other_players_go_on()
+    {
+        await using TestServer server = await TestServer.StartAsync(fixture.Kind, new Dictionary<string, string?>
+        {
+            ["Analytics:MaxEventsPerBatch"] = "3",
+            ["Analytics:MaxEventsPerPlayerPerMinute"] = "5",
+        });
+        Session flooding = await server.Client.RegisterAsync();
+        Session other = await server.Client.RegisterAsync();
+        string Batch(int events) => "[" + string.Join(",", Enumerable.Repeat(LevelStart, events)) + "]";
+
+        string?[] codes =
+        [
+            (await server.Client.SendEventsAsync(flooding, Batch(3))).Code,
+            (await server.Client.SendEventsAsync(flooding, Batch(3))).Code,
+            (await server.Client.SendEventsAsync(flooding, Batch(2))).Code,
+            (await server.Client.SendEventsAsync(flooding, Batch(1))).Code,
+        ];
+        Answer otherPlayer = await server.Client.SendEventsAsync(other, Batch(3));
+
+        Assert.Equal(["0000", "5002", "0000", "5002"], codes);
+        Assert.Equal("분석 이벤트를 너무 많이 보냈습니다. 잠시 후 다시 시도해 주세요", (await server.Client.SendEventsAsync(flooding, Batch(1))).Msg);
+        Assert.Equal(5, (await StoredEventsAsync(server, flooding.PlayerId)).Count);
+        Assert.Equal("0000", otherPlayer.Code);
+    }
+
     [SkippableFact]
     public async Task An_empty_batch_is_accepted()
     {
@@ -50,6 +94,14 @@ public abstract class AnalyticsTests(ServerFixture fixture)
     [InlineData("""[{"name":"level_start'); DROP TABLE analytics_events; --","time":"2026-03-01T10:00:00Z"}]""")]
     [InlineData("""[{"name":"level_start","time":"yesterday","parameters":{}}]""")]
     [InlineData("""[{"name":"level_start","time":1772359200000,"parameters":{}}]""")]
+    [InlineData("""[{"name":"level_start","time":"1/2/2026","parameters":{}}]""")]
+    [InlineData("""[{"name":"level_start","time":"2/1/2026 10:00:00","parameters":{}}]""")]
+    [InlineData("""[{"name":"level_start","time":"Sun, 01 Mar 2026 10:00:00 GMT","parameters":{}}]""")]
+    [InlineData("""[{"name":"level_start","time":"2026-03-01 10:00:00Z","parameters":{}}]""")]
+    [InlineData("""[{"name":"level_start","time":"2026-03-01","parameters":{}}]""")]
+    [InlineData("""[{"name":"level_start","time":"2026-03-01T10:00:00Z\n","parameters":{}}]""")]
+    [InlineData("""[{"name":"level_start","time":"٢٠٢٦-03-01T10:00:00Z","parameters":{}}]""")]
+    [InlineData("""[{"name":"level_start","time":"2026-13-01T10:00:00Z","parameters":{}}]""")]
     [InlineData("""[{"name":"level_start","time":"2026-03-01T10:00:00Z","parameters":{"a":{"b":"c"}}}]""")]
     [InlineData("""[{"name":"level_start","time":"2026-03-01T10:00:00Z","parameters":{"a":null}}]""")]
     [InlineData("""[{"name":"level_start","time":"2026-03-01T10:00:00Z","parameters":{"a":["b"]}}]""")]

@@ -25,11 +25,10 @@ public abstract class OpsTallyTests(StoreKind kind)
         // As a database from before the tallies: the step that made them runs again over the stored events.
         await server.Database.ExecuteAsync("""
             DROP TABLE level_plays_hourly; DROP TABLE ad_watches_hourly; DROP TABLE answer_counts;
-            DROP INDEX accounts_by_created; DROP INDEX documents_by_updated;
-            DELETE FROM schema_version WHERE version = 3
+            DROP INDEX accounts_by_created; DROP INDEX documents_by_updated
             """);
-        GameServerOptionsStore options = new(server.Database.ServerOptions(new Dictionary<string, string?>()));
-        await options.MigrateAsync();
+        IReadOnlyList<Migration> steps = kind == StoreKind.Postgres ? PostgresMigrations.All : SqliteMigrations.All;
+        await server.Database.ExecuteAsync(steps.Single(m => m.Description.StartsWith("operator's page", StringComparison.Ordinal)).Sql);
 
         Assert.Equal(live, await TalliesAsync(server.Database));
     }
@@ -64,25 +63,6 @@ public abstract class OpsTallyTests(StoreKind kind)
         foreach (string query in Tallies)
             rows.AddRange((await database.RowsAsync(query)).Select(row => string.Join(" | ", row.Select(Convert.ToString))));
         return string.Join("\n", rows);
-    }
-
-    /// <summary>The store the server's options name, opened outside any server, to run its migrations.</summary>
-    private sealed class GameServerOptionsStore(Hosting.GameServerOptions options)
-    {
-        public async Task MigrateAsync()
-        {
-            SqlGameStore store = options.Provider == StorageProvider.Postgres
-                ? new PostgresGameStore(options.PostgresConnectionString!)
-                : new SqliteGameStore(options.SqlitePath!);
-            try
-            {
-                await store.MigrateAsync(CancellationToken.None);
-            }
-            finally
-            {
-                await ((IAsyncDisposable)store).DisposeAsync();
-            }
-        }
     }
 }
 

@@ -166,6 +166,18 @@ public abstract class UploadTests(ServerFixture fixture)
     }
 
     [SkippableFact]
+    public async Task The_highest_seq_accepted_is_2_to_the_53_minus_1()
+    {
+        TestServer server = await fixture.ServerAsync();
+        Session session = await server.Client.RegisterAsync();
+
+        Answer top = await server.Client.UploadAsync(session, """{"v":"top"}""", seq: 9007199254740991);
+
+        Assert.Equal("0000", top.Code);
+        Assert.Equal(9007199254740991L, await server.Database.LastSeqAsync(SessionToken.HashOf(session.Token)));
+    }
+
+    [SkippableFact]
     public async Task Uploads_racing_each_other_leave_the_document_of_the_highest_seq()
     {
         TestServer server = await fixture.ServerAsync();
@@ -192,6 +204,8 @@ public abstract class UploadTests(ServerFixture fixture)
     [InlineData("seq", "-1", "1001")]
     [InlineData("seq", "1.5", "1001")]
     [InlineData("seq", "0x10", "1001")]
+    [InlineData("seq", "9007199254740992", "1001")]
+    [InlineData("seq", "9223372036854775807", "1001")]
     public async Task Missing_and_malformed_fields_are_refused_and_store_nothing(string field, string? value, string code)
     {
         TestServer server = await fixture.ServerAsync();

@@ -23,7 +23,7 @@ public sealed class AccountService(IGameStore store, IPasswordHasher<StoredAccou
             refusals.Write(l => l.LogInformation("Registration refused: the account is taken"));
             return LoginOutcome.Refused(AnswerCode.AccountTaken);
         }
-        logger.LogInformation("Player {PlayerId} registered", id);
+        refusals.Activity(_ => logger.LogInformation("Player {PlayerId} registered", id));
         return LoginOutcome.Success(id, token.Text, document: null);
     }
 
@@ -43,7 +43,7 @@ public sealed class AccountService(IGameStore store, IPasswordHasher<StoredAccou
         sessions.Forget(account.PlayerId);
         // Read after the earlier sessions have ended: no upload of theirs can land after this point.
         string? document = await store.LoadDocumentAsync(account.PlayerId, cancellationToken);
-        logger.LogInformation("Player {PlayerId} logged in", account.PlayerId);
+        refusals.Activity(_ => logger.LogInformation("Player {PlayerId} logged in", account.PlayerId));
         return LoginOutcome.Success(account.PlayerId, token.Text, document);
     }
 }

@@ -93,8 +93,15 @@ public static partial class AnalyticsBatch
         return new AnalyticsEvent(name, time.Value, parameters ?? "{}");
     }
 
+    // ISO 8601's extended form of a date and time: seconds and their fraction optional, then "Z",
+    // an offset, or nothing (UTC). The game sends .NET's round-trip form, seven fraction digits and an offset.
+    [GeneratedRegex(@"^[0-9]{4}-[0-9]{2}-[0-9]{2}T[0-9]{2}:[0-9]{2}(:[0-9]{2}(\.[0-9]{1,7})?)?(Z|[+-][0-9]{2}:[0-9]{2})?\z", RegexOptions.CultureInvariant)]
+    private static partial Regex IsoTime();
+
+    /// <summary>Only ISO 8601: the framework's own parser alone also reads forms such as "1/2/2026", whose day and month depend on who wrote them.</summary>
     private static DateTimeOffset? ParseTime(string text) =>
-        DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out DateTimeOffset time)
+        IsoTime().IsMatch(text)
+        && DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out DateTimeOffset time)
             ? time
             : null;
 

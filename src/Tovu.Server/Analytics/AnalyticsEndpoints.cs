@@ -17,7 +17,11 @@ public static class AnalyticsEndpoints
         services.AddOptions<AnalyticsOptions>()
             .BindConfiguration(AnalyticsOptions.Section)
             .Validate(o => o.MaxEventsPerBatch > 0 && o.MaxBatchBytes > 0, "Analytics limits must be positive.")
+            .Validate(o => o.MaxEventsPerPlayerPerMinute >= o.MaxEventsPerBatch,
+                "Analytics:MaxEventsPerPlayerPerMinute must be at least Analytics:MaxEventsPerBatch, or a full batch could never be stored.")
+            .Validate(o => o.RetentionDays >= 0, "Analytics:RetentionDays must be 0 (keep for ever) or more.")
             .ValidateOnStart();
+        services.AddHostedService<AnalyticsRetention>();
         return services;
     }
 
@@ -46,11 +50,18 @@ public static class AnalyticsEndpoints
             return TypedResults.Ok(new ServerAnswer(refusal));
         }
 
-        bool stored = await store.AddEventsAsync(proof.PlayerId, proof.TokenHash, events, clock.GetUtcNow(), cancellationToken);
-        if (stored)
+        EventsOutcome outcome = await store.AddEventsAsync(
+            proof.PlayerId, proof.TokenHash, events, clock.GetUtcNow(), options.Value.MaxEventsPerPlayerPerMinute, cancellationToken);
+        AnswerCode answer = outcome switch
+        {
+            EventsOutcome.Stored => AnswerCode.Ok,
+            EventsOutcome.TooMany => AnswerCode.EventsTooOften,
+            _ => AnswerCode.SessionRefused,
+        };
+        if (answer == AnswerCode.Ok)
             metrics.AnalyticsStored(events.Count);
         else
-            log.Refused("Analytics batch", proof.PlayerId, AnswerCode.SessionRefused);
-        return TypedResults.Ok(new ServerAnswer(stored ? AnswerCode.Ok : AnswerCode.SessionRefused));
+            log.Refused("Analytics batch", proof.PlayerId, answer);
+        return TypedResults.Ok(new ServerAnswer(answer));
     }
 }

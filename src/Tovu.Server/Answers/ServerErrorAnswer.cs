@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Http.Features;
 using Tovu.Server.Hosting;
+using Tovu.Server.Storage;
 
 namespace Tovu.Server.Answers;
 
@@ -15,8 +16,8 @@ public static class ServerErrorAnswer
     }
 
     /// <summary>
-    /// Turns an unhandled fault into HTTP 500 with the JSON server-error code, and a busy database
-    /// into HTTP 503 with Retry-After, so no stack trace leaves the server. Faults are logged
+    /// Turns an unhandled fault into HTTP 500 with the JSON server-error code, and a database that
+    /// cannot take the request now (busy, restarting, out of disk) into HTTP 503 with Retry-After, so no stack trace leaves the server. Faults are logged
     /// through the bounded log: a fault that anyone can trigger cannot fill the disk.
     /// </summary>
     public static WebApplication UseServerErrorAnswer(this WebApplication app)
@@ -31,11 +32,11 @@ public static class ServerErrorAnswer
             }
             catch (Exception fault) when (!context.RequestAborted.IsCancellationRequested && !context.Response.HasStarted)
             {
-                bool busy = fault is StoreBusyException;
+                bool busy = StoreFaults.IsTransient(fault);
                 if (busy)
-                    log.Write(l => l.LogWarning("{Method} {Path}: the database is busy ({Message}); answered 503", context.Request.Method, context.Request.Path.Value, fault.Message));
+                    log.Fault(l => l.LogWarning("{Method} {Path}: the database is busy or away ({Message}); answered 503", context.Request.Method, context.Request.Path.Value, fault.Message));
                 else
-                    log.Write(l => l.LogError(fault, "{Method} {Path} failed", context.Request.Method, context.Request.Path.Value));
+                    log.Fault(l => l.LogError(fault, "{Method} {Path} failed", context.Request.Method, context.Request.Path.Value));
                 context.Response.Clear();
                 context.Features.Get<IHttpResponseFeature>()!.ReasonPhrase = null;
                 context.Response.StatusCode = busy ? StatusCodes.Status503ServiceUnavailable : StatusCodes.Status500InternalServerError;

@@ -107,12 +107,12 @@ public sealed class FormFields
         return first;
     }
     /// <summary>A signed 64-bit decimal number with no white space or grouping.</summary>
-    public long Int64(string name, long minimum = long.MinValue)
+    public long Int64(string name, long minimum = long.MinValue, long maximum = long.MaxValue)
     {
         string text = Text(name);
         if (Refusal is not null)
             return 0;
-        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value) || value < minimum)
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value) || value < minimum || value > maximum)
             return Refuse(AnswerCode.MalformedRequest, 0L);
         return value;
     }

@@ -15,6 +15,14 @@ public static class SaveEndpoints
     /// <summary>The only document type the game uploads: the whole save store.</summary>
     public const string MainDocumentType = "1";
 
+    /// <summary>
+    /// The highest seq accepted, 2^53 - 1: every seq then also survives a trip through a JSON tool
+    /// that reads numbers as doubles, and a session that counts up from 0, an upload a millisecond,
+    /// would need 285,000 years to reach it. A seq at the top of the 64-bit range would leave the
+    /// session no higher seq to store with.
+    /// </summary>
+    public const long MaxSeq = (1L << 53) - 1;
+
     public static IServiceCollection AddSaves(this IServiceCollection services)
     {
         services.AddOptions<SaveOptions>()
@@ -45,7 +53,7 @@ public static class SaveEndpoints
             form.Refuse(AnswerCode.SessionRefused);
         string type = form.Text("type");
         string content = form.Text("content", whenInvalid: AnswerCode.ContentMalformed);
-        long seq = form.Int64("seq", minimum: 0);
+        long seq = form.Int64("seq", minimum: 0, maximum: MaxSeq);
         if (form.Refusal is null && type != MainDocumentType)
             form.Refuse(AnswerCode.MalformedRequest);
         if (form.Refusal is null && SaveDocument.Check(content, options.Value.MaxContentBytes) is { } contentRefusal)

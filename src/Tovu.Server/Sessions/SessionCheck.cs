@@ -5,7 +5,16 @@ namespace Tovu.Server.Sessions;
 
 public static class SessionRegistration
 {
-    public static IServiceCollection AddSessions(this IServiceCollection services) => services.AddSingleton<SessionCheck>();
+    public static IServiceCollection AddSessions(this IServiceCollection services)
+    {
+        services.AddOptions<SessionOptions>()
+            .BindConfiguration(SessionOptions.Section)
+            .Validate(o => o.IdleLifetime > TimeSpan.Zero, "Sessions:IdleLifetime must be positive.")
+            .ValidateOnStart();
+        services.AddSingleton<SessionCheck>();
+        services.AddHostedService<SessionCleanup>();
+        return services;
+    }
 }
 
 /// <summary>
@@ -28,7 +37,7 @@ public sealed class SessionCheck(IGameStore store, TimeProvider clock)
         long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         if (open.TryGetValue(proof.PlayerId, out var known) && known.Until > now && known.TokenHash.AsSpan().SequenceEqual(proof.TokenHash))
             return true;
-        if (!await store.HasSessionAsync(proof.PlayerId, proof.TokenHash, cancellationToken))
+        if (!await store.HasSessionAsync(proof.PlayerId, proof.TokenHash, clock.GetUtcNow(), cancellationToken))
             return false;
         if (open.Count >= MaxRemembered)
             open.Clear();

@@ -18,15 +18,19 @@ public static class GameStoreRegistration
         services.AddSingleton<IGameStore>(provider =>
         {
             StorageOptions storage = provider.GetRequiredService<IOptions<StorageOptions>>().Value;
+            TimeSpan idleLifetime = provider.GetRequiredService<IOptions<Sessions.SessionOptions>>().Value.IdleLifetime;
             ILogger logger = provider.GetRequiredService<ILoggerFactory>().CreateLogger("Tovu.Server.Storage");
             if (storage.Provider == StorageProvider.Postgres)
             {
                 logger.LogInformation("Storage: PostgreSQL, at most {PoolSize} connections", storage.PostgresMaxPoolSize);
-                return new PostgresGameStore(storage.PostgresConnectionString!, storage.PostgresMaxPoolSize, storage.ConnectionWaitSeconds);
+                return new PostgresGameStore(storage.PostgresConnectionString!, storage.PostgresMaxPoolSize, storage.ConnectionWaitSeconds)
+                {
+                    SessionIdleLifetime = idleLifetime,
+                };
             }
             string path = storage.ResolveSqlitePath();
             logger.LogInformation("Storage: SQLite file {Path}", path);
-            return new SqliteGameStore(path, provider.GetRequiredService<GameMetrics>());
+            return new SqliteGameStore(path, provider.GetRequiredService<GameMetrics>(), storage.RecreateMissingDatabase) { SessionIdleLifetime = idleLifetime, Log = logger };
         });
         return services;
     }

@@ -17,8 +17,11 @@ public interface IGameStore
     /// <summary>Ends every earlier session of the player and opens a new one; replaces the password hash when one is given.</summary>
     Task StartSessionAsync(long playerId, byte[] tokenHash, string? newPasswordHash, DateTimeOffset now, CancellationToken cancellationToken);
 
-    /// <summary>Whether the token is of a session of the player that has not ended: checked before a request's body is parsed.</summary>
-    Task<bool> HasSessionAsync(long playerId, byte[] tokenHash, CancellationToken cancellationToken);
+    /// <summary>
+    /// Whether the token is of a session of the player that has not ended and has not been idle
+    /// longer than the idle lifetime: checked before a request's body is parsed.
+    /// </summary>
+    Task<bool> HasSessionAsync(long playerId, byte[] tokenHash, DateTimeOffset now, CancellationToken cancellationToken);
 
     /// <summary>The player's stored document, or null when nothing was uploaded yet.</summary>
     Task<string?> LoadDocumentAsync(long playerId, CancellationToken cancellationToken);
@@ -26,8 +29,11 @@ public interface IGameStore
     /// <summary>Stores the document when the session belongs to the player and the seq is higher than the session's last one.</summary>
     Task<SaveOutcome> SaveDocumentAsync(DocumentWrite write, CancellationToken cancellationToken);
 
-    /// <summary>Stores the events when the session belongs to the player; false (and nothing stored) otherwise.</summary>
-    Task<bool> AddEventsAsync(long playerId, byte[] tokenHash, IReadOnlyList<AnalyticsEvent> events, DateTimeOffset now, CancellationToken cancellationToken);
+    /// <summary>
+    /// Stores the events when the session belongs to the player and the player's events of the
+    /// last minute, these included, stay within <paramref name="maxEventsPerMinute"/>; nothing otherwise.
+    /// </summary>
+    Task<EventsOutcome> AddEventsAsync(long playerId, byte[] tokenHash, IReadOnlyList<AnalyticsEvent> events, DateTimeOffset now, int maxEventsPerMinute, CancellationToken cancellationToken);
 
     /// <summary>How many sessions are open, over every server that shares the database.</summary>
     Task<long> CountSessionsAsync(CancellationToken cancellationToken);
@@ -52,4 +58,16 @@ public interface IGameStore
 
     /// <summary>The spread of the saved documents' "recordLevel"; a document without one counts as level 0, the value the game reads then.</summary>
     Task<IReadOnlyList<RecordLevelCount>> ReadRecordLevelsAsync(CancellationToken cancellationToken);
+
+    /// <summary>
+    /// Null while the database is the one the server opened and takes writes; otherwise what is
+    /// wrong, in words for the operator (deleted, replaced, read-only, not answering).
+    /// </summary>
+    Task<string?> FindFaultAsync(CancellationToken cancellationToken);
+
+    /// <summary>Deletes up to <paramref name="batchSize"/> sessions idle since before <paramref name="usedBefore"/>; answers how many.</summary>
+    Task<int> DeleteIdleSessionsAsync(DateTimeOffset usedBefore, int batchSize, CancellationToken cancellationToken);
+
+    /// <summary>Deletes up to <paramref name="batchSize"/> analytics events received before <paramref name="receivedBefore"/>; answers how many.</summary>
+    Task<int> DeleteEventsReceivedBeforeAsync(DateTimeOffset receivedBefore, int batchSize, CancellationToken cancellationToken);
 }

@@ -45,5 +45,7 @@ public sealed class PostgresGameStore : SqlGameStore, IAsyncDisposable
     protected override Task LockSchemaAsync(StoreTransaction transaction, CancellationToken cancellationToken) =>
         transaction.ScalarAsync("SELECT pg_advisory_xact_lock(@key)", cancellationToken, ("@key", SchemaLockKey));
 
+    protected override void ForgetIdleConnections() => dataSource.Clear();
+
     public ValueTask DisposeAsync() => dataSource.DisposeAsync();
 }

@@ -1,6 +1,6 @@
 namespace Tovu.Server.Storage;
 
-internal static class PostgresMigrations
+public static class PostgresMigrations
 {
     // Times are Unix milliseconds, the same in both databases. Append new steps; never edit a released one.
     public static readonly IReadOnlyList<Migration> All =
@@ -84,6 +84,18 @@ internal static class PostgresMigrations
             FROM analytics_events
             WHERE name = 'video_ads_watch' AND parameters::json ->> 'placement' IS NOT NULL
             GROUP BY 1, 2, 3;
+            """),
+        new(4, "session idle time, analytics by time, database identity", """
+            ALTER TABLE sessions ADD COLUMN last_used_at BIGINT NOT NULL DEFAULT 0;
+            UPDATE sessions SET last_used_at = created_at;
+            CREATE INDEX sessions_by_last_use ON sessions (last_used_at);
+            CREATE INDEX analytics_events_by_player_and_receipt ON analytics_events (player_id, received_at);
+            CREATE INDEX analytics_events_by_receipt ON analytics_events (received_at);
+            CREATE TABLE store_identity (
+                id         TEXT   NOT NULL PRIMARY KEY,
+                created_at BIGINT NOT NULL,
+                checked_at BIGINT NOT NULL
+            );
             """),
     ];
 }

@@ -18,6 +18,18 @@ public abstract class SqlGameStore : IGameStore
         this.migrations = migrations;
     }
 
+    /// <summary>How long a session may go unused before it ends ("Sessions:IdleLifetime").</summary>
+    public TimeSpan SessionIdleLifetime { get; init; } = TimeSpan.FromDays(30);
+
+    /// <summary>The random id written into the database when it was created, read by <see cref="MigrateAsync"/>.</summary>
+    public string? DatabaseId { get; private set; }
+
+    // A session's last use is written again only once it is older than this part of the lifetime,
+    // so a steady player costs no extra write; the session may end up to this much early.
+    private long RefreshAfterMilliseconds => (long)(SessionIdleLifetime.TotalMilliseconds / 10);
+
+    private long UsedSince(DateTimeOffset now) => Sql.UnixMilliseconds(now) - (long)SessionIdleLifetime.TotalMilliseconds;
+
     protected abstract ValueTask<DbConnection> OpenConnectionAsync(CancellationToken cancellationToken);
 
     protected virtual async ValueTask<StoreTransaction> BeginWriteAsync(CancellationToken cancellationToken)
@@ -43,6 +55,12 @@ public abstract class SqlGameStore : IGameStore
     public async Task MigrateAsync(CancellationToken cancellationToken)
     {
         await PrepareDatabaseAsync(cancellationToken);
+        await MigrateSchemaAsync(cancellationToken);
+        await AfterMigrationAsync(cancellationToken);
+    }
+
+    private async Task MigrateSchemaAsync(CancellationToken cancellationToken)
+    {
         await using StoreTransaction transaction = await BeginWriteAsync(cancellationToken);
         await LockSchemaAsync(transaction, cancellationToken);
         await transaction.ExecuteAsync("""
@@ -65,8 +83,23 @@ public abstract class SqlGameStore : IGameStore
                 ("@version", migration.Version), ("@description", migration.Description),
                 ("@now", Sql.UnixMilliseconds(DateTimeOffset.UtcNow)));
         }
+        // The identity tells this database from a fresh one put in its place; it is written once, when the database is new.
+        long created = Sql.UnixMilliseconds(DateTimeOffset.UtcNow);
+        await transaction.ExecuteAsync("""
+            INSERT INTO store_identity (id, created_at, checked_at)
+            SELECT @id, @now, @now WHERE NOT EXISTS (SELECT 1 FROM store_identity)
+            """, cancellationToken, ("@id", Guid.NewGuid().ToString("N")), ("@now", created));
+        DatabaseId = (string?)await transaction.ScalarAsync("SELECT MIN(id) FROM store_identity", cancellationToken);
         await transaction.CommitAsync(cancellationToken);
     }
+
+    /// <summary>Closes the pooled connections not in use, so the next ones are opened afresh.</summary>
+    protected virtual void ForgetIdleConnections()
+    {
+    }
+
+    /// <summary>Runs once after the migrations have committed and <see cref="DatabaseId"/> is known.</summary>
+    protected virtual Task AfterMigrationAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 
     public async Task<long?> RegisterAsync(NewAccount account, byte[] tokenHash, DateTimeOffset now, CancellationToken cancellationToken)
     {
@@ -113,12 +146,32 @@ public abstract class SqlGameStore : IGameStore
         await transaction.CommitAsync(cancellationToken);
     }
 
-    public async Task<bool> HasSessionAsync(long playerId, byte[] tokenHash, CancellationToken cancellationToken)
+    public async Task<bool> HasSessionAsync(long playerId, byte[] tokenHash, DateTimeOffset now, CancellationToken cancellationToken)
     {
-        await using DbConnection connection = await OpenConnectionAsync(cancellationToken);
-        await using DbCommand command = Sql.Command(connection, null,
-            "SELECT 1 FROM sessions WHERE token_hash = @token AND player_id = @player", ("@token", tokenHash), ("@player", playerId));
-        return await command.ExecuteScalarAsync(cancellationToken) is not (null or DBNull);
+        long lastUsed;
+        await using (DbConnection connection = await OpenConnectionAsync(cancellationToken))
+        await using (DbCommand command = Sql.Command(connection, null,
+            "SELECT last_used_at FROM sessions WHERE token_hash = @token AND player_id = @player", ("@token", tokenHash), ("@player", playerId)))
+        {
+            if (await command.ExecuteScalarAsync(cancellationToken) is not { } found || found is DBNull)
+                return false;
+            lastUsed = Convert.ToInt64(found);
+        }
+        long usedSince = UsedSince(now);
+        if (lastUsed < usedSince)
+            return false;
+        if (Sql.UnixMilliseconds(now) - lastUsed >= RefreshAfterMilliseconds)
+        {
+            await using StoreTransaction transaction = await BeginWriteAsync(cancellationToken);
+            int touched = await transaction.ExecuteAsync("""
+                UPDATE sessions SET last_used_at = @now
+                WHERE token_hash = @token AND player_id = @player AND last_used_at >= @since
+                """, cancellationToken,
+                ("@now", Sql.UnixMilliseconds(now)), ("@token", tokenHash), ("@player", playerId), ("@since", usedSince));
+            await transaction.CommitAsync(cancellationToken);
+            return touched == 1;
+        }
+        return true;
     }
 
     public async Task<string?> LoadDocumentAsync(long playerId, CancellationToken cancellationToken)
@@ -132,7 +185,7 @@ public abstract class SqlGameStore : IGameStore
     public virtual async Task<SaveOutcome> SaveDocumentAsync(DocumentWrite write, CancellationToken cancellationToken)
     {
         await using StoreTransaction transaction = await BeginWriteAsync(cancellationToken);
-        await using var commands = new SaveCommands(transaction);
+        await using var commands = new SaveCommands(transaction, SessionIdleLifetime);
         SaveOutcome outcome = await commands.SaveAsync(write, cancellationToken);
         if (outcome == SaveOutcome.Saved)
             await transaction.CommitAsync(cancellationToken);
@@ -145,19 +198,22 @@ public abstract class SqlGameStore : IGameStore
         private readonly DbCommand claim;
         private readonly DbCommand session;
         private readonly DbCommand upsert;
+        private readonly TimeSpan idleLifetime;
 
-        public SaveCommands(StoreTransaction transaction)
+        public SaveCommands(StoreTransaction transaction, TimeSpan idleLifetime)
         {
+            this.idleLifetime = idleLifetime;
             // Claiming the seq first also locks the session row, so a login that ends this
-            // session, or a racing upload of the same session, waits or wins cleanly.
+            // session, or a racing upload of the same session, waits or wins cleanly. The row
+            // is written anyway, so it records the session's last use at no extra cost.
             claim = transaction.Command("""
-                UPDATE sessions SET last_seq = @seq
-                WHERE token_hash = @token AND player_id = @player AND last_seq < @seq
+                UPDATE sessions SET last_seq = @seq, last_used_at = @now
+                WHERE token_hash = @token AND player_id = @player AND last_seq < @seq AND last_used_at >= @since
                 """,
-                ("@seq", 0L), ("@token", Array.Empty<byte>()), ("@player", 0L));
+                ("@seq", 0L), ("@now", 0L), ("@token", Array.Empty<byte>()), ("@player", 0L), ("@since", 0L));
             session = transaction.Command(
-                "SELECT 1 FROM sessions WHERE token_hash = @token AND player_id = @player",
-                ("@token", Array.Empty<byte>()), ("@player", 0L));
+                "SELECT 1 FROM sessions WHERE token_hash = @token AND player_id = @player AND last_used_at >= @since",
+                ("@token", Array.Empty<byte>()), ("@player", 0L), ("@since", 0L));
             upsert = transaction.Command("""
                 INSERT INTO documents (player_id, type, content, updated_at)
                 VALUES (@player, @type, @content, @now)
@@ -170,13 +226,17 @@ public abstract class SqlGameStore : IGameStore
         /// <summary>Claims the seq and writes the document, inside the caller's transaction; the caller commits.</summary>
         public async Task<SaveOutcome> SaveAsync(DocumentWrite write, CancellationToken cancellationToken)
         {
+            long since = Sql.UnixMilliseconds(write.Now) - (long)idleLifetime.TotalMilliseconds;
             claim.Parameters["@seq"].Value = write.Seq;
+            claim.Parameters["@now"].Value = Sql.UnixMilliseconds(write.Now);
             claim.Parameters["@token"].Value = write.TokenHash;
             claim.Parameters["@player"].Value = write.PlayerId;
+            claim.Parameters["@since"].Value = since;
             if (await claim.ExecuteNonQueryAsync(cancellationToken) == 0)
             {
                 session.Parameters["@token"].Value = write.TokenHash;
                 session.Parameters["@player"].Value = write.PlayerId;
+                session.Parameters["@since"].Value = since;
                 object? found = await session.ExecuteScalarAsync(cancellationToken);
                 return found is null or DBNull ? SaveOutcome.NoSession : SaveOutcome.StaleSeq;
             }
@@ -196,14 +256,24 @@ public abstract class SqlGameStore : IGameStore
         }
     }
 
-    public async Task<bool> AddEventsAsync(long playerId, byte[] tokenHash, IReadOnlyList<AnalyticsEvent> events, DateTimeOffset now, CancellationToken cancellationToken)
+    public async Task<EventsOutcome> AddEventsAsync(long playerId, byte[] tokenHash, IReadOnlyList<AnalyticsEvent> events, DateTimeOffset now,
+        int maxEventsPerMinute, CancellationToken cancellationToken)
     {
         await using StoreTransaction transaction = await BeginWriteAsync(cancellationToken);
-        object? session = await transaction.ScalarAsync(
-            "SELECT 1 FROM sessions WHERE token_hash = @token AND player_id = @player",
-            cancellationToken, ("@token", tokenHash), ("@player", playerId));
-        if (session is null)
-            return false;
+        // Writing the session row also locks it, so on PostgreSQL two batches of one session
+        // (from two nodes, too) are counted one after the other against the per-minute bound.
+        int session = await transaction.ExecuteAsync("""
+            UPDATE sessions SET last_used_at = @now
+            WHERE token_hash = @token AND player_id = @player AND last_used_at >= @since
+            """,
+            cancellationToken, ("@now", Sql.UnixMilliseconds(now)), ("@token", tokenHash), ("@player", playerId), ("@since", UsedSince(now)));
+        if (session == 0)
+            return EventsOutcome.NoSession;
+        long lastMinute = Convert.ToInt64(await transaction.ScalarAsync(
+            "SELECT COUNT(*) FROM analytics_events WHERE player_id = @player AND received_at > @since",
+            cancellationToken, ("@player", playerId), ("@since", Sql.UnixMilliseconds(now) - 60_000)));
+        if (lastMinute + events.Count > maxEventsPerMinute)
+            return EventsOutcome.TooMany;
 
         await using DbCommand insert = transaction.Command("""
             INSERT INTO analytics_events (player_id, name, event_time, parameters, received_at)
@@ -221,7 +291,7 @@ public abstract class SqlGameStore : IGameStore
         if (!tally.IsEmpty)
             await AddToTalliesAsync(transaction, playerId, tally, UnixHour(now), cancellationToken);
         await transaction.CommitAsync(cancellationToken);
-        return true;
+        return EventsOutcome.Stored;
     }
 
     public async Task<long> CountSessionsAsync(CancellationToken cancellationToken)
@@ -386,10 +456,67 @@ public abstract class SqlGameStore : IGameStore
         return Convert.ToInt64(await command.ExecuteScalarAsync(cancellationToken)) == 1;
     }
 
+    public virtual async Task<string?> FindFaultAsync(CancellationToken cancellationToken)
+    {
+        try
+        {
+            await using DbConnection connection = await OpenConnectionAsync(cancellationToken);
+            return await CheckIdentityAsync(connection, cancellationToken);
+        }
+        catch (Exception broken) when (StoreFaults.IsTransient(broken))
+        {
+            // After a restart of the database the pool may still hand out a connection that the
+            // restart broke, and more like it: they are dropped, and a second try tells whether the database answers.
+            ForgetIdleConnections();
+            await using DbConnection connection = await OpenConnectionAsync(cancellationToken);
+            return await CheckIdentityAsync(connection, cancellationToken);
+        }
+    }
+
+    /// <summary>Null when the connection reaches the database the server opened; otherwise what it reaches instead.</summary>
+    protected async Task<string?> CheckIdentityAsync(DbConnection connection, CancellationToken cancellationToken)
+    {
+        string? id;
+        try
+        {
+            await using DbCommand command = Sql.Command(connection, null, "SELECT MIN(id) FROM store_identity");
+            id = await command.ExecuteScalarAsync(cancellationToken) as string;
+        }
+        catch (DbException missing) when (!StoreFaults.IsTransient(missing))
+        {
+            return $"The database has no identity table any more ({missing.Message}): it is not the one this server opened.";
+        }
+        if (id != DatabaseId)
+            return $"The database's identity is {id ?? "missing"}, not {DatabaseId}: it was replaced while the server ran.";
+        return null;
+    }
+
+    public async Task<int> DeleteIdleSessionsAsync(DateTimeOffset usedBefore, int batchSize, CancellationToken cancellationToken)
+    {
+        await using StoreTransaction transaction = await BeginWriteAsync(cancellationToken);
+        int deleted = await transaction.ExecuteAsync("""
+            DELETE FROM sessions WHERE token_hash IN
+                (SELECT token_hash FROM sessions WHERE last_used_at < @before LIMIT @batch)
+            """, cancellationToken, ("@before", Sql.UnixMilliseconds(usedBefore)), ("@batch", batchSize));
+        await transaction.CommitAsync(cancellationToken);
+        return deleted;
+    }
+
+    public async Task<int> DeleteEventsReceivedBeforeAsync(DateTimeOffset receivedBefore, int batchSize, CancellationToken cancellationToken)
+    {
+        await using StoreTransaction transaction = await BeginWriteAsync(cancellationToken);
+        int deleted = await transaction.ExecuteAsync("""
+            DELETE FROM analytics_events WHERE event_id IN
+                (SELECT event_id FROM analytics_events WHERE received_at < @before ORDER BY received_at LIMIT @batch)
+            """, cancellationToken, ("@before", Sql.UnixMilliseconds(receivedBefore)), ("@batch", batchSize));
+        await transaction.CommitAsync(cancellationToken);
+        return deleted;
+    }
+
     private static Task<int> InsertSessionAsync(StoreTransaction transaction, long playerId, byte[] tokenHash, DateTimeOffset now, CancellationToken cancellationToken) =>
         transaction.ExecuteAsync("""
-            INSERT INTO sessions (token_hash, player_id, last_seq, created_at)
-            VALUES (@token, @player, @seq, @now)
+            INSERT INTO sessions (token_hash, player_id, last_seq, created_at, last_used_at)
+            VALUES (@token, @player, @seq, @now, @now)
             """,
             cancellationToken,
             ("@token", tokenHash), ("@player", playerId), ("@seq", NoSeqYet), ("@now", Sql.UnixMilliseconds(now)));

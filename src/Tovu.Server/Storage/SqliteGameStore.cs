@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 using Tovu.Server.Hosting;
+using Tovu.Server.Answers;
 
 namespace Tovu.Server.Storage;
 
@@ -13,10 +14,22 @@ namespace Tovu.Server.Storage;
 /// Uploads are committed in groups: one writer takes every upload that has arrived while the
 /// last commit ran and writes them all in one transaction, so the cost of a commit (the sync
 /// to disk) is shared. Each upload is answered only after the commit that holds it.
+/// The file is created only when neither it nor its marker (<see cref="MarkerPath"/>) exists: a
+/// database that was deleted is not silently replaced by an empty one. While the server runs,
+/// every write first checks that the file is still there, and the health check that it is still
+/// the same database and still takes writes.
 /// </summary>
 public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
 {
     private readonly string connectionString;
+    private readonly string createConnectionString;
+    private readonly string probeConnectionString;
+    private readonly bool recreateMissing;
+
+    // The file the server opened, and once it is gone or replaced, why it is refused until a restart:
+    // its journal belongs to the old file, so no file under the name is safe to write until then.
+    private (ulong Device, ulong Inode)? openedFile;
+    private volatile string? lost;
     private readonly SemaphoreSlim writeGate = new(1, 1);
     private readonly Channel<PendingSave> saves = Channel.CreateUnbounded<PendingSave>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task groupWriter;
@@ -25,24 +38,38 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
     /// <summary>The most uploads one transaction takes; more wait for the next commit.</summary>
     public const int MaxGroup = 1024;
 
-    public SqliteGameStore(string path, GameMetrics? metrics = null) : base(SqliteMigrations.All)
+    /// <param name="recreateMissing">Create an empty database even though the marker says one existed ("Storage:RecreateMissingDatabase").</param>
+    public SqliteGameStore(string path, GameMetrics? metrics = null, bool recreateMissing = false) : base(SqliteMigrations.All)
     {
         this.metrics = metrics;
         groupWriter = Task.Run(WriteGroupsAsync);
         Path = System.IO.Path.GetFullPath(path);
-        connectionString = new SqliteConnectionStringBuilder
+        this.recreateMissing = recreateMissing;
+        var builder = new SqliteConnectionStringBuilder
         {
             DataSource = Path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            // Never create the file behind the server's back: a connection opened after the file
+            // was deleted fails instead of starting an empty database in its place.
+            Mode = SqliteOpenMode.ReadWrite,
             ForeignKeys = true,
             Pooling = true,
             DefaultTimeout = 30,
-        }.ToString();
+        };
+        connectionString = builder.ToString();
+        builder.Pooling = false;
+        probeConnectionString = builder.ToString();
+        builder.Mode = SqliteOpenMode.ReadWriteCreate;
+        createConnectionString = builder.ToString();
     }
 
     public string Path { get; }
 
     protected override string RecordLevelSql => "json_extract(content, '$.recordLevel')";
+
+    /// <summary>Written beside the database when it is first opened, holding its identity: while it exists, a missing database is an error, not a fresh start.</summary>
+    public string MarkerPath => Path + ".id";
+
+    public ILogger? Log { get; init; }
 
     protected override async ValueTask<DbConnection> OpenConnectionAsync(CancellationToken cancellationToken)
     {
@@ -65,6 +92,10 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
         var release = new GateRelease(writeGate);
         try
         {
+            // A pooled connection still writes to a file that was deleted, and those writes would
+            // be lost with it: check the name before every write (a cheap stat, once per group).
+            if (FindLostFile() is { } gone)
+                throw new StoreBusyException(gone);
             var connection = (SqliteConnection)await OpenConnectionAsync(cancellationToken);
             try
             {
@@ -87,14 +118,128 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
 
     protected override async Task PrepareDatabaseAsync(CancellationToken cancellationToken)
     {
+        bool exists = File.Exists(Path);
+        if (!exists && File.Exists(MarkerPath) && !recreateMissing)
+        {
+            throw new InvalidOperationException(
+                $"The database {Path} is missing, but {MarkerPath} records that one was created there. " +
+                "Restore the file from a backup, or start once with Storage:RecreateMissingDatabase=true to begin with an empty database.");
+        }
         string? folder = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
-        await using DbConnection connection = await OpenConnectionAsync(cancellationToken);
+        if (!exists)
+        {
+            // A journal left from the database that was here would be replayed into the new one.
+            string stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            foreach (string leftOver in new[] { Path + "-wal", Path + "-shm" })
+            {
+                if (!File.Exists(leftOver))
+                    continue;
+                File.Move(leftOver, $"{leftOver}.orphaned-{stamp}");
+                Log?.LogWarning("Moved {File}, left from a database that is gone, aside to {File}.orphaned-{Stamp}", leftOver, leftOver, stamp);
+            }
+        }
+        await using var connection = new SqliteConnection(exists ? probeConnectionString : createConnectionString);
+        await connection.OpenAsync(cancellationToken);
         await using DbCommand command = Sql.Command(connection, null, "PRAGMA journal_mode = WAL");
         string? mode = await command.ExecuteScalarAsync(cancellationToken) as string;
         if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
             throw new InvalidOperationException($"SQLite refused WAL journal mode for {Path} (it answered '{mode}').");
+
+        // A file the server may read but not write would let it start and then fail every login.
+        try
+        {
+            await using var transaction = connection.BeginTransaction(deferred: false);
+            await using DbCommand version = Sql.Command(connection, transaction, "PRAGMA user_version");
+            long current = Convert.ToInt64(await version.ExecuteScalarAsync(cancellationToken));
+            await using DbCommand rewrite = Sql.Command(connection, transaction, $"PRAGMA user_version = {current}");
+            await rewrite.ExecuteNonQueryAsync(cancellationToken);
+        }
+        catch (SqliteException readOnly) when ((readOnly.SqliteErrorCode & 0xFF) == 8)
+        {
+            throw new InvalidOperationException(
+                $"The database file {Path} is read-only to the server ({readOnly.Message}): make it and its folder writable by the user that runs the server.", readOnly);
+        }
+    }
+
+    protected override async Task AfterMigrationAsync(CancellationToken cancellationToken)
+    {
+        openedFile = FileIdentity.Of(Path);
+        if (await FindWriteFaultAsync(cancellationToken) is { } fault)
+            throw new InvalidOperationException(fault);
+        string? recorded = File.Exists(MarkerPath) ? (await File.ReadAllTextAsync(MarkerPath, cancellationToken)).Trim() : null;
+        if (recorded == DatabaseId)
+            return;
+        if (recorded is not null)
+            Log?.LogWarning("The database {Path} has identity {Id}, its marker recorded {Recorded}: another database was put in its place; the marker now records it", Path, DatabaseId, recorded);
+        string written = MarkerPath + ".new";
+        await File.WriteAllTextAsync(written, DatabaseId + "\n", cancellationToken);
+        File.Move(written, MarkerPath, overwrite: true);
+    }
+
+    /// <summary>Opens the file afresh, as a restart would, and checks that it is the database the server opened and that it takes a write.</summary>
+    public override async Task<string?> FindFaultAsync(CancellationToken cancellationToken)
+    {
+        if (FindLostFile() is { } gone)
+            return gone;
+        foreach (string file in new[] { Path, Path + "-wal" })
+            if (File.Exists(file) && !FileWriteAccess.IsWritable(file))
+                return $"The database file {file} is read-only to the server: the server cannot start again until it is writable.";
+        string? fault = await FindWriteFaultAsync(cancellationToken);
+        if (fault is not null)
+            ClearPool();
+        return fault;
+    }
+
+    /// <summary>Null while the name still leads to the file the server opened; once it does not, the reason, for good.</summary>
+    private string? FindLostFile()
+    {
+        if (lost is { } known)
+            return known;
+        string? reason = null;
+        if (!File.Exists(Path))
+            reason = $"The database file {Path} is missing: it was deleted or moved while the server ran.";
+        else if (openedFile is { } opened && FileIdentity.Of(Path) is { } now && now != opened)
+            reason = $"The database file {Path} is not the file the server opened: another was put in its place while the server ran.";
+        if (reason is null)
+            return null;
+        lost = reason + " Writes are refused until the server is restarted; restore the file with the server stopped.";
+        ClearPool();
+        return lost;
+    }
+
+    private async Task<string?> FindWriteFaultAsync(CancellationToken cancellationToken)
+    {
+        await writeGate.WaitAsync(cancellationToken);
+        try
+        {
+            await using var connection = new SqliteConnection(probeConnectionString);
+            await connection.OpenAsync(cancellationToken);
+            if (await CheckIdentityAsync(connection, cancellationToken) is { } replaced)
+                return replaced;
+            await using var transaction = connection.BeginTransaction(deferred: false);
+            await using DbCommand touch = Sql.Command(connection, transaction, "UPDATE store_identity SET checked_at = @now", ("@now", Sql.UnixMilliseconds(DateTimeOffset.UtcNow)));
+            await touch.ExecuteNonQueryAsync(cancellationToken);
+            await transaction.CommitAsync(cancellationToken);
+            return null;
+        }
+        catch (SqliteException refused)
+        {
+            return refused.SqliteErrorCode == 8
+                ? $"The database file {Path} is read-only to the server: {refused.Message}"
+                : $"The database file {Path} does not take a write: {refused.Message}";
+        }
+        finally
+        {
+            writeGate.Release();
+        }
+    }
+
+    private void ClearPool()
+    {
+        using var connection = new SqliteConnection(connectionString);
+        SqliteConnection.ClearPool(connection);
     }
 
     public override Task<SaveOutcome> SaveDocumentAsync(DocumentWrite write, CancellationToken cancellationToken)
@@ -127,7 +272,7 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
         {
             await using (StoreTransaction transaction = await BeginWriteAsync(CancellationToken.None))
             {
-                await using var commands = new SaveCommands(transaction);
+                await using var commands = new SaveCommands(transaction, SessionIdleLifetime);
                 for (int i = 0; i < group.Count; i++)
                     outcomes[i] = await commands.SaveAsync(group[i].Write, CancellationToken.None);
                 await transaction.CommitAsync(CancellationToken.None);
@@ -211,8 +356,7 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
     {
         saves.Writer.TryComplete();
         await groupWriter;
-        using (var connection = new SqliteConnection(connectionString))
-            SqliteConnection.ClearPool(connection);
+        ClearPool();
         writeGate.Dispose();
     }
 

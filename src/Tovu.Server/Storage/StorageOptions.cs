@@ -29,6 +29,12 @@ public sealed class StorageOptions
     /// <summary>How long a request waits for a free database connection before it is answered 503 with Retry-After.</summary>
     public int ConnectionWaitSeconds { get; set; } = 5;
 
+    /// <summary>
+    /// Start with an empty SQLite database even though the marker beside the file says a database
+    /// was created there; without it a missing database stops the start instead of being replaced.
+    /// </summary>
+    public bool RecreateMissingDatabase { get; set; }
+
     public string ResolveSqlitePath() =>
         string.IsNullOrWhiteSpace(SqlitePath)
             ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Tovu", "tovu-server.db")

@@ -13,5 +13,12 @@ public enum SaveOutcome
     StaleSeq,
 }
 
+public enum EventsOutcome
+{
+    Stored,
+    NoSession,
+    TooMany,
+}
+
 /// <summary>One analytics event; <see cref="Parameters"/> is the JSON text of its flat parameter object.</summary>
 public sealed record AnalyticsEvent(string Name, DateTimeOffset Time, string Parameters);

@@ -28,8 +28,11 @@ public sealed class TestServer : IAsyncDisposable
 
     public GameClient Client { get; }
 
-    /// <summary>A client whose connections come from another loopback address, such as 127.0.0.2, as a second machine's would.</summary>
-    public GameClient ClientFrom(string localAddress)
+    /// <summary>
+    /// A client whose connections come from another loopback address, such as 127.0.0.2, as a second machine's would;
+    /// with <paramref name="forwardedFor"/> every request carries it as X-Forwarded-For, as a proxy's would.
+    /// </summary>
+    public GameClient ClientFrom(string localAddress, string? forwardedFor = null)
     {
         var local = System.Net.IPAddress.Parse(localAddress);
         var handler = new SocketsHttpHandler
@@ -51,6 +54,8 @@ public sealed class TestServer : IAsyncDisposable
             },
         };
         var http = new HttpClient(handler) { BaseAddress = new Uri(Handle.BaseUrl) };
+        if (forwardedFor is not null)
+            http.DefaultRequestHeaders.Add("X-Forwarded-For", forwardedFor);
         others.Add(http);
         return new GameClient(http);
     }
