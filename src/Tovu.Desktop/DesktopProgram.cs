@@ -1,3 +1,4 @@
+using System.Reflection;
 using Tovu.Engine.Hosting;
 using Tovu.Engine.Raylib;
 using Tovu.Game;
@@ -22,6 +23,10 @@ public static class DesktopProgram
     /// <summary>The exit code of a second program started on a data folder that one already uses.</summary>
     public const int AlreadyRunningExitCode = 5;
 
+    /// <summary>The version this build was published as (release/build.sh gives it); a developer's build says 0.0.0-dev.</summary>
+    public static string Version =>
+        typeof(DesktopProgram).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0-dev";
+
     public static int Run(string[] args)
     {
         DesktopOptions options;
@@ -33,7 +38,10 @@ public static class DesktopProgram
             return 64;
         }
         if (args.Contains("--help")) { Console.WriteLine(DesktopOptions.Usage); return 0; }
+        if (options.ShowVersion) { Console.WriteLine(Version); return 0; }
 
+        // From here on a signal asks for the quit the window's close gives, however far the start has got.
+        using var signals = new QuitSignals();
         var dataFolder = options.DataFolder ?? DataFolder();
         using var folderLock = DataFolderLock.TryTake(dataFolder);
         if (folderLock == null)
@@ -96,7 +104,7 @@ public static class DesktopProgram
                 log.Write(LogLevel.Info, $"server: hosted at {serverUrl}, database {Path.Combine(dataFolder, DatabaseFileName)}");
             }
             else log.Write(LogLevel.Info, $"server: {serverUrl}");
-            try { return RunGame(platform, options, content, texts, local, dataFolder, serverUrl!, log); }
+            try { return RunGame(platform, options, content, texts, local, dataFolder, serverUrl!, log, signals); }
             finally { embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
         }
     }
@@ -113,7 +121,7 @@ public static class DesktopProgram
         catch (Exception) { /* it failed to start: nothing to stop */ }
     }
 
-    static int RunGame(RaylibPlatform platform, DesktopOptions options, ContentTables content, TextTables texts, LocalSettings local, string dataFolder, string serverUrl, ILogSink log)
+    static int RunGame(RaylibPlatform platform, DesktopOptions options, ContentTables content, TextTables texts, LocalSettings local, string dataFolder, string serverUrl, ILogSink log, QuitSignals signals)
     {
         var settings = new TovuSettings
         {
@@ -132,8 +140,15 @@ public static class DesktopProgram
             var shot = false;
             var throwaway = options.RegisterThrowaway ? new ThrowawayAccount() : null;
             var waitingForBattle = throwaway != null;
+            var window = new WindowPlaceKeeper(platform, local);
             RealTimeLoop.Run(app, () =>
             {
+                window.Poll();
+                if (signals.Received is { } signal)
+                {
+                    log.Write(LogLevel.Info, $"quit: {signal} received, quitting as the window's close does");
+                    return true;
+                }
                 throwaway?.Poll();
                 if (waitingForBattle && throwaway!.inBattle)
                 {
@@ -153,7 +168,7 @@ public static class DesktopProgram
                 if (options.QuitAfter is { } q && elapsed >= q) return true;
                 return platform.CloseRequested;
             });
-            RememberWindow(platform, local);
+            window.Save();
             // The quit notice has sent the last upload; give it a moment to land.
             if (!app.Web.WaitForPending(QuitUploadWait))
                 log.Write(LogLevel.Warning, $"quit: {app.Web.runningCount} requests still running after {QuitUploadWait.TotalSeconds} s");
@@ -168,20 +183,6 @@ public static class DesktopProgram
         if (local.windowWidth is { } w && local.windowHeight is { } h) o = o with { Width = w, Height = h, FitToMonitor = true };
         if (local.windowX is { } x && local.windowY is { } y) o = o with { X = x, Y = y };
         return o;
-    }
-
-    static void RememberWindow(RaylibPlatform platform, LocalSettings local)
-    {
-        var (x, y, w, h) = platform.WindowedPlace;
-        local.fullscreen = platform.IsFullscreen;
-        if (w > 0 && h > 0)
-        {
-            local.windowX = x;
-            local.windowY = y;
-            local.windowWidth = w;
-            local.windowHeight = h;
-        }
-        local.Save();
     }
 
     static string DataFolder() =>
