@@ -19,12 +19,25 @@ if ! [[ $version =~ ^[0-9]+(\.[0-9]+){1,3}(-[0-9A-Za-z.-]+)?$ ]]; then
 fi
 read -r -a rids <<< "${TOVU_RIDS:-linux-x64 win-x64 osx-arm64 osx-x64}"
 
+fail() { echo "release: $*" >&2; exit 1; }
+for rid in "${rids[@]}"; do
+  case $rid in linux-x64 | win-x64 | osx-arm64 | osx-x64) ;; *) fail "no build for \"$rid\" (linux-x64, win-x64, osx-arm64, osx-x64)" ;; esac
+done
+
+# The Windows archive is a zip, the form Windows opens by itself; a clean Debian lacks the tool.
+if [[ " ${rids[*]} " == *" win-"* ]] && ! command -v zip > /dev/null; then
+  if command -v apt-get > /dev/null && { [ "$(id -u)" -eq 0 ] || command -v sudo > /dev/null; }; then
+    echo "release: installing zip for the Windows archive"
+    as_root() { if [ "$(id -u)" -eq 0 ]; then "$@"; else sudo "$@"; fi; }
+    as_root apt-get update -qq && as_root env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends zip > /dev/null
+  fi
+  command -v zip > /dev/null || fail "zip is needed for the Windows archive (apt-get install zip), or leave win-x64 out of TOVU_RIDS"
+fi
+
 out=release/out
 work=$out/.publish
 rm -rf "$work"
 mkdir -p "$out" "$work"
-
-fail() { echo "release: $*" >&2; exit 1; }
 
 # The first bytes of a file in hex, to tell the system a native library is built for without `file`.
 bytes() { od -A n -t x1 -j "$2" -N "$3" "$1" | tr -d ' \n'; }
@@ -69,7 +82,6 @@ for rid in "${rids[@]}"; do
   rm -f "$out/$name.tar.gz" "$out/$name.zip"
   case $rid in
     win-*)
-      command -v zip > /dev/null || fail "zip is needed for the Windows archive (apt-get install zip)"
       (cd "$work" && zip -qr -9 "../$name.zip" "$name")
       archive=$out/$name.zip ;;
     *)
