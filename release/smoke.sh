@@ -35,12 +35,12 @@ start=$(date +%s%N)
 run --data "$data" --register-throwaway --quit-after 120 > "$dir/out.txt" 2>&1 &
 pid=$!
 
-# Waits for a line of the game's log (in its data folder) for up to 60 s.
+# Waits up to 60 s for the game's log (in its data folder) to hold a line $2 times (once by default).
 wait_for() {
   local i
   for i in $(seq 600); do
     log=$(ls "$data"/logs/tovu-*.log 2> /dev/null | head -n 1 || true)
-    [ -n "$log" ] && grep -qF "$1" "$log" && return 0
+    [ -n "$log" ] && [ "$(grep -cF "$1" "$log")" -ge "${2:-1}" ] && return 0
     kill -0 "$pid" 2> /dev/null || { cat "$dir/out.txt" >&2; fail "the game ended before \"$1\""; }
     sleep 0.1
   done
@@ -49,7 +49,8 @@ wait_for() {
 wait_for "login: the form is ready"
 echo "smoke: login screen after $(( ($(date +%s%N) - start) / 1000000 )) ms"
 wait_for "login: player "
-wait_for "text = {\"code\":\"0000\""
+# The login's answer, then the first upload's: the battle plays on the game's own server.
+wait_for "text = {\"code\":\"0000\"" 2
 
 kill -TERM "$pid"
 code=0

@@ -41,8 +41,8 @@ public class QuitSignalTests
         try
         {
             GameLog.WaitForLine(logs, "login: player ");
-            // An answered upload: the battle is on and its session is the server's.
-            GameLog.WaitForLine(logs, "text = {\"code\":\"0000\"");
+            // The login's answer, then an answered upload: the battle is on and its session is the server's.
+            GameLog.WaitForLine(logs, "text = {\"code\":\"0000\"", skip: 1);
             // Whatever wrote the settings so far, the quit must write them again.
             File.Delete(Path.Combine(data, "settings.json"));
 
