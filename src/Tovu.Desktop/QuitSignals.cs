@@ -3,15 +3,15 @@ using System.Runtime.InteropServices;
 namespace Tovu.Desktop;
 
 /// <summary>
-/// SIGTERM and SIGINT (a session's end, a service manager, Ctrl+C in the terminal) ask the game to
-/// quit the way the window's close button does: the frame loop ends after its frame, the quit notice
-/// sends the last upload, and the settings and the window's place are kept. The system's own
-/// handling, which ends the process where it stands, is held back for the first signal only: a
-/// second one ends the program at once, for a quit that hangs.
+/// SIGTERM, SIGINT and SIGHUP (a session's end, a service manager, Ctrl+C in the terminal, the
+/// terminal closed) ask the game to quit the way the window's close button does: the frame loop ends
+/// after its frame, the quit notice sends the last upload, and the settings and the window's place
+/// are kept. The system's own handling, which ends the process where it stands, is held back for the
+/// first signal only: a second one ends the program at once, for a quit that hangs.
 /// </summary>
 internal sealed class QuitSignals : IDisposable
 {
-    static readonly PosixSignal[] Handled = [PosixSignal.SIGTERM, PosixSignal.SIGINT];
+    static readonly PosixSignal[] Handled = [PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP];
 
     readonly List<PosixSignalRegistration> _registrations = new();
     int _count;

@@ -7,12 +7,12 @@ using Tovu.Server.Hosting;
 namespace Tovu.Desktop.Tests;
 
 /// <summary>
-/// A signal (a service manager's SIGTERM, Ctrl+C's SIGINT) ends the game the way its window's close
+/// A signal (a service manager's SIGTERM, Ctrl+C's SIGINT, a closed terminal's SIGHUP) ends the game the way its window's close
 /// does: exit code 0, the last upload on the server, the settings and the window's place written.
 /// </summary>
 public class QuitSignalTests
 {
-    const int SIGINT = 2, SIGTERM = 15;
+    const int SIGHUP = 1, SIGINT = 2, SIGTERM = 15;
 
     [DllImport("libc", SetLastError = true)]
     static extern int kill(int pid, int signal);
@@ -20,6 +20,7 @@ public class QuitSignalTests
     [SkippableTheory]
     [InlineData(SIGTERM, false)]
     [InlineData(SIGINT, false)]
+    [InlineData(SIGHUP, false)]
     [InlineData(SIGTERM, true)]
     public void A_signal_quits_the_battle_with_its_last_upload_and_the_window_kept(int signal, bool remoteServer)
     {
@@ -51,7 +52,8 @@ public class QuitSignalTests
             Assert.Equal(0, game.ExitCode);
 
             var lines = File.ReadAllLines(GameLog.FileIn(logs));
-            var quit = Array.FindIndex(lines, l => l.Contains($"quit: {(signal == SIGTERM ? "SIGTERM" : "SIGINT")} received"));
+            var name = signal switch { SIGTERM => "SIGTERM", SIGINT => "SIGINT", _ => "SIGHUP" };
+            var quit = Array.FindIndex(lines, l => l.Contains($"quit: {name} received"));
             Assert.True(quit >= 0, "no log line of the signal's quit");
             Assert.Contains(lines.Skip(quit), l => l.Contains("SaveDatabase:"));
             Assert.DoesNotContain(lines, l => l.Contains("requests still running"));
@@ -69,6 +71,64 @@ public class QuitSignalTests
             SqliteConnection.ClearAllPools();
             dir.Delete(true);
         }
+    }
+
+    [SkippableFact]
+    public void A_closed_terminal_quits_the_battle_with_its_last_upload_though_the_log_can_no_longer_be_shown()
+    {
+        Skip.IfNot(DesktopRun.HasDisplay, "No display: run the tests under xvfb-run to open the window.");
+        Skip.IfNot(File.Exists("/usr/bin/script"), "script(1) gives the game a terminal of its own.");
+        using var display = DisplayLock.Take();
+        var dir = Directory.CreateTempSubdirectory("tovu-hangup");
+        var data = Path.Combine(dir.FullName, "data");
+        var logs = Path.Combine(data, "logs");
+        // script(1) runs the game on a terminal of its own; killing script closes that terminal under
+        // the game, which then gets SIGHUP and finds its standard error gone.
+        var command = $"exec dotnet '{DesktopRun.ProgramPath}' --data '{data}' --register-throwaway --quit-after 300";
+        var info = new ProcessStartInfo("script") { UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-qfec", command, "/dev/null" }) info.ArgumentList.Add(a);
+        info.Environment["SHELL"] = "/bin/sh";
+        using var terminal = Process.Start(info)!;
+        terminal.OutputDataReceived += (_, _) => { };
+        terminal.ErrorDataReceived += (_, _) => { };
+        terminal.BeginOutputReadLine();
+        terminal.BeginErrorReadLine();
+        Process? game = null;
+        try
+        {
+            GameLog.WaitForLine(logs, "text = {\"code\":\"0000\"", skip: 1);
+            game = ChildOf(terminal.Id);
+            terminal.Kill();
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end within 60 s of its terminal's closing");
+
+            Assert.Contains(File.ReadAllLines(GameLog.FileIn(logs)), l => l.Contains("quit: SIGHUP received"));
+            Assert.Contains("\"LastSession\"", StoredDocument(Path.Combine(data, DesktopProgram.DatabaseFileName)));
+            Assert.True(File.Exists(Path.Combine(data, "settings.json")), "the settings were not written at the quit");
+        }
+        finally
+        {
+            if (!terminal.HasExited) terminal.Kill();
+            if (game is { HasExited: false }) game.Kill();
+            game?.WaitForExit();
+            game?.Dispose();
+            SqliteConnection.ClearAllPools();
+            dir.Delete(true);
+        }
+    }
+
+    /// <summary>The one child process of <paramref name="parent"/> (from /proc: the fourth field of a process's stat is its parent).</summary>
+    static Process ChildOf(int parent)
+    {
+        foreach (var folder in Directory.GetDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(folder), out var pid)) continue;
+            string stat;
+            try { stat = File.ReadAllText(Path.Combine(folder, "stat")); }
+            catch (IOException) { continue; }
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            if (fields[1] == parent.ToString()) return Process.GetProcessById(pid);
+        }
+        throw new InvalidOperationException($"process {parent} has no child");
     }
 
     [SkippableFact]
