@@ -53,13 +53,8 @@ public class QuitSignalTests
 
             var lines = File.ReadAllLines(GameLog.FileIn(logs));
             var name = signal switch { SIGTERM => "SIGTERM", SIGINT => "SIGINT", _ => "SIGHUP" };
-            var quit = Array.FindIndex(lines, l => l.Contains($"quit: {name} received"));
-            Assert.True(quit >= 0, "no log line of the signal's quit");
-            Assert.Contains(lines.Skip(quit), l => l.Contains("SaveDatabase:"));
             Assert.DoesNotContain(lines, l => l.Contains("requests still running"));
-
-            // Only the quit's upload carries the session's end time.
-            Assert.Contains("\"LastSession\"", StoredDocument(database));
+            AssertQuitUploadStored(lines, name, database);
             using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json")));
             Assert.Equal(1280, settings.RootElement.GetProperty("windowWidth").GetInt32());
         }
@@ -101,8 +96,7 @@ public class QuitSignalTests
             terminal.Kill();
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end within 60 s of its terminal's closing");
 
-            Assert.Contains(File.ReadAllLines(GameLog.FileIn(logs)), l => l.Contains("quit: SIGHUP received"));
-            Assert.Contains("\"LastSession\"", StoredDocument(Path.Combine(data, DesktopProgram.DatabaseFileName)));
+            AssertQuitUploadStored(File.ReadAllLines(GameLog.FileIn(logs)), "SIGHUP", Path.Combine(data, DesktopProgram.DatabaseFileName));
             Assert.True(File.Exists(Path.Combine(data, "settings.json")), "the settings were not written at the quit");
         }
         finally
@@ -190,6 +184,26 @@ public class QuitSignalTests
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         return p;
+    }
+
+    /// <summary>
+    /// The log says the signal asked for the quit, and the server holds the very document the quit
+    /// uploaded (the game's last state, with the session's end time it writes at quit).
+    /// </summary>
+    static void AssertQuitUploadStored(string[] lines, string signal, string database)
+    {
+        var quit = Array.FindIndex(lines, l => l.Contains($"quit: {signal} received"));
+        Assert.True(quit >= 0, $"no log line of the quit on {signal}");
+        const string upload = "SaveDatabase:";
+        var line = lines.Skip(quit).FirstOrDefault(l => l.Contains(upload));
+        Assert.True(line != null, "no upload after the quit's log line");
+        var sent = line[(line.IndexOf(upload, StringComparison.Ordinal) + upload.Length)..];
+        Assert.Contains("\"LastSession\"", sent);
+        var stored = StoredDocument(database);
+        // A long document is logged cut short, with its length after the cut.
+        var cut = sent.LastIndexOf("... (", StringComparison.Ordinal);
+        if (cut > 0 && sent.EndsWith(" characters)", StringComparison.Ordinal)) Assert.StartsWith(sent[..cut], stored);
+        else Assert.Equal(sent, stored);
     }
 
     static string StoredDocument(string database)
