@@ -38,6 +38,9 @@ public sealed record DesktopOptions
     /// <summary>For checks: the game's wall clock runs this many seconds ahead of the computer's, as if the player came back later.</summary>
     public float ClockAhead { get; init; }
 
+    /// <summary>Prints the program's version and ends.</summary>
+    public bool ShowVersion { get; init; }
+
     public const string ServerUrlVariable = "TOVU_SERVER_URL";
     public const string TermsUrlVariable = "TOVU_TERMS_URL";
     public const string PrivacyUrlVariable = "TOVU_PRIVACY_URL";
@@ -62,6 +65,7 @@ public sealed record DesktopOptions
                                   (then --after counts from the battle's start)
           --dev                   developer keys: N skips to the next level
           --clock-ahead SECONDS   for checks: the game's clock runs this far ahead (an absence)
+          --version               print the version of this build and end
           --help                  this text
         """;
 
@@ -98,6 +102,7 @@ public sealed record DesktopOptions
                 "--register-throwaway" => o with { RegisterThrowaway = true },
                 "--dev" => o with { Dev = true },
                 "--clock-ahead" => o with { ClockAhead = Seconds("--clock-ahead") },
+                "--version" => o with { ShowVersion = true },
                 "--help" => o,
                 _ => throw new ArgumentException($"Unknown option \"{args[i]}\".")
             };

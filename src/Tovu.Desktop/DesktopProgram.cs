@@ -1,3 +1,4 @@
+using System.Reflection;
 using Tovu.Engine.Hosting;
 using Tovu.Engine.Raylib;
 using Tovu.Game;
@@ -29,6 +30,10 @@ public static class DesktopProgram
     /// </summary>
     public const int FolderUnusableExitCode = 6;
 
+    /// <summary>The version this build was published as (release/build.sh gives it); a developer's build says 0.0.0-dev.</summary>
+    public static string Version =>
+        typeof(DesktopProgram).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0-dev";
+
     public static int Run(string[] args)
     {
         DesktopOptions options;
@@ -40,7 +45,10 @@ public static class DesktopProgram
             return 64;
         }
         if (args.Contains("--help")) { Console.WriteLine(DesktopOptions.Usage); return 0; }
+        if (options.ShowVersion) { Console.WriteLine(Version); return 0; }
 
+        // From here on a signal asks for the quit the window's close gives, however far the start has got.
+        using var signals = new QuitSignals();
         var dataFolder = options.DataFolder ?? DataFolder();
         DataFolderLock? taken;
         try { taken = DataFolderLock.TryTake(dataFolder); }
@@ -107,13 +115,13 @@ public static class DesktopProgram
             if (embeddedStart != null)
             {
                 // A server that does not start is explained in the window, which may mend a damaged database.
-                embedded = EmbeddedServerStart.Wait(embeddedStart, platform, options, texts, local, dataFolder, log);
+                embedded = EmbeddedServerStart.Wait(embeddedStart, platform, options, texts, local, dataFolder, log, signals);
                 if (embedded == null) return 4;
                 serverUrl = embedded.BaseUrl;
                 log.Write(LogLevel.Info, $"server: hosted at {serverUrl}, database {Path.Combine(dataFolder, DatabaseFileName)}");
             }
             else log.Write(LogLevel.Info, $"server: {serverUrl}");
-            try { return RunGame(platform, options, content, texts, local, dataFolder, serverUrl!, log); }
+            try { return RunGame(platform, options, content, texts, local, dataFolder, serverUrl!, log, signals); }
             finally { embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
         }
     }
@@ -130,7 +138,7 @@ public static class DesktopProgram
         catch (Exception) { /* it failed to start: nothing to stop */ }
     }
 
-    static int RunGame(RaylibPlatform platform, DesktopOptions options, ContentTables content, TextTables texts, LocalSettings local, string dataFolder, string serverUrl, ILogSink log)
+    static int RunGame(RaylibPlatform platform, DesktopOptions options, ContentTables content, TextTables texts, LocalSettings local, string dataFolder, string serverUrl, ILogSink log, QuitSignals signals)
     {
         var settings = new TovuSettings
         {
@@ -149,8 +157,15 @@ public static class DesktopProgram
             var shot = false;
             var throwaway = options.RegisterThrowaway ? new ThrowawayAccount() : null;
             var waitingForBattle = throwaway != null;
+            var window = new WindowPlaceKeeper(platform, local);
             RealTimeLoop.Run(app, () =>
             {
+                window.Poll();
+                if (signals.Received is { } signal)
+                {
+                    log.Write(LogLevel.Info, $"quit: {signal} received, quitting as the window's close does");
+                    return true;
+                }
                 throwaway?.Poll();
                 if (waitingForBattle && throwaway!.inBattle)
                 {
@@ -170,7 +185,7 @@ public static class DesktopProgram
                 if (options.QuitAfter is { } q && elapsed >= q) return true;
                 return platform.CloseRequested;
             });
-            RememberWindow(platform, local);
+            window.Save();
             // The quit notice has sent the last upload; give it a moment to land.
             if (!app.Web.WaitForPending(QuitUploadWait))
                 log.Write(LogLevel.Warning, $"quit: {app.Web.runningCount} requests still running after {QuitUploadWait.TotalSeconds} s");
@@ -185,20 +200,6 @@ public static class DesktopProgram
         if (local.windowWidth is { } w && local.windowHeight is { } h) o = o with { Width = w, Height = h, FitToMonitor = true };
         if (local.windowX is { } x && local.windowY is { } y) o = o with { X = x, Y = y };
         return o;
-    }
-
-    static void RememberWindow(RaylibPlatform platform, LocalSettings local)
-    {
-        var (x, y, w, h) = platform.WindowedPlace;
-        local.fullscreen = platform.IsFullscreen;
-        if (w > 0 && h > 0)
-        {
-            local.windowX = x;
-            local.windowY = y;
-            local.windowWidth = w;
-            local.windowHeight = h;
-        }
-        local.Save();
     }
 
     // Not created here: the lock makes the folder and its parents, and says why when it cannot.

@@ -17,7 +17,7 @@ internal static class EmbeddedServerStart
 {
     /// <summary>The running server, or null when it did not start and the player quit.</summary>
     public static GameServerHandle? Wait(Task<GameServerHandle> starting, RaylibPlatform platform, DesktopOptions options,
-        TextTables texts, LocalSettings local, string dataFolder, ILogSink log)
+        TextTables texts, LocalSettings local, string dataFolder, ILogSink log, QuitSignals signals)
     {
         var database = Path.Combine(dataFolder, DesktopProgram.DatabaseFileName);
         while (true)
@@ -29,7 +29,7 @@ internal static class EmbeddedServerStart
             log.Write(LogLevel.Error, "server: " + failure);
             Console.Error.WriteLine($"Tovu cannot start its game server: {failure.Message}");
             var damaged = File.Exists(database) && SqliteGameStore.IsDamagedFile(failure);
-            if (Ask(platform, options, texts, local, dataFolder, failure.Message, database, damaged, log) != ServerProblemChoice.MoveAside)
+            if (Ask(platform, options, texts, local, dataFolder, failure.Message, database, damaged, log, signals) != ServerProblemChoice.MoveAside)
                 return null;
             try
             {
@@ -48,7 +48,7 @@ internal static class EmbeddedServerStart
 
     /// <summary>Runs the problem screen in the window until the player chooses or closes it.</summary>
     static ServerProblemChoice Ask(RaylibPlatform platform, DesktopOptions options, TextTables texts, LocalSettings local,
-        string dataFolder, string reason, string database, bool damaged, ILogSink log)
+        string dataFolder, string reason, string database, bool damaged, ILogSink log, QuitSignals signals)
     {
         var screen = new ServerProblemScreen { Reason = reason, DatabasePath = database, CanMoveAside = damaged, TextTables = texts, Local = local };
         using var app = new App(platform, new AppOptions { Seed = options.Seed, DataPath = dataFolder }, log);
@@ -67,7 +67,8 @@ internal static class EmbeddedServerStart
                 shot = true;
                 return false;
             }
-            return shot || platform.CloseRequested || (options.QuitAfter is { } q && elapsed >= q);
+            // A signal quits as the window's close does: the file stays as it is.
+            return shot || platform.CloseRequested || signals.Received != null || (options.QuitAfter is { } q && elapsed >= q);
         });
         return screen.Choice;
     }

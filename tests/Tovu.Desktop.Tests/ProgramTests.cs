@@ -25,6 +25,22 @@ public class ProgramTests
         finally { dir.Delete(true); }
     }
 
+    [Fact]
+    public void The_version_is_printed_without_opening_a_window_or_taking_the_data_folder()
+    {
+        var dir = Directory.CreateTempSubdirectory("tovu-version");
+        try
+        {
+            // A developer's build; release/build.sh publishes with the release's own version.
+            var data = Path.Combine(dir.FullName, "data");
+            var (code, stdout, stderr) = DesktopRun.Run(TimeSpan.FromSeconds(60), "--version", "--data", data);
+            Assert.True(code == 0, $"exit code {code}: {stderr}");
+            Assert.Equal("0.0.0-dev", stdout.Trim());
+            Assert.False(Directory.Exists(data), "--version made the data folder");
+        }
+        finally { dir.Delete(true); }
+    }
+
     [Theory]
     [InlineData(new[] { "--after" }, "--after needs a value")]
     [InlineData(new[] { "--after", "soon" }, "--after needs a number of seconds")]

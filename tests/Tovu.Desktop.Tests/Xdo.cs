@@ -46,6 +46,9 @@ internal static class Xdo
         return (Value("X"), Value("Y"));
     }
 
+    /// <summary>Moves the window's top-left corner to a point of the screen, as a player dragging its title bar would.</summary>
+    public static void Move(string window, int x, int y) => Run(TimeSpan.FromSeconds(10), "windowmove", "--sync", window, x.ToString(), y.ToString());
+
     public static void Type(string text) => Run(TimeSpan.FromSeconds(30), "type", "--delay", "40", text);
 
     public static void Press(string key)

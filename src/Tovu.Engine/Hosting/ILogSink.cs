@@ -14,7 +14,13 @@ public sealed class ConsoleLogSink(LogLevel minimum = LogLevel.Info) : ILogSink
 {
     public void Write(LogLevel level, string message)
     {
-        if (level >= minimum) Console.Error.WriteLine($"[{DateTime.Now:HH:mm:ss.fff}] {level,-7} {message}");
+        if (level < minimum) return;
+        try { Console.Error.WriteLine($"[{DateTime.Now:HH:mm:ss.fff}] {level,-7} {message}"); }
+        catch (IOException)
+        {
+            // The terminal is gone (closed under a running program): the line cannot be shown, and a
+            // log line must not stop what was being logged, the quit that follows a hang-up above all.
+        }
     }
 }
 

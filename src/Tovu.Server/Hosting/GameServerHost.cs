@@ -20,6 +20,7 @@ public static class GameServerHost
         builder.Configuration.Sources.Clear();
         builder.Configuration.AddInMemoryCollection(options.ToConfiguration());
         builder.WebHost.UseUrls(options.ListenUrl);
+        builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
         builder.Logging.ClearProviders();
         if (options.ConfigureLogging is { } configureLogging)
             configureLogging(builder.Logging);
