@@ -116,6 +116,7 @@ public abstract class KillTests(StoreKind kind, ITestOutputHelper output)
                 "--urls", Url, "--Storage:Provider", provider,
                 "--Logging:LogLevel:Default", "Warning",
                 "--RateLimits:Login:PerAddress:PermitLimit", "1000000",
+                "--RateLimits:Register:PerAddress:PermitLimit", "1000000",
             })
                 info.ArgumentList.Add(argument);
             // The connection string holds a password: the environment, not the command line.

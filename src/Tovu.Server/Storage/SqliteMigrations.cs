@@ -38,5 +38,13 @@ internal static class SqliteMigrations
             );
             CREATE INDEX analytics_events_by_player ON analytics_events (player_id, event_id);
             """),
+        new(3, "failed login attempts", """
+            CREATE TABLE login_attempts (
+                bucket     BLOB    PRIMARY KEY,
+                expires_at INTEGER NOT NULL,
+                failures   INTEGER NOT NULL
+            );
+            CREATE INDEX login_attempts_by_expiry ON login_attempts (expires_at);
+            """),
     ];
 }

@@ -6,10 +6,11 @@ namespace Tovu.Server.Tests.Infrastructure;
 /// <summary>The real server on a free loopback port over its own fresh database, and a client for it.</summary>
 public sealed class TestServer : IAsyncDisposable
 {
-    /// <summary>Tests log in from one address many times; only the rate limit tests lower this.</summary>
+    /// <summary>Tests log in and register from one address many times; only the rate limit tests lower these.</summary>
     public static readonly IReadOnlyDictionary<string, string?> DefaultSettings = new Dictionary<string, string?>
     {
         ["RateLimits:Login:PerAddress:PermitLimit"] = "1000000",
+        ["RateLimits:Register:PerAddress:PermitLimit"] = "1000000",
     };
 
     private readonly HttpClient http;
