@@ -39,6 +39,8 @@ public sealed class PostgresGameStore : SqlGameStore, IAsyncDisposable
         }
     }
 
+    protected override string SkipLocked => " FOR UPDATE SKIP LOCKED";
+
     protected override Task LockSchemaAsync(StoreTransaction transaction, CancellationToken cancellationToken) =>
         transaction.ScalarAsync("SELECT pg_advisory_xact_lock(@key)", cancellationToken, ("@key", SchemaLockKey));
 

@@ -34,6 +34,12 @@ public abstract class SqlGameStore : IGameStore
         }
     }
 
+    /// <summary>
+    /// Appended to a query that picks rows for a clean-up, where the dialect can leave out rows
+    /// that others hold: the clean-up then never waits on a login, nor a login on it in a cycle.
+    /// </summary>
+    protected virtual string SkipLocked => "";
+
     /// <summary>Runs once before the migrations, outside any transaction.</summary>
     protected virtual Task PrepareDatabaseAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 
@@ -271,21 +277,27 @@ public abstract class SqlGameStore : IGameStore
     {
         if (buckets.Count == 0)
             return;
-        var parameters = new List<(string, object?)>(BucketParameters(buckets));
-        for (int i = 0; i < buckets.Count; i++)
-            parameters.Add(($"@expires{i}", counted[i].ExpiresAt));
-        string which = string.Join(" OR ", Enumerable.Range(0, buckets.Count).Select(i => $"(bucket = @bucket{i} AND expires_at = @expires{i})"));
         await using StoreTransaction transaction = await BeginWriteAsync(cancellationToken);
-        await transaction.ExecuteAsync($"UPDATE login_attempts SET failures = failures - 1 WHERE failures > 0 AND ({which})", cancellationToken, [.. parameters]);
+        // One bucket at a time, in the order the count locked them: one statement for all would
+        // lock the rows in the table's order and could wait on a count that waits on it.
+        await using DbCommand uncount = transaction.Command(
+            "UPDATE login_attempts SET failures = failures - 1 WHERE bucket = @bucket AND expires_at = @expires AND failures > 0",
+            ("@bucket", Array.Empty<byte>()), ("@expires", 0L));
+        for (int i = 0; i < buckets.Count; i++)
+        {
+            uncount.Parameters["@bucket"].Value = buckets[i].Key;
+            uncount.Parameters["@expires"].Value = counted[i].ExpiresAt;
+            await uncount.ExecuteNonQueryAsync(cancellationToken);
+        }
         await transaction.CommitAsync(cancellationToken);
     }
 
     public async Task<int> DeleteExpiredAttemptsAsync(DateTimeOffset now, int limit, CancellationToken cancellationToken)
     {
         await using StoreTransaction transaction = await BeginWriteAsync(cancellationToken);
-        int deleted = await transaction.ExecuteAsync("""
+        int deleted = await transaction.ExecuteAsync($"""
             DELETE FROM login_attempts WHERE bucket IN
-                (SELECT bucket FROM login_attempts WHERE expires_at <= @now ORDER BY expires_at LIMIT @limit)
+                (SELECT bucket FROM login_attempts WHERE expires_at <= @now ORDER BY expires_at LIMIT @limit{SkipLocked})
             """, cancellationToken, ("@now", Sql.UnixMilliseconds(now)), ("@limit", limit));
         await transaction.CommitAsync(cancellationToken);
         return deleted;
