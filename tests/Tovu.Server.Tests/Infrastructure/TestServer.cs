@@ -32,8 +32,16 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>A client whose connections come from another loopback address, such as 127.0.0.2, as a second machine's would.</summary>
     public GameClient ClientFrom(string localAddress)
     {
+        var http = new HttpClient(HandlerFrom(localAddress)) { BaseAddress = new Uri(Handle.BaseUrl) };
+        others.Add(http);
+        return new GameClient(http);
+    }
+
+    /// <summary>A handler whose connections leave from <paramref name="localAddress"/> (all of 127/8 is loopback).</summary>
+    public static SocketsHttpHandler HandlerFrom(string localAddress)
+    {
         var local = System.Net.IPAddress.Parse(localAddress);
-        var handler = new SocketsHttpHandler
+        return new SocketsHttpHandler
         {
             ConnectCallback = async (context, cancellationToken) =>
             {
@@ -51,9 +59,6 @@ public sealed class TestServer : IAsyncDisposable
                 }
             },
         };
-        var http = new HttpClient(handler) { BaseAddress = new Uri(Handle.BaseUrl) };
-        others.Add(http);
-        return new GameClient(http);
     }
 
     private readonly List<HttpClient> others = [];
