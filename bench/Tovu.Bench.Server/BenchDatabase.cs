@@ -20,7 +20,7 @@ public abstract class BenchDatabase : IAsyncDisposable
             Console.WriteLine("postgres: skipped (give --pg or TOVU_TEST_PG)");
     }
 
-    public GameServerOptions ServerOptions(BenchSettings settings) => new()
+    public GameServerOptions ServerOptions(BenchSettings settings, IReadOnlyDictionary<string, string?>? overrides = null) => new()
     {
         Provider = Provider,
         SqlitePath = SqlitePath,
@@ -32,7 +32,9 @@ public abstract class BenchDatabase : IAsyncDisposable
             ["Bench:NoOpEndpoint"] = "true",
             ["RateLimits:Login:PerAddress:PermitLimit"] = (settings.Players * 4).ToString(),
             ["RateLimits:Login:PerAccount:PermitLimit"] = "10",
-        },
+            // Every player registers from this one machine: a bench-only allowance.
+            ["RateLimits:Register:PerAddress:PermitLimit"] = (settings.Players * 4).ToString(),
+        }.Concat(overrides ?? new Dictionary<string, string?>()).GroupBy(s => s.Key).ToDictionary(g => g.Key, g => g.Last().Value),
     };
 
     protected abstract StorageProvider Provider { get; }

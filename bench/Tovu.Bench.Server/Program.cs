@@ -4,7 +4,17 @@ using Tovu.Bench.Server;
 // a no-op endpoint of the same server and a plain upsert loop on the same database.
 //   dotnet run -c Release --project bench/Tovu.Bench.Server [-- --players 64 --seconds 4 --warmup 1 --pg "<connection string>"]
 // PostgreSQL runs when --pg or TOVU_TEST_PG gives a connection string.
+// --abuse runs the hostile scenarios instead: racing logins on two servers, refused logins, uploads beside a registration flood.
 BenchSettings settings = BenchSettings.Parse(args);
+if (args.Contains("--abuse"))
+{
+    await foreach (BenchDatabase database in BenchDatabase.AvailableAsync(settings))
+    {
+        await using (database)
+            await AbuseBench.RunAsync(database, settings);
+    }
+    return;
+}
 Console.WriteLine($"players {settings.Players} (one concurrent loop each), warm-up {settings.Warmup.TotalSeconds:0.#} s, measured {settings.Measure.TotalSeconds:0.#} s per scenario, document {SaveDocuments.Sample(0).Length} bytes");
 
 var results = new List<ScenarioResult>();
