@@ -14,7 +14,7 @@ public static class AbuseBench
 {
     public static async Task RunAsync(BenchDatabase database, BenchSettings settings)
     {
-        if (database.Name == "postgres")
+        if (database.Name == "postgres" && !settings.SkipRace)
             await RacingLoginsAsync(database, settings);
         await RefusedLoginsAsync(database, settings);
         var results = new List<ScenarioResult>();
@@ -29,7 +29,7 @@ public static class AbuseBench
             }, true),
         })
         {
-            results.Add(await PacedBesideFloodAsync(database, settings, name, server, flood));
+            results.Add(await PacedBesideFloodAsync(database, settings, results.Count + 1, name, server, flood));
         }
         Report.PrintRows(results);
     }
@@ -67,7 +67,8 @@ public static class AbuseBench
     private static async Task RefusedLoginsAsync(BenchDatabase database, BenchSettings settings)
     {
         const int Loops = 32, Seconds = 6;
-        var overrides = new Dictionary<string, string?> { ["RateLimits:Login:PerAddress:PermitLimit"] = "1" };
+        // Without the wait before a refusal's answer, which would hide the cost of the check itself.
+        var overrides = new Dictionary<string, string?> { ["RateLimits:Login:PerAddress:PermitLimit"] = "1", ["RateLimits:Login:RefusalDelayMilliseconds"] = "0" };
         await using GameServerHandle server = await GameServerHost.StartAsync(database.ServerOptions(settings, overrides));
         using HttpClient http = LoopbackClients.From(server.BaseUrl, "127.0.5.1");
         await LoopbackClients.LoginAsync(http, "nobody@tovu.test", "wrong", isReg: false);
@@ -93,17 +94,18 @@ public static class AbuseBench
     }
 
     /// <summary>Paced uploads at the rate of <see cref="StoreBench.PacedPlayers"/> players, with or without registrations flooding in from one other address.</summary>
-    private static async Task<ScenarioResult> PacedBesideFloodAsync(BenchDatabase database, BenchSettings settings, string name, Dictionary<string, string?>? overrides, bool flood)
+    private static async Task<ScenarioResult> PacedBesideFloodAsync(BenchDatabase database, BenchSettings settings, int scenario, string name, Dictionary<string, string?>? overrides, bool flood)
     {
         const int FloodConnections = 60;
         await using GameServerHandle server = await GameServerHost.StartAsync(database.ServerOptions(settings, overrides));
         string run = Guid.NewGuid().ToString("N")[..8];
-        // The players register from addresses of their own, four to an address, within any registration limit.
+        // The players register from addresses of their own, four to an address, within any registration
+        // limit; each scenario takes other addresses, as the counts outlive a server on its database.
         var players = new (long PlayerId, string Token)[settings.Players];
         var registrars = new List<HttpClient>();
         for (int i = 0; i < settings.Players; i += 4)
         {
-            HttpClient registrar = LoopbackClients.From(server.BaseUrl, $"127.1.{i / 4 / 250}.{i / 4 % 250 + 1}");
+            HttpClient registrar = LoopbackClients.From(server.BaseUrl, $"127.{scenario}.{i / 4 / 250}.{i / 4 % 250 + 1}");
             registrars.Add(registrar);
             for (int j = i; j < Math.Min(i + 4, settings.Players); j++)
                 players[j] = await LoopbackClients.RegisterAsync(registrar, $"paced{j}.{run}@tovu.test", "bench password");
@@ -111,7 +113,7 @@ public static class AbuseBench
         registrars.ForEach(r => r.Dispose());
 
         using HttpClient uploads = LoopbackClients.From(server.BaseUrl, null);
-        using HttpClient flooder = LoopbackClients.From(server.BaseUrl, "127.0.6.1");
+        using HttpClient flooder = LoopbackClients.From(server.BaseUrl, $"127.0.6.{scenario}");
         using var stop = new CancellationTokenSource();
         var codes = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
         Task[] floods = !flood ? [] : Enumerable.Range(0, FloodConnections).Select(loop => Task.Run(async () =>

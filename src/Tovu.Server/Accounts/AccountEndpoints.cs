@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.Identity;
+using Microsoft.Extensions.Options;
 using Tovu.Server.Answers;
 using Tovu.Server.Forms;
 using Tovu.Server.Storage;
@@ -30,7 +31,7 @@ public static class AccountEndpoints
 
     /// <summary>Registers ("isReg" True) or logs in ("isReg" False) and hands back the player's saved game.</summary>
     private static async Task<Results<Ok<LoginAnswer>, Ok<ServerAnswer>, JsonHttpResult<ServerAnswer>>> CheckAccountAndDownload(
-        HttpRequest request, AccountService accounts, LoginFailureLimiter limiter, BoundedLog log, CancellationToken cancellationToken)
+        HttpRequest request, AccountService accounts, LoginFailureLimiter limiter, IOptions<LoginRateLimitOptions> limits, BoundedLog log, CancellationToken cancellationToken)
     {
         FormFields form = await FormFields.ReadAsync(request, AnswerCode.MalformedRequest, cancellationToken);
         LoginRequest login = LoginRequest.Read(form);
@@ -43,6 +44,7 @@ public static class AccountEndpoints
         if (attempt.Refusal is { } limited)
         {
             log.Write(l => l.LogInformation("Login or registration refused with {Code}: too many attempts", limited.Code));
+            await Task.Delay(limits.Value.RefusalDelayMilliseconds, cancellationToken);
             return TypedResults.Ok(new ServerAnswer(limited));
         }
         LoginOutcome outcome = login.IsRegistration

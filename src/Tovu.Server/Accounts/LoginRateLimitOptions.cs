@@ -17,6 +17,13 @@ public sealed class LoginRateLimitOptions
 
     public WindowLimit PerAddress { get; set; } = new() { PermitLimit = 60, WindowSeconds = 60 };
 
+    /// <summary>
+    /// How long an attempt refused by a limit waits before its answer. A client flooding refused
+    /// attempts through a few connections then gets a few answers a second, not thousands, and
+    /// costs the server almost nothing; the wait holds no thread.
+    /// </summary>
+    public int RefusalDelayMilliseconds { get; set; } = 1000;
+
     public const string RegisterSection = "RateLimits:Register";
 
     /// <summary>Bound from "RateLimits:Register:PerAddress".</summary>

@@ -17,6 +17,7 @@ public static class LoginRateLimiting
                 configuration.GetSection(LoginRateLimitOptions.RegisterSection + ":PerAddress").Bind(o.RegistrationsPerAddress))
             .Validate(o => o.PerAccountAndAddress.IsValid && o.PerAccount.IsValid && o.PerAddress.IsValid && o.RegistrationsPerAddress.IsValid,
                 "Login and registration rate limits need a positive PermitLimit and WindowSeconds.")
+            .Validate(o => o.RefusalDelayMilliseconds >= 0, "RateLimits:Login:RefusalDelayMilliseconds cannot be negative.")
             .ValidateOnStart();
         services.AddSingleton<LoginFailureLimiter>();
         services.AddHostedService<LoginAttemptCleanup>();

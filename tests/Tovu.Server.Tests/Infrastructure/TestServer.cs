@@ -11,6 +11,8 @@ public sealed class TestServer : IAsyncDisposable
     {
         ["RateLimits:Login:PerAddress:PermitLimit"] = "1000000",
         ["RateLimits:Register:PerAddress:PermitLimit"] = "1000000",
+        // The in-process tests are refused often; the two-node tests run the shipped wait.
+        ["RateLimits:Login:RefusalDelayMilliseconds"] = "0",
     };
 
     private readonly HttpClient http;
