@@ -20,7 +20,7 @@ public abstract class BenchDatabase : IAsyncDisposable
             Console.WriteLine("postgres: skipped (give --pg or TOVU_TEST_PG)");
     }
 
-    public GameServerOptions ServerOptions(BenchSettings settings) => new()
+    public GameServerOptions ServerOptions(BenchSettings settings, IReadOnlyDictionary<string, string?>? overrides = null) => new()
     {
         Provider = Provider,
         SqlitePath = SqlitePath,
@@ -33,7 +33,11 @@ public abstract class BenchDatabase : IAsyncDisposable
             ["RateLimits:Login:PerAddress:PermitLimit"] = (settings.Players * 4).ToString(),
             ["RateLimits:Login:PerAccount:PermitLimit"] = "10",
             ["Metrics:Prometheus"] = settings.Scrape ? "true" : "false",
-        },
+            // Every player registers from this one machine: a bench-only allowance.
+            ["RateLimits:Register:PerAddress:PermitLimit"] = (settings.Players * 4).ToString(),
+            // ...and holds one connection per player, plus the bench's own.
+            ["ConnectionLimits:PerAddress"] = (settings.Players * 2 + 100).ToString(),
+        }.Concat(overrides ?? new Dictionary<string, string?>()).GroupBy(s => s.Key).ToDictionary(g => g.Key, g => g.Last().Value),
     };
 
     protected abstract StorageProvider Provider { get; }

@@ -5,7 +5,17 @@ using Tovu.Bench.Server;
 //   dotnet run -c Release --project bench/Tovu.Bench.Server [-- --players 64 --seconds 4 --warmup 1 --pg "<connection string>" --scrape]
 // PostgreSQL runs when --pg or TOVU_TEST_PG gives a connection string. --scrape turns the server's
 // Prometheus endpoint on and compares the upload scenarios with what two scrapes of it show.
+// --abuse runs the hostile scenarios instead: racing logins on two servers, refused logins, uploads beside a registration flood.
 BenchSettings settings = BenchSettings.Parse(args);
+if (args.Contains("--abuse"))
+{
+    await foreach (BenchDatabase database in BenchDatabase.AvailableAsync(settings))
+    {
+        await using (database)
+            await AbuseBench.RunAsync(database, settings);
+    }
+    return;
+}
 Console.WriteLine($"players {settings.Players} (one concurrent loop each), warm-up {settings.Warmup.TotalSeconds:0.#} s, measured {settings.Measure.TotalSeconds:0.#} s per scenario, document {SaveDocuments.Sample(0).Length} bytes");
 
 var results = new List<ScenarioResult>();

@@ -2,6 +2,14 @@ namespace Tovu.Bench.Server;
 
 public static class Report
 {
+    public static void PrintRows(IReadOnlyList<ScenarioResult> results)
+    {
+        Console.WriteLine();
+        Console.WriteLine($"{"store",-9} {"scenario",-52} {"requests",9} {"failed",7} {"req/s",9} {"mean ms",8} {"p50 ms",8} {"p95 ms",8} {"p99 ms",8} {"max ms",8}");
+        foreach (ScenarioResult r in results)
+            Console.WriteLine($"{r.Store,-9} {r.Scenario,-52} {r.Requests,9} {r.Failures,7} {r.PerSecond,9:0} {r.MeanMs,8:0.00} {r.P50Ms,8:0.00} {r.P95Ms,8:0.00} {r.P99Ms,8:0.00} {r.MaxMs,8:0.0}");
+    }
+
     public static void Print(IReadOnlyList<ScenarioResult> results)
     {
         Console.WriteLine();

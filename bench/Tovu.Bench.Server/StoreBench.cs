@@ -1,5 +1,4 @@
 using System.Data.Common;
-using System.Text.Json;
 using Tovu.Server.Hosting;
 using Tovu.Server.Storage;
 
@@ -84,16 +83,13 @@ public static class StoreBench
         string run = Guid.NewGuid().ToString("N")[..8];
         return await Task.WhenAll(Enumerable.Range(0, count).Select(async i =>
         {
-            using HttpResponseMessage response = await http.PostAsync("/user/tovu/checkAccountAndDownLoad", new FormUrlEncodedContent(
-            [
-                new("account", $"bench{i}.{run}@tovu.test"), new("password", "bench password"), new("plat", "12"), new("isReg", "True"),
-            ]));
-            using JsonDocument answer = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
-            if (answer.RootElement.GetProperty("code").GetString() != "0000")
-                throw new InvalidOperationException("Registration failed: " + answer.RootElement);
-            return new Player(answer.RootElement.GetProperty("playerId").GetInt64(), answer.RootElement.GetProperty("token").GetString()!);
+            (long playerId, string token) = await LoopbackClients.RegisterAsync(http, $"bench{i}.{run}@tovu.test", "bench password");
+            return new Player(playerId, token);
         }));
     }
+
+    public static Task<bool> UploadAsync(HttpClient http, long playerId, string token, long seq) =>
+        PostAsync(http, "/user/tovu/uploadData", UploadForm(new Player(playerId, token), seq));
 
     private static FormUrlEncodedContent UploadForm(Player player, long seq) => new(
     [

@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.Identity;
+using Microsoft.Extensions.Options;
 using Tovu.Server.Answers;
 using Tovu.Server.Forms;
 using Tovu.Server.Hosting;
@@ -14,6 +15,11 @@ public static class AccountEndpoints
     public static IServiceCollection AddAccounts(this IServiceCollection services)
     {
         services.AddSingleton<IPasswordHasher<StoredAccount>, PasswordHasher<StoredAccount>>();
+        services.AddOptions<PasswordHashingOptions>()
+            .BindConfiguration(PasswordHashingOptions.Section)
+            .Validate(o => o.MaxConcurrent >= 0 && o.MaxQueued >= 0, "PasswordHashing:MaxConcurrent and PasswordHashing:MaxQueued cannot be negative.")
+            .ValidateOnStart();
+        services.AddSingleton<PasswordWork>();
         services.AddSingleton<AccountService>();
         return services;
     }
@@ -25,8 +31,8 @@ public static class AccountEndpoints
     }
 
     /// <summary>Registers ("isReg" True) or logs in ("isReg" False) and hands back the player's saved game.</summary>
-    private static async Task<Results<Ok<LoginAnswer>, Ok<ServerAnswer>>> CheckAccountAndDownload(
-        HttpRequest request, AccountService accounts, LoginFailureLimiter limiter, BoundedLog log, GameMetrics metrics, CancellationToken cancellationToken)
+    private static async Task<Results<Ok<LoginAnswer>, Ok<ServerAnswer>, JsonHttpResult<ServerAnswer>>> CheckAccountAndDownload(
+        HttpRequest request, AccountService accounts, LoginFailureLimiter limiter, IOptions<LoginRateLimitOptions> limits, BoundedLog log, GameMetrics metrics, CancellationToken cancellationToken)
     {
         FormFields form = await FormFields.ReadAsync(request, AnswerCode.MalformedRequest, cancellationToken);
         LoginRequest login = LoginRequest.Read(form);
@@ -34,22 +40,31 @@ public static class AccountEndpoints
             return TypedResults.Ok(new ServerAnswer(refusal));
 
         // Answered with HTTP 200, because the game shows the msg only of answers to successful requests.
-        using LoginFailureLimiter.Attempt? attempt = limiter.TryBegin(login.Account, request.HttpContext.Connection.RemoteIpAddress);
-        if (attempt is null)
+        await using LoginFailureLimiter.Attempt attempt = await limiter.BeginAsync(
+            login.Account, request.HttpContext.Connection.RemoteIpAddress, login.IsRegistration, cancellationToken);
+        if (attempt.Refusal is { } limited)
         {
-            log.Write(l => l.LogInformation("Login refused: too many failed attempts"));
-            metrics.LoginAnswered(login.IsRegistration, AnswerCode.TooManyAttempts);
-            return TypedResults.Ok(new ServerAnswer(AnswerCode.TooManyAttempts));
+            log.Write(l => l.LogInformation("Login or registration refused with {Code}: too many attempts", limited.Code));
+            metrics.LoginAnswered(login.IsRegistration, limited);
+            await Task.Delay(limits.Value.RefusalDelayMilliseconds, cancellationToken);
+            return TypedResults.Ok(new ServerAnswer(limited));
         }
         LoginOutcome outcome = login.IsRegistration
             ? await accounts.RegisterAsync(login, cancellationToken)
             : await accounts.LogInAsync(login, cancellationToken);
         metrics.LoginAnswered(login.IsRegistration, outcome.Code);
+        if (outcome.Code == AnswerCode.ServerBusy)
+        {
+            // Not the player's failure: the attempt is given back uncounted as it ends.
+            request.HttpContext.Response.Headers.RetryAfter = ServerErrorAnswer.RetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return TypedResults.Json(new ServerAnswer(outcome.Code), statusCode: StatusCodes.Status503ServiceUnavailable);
+        }
         if (!outcome.Succeeded)
         {
             attempt.Failed();
             return TypedResults.Ok(new ServerAnswer(outcome.Code));
         }
+        await attempt.Succeeded();
         return TypedResults.Ok(LoginAnswer.Success(outcome.PlayerId, outcome.Token, outcome.Document));
     }
 }

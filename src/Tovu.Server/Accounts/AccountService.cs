@@ -6,7 +6,7 @@ using Tovu.Server.Storage;
 namespace Tovu.Server.Accounts;
 
 /// <summary>Registration and login: password hashing, the session that each one opens.</summary>
-public sealed class AccountService(IGameStore store, IPasswordHasher<StoredAccount> hasher, TimeProvider clock, ILogger<AccountService> logger, BoundedLog refusals, SessionCheck sessions)
+public sealed class AccountService(IGameStore store, IPasswordHasher<StoredAccount> hasher, PasswordWork hashing, TimeProvider clock, ILogger<AccountService> logger, BoundedLog refusals, SessionCheck sessions)
 {
     // Checked when the account does not exist, so that an unknown and a known account take the same time to refuse.
     private readonly Lazy<string> decoyHash = new(() => hasher.HashPassword(Decoy, Guid.NewGuid().ToString()));
@@ -15,7 +15,9 @@ public sealed class AccountService(IGameStore store, IPasswordHasher<StoredAccou
 
     public async Task<LoginOutcome> RegisterAsync(LoginRequest request, CancellationToken cancellationToken)
     {
-        string passwordHash = hasher.HashPassword(Decoy, request.Password);
+        (bool hashed, string passwordHash) = await hashing.TryRunAsync(() => hasher.HashPassword(Decoy, request.Password), cancellationToken);
+        if (!hashed)
+            return Busy();
         SessionToken token = SessionToken.Create();
         long? playerId = await store.RegisterAsync(new NewAccount(request.Account, passwordHash, request.Plat), token.Hash, clock.GetUtcNow(), cancellationToken);
         if (playerId is not { } id)
@@ -30,14 +32,23 @@ public sealed class AccountService(IGameStore store, IPasswordHasher<StoredAccou
     public async Task<LoginOutcome> LogInAsync(LoginRequest request, CancellationToken cancellationToken)
     {
         StoredAccount? account = await store.FindAccountAsync(request.Account, cancellationToken);
-        PasswordVerificationResult check = hasher.VerifyHashedPassword(account ?? Decoy, account?.PasswordHash ?? decoyHash.Value, request.Password);
+        (bool checkedPassword, PasswordVerificationResult check) = await hashing.TryRunAsync(
+            () => hasher.VerifyHashedPassword(account ?? Decoy, account?.PasswordHash ?? decoyHash.Value, request.Password), cancellationToken);
+        if (!checkedPassword)
+            return Busy();
         if (account is null || check == PasswordVerificationResult.Failed)
         {
             refusals.Write(l => l.LogInformation("Login refused: wrong account or password"));
             return LoginOutcome.Refused(AnswerCode.WrongCredentials);
         }
 
-        string? rehash = check == PasswordVerificationResult.SuccessRehashNeeded ? hasher.HashPassword(account, request.Password) : null;
+        string? rehash = null;
+        if (check == PasswordVerificationResult.SuccessRehashNeeded)
+        {
+            // The password is right; without a free turn the old hash serves until the next login.
+            (bool rehashed, string newHash) = await hashing.TryRunAsync(() => hasher.HashPassword(account, request.Password), cancellationToken);
+            rehash = rehashed ? newHash : null;
+        }
         SessionToken token = SessionToken.Create();
         await store.StartSessionAsync(account.PlayerId, token.Hash, rehash, clock.GetUtcNow(), cancellationToken);
         sessions.Forget(account.PlayerId);
@@ -45,5 +56,11 @@ public sealed class AccountService(IGameStore store, IPasswordHasher<StoredAccou
         string? document = await store.LoadDocumentAsync(account.PlayerId, cancellationToken);
         refusals.Activity(_ => logger.LogInformation("Player {PlayerId} logged in", account.PlayerId));
         return LoginOutcome.Success(account.PlayerId, token.Text, document);
+    }
+
+    private LoginOutcome Busy()
+    {
+        refusals.Write(l => l.LogWarning("Login or registration answered busy: too many password checks waiting"));
+        return LoginOutcome.Refused(AnswerCode.ServerBusy);
     }
 }

@@ -12,6 +12,7 @@ public sealed record AnswerCode(string Code, string Message)
     public static readonly AnswerCode AccountTaken = new("2000", "이미 등록된 계정입니다");
     public static readonly AnswerCode WrongCredentials = new("2001", "계정 또는 비밀번호가 올바르지 않습니다");
     public static readonly AnswerCode TooManyAttempts = new("2002", "시도 횟수가 너무 많습니다. 잠시 후 다시 시도해 주세요");
+    public static readonly AnswerCode TooManyRegistrations = new("2003", "가입 시도가 너무 많습니다. 잠시 후 다시 시도해 주세요");
 
     public static readonly AnswerCode SessionRefused = new("3000", "세션이 만료되었습니다. 다시 로그인해 주세요");
 
@@ -29,7 +30,7 @@ public sealed record AnswerCode(string Code, string Message)
     public static IReadOnlyList<AnswerCode> All { get; } =
     [
         Ok, MissingField, MalformedRequest, MalformedEmail,
-        AccountTaken, WrongCredentials, TooManyAttempts,
+        AccountTaken, WrongCredentials, TooManyAttempts, TooManyRegistrations,
         SessionRefused,
         ContentMalformed, ContentTooLarge, StaleSeq,
         EventsMalformed, EventsTooLarge, EventsTooOften,

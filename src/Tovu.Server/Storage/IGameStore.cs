@@ -38,6 +38,22 @@ public interface IGameStore
     /// <summary>How many sessions are open, over every server that shares the database.</summary>
     Task<long> CountSessionsAsync(CancellationToken cancellationToken);
 
+    /// <summary>The buckets' counts of failed attempts, in the order given; a bucket without an unexpired window counts 0.</summary>
+    Task<AttemptCount[]> ReadAttemptsAsync(IReadOnlyList<AttemptBucket> buckets, DateTimeOffset now, CancellationToken cancellationToken);
+
+    /// <summary>
+    /// Adds one attempt to every bucket (an expired window starts afresh) in one transaction, and keeps
+    /// the addition only when <paramref name="admit"/> accepts the counts after it: the counts then, or null
+    /// when nothing was kept. Attempts on one bucket from any number of servers are counted one after another.
+    /// </summary>
+    Task<AttemptCount[]?> CountAttemptAsync(IReadOnlyList<AttemptBucket> buckets, Func<AttemptCount[], bool> admit, DateTimeOffset now, CancellationToken cancellationToken);
+
+    /// <summary>Takes one attempt back from each bucket whose window is still the one <paramref name="counted"/> names.</summary>
+    Task UncountAttemptAsync(IReadOnlyList<AttemptBucket> buckets, IReadOnlyList<AttemptCount> counted, CancellationToken cancellationToken);
+
+    /// <summary>Deletes at most <paramref name="limit"/> counts whose window has ended; how many it deleted.</summary>
+    Task<int> DeleteExpiredAttemptsAsync(DateTimeOffset now, int limit, CancellationToken cancellationToken);
+
     /// <summary>True when the database answers a trivial query.</summary>
     Task<bool> PingAsync(CancellationToken cancellationToken);
 

@@ -42,6 +42,8 @@ public sealed class PostgresGameStore : SqlGameStore, IAsyncDisposable
     // json, not jsonb: a text member holding \u0000 elsewhere in a document does not stop the read.
     protected override string RecordLevelSql => "(content::json ->> 'recordLevel')";
 
+    protected override string SkipLocked => " FOR UPDATE SKIP LOCKED";
+
     protected override Task LockSchemaAsync(StoreTransaction transaction, CancellationToken cancellationToken) =>
         transaction.ScalarAsync("SELECT pg_advisory_xact_lock(@key)", cancellationToken, ("@key", SchemaLockKey));
 

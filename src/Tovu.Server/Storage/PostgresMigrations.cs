@@ -97,5 +97,13 @@ public static class PostgresMigrations
                 checked_at BIGINT NOT NULL
             );
             """),
+        new(5, "failed login attempts", """
+            CREATE TABLE login_attempts (
+                bucket     BYTEA   PRIMARY KEY,
+                expires_at BIGINT  NOT NULL,
+                failures   INTEGER NOT NULL
+            );
+            CREATE INDEX login_attempts_by_expiry ON login_attempts (expires_at);
+            """),
     ];
 }

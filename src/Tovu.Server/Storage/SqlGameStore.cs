@@ -46,6 +46,12 @@ public abstract class SqlGameStore : IGameStore
         }
     }
 
+    /// <summary>
+    /// Appended to a query that picks rows for a clean-up, where the dialect can leave out rows
+    /// that others hold: the clean-up then never waits on a login, nor a login on it in a cycle.
+    /// </summary>
+    protected virtual string SkipLocked => "";
+
     /// <summary>Runs once before the migrations, outside any transaction.</summary>
     protected virtual Task PrepareDatabaseAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 
@@ -136,13 +142,13 @@ public abstract class SqlGameStore : IGameStore
     public async Task StartSessionAsync(long playerId, byte[] tokenHash, string? newPasswordHash, DateTimeOffset now, CancellationToken cancellationToken)
     {
         await using StoreTransaction transaction = await BeginWriteAsync(cancellationToken);
+        // Writing the account row first locks it until the commit, so logins to one account take
+        // turns even on several servers: each one's delete then sees the session the one before it
+        // opened. (SQLite's single writer already lets one transaction in at a time.)
+        await transaction.ExecuteAsync("UPDATE accounts SET password_hash = COALESCE(@hash, password_hash) WHERE player_id = @player",
+            cancellationToken, ("@hash", newPasswordHash), ("@player", playerId));
         await transaction.ExecuteAsync("DELETE FROM sessions WHERE player_id = @player", cancellationToken, ("@player", playerId));
         await InsertSessionAsync(transaction, playerId, tokenHash, now, cancellationToken);
-        if (newPasswordHash is not null)
-        {
-            await transaction.ExecuteAsync("UPDATE accounts SET password_hash = @hash WHERE player_id = @player",
-                cancellationToken, ("@hash", newPasswordHash), ("@player", playerId));
-        }
         await transaction.CommitAsync(cancellationToken);
     }
 
@@ -447,6 +453,95 @@ public abstract class SqlGameStore : IGameStore
         while (await reader.ReadAsync(cancellationToken))
             rows.Add(read(reader));
         return rows;
+    }
+
+    public async Task<AttemptCount[]> ReadAttemptsAsync(IReadOnlyList<AttemptBucket> buckets, DateTimeOffset now, CancellationToken cancellationToken)
+    {
+        var counts = new AttemptCount[buckets.Count];
+        await using DbConnection connection = await OpenConnectionAsync(cancellationToken);
+        await using DbCommand command = Sql.Command(connection, null,
+            $"SELECT bucket, failures, expires_at FROM login_attempts WHERE bucket IN ({BucketList(buckets.Count)}) AND expires_at > @now",
+            [.. BucketParameters(buckets), ("@now", Sql.UnixMilliseconds(now))]);
+        await using DbDataReader reader = await command.ExecuteReaderAsync(cancellationToken);
+        while (await reader.ReadAsync(cancellationToken))
+            counts[IndexOf(buckets, (byte[])reader.GetValue(0))] = new AttemptCount(Convert.ToInt32(reader.GetValue(1)), Convert.ToInt64(reader.GetValue(2)));
+        return counts;
+    }
+
+    public async Task<AttemptCount[]?> CountAttemptAsync(IReadOnlyList<AttemptBucket> buckets, Func<AttemptCount[], bool> admit, DateTimeOffset now, CancellationToken cancellationToken)
+    {
+        long nowMs = Sql.UnixMilliseconds(now);
+        var values = new List<string>(buckets.Count);
+        var parameters = new List<(string, object?)>(BucketParameters(buckets)) { ("@now", nowMs) };
+        for (int i = 0; i < buckets.Count; i++)
+        {
+            values.Add($"(@bucket{i}, @expires{i}, 1)");
+            parameters.Add(($"@expires{i}", nowMs + (long)buckets[i].Window.TotalMilliseconds));
+        }
+        var counts = new AttemptCount[buckets.Count];
+        await using StoreTransaction transaction = await BeginWriteAsync(cancellationToken);
+        // The upsert locks each bucket's row until the commit, so attempts on one bucket are
+        // counted one after another; the buckets always come in the same order, which keeps two
+        // attempts from waiting on each other.
+        await using (DbCommand upsert = transaction.Command($"""
+            INSERT INTO login_attempts (bucket, expires_at, failures) VALUES {string.Join(", ", values)}
+            ON CONFLICT (bucket) DO UPDATE SET
+                failures   = CASE WHEN login_attempts.expires_at <= @now THEN 1 ELSE login_attempts.failures + 1 END,
+                expires_at = CASE WHEN login_attempts.expires_at <= @now THEN excluded.expires_at ELSE login_attempts.expires_at END
+            RETURNING bucket, failures, expires_at
+            """, [.. parameters]))
+        await using (DbDataReader reader = await upsert.ExecuteReaderAsync(cancellationToken))
+        {
+            while (await reader.ReadAsync(cancellationToken))
+                counts[IndexOf(buckets, (byte[])reader.GetValue(0))] = new AttemptCount(Convert.ToInt32(reader.GetValue(1)), Convert.ToInt64(reader.GetValue(2)));
+        }
+        if (!admit(counts))
+            return null;
+        await transaction.CommitAsync(cancellationToken);
+        return counts;
+    }
+
+    public async Task UncountAttemptAsync(IReadOnlyList<AttemptBucket> buckets, IReadOnlyList<AttemptCount> counted, CancellationToken cancellationToken)
+    {
+        if (buckets.Count == 0)
+            return;
+        await using StoreTransaction transaction = await BeginWriteAsync(cancellationToken);
+        // One bucket at a time, in the order the count locked them: one statement for all would
+        // lock the rows in the table's order and could wait on a count that waits on it.
+        await using DbCommand uncount = transaction.Command(
+            "UPDATE login_attempts SET failures = failures - 1 WHERE bucket = @bucket AND expires_at = @expires AND failures > 0",
+            ("@bucket", Array.Empty<byte>()), ("@expires", 0L));
+        for (int i = 0; i < buckets.Count; i++)
+        {
+            uncount.Parameters["@bucket"].Value = buckets[i].Key;
+            uncount.Parameters["@expires"].Value = counted[i].ExpiresAt;
+            await uncount.ExecuteNonQueryAsync(cancellationToken);
+        }
+        await transaction.CommitAsync(cancellationToken);
+    }
+
+    public async Task<int> DeleteExpiredAttemptsAsync(DateTimeOffset now, int limit, CancellationToken cancellationToken)
+    {
+        await using StoreTransaction transaction = await BeginWriteAsync(cancellationToken);
+        int deleted = await transaction.ExecuteAsync($"""
+            DELETE FROM login_attempts WHERE bucket IN
+                (SELECT bucket FROM login_attempts WHERE expires_at <= @now ORDER BY expires_at LIMIT @limit{SkipLocked})
+            """, cancellationToken, ("@now", Sql.UnixMilliseconds(now)), ("@limit", limit));
+        await transaction.CommitAsync(cancellationToken);
+        return deleted;
+    }
+
+    private static string BucketList(int count) => string.Join(", ", Enumerable.Range(0, count).Select(i => $"@bucket{i}"));
+
+    private static IEnumerable<(string, object?)> BucketParameters(IReadOnlyList<AttemptBucket> buckets) =>
+        buckets.Select((bucket, i) => ($"@bucket{i}", (object?)bucket.Key));
+
+    private static int IndexOf(IReadOnlyList<AttemptBucket> buckets, byte[] key)
+    {
+        for (int i = 0; i < buckets.Count; i++)
+            if (buckets[i].Key.AsSpan().SequenceEqual(key))
+                return i;
+        throw new InvalidOperationException("The database answered for a bucket that was not asked for.");
     }
 
     public async Task<bool> PingAsync(CancellationToken cancellationToken)

@@ -103,5 +103,13 @@ public static class SqliteMigrations
                 checked_at INTEGER NOT NULL
             );
             """),
+        new(5, "failed login attempts", """
+            CREATE TABLE login_attempts (
+                bucket     BLOB    PRIMARY KEY,
+                expires_at INTEGER NOT NULL,
+                failures   INTEGER NOT NULL
+            );
+            CREATE INDEX login_attempts_by_expiry ON login_attempts (expires_at);
+            """),
     ];
 }

@@ -117,8 +117,12 @@ internal sealed class RealServer : IDisposable
         var options = new GameServerOptions
         {
             SqlitePath = Path.Combine(folder.FullName, "tovu-server.db"),
-            // One test logs in from one address many times.
-            Settings = new Dictionary<string, string?> { ["RateLimits:Login:PerAddress:PermitLimit"] = "100000" },
+            // One test logs in, and the tests register, from one address many times.
+            Settings = new Dictionary<string, string?>
+            {
+                ["RateLimits:Login:PerAddress:PermitLimit"] = "100000",
+                ["RateLimits:Register:PerAddress:PermitLimit"] = "100000",
+            },
             ConfigureLogging = static _ => { },
         };
         // Started off the test's synchronisation context, which would otherwise wait on itself.

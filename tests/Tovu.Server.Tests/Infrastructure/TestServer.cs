@@ -6,10 +6,13 @@ namespace Tovu.Server.Tests.Infrastructure;
 /// <summary>The real server on a free loopback port over its own fresh database, and a client for it.</summary>
 public sealed class TestServer : IAsyncDisposable
 {
-    /// <summary>Tests log in from one address many times; only the rate limit tests lower this.</summary>
+    /// <summary>Tests log in and register from one address many times; only the rate limit tests lower these.</summary>
     public static readonly IReadOnlyDictionary<string, string?> DefaultSettings = new Dictionary<string, string?>
     {
         ["RateLimits:Login:PerAddress:PermitLimit"] = "1000000",
+        ["RateLimits:Register:PerAddress:PermitLimit"] = "1000000",
+        // The in-process tests are refused often; the two-node tests run the shipped wait.
+        ["RateLimits:Login:RefusalDelayMilliseconds"] = "0",
     };
 
     private readonly HttpClient http;
@@ -34,8 +37,18 @@ public sealed class TestServer : IAsyncDisposable
     /// </summary>
     public GameClient ClientFrom(string localAddress, string? forwardedFor = null)
     {
+        var http = new HttpClient(HandlerFrom(localAddress)) { BaseAddress = new Uri(Handle.BaseUrl) };
+        if (forwardedFor is not null)
+            http.DefaultRequestHeaders.Add("X-Forwarded-For", forwardedFor);
+        others.Add(http);
+        return new GameClient(http);
+    }
+
+    /// <summary>A handler whose connections leave from <paramref name="localAddress"/> (all of 127/8 is loopback).</summary>
+    public static SocketsHttpHandler HandlerFrom(string localAddress)
+    {
         var local = System.Net.IPAddress.Parse(localAddress);
-        var handler = new SocketsHttpHandler
+        return new SocketsHttpHandler
         {
             ConnectCallback = async (context, cancellationToken) =>
             {
@@ -53,11 +66,6 @@ public sealed class TestServer : IAsyncDisposable
                 }
             },
         };
-        var http = new HttpClient(handler) { BaseAddress = new Uri(Handle.BaseUrl) };
-        if (forwardedFor is not null)
-            http.DefaultRequestHeaders.Add("X-Forwarded-For", forwardedFor);
-        others.Add(http);
-        return new GameClient(http);
     }
 
     private readonly List<HttpClient> others = [];

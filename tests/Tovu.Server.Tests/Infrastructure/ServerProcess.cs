@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Tovu.Server.Tests.Infrastructure;
+
+/// <summary>
+/// The server program as an operator runs it, in a process of its own that the test can kill;
+/// <c>settings</c> are more command-line settings ("--Section:Key", "value"), which win over the defaults before them.
+/// </summary>
+public sealed class ServerProcess(string provider, string? sqlitePath, string? postgres, params string[] settings) : IAsyncDisposable
+{
+    private static readonly string ProgramPath = Path.Combine(AppContext.BaseDirectory, "Tovu.Server.dll");
+
+    private readonly int port = FreePort();
+    private Process? process;
+
+    public string Url => $"http://127.0.0.1:{port}";
+
+    public async Task StartAsync()
+    {
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
+        info.ArgumentList.Add(ProgramPath);
+        foreach (string argument in (string[])
+        [
+            "--urls", Url, "--Storage:Provider", provider,
+            "--Logging:LogLevel:Default", "Warning",
+            "--RateLimits:Login:PerAddress:PermitLimit", "1000000",
+            "--RateLimits:Register:PerAddress:PermitLimit", "1000000",
+            .. settings,
+        ])
+            info.ArgumentList.Add(argument);
+        // The connection string holds a password: the environment, not the command line.
+        if (sqlitePath is not null)
+            info.Environment["Storage__SqlitePath"] = sqlitePath;
+        if (postgres is not null)
+            info.Environment["Storage__PostgresConnectionString"] = postgres;
+        process = Process.Start(info)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+
+        using var probe = new HttpClient { BaseAddress = new Uri(Url), Timeout = TimeSpan.FromSeconds(2) };
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            if (process.HasExited)
+                throw new InvalidOperationException($"the server exited with {process.ExitCode} while starting");
+            try
+            {
+                using HttpResponseMessage health = await probe.GetAsync("/healthz");
+                if (health.StatusCode == HttpStatusCode.OK)
+                    return;
+            }
+            catch (Exception notYet) when (notYet is HttpRequestException or TaskCanceledException)
+            {
+            }
+            if (clock.Elapsed > TimeSpan.FromSeconds(60))
+                throw new TimeoutException("the server did not become healthy within 60 s");
+            await Task.Delay(50);
+        }
+    }
+
+    /// <summary>SIGKILL: no shutdown, no flush, no chance to finish a commit.</summary>
+    public void Kill()
+    {
+        if (process is null || process.HasExited)
+            return;
+        process.Kill();
+        process.WaitForExit();
+        process.Dispose();
+        process = null;
+    }
+
+    public ValueTask DisposeAsync()
+    {
+        Kill();
+        return ValueTask.CompletedTask;
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+}
