@@ -145,28 +145,18 @@ public sealed class LoginFailureLimiter(IGameStore store, IOptions<LoginRateLimi
     }
 }
 
-/// <summary>Deletes the counts of failed attempts whose window has ended, a batch at a time, once a minute.</summary>
-internal sealed class LoginAttemptCleanup(IGameStore store, TimeProvider clock, BoundedLog log) : BackgroundService
+/// <summary>Deletes the counts of failed attempts whose window has ended, once a minute.</summary>
+internal sealed class LoginAttemptCleanup(IGameStore store, TimeProvider clock, BoundedLog log) : BatchedCleanup(clock)
 {
-    public static readonly TimeSpan Interval = TimeSpan.FromMinutes(1);
-
     public const int Batch = 10_000;
 
-    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
-    {
-        using var timer = new PeriodicTimer(Interval, clock);
-        while (await timer.WaitForNextTickAsync(stoppingToken))
-        {
-            try
-            {
-                while (await store.DeleteExpiredAttemptsAsync(clock.GetUtcNow(), Batch, stoppingToken) == Batch)
-                {
-                }
-            }
-            catch (Exception failure) when (failure is not OperationCanceledException)
-            {
-                log.Write(l => l.LogWarning("Expired login attempt counts could not be deleted ({Message})", failure.Message));
-            }
-        }
-    }
+    protected override TimeSpan Interval => TimeSpan.FromMinutes(1);
+
+    protected override int BatchSize => Batch;
+
+    protected override Task<int> DeleteBatchAsync(DateTimeOffset now, CancellationToken cancellationToken) =>
+        store.DeleteExpiredAttemptsAsync(now, Batch, cancellationToken);
+
+    protected override void Failed(Exception failure) =>
+        log.Write(l => l.LogWarning("Expired login attempt counts could not be deleted ({Message})", failure.Message));
 }

@@ -1,46 +1,29 @@
 using Microsoft.Extensions.Options;
-using Tovu.Server.Sessions;
 using Tovu.Server.Storage;
 
 namespace Tovu.Server.Analytics;
 
 /// <summary>
-/// Deletes analytics events received more than "Analytics:RetentionDays" ago: at the start and
-/// then hourly, in batches (by the index on the time of receipt) so that players' writes go on
-/// between them.
+/// Deletes analytics events received more than "Analytics:RetentionDays" ago (none when it is 0):
+/// hourly, in batches by the index on the time of receipt.
 /// </summary>
-public sealed class AnalyticsRetention(IGameStore store, IOptions<AnalyticsOptions> options, TimeProvider clock, ILogger<AnalyticsRetention> logger) : BackgroundService
+public sealed class AnalyticsRetention(IGameStore store, IOptions<AnalyticsOptions> options, TimeProvider clock, ILogger<AnalyticsRetention> logger)
+    : BatchedCleanup(clock)
 {
-    public const int BatchSize = 5000;
+    public const int Batch = 5000;
 
-    public static readonly TimeSpan Interval = TimeSpan.FromHours(1);
+    protected override TimeSpan Interval => TimeSpan.FromHours(1);
 
-    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
-    {
-        if (options.Value.RetentionDays == 0)
-            return;
-        using var timer = new PeriodicTimer(Interval, clock);
-        do
-        {
-            try
-            {
-                DateTimeOffset before = clock.GetUtcNow() - TimeSpan.FromDays(options.Value.RetentionDays);
-                long deleted = 0;
-                int batch;
-                do
-                {
-                    batch = await store.DeleteEventsReceivedBeforeAsync(before, BatchSize, stoppingToken);
-                    deleted += batch;
-                }
-                while (batch == BatchSize);
-                if (deleted > 0)
-                    logger.LogInformation("Deleted {Count} analytics events received more than {Days} days ago", deleted, options.Value.RetentionDays);
-            }
-            catch (Exception failure) when (!stoppingToken.IsCancellationRequested)
-            {
-                logger.LogWarning("Deleting old analytics events failed: {Message}", failure.Message);
-            }
-        }
-        while (await SessionCleanup.WaitAsync(timer, stoppingToken));
-    }
+    protected override int BatchSize => Batch;
+
+    protected override bool Enabled => options.Value.RetentionDays > 0;
+
+    protected override Task<int> DeleteBatchAsync(DateTimeOffset now, CancellationToken cancellationToken) =>
+        store.DeleteEventsReceivedBeforeAsync(now - TimeSpan.FromDays(options.Value.RetentionDays), Batch, cancellationToken);
+
+    protected override void Deleted(long count) =>
+        logger.LogInformation("Deleted {Count} analytics events received more than {Days} days ago", count, options.Value.RetentionDays);
+
+    protected override void Failed(Exception failure) =>
+        logger.LogWarning("Deleting old analytics events failed: {Message}", failure.Message);
 }
