@@ -89,6 +89,8 @@ public static class MainSceneBuilder
 
         // Last, so the battle's objects draw from the seeded stream in the same order with or without them.
         EconomyBuilder.Build(hud, content.Economy, templates, forces, field.Catapult, BossesOfItems(content));
+        var records = RecordsWindowBuilder.Build(hud, content, hud.Canvas.GetComponent<ScreenshotKey>()!.toast!);
+        hud.Canvas.GetComponent<PauseKey>()!.records = records;
 
         // The buttons on the field slide out from under the panels at the screen's edges.
         var edges = new EdgePanels(hud.Battle.GetComponentsInChildren<RectTransform>(includeInactive: true)
