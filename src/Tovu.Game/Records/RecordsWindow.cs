@@ -215,7 +215,8 @@ public sealed class RecordsWindow : Behaviour
         LeaderboardClient.RequestTop(OnBoard);
     }
 
-    void OnBoard(LeaderboardClient.Result result)
+    /// <summary>Shows an answer of the leaderboard request (tests and checks of the layout show one without a server).</summary>
+    public void OnBoard(LeaderboardClient.Result result)
     {
         _asking = false;
         if (result is { ok: true, board: { } b })

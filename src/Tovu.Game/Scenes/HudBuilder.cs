@@ -74,9 +74,9 @@ internal static class HudBuilder
         }, 26f);
 
         // Defeat window.
-        var (deadWindow, deadPanel) = Ui.Window(canvas, "Defeat window", new Vector2(560f, 520f));
+        var (deadWindow, deadPanel) = Ui.Window(canvas, "Defeat window", new Vector2(560f, 560f));
         Ui.Label(Ui.Anchored(deadPanel, "Title", Top, new Vector2(0f, -36f), new Vector2(440f, 80f)), "dead.title", 42f, Ui.Danger, TextAnchor.MiddleCenter, true, localized: true);
-        var deadLevel = Ui.Label(Ui.Anchored(deadPanel, "Level", Top, new Vector2(0f, -104f), new Vector2(440f, 60f)), Texts.Get("dead.level") + "1", 36f, Color.white, bold: true);
+        var deadLevel = Ui.Label(Ui.Anchored(deadPanel, "Level", Top, new Vector2(0f, -120f), new Vector2(440f, 60f)), Texts.Get("dead.level") + "1", 36f, Color.white, bold: true);
         Ui.TextButton(deadPanel, "Restart", Bottom, new Vector2(-128f, 44f), new Vector2(236f, 84f), "dead.restart", Ui.Good, () => gameUI.RestartGame(0), 30f);
 
         var settings = SettingsWindowBuilder.Build(canvas);

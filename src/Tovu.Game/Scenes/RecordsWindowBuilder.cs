@@ -50,7 +50,7 @@ internal static class RecordsWindowBuilder
         records.pages = [HistoryPage(panel, records), GoalsPage(panel, records, content.Achievements.achievements.Length), BoardPage(panel, records)];
 
         Ui.TextButton(hud.PausePanel, "Records", Centre, new Vector2(0f, 152f), new Vector2(300f, 60f), "records.open", new Color(0.2f, 0.34f, 0.62f, 1f), records.Open, 26f);
-        Ui.TextButton(hud.DeadPanel, "Records", Bottom, new Vector2(0f, 116f), new Vector2(300f, 52f), "records.open", new Color(0.2f, 0.34f, 0.62f, 1f), records.Open, 24f);
+        Ui.TextButton(hud.DeadPanel, "Records", Bottom, new Vector2(0f, 136f), new Vector2(300f, 52f), "records.open", new Color(0.2f, 0.34f, 0.62f, 1f), records.Open, 24f);
         return records;
     }
 
@@ -61,14 +61,14 @@ internal static class RecordsWindowBuilder
         var values = new Text[3];
         for (var i = 0; i < 3; i++)
         {
-            var row = Ui.Anchored(deadPanel, "Run line " + i, Top, new Vector2(0f, -170f - 36f * i), new Vector2(440f, 34f));
+            var row = Ui.Anchored(deadPanel, "Run line " + i, Top, new Vector2(0f, -184f - 36f * i), new Vector2(440f, 34f));
             Ui.Label(Ui.Rect(row.gameObject, "Caption", Vector2.Zero, new Vector2(0.6f, 1f), Vector2.Zero, Vector2.Zero), keys[i], 24f, Muted, TextAnchor.MiddleLeft, false, localized: true);
             values[i] = Ui.Label(Ui.Rect(row.gameObject, "Value", new Vector2(0.6f, 0f), Vector2.One, Vector2.Zero, Vector2.Zero), "0", 26f, Color.white, TextAnchor.MiddleRight, bold: true);
         }
         keeper.defeatTime = values[0];
         keeper.defeatKills = values[1];
         keeper.defeatMoney = values[2];
-        keeper.defeatRecord = Ui.Label(Ui.Anchored(deadPanel, "Record line", Top, new Vector2(0f, -282f), new Vector2(440f, 40f)), "", 28f, Ui.Accent, bold: true);
+        keeper.defeatRecord = Ui.Label(Ui.Anchored(deadPanel, "Record line", Top, new Vector2(0f, -300f), new Vector2(440f, 40f)), "", 28f, Ui.Accent, bold: true);
     }
 
     static GameObject Page(GameObject panel, string name)
@@ -205,6 +205,7 @@ internal static class RecordsWindowBuilder
         for (var i = 0; i < n; i++)
         {
             var row = Ui.Anchored(page, "Board row " + i, Centre, new Vector2(-210f, 224f - 44f * i), new Vector2(720f, 40f));
+            records.boardRows[i] = row.gameObject;
             records.boardBacks[i] = Ui.Image(row, records.rowColor, radius: 10f, raycast: false);
             records.boardRanks[i] = Ui.Label(Ui.Rect(row.gameObject, "Rank", Vector2.Zero, new Vector2(0.14f, 1f), new Vector2(8f, 0f), new Vector2(-16f, 0f)), "", 22f, Ui.Accent, TextAnchor.MiddleLeft, bold: true);
             records.boardNames[i] = Ui.Label(Ui.Rect(row.gameObject, "Name", new Vector2(0.14f, 0f), new Vector2(0.78f, 1f), Vector2.Zero, new Vector2(-8f, 0f)), "", 22f, Color.white, TextAnchor.MiddleLeft);
