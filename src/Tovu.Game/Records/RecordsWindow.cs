@@ -23,7 +23,7 @@ public sealed class RecordsWindow : Behaviour
     // History.
     public Polyline? levelLine, recordLine;
     public Image[] bars = Array.Empty<Image>();
-    public Text? levelTop, levelBottom, moneyTop, moneyBottom, runsFirst, runsLast, moneyRunsFirst, moneyRunsLast, recordLabel, emptyHistory;
+    public Text? levelTop, levelMiddle, levelBottom, moneyTop, moneyMiddle, moneyBottom, runsFirst, runsLast, moneyRunsFirst, moneyRunsLast, recordLabel, emptyHistory;
     public Text[] bestValues = Array.Empty<Text>();
     public Text[] totalValues = Array.Empty<Text>();
 
@@ -90,13 +90,14 @@ public sealed class RecordsWindow : Behaviour
         var n = runs.Count;
         if (emptyHistory != null) emptyHistory.gameObject.SetActive(n == 0);
         var record = Math.Max(keeper?.Totals().bestLevel ?? 1, 1);
-        var maxLevel = record;
         long maxMoney = 0;
         foreach (var r in runs)
         {
-            maxLevel = Math.Max(maxLevel, r.level);
+            // A history from another copy of the save may know a better run than the record here.
+            record = Math.Max(record, r.level);
             maxMoney = Math.Max(maxMoney, r.earned);
         }
+        var maxLevel = record;
         var levelScale = NiceCeiling(maxLevel);
         var moneyScale = NiceCeiling(maxMoney);
 
@@ -127,8 +128,10 @@ public sealed class RecordsWindow : Behaviour
         }
 
         SetText(levelTop, RecordsFormat.Number(levelScale));
+        SetText(levelMiddle, levelScale % 2 == 0 ? RecordsFormat.Number(levelScale / 2) : "");
         SetText(levelBottom, "0");
         SetText(moneyTop, RecordsFormat.Number(moneyScale));
+        SetText(moneyMiddle, moneyScale % 2 == 0 ? RecordsFormat.Number(moneyScale / 2) : "");
         SetText(moneyBottom, "0");
         var first = n == 0 ? "" : Texts.Format("records.run", 1);
         var last = n <= 1 ? "" : Texts.Format("records.run", n);

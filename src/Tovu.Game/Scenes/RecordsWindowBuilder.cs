@@ -33,6 +33,8 @@ internal static class RecordsWindowBuilder
         DefeatLines(hud.DeadPanel, keeper);
 
         var (window, panel) = Ui.Window(canvas, "Records window", PanelSize);
+        // Charts and tables read better over a solid panel than over the battle.
+        panel.GetComponent<Image>()!.color = Ui.Panel.WithAlpha(0.98f);
         var records = canvas.Add(new RecordsWindow { window = window, keeper = keeper });
         Ui.Label(Ui.Anchored(panel, "Title", TopLeft, new Vector2(36f, -24f), new Vector2(300f, 56f)), "records.title", 40f, Color.white, TextAnchor.MiddleLeft, true, localized: true);
         string[] tabKeys = ["records.tab.history", "records.tab.goals", "records.tab.board"];
@@ -97,6 +99,7 @@ internal static class RecordsWindowBuilder
         var label = Ui.Rect(levelPlot.gameObject, "Record label", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(-8f, 13f), new Vector2(-16f, 24f));
         records.recordLabel = Ui.Label(label, "", 18f, Ui.Accent, TextAnchor.MiddleRight, bold: true);
         records.levelTop = Value(page, "Level axis top", Centre, new Vector2(-537f, 226f), new Vector2(62f, 24f), 18f, TextAnchor.MiddleRight, Muted);
+        records.levelMiddle = Value(page, "Level axis middle", Centre, new Vector2(-537f, 131f), new Vector2(62f, 24f), 18f, TextAnchor.MiddleRight, Muted);
         records.levelBottom = Value(page, "Level axis bottom", Centre, new Vector2(-537f, 36f), new Vector2(62f, 24f), 18f, TextAnchor.MiddleRight, Muted);
         records.runsFirst = Value(page, "Level runs first", Centre, new Vector2(-440f, 12f), new Vector2(200f, 22f), 17f, TextAnchor.MiddleLeft, Muted);
         records.runsLast = Value(page, "Level runs last", Centre, new Vector2(70f, 12f), new Vector2(200f, 22f), 17f, TextAnchor.MiddleRight, Muted);
@@ -112,6 +115,7 @@ internal static class RecordsWindowBuilder
         }
         records.bars = bars;
         records.moneyTop = Value(page, "Money axis top", Centre, new Vector2(-537f, -65f), new Vector2(62f, 24f), 17f, TextAnchor.MiddleRight, Muted);
+        records.moneyMiddle = Value(page, "Money axis middle", Centre, new Vector2(-537f, -145f), new Vector2(62f, 24f), 17f, TextAnchor.MiddleRight, Muted);
         records.moneyBottom = Value(page, "Money axis bottom", Centre, new Vector2(-537f, -225f), new Vector2(62f, 24f), 17f, TextAnchor.MiddleRight, Muted);
         records.moneyRunsFirst = Value(page, "Money runs first", Centre, new Vector2(-440f, -250f), new Vector2(200f, 22f), 17f, TextAnchor.MiddleLeft, Muted);
         records.moneyRunsLast = Value(page, "Money runs last", Centre, new Vector2(70f, -250f), new Vector2(200f, 22f), 17f, TextAnchor.MiddleRight, Muted);
@@ -129,6 +133,9 @@ internal static class RecordsWindowBuilder
     {
         var plot = Ui.Anchored(page, name, Centre, position, size);
         Ui.Image(plot, PlotBack, raycast: false);
+        var grid = Ui.Fill(plot.gameObject, "Middle rule").gameObject.Add(new Polyline { color = new Color(1f, 1f, 1f, 0.14f), thickness = 1f });
+        grid.AddPoint(new Vector2(0f, 0.5f));
+        grid.AddPoint(new Vector2(1f, 0.5f));
         var axes = Ui.Fill(plot.gameObject, "Axes").gameObject.Add(new Polyline { color = new Color(1f, 1f, 1f, 0.55f), thickness = 2f });
         axes.AddPoint(new Vector2(0f, 1f));
         axes.AddPoint(Vector2.Zero);
