@@ -158,6 +158,16 @@ public class LayoutWindowTests
                 Keep(run, $"records-{language}-{tab}-{w}x{h}.png");
             }
         }
+        // And the defeat window with the run's lines.
+        records.Close();
+        var wall = Engine.EngineObject.FindObjectOfType<Game.Battle.MainBuild>()!;
+        wall.TakeDamage(wall.health);
+        run.Frames(3);
+        var dead = Engine.EngineObject.FindObjectOfType<GameUI>()!.DeadWindow!;
+        var controls = LayoutRules.WindowControls(dead);
+        faults.AddRange(LayoutRules.Overlaps(controls));
+        faults.AddRange(LayoutRules.NotInside(controls, LayoutRules.Panel(dead)));
+        Keep(run, $"defeat-{w}x{h}.png");
         Assert.True(faults.Count == 0, $"at {w}×{h}:\n" + string.Join("\n", faults));
     }
 

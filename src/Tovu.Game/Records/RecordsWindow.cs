@@ -43,6 +43,7 @@ public sealed class RecordsWindow : Behaviour
     public Text[] boardLevels = Array.Empty<Text>();
     public Text? boardState, pageText, ownLine, nameStatus, currentName;
     public Button? previousPage, nextPage, setNameButton;
+    public RectTransform? boardHeader;
     public InputField? nameField;
 
     public Color rowColor = new(1f, 1f, 1f, 0.06f);
@@ -113,6 +114,8 @@ public sealed class RecordsWindow : Behaviour
             var y = record / (float)levelScale;
             rt.anchorMin = new Vector2(0f, y);
             rt.anchorMax = new Vector2(1f, y);
+            // Above the line, or under it when the line runs along the chart's top.
+            rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, y > 0.85f ? -13f : 13f);
         }
 
         for (var i = 0; i < bars.Length; i++)
@@ -265,6 +268,8 @@ public sealed class RecordsWindow : Behaviour
             boardBacks[i].color = mine ? ownRowColor : rowColor;
         }
         var count = top?.Count ?? 0;
+        foreach (var part in new Component?[] { previousPage, nextPage, pageText, boardHeader })
+            part?.gameObject.SetActive(count > 0);
         SetText(pageText, count == 0 ? "" : Texts.Format("records.board.page", _page * RowsPerPage + 1, Math.Min(count, (_page + 1) * RowsPerPage), count));
         if (previousPage != null) previousPage.interactable = _page > 0;
         if (nextPage != null) nextPage.interactable = _page < PageCount() - 1;

@@ -199,6 +199,7 @@ internal static class RecordsWindowBuilder
     {
         var page = Page(panel, "Leaderboard page");
         var header = Ui.Anchored(page, "Board header", Centre, new Vector2(-210f, 262f), new Vector2(720f, 32f));
+        records.boardHeader = header;
         Ui.Label(Ui.Rect(header.gameObject, "Rank caption", Vector2.Zero, new Vector2(0.14f, 1f), new Vector2(8f, 0f), new Vector2(-16f, 0f)), "records.board.rankCaption", 20f, Muted, TextAnchor.MiddleLeft, true, localized: true);
         Ui.Label(Ui.Rect(header.gameObject, "Name caption", new Vector2(0.14f, 0f), new Vector2(0.78f, 1f), Vector2.Zero, new Vector2(-8f, 0f)), "records.board.nameCaption", 20f, Muted, TextAnchor.MiddleLeft, true, localized: true);
         Ui.Label(Ui.Rect(header.gameObject, "Level caption", new Vector2(0.78f, 0f), Vector2.One, new Vector2(-8f, 0f), new Vector2(-16f, 0f)), "records.board.levelCaption", 20f, Muted, TextAnchor.MiddleRight, true, localized: true);
