@@ -71,7 +71,10 @@ public sealed class RecordsKeeper : Behaviour
         Bank().Save();
     }
 
-    protected override void Update()
+    protected override void Update() => Watch();
+
+    /// <summary>The frame's look at the goals: nothing happens (and nothing is allocated) unless a counter moved and a goal is reached.</summary>
+    internal void Watch()
     {
         if (RunStats.changes != _seen)
         {

@@ -232,7 +232,7 @@ internal static class RecordsWindowBuilder
         records.nameField = NameField(page, new Vector2(370f, 168f), new Vector2(380f, 56f));
         records.setNameButton = Ui.TextButton(page, "Set name", Centre, new Vector2(370f, 100f), new Vector2(380f, 60f), "records.name.set", Ui.Good, records.SetName, 24f);
         records.nameStatus = Value(page, "Name status", Centre, new Vector2(370f, 34f), new Vector2(380f, 60f), 18f, TextAnchor.MiddleLeft);
-        Caption(page, "Name rule", new Vector2(370f, -24f), new Vector2(380f, 48f), "records.name.rule", 16f, Muted, TextAnchor.MiddleLeft, bold: false);
+        Caption(page, "Name rule", new Vector2(370f, -28f), new Vector2(380f, 56f), "records.name.rule", 18f, Muted, TextAnchor.MiddleLeft, bold: false);
         records.ownLine = Value(page, "Own rank", Centre, new Vector2(370f, -100f), new Vector2(380f, 60f), 22f, TextAnchor.MiddleLeft, Ui.Accent, bold: true);
         var refresh = Ui.TextButton(page, "Refresh", Centre, new Vector2(370f, -240f), new Vector2(380f, 52f), "records.board.refresh", Ui.Panel, () => records.ShowTab(RecordsWindow.Leaderboard), 22f);
         ((Image)refresh.targetGraphic!).outlineColor = new Color(1f, 1f, 1f, 0.35f);

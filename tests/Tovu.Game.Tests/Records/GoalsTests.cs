@@ -125,4 +125,28 @@ public class GoalsTests
         }
         Assert.Equal(10, GameHost.Shipped.Achievements.achievements.Length);
     }
+
+    [Fact]
+    public void Counting_a_run_and_watching_the_goals_allocate_nothing_in_the_frame_loop()
+    {
+        using var host = Start(() => TovuPrefs.SetString(GoalProgress.Key, "{\"kills\":2000,\"reached\":[\"kills-1000\"]}"));
+        var keeper = host.Find<RecordsKeeper>();
+        for (var i = 0; i < 10; i++)
+        {
+            RunStats.Kill();
+            keeper.Watch();
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 5000; i++)
+        {
+            RunStats.Kill();
+            RunStats.Money(0.4f);
+            RunStats.Money(-3f);
+            RunStats.SpellCast(SpellsWrapper.Heal);
+            keeper.Watch();
+        }
+        var after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(0, after - before);
+        Assert.Equal(5010, RunStats.kills);
+    }
 }
