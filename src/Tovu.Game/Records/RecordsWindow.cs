@@ -227,7 +227,10 @@ public sealed class RecordsWindow : Behaviour
         _asking = false;
         if (result is { ok: true, board: { } b })
         {
+            var first = _board == null;
             _board = b;
+            // The first look opens on the page with the player's own row.
+            if (first && b.rank is { } own && own <= b.top.Count) _page = (own - 1) / RowsPerPage;
             _page = Math.Clamp(_page, 0, PageCount() - 1);
             if (currentName != null) currentName.text = b.name ?? Texts.Get("records.name.none");
             SetState(b.top.Count == 0 ? "records.board.empty" : null);

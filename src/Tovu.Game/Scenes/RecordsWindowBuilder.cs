@@ -230,6 +230,7 @@ internal static class RecordsWindowBuilder
         Caption(page, "Name caption", new Vector2(370f, 262f), new Vector2(380f, 32f), "records.name.caption", 22f, Ui.Accent);
         records.currentName = Value(page, "Current name", Centre, new Vector2(370f, 226f), new Vector2(380f, 32f), 24f, TextAnchor.MiddleLeft, bold: true);
         records.nameField = NameField(page, new Vector2(370f, 168f), new Vector2(380f, 56f));
+        records.nameField.onSubmit.AddListener(_ => records.SetName());
         records.setNameButton = Ui.TextButton(page, "Set name", Centre, new Vector2(370f, 100f), new Vector2(380f, 60f), "records.name.set", Ui.Good, records.SetName, 24f);
         records.nameStatus = Value(page, "Name status", Centre, new Vector2(370f, 34f), new Vector2(380f, 60f), 18f, TextAnchor.MiddleLeft);
         Caption(page, "Name rule", new Vector2(370f, -28f), new Vector2(380f, 56f), "records.name.rule", 18f, Muted, TextAnchor.MiddleLeft, bold: false);

@@ -12,13 +12,13 @@ public sealed class PauseKey : Behaviour
 
     protected override void Update()
     {
-        if (gameUI == null || deadWindow is { ActiveSelf: true }) return;
         // Over the records window, P is a letter of the display name and Escape closes the window.
         if (records is { isOpen: true })
         {
             if (Input.GetKeyDown(Key.Escape)) records.Close();
             return;
         }
+        if (gameUI == null || deadWindow is { ActiveSelf: true }) return;
         if (!Input.GetKeyDown(Key.Escape) && !Input.GetKeyDown(Key.P)) return;
         if (settings is { isOpen: true }) settings.Close();
         else gameUI.PauseActive();

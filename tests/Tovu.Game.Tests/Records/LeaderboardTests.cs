@@ -130,6 +130,23 @@ public class LeaderboardTests
         Assert.Equal(Texts.Get(key!), records.nameStatus!.text);
     }
 
+    [Fact]
+    public void Enter_in_the_name_field_sends_the_name()
+    {
+        var server = new ScriptedServer();
+        server.Answer(Top, TopAnswer(1, null, null));
+        server.Answer(Name, "{\"code\":\"0000\"}");
+        var (host, records) = InBattle(server);
+        using var _ = host;
+        records.ShowTab(RecordsWindow.Leaderboard);
+        host.Type(records.nameField!, "Park");
+        host.PressKey(Tovu.Engine.Key.Enter);
+        host.WaitFor(() => records.nameStatus!.text == Texts.Get("records.name.saved"), "the name answer");
+        Assert.Equal("Park", Assert.Single(server.To(Name)).Form["name"]);
+        Assert.Equal("Park", records.currentName!.text);
+        Assert.True(host.Find<Tovu.Game.Screens.GameUI>().IsPaused == false);
+    }
+
     [Theory]
     [InlineData("ab", "records.name.tooShort")]
     [InlineData("this name is far too long", "records.name.tooLong")]

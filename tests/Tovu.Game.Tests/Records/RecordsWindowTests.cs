@@ -119,6 +119,24 @@ public class RecordsWindowTests
         Assert.True(records.isOpen);
         Assert.Equal(4, records.levelLine!.pointCount);
         Assert.Equal(4, records.bars.Count(b => b.gameObject.ActiveSelf));
+        host.PressKey(Key.Escape);
+        host.Frame();
+        Assert.False(records.isOpen);
+        Assert.True(host.Find<GameUI>().DeadWindow!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_board_opens_on_the_page_with_the_players_own_row()
+    {
+        using var host = Start();
+        var records = host.Find<RecordsWindow>();
+        records.Open();
+        var top = Enumerable.Range(1, 25).Select(i => new LeaderboardClient.Entry(i == 23 ? "Me" : "P" + i, 100 - i)).ToList();
+        records.OnBoard(new LeaderboardClient.Result("0000", null, new LeaderboardClient.Board(top, "me", 23)));
+        Assert.Equal(2, records.page);
+        Assert.Equal("23", records.boardRanks[2].text);
+        Assert.Equal(records.ownRowColor, records.boardBacks[2].color); // the name matches ignoring case
+        Assert.Equal(records.rowColor, records.boardBacks[1].color);
     }
 
     [Fact]
