@@ -24,6 +24,13 @@ public sealed record GoalProgress
     [JsonPropertyName("clean")] public int clean { get; init; }
     [JsonPropertyName("reached")] public string[] reached { get; init; } = [];
 
+    // Totals of every finished run (the history keeps only the last fifty).
+    [JsonPropertyName("runs")] public long runs { get; init; }
+    [JsonPropertyName("seconds")] public long seconds { get; init; }
+    [JsonPropertyName("earned")] public long earned { get; init; }
+    [JsonPropertyName("spent")] public long spent { get; init; }
+    [JsonPropertyName("cast")] public long cast { get; init; }
+
     public static GoalProgress Load()
     {
         var text = TovuPrefs.GetString(Key);
@@ -31,7 +38,7 @@ public sealed record GoalProgress
         try
         {
             var p = JsonSerializer.Deserialize<GoalProgress>(text);
-            if (p != null && p.kills >= 0 && p.bosses >= 0 && p.clean >= 0 && p.reached is not null && Array.TrueForAll(p.reached, r => r is not null)) return p;
+            if (p != null && p.kills >= 0 && p.bosses >= 0 && p.clean >= 0 && p.runs >= 0 && p.seconds >= 0 && p.earned >= 0 && p.spent >= 0 && p.cast >= 0 && p.reached is not null && Array.TrueForAll(p.reached, r => r is not null)) return p;
             Debug.LogWarning($"records: the goal progress under \"{Key}\" holds values out of range; it is ignored");
         }
         catch (JsonException e)

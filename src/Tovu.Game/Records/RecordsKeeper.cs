@@ -108,13 +108,30 @@ public sealed class RecordsKeeper : Behaviour
         if (newly) Bank().Save();
     }
 
+    /// <summary>The progress to save: the banked runs, this run's counters so far and, once it ended, this run's totals.</summary>
     GoalProgress Bank()
     {
         var t = Totals();
         var reached = new string[_reached.Count];
         _reached.CopyTo(reached);
         Array.Sort(reached, StringComparer.Ordinal);
-        return new GoalProgress { kills = t.kills, bosses = t.bosses, spells = t.spellMask, towers = t.towerMask, clean = t.cleanLevel, reached = reached };
+        var run = lastRun;
+        return _banked with
+        {
+            kills = t.kills, bosses = t.bosses, spells = t.spellMask, towers = t.towerMask, clean = t.cleanLevel, reached = reached,
+            runs = _banked.runs + (run == null ? 0 : 1),
+            seconds = _banked.seconds + (run?.seconds ?? 0),
+            earned = _banked.earned + (run?.earned ?? 0),
+            spent = _banked.spent + (run?.spent ?? 0),
+            cast = _banked.cast + (run?.spells ?? 0),
+        };
+    }
+
+    /// <summary>The totals of every finished run (the run under way counts once it ends).</summary>
+    public GoalProgress Lifetime()
+    {
+        var p = Bank();
+        return lastRun != null ? p : p with { kills = p.kills - RunStats.kills, bosses = p.bosses - RunStats.bosses };
     }
 
     /// <summary>Ends the run once: its summary joins the history and the goals are saved. Later calls return null.</summary>
@@ -139,8 +156,8 @@ public sealed class RecordsKeeper : Behaviour
             date = WallClock.Now().ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture),
         };
         RunHistory.Add(run);
-        Bank().Save();
         lastRun = run;
+        Bank().Save();
         lastWasRecord = level > _recordAtStart + 1;
         Debug.Log($"records: run ended ({how}) at level {level} after {run.seconds} s, {run.kills} kills");
         ShowOnDefeatWindow(run);

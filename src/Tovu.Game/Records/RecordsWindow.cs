@@ -159,6 +159,9 @@ public sealed class RecordsWindow : Behaviour
             ? ["-", "-", "-", "-", "-", "-", "-"]
             : [RecordsFormat.Number(best.level), RecordsFormat.Duration(best.seconds), RecordsFormat.Number(best.kills), RecordsFormat.Number(best.bosses),
                RecordsFormat.Number(best.earned), RecordsFormat.Number(best.spells), RecordsFormat.Day(best.date)];
+        // Every run ever finished, unless the saved totals were lost and the history knows more.
+        if (keeper?.Lifetime() is { } life && life.runs >= n)
+            (n, seconds, kills, bosses, earned, spent, spells) = ((int)Math.Min(life.runs, int.MaxValue), life.seconds, life.kills, life.bosses, life.earned, life.spent, life.cast);
         string[] totalLine = [RecordsFormat.Number(n), RecordsFormat.Duration(seconds), RecordsFormat.Number(kills), RecordsFormat.Number(bosses),
             RecordsFormat.Number(earned), RecordsFormat.Number(spent), RecordsFormat.Number(spells)];
         for (var i = 0; i < bestValues.Length && i < bestLine.Length; i++) bestValues[i].text = bestLine[i];

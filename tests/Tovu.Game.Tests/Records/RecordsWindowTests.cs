@@ -87,6 +87,27 @@ public class RecordsWindowTests
     }
 
     [Fact]
+    public void The_totals_count_every_finished_run_not_only_the_fifty_kept()
+    {
+        using var host = GameHost.Start(GameHost.WithLevels(Quiet), () =>
+        {
+            Seed();
+            TovuPrefs.SetString(GoalProgress.Key, "{\"kills\":90000,\"bosses\":70,\"runs\":120,\"seconds\":360000,\"earned\":2500000,\"spent\":2400000,\"cast\":800}");
+        });
+        var records = host.Find<RecordsWindow>();
+        records.Open();
+        Assert.Equal(new[] { "120", "100:00:00", "90,000", "70", "2,500,000", "2,400,000", "800" }, records.totalValues.Select(t => t.text));
+
+        // A finished run joins them.
+        var wall = host.Find<Tovu.Game.Battle.MainBuild>();
+        wall.TakeDamage(wall.health);
+        host.Frame();
+        records.Open();
+        Assert.Equal("121", records.totalValues[0].text);
+        Assert.Equal(121, GoalProgress.Load().runs);
+    }
+
+    [Fact]
     public void The_goals_tab_shows_each_goals_progress_and_the_reached_ones_as_done()
     {
         using var host = Start();
