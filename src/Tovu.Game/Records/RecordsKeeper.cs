@@ -10,8 +10,9 @@ namespace Tovu.Game.Records;
 /// <summary>
 /// Keeps the records of the battle scene: starts the run's counters, watches the goals (one
 /// integer comparison per frame; the rows are checked only after a counter moved), announces a
-/// reached goal by a toast, writes the goal progress at every level and, when the run ends, adds
-/// its summary to the history and fills the defeat window's lines.
+/// reached goal by a toast and, when the run ends (or a goal is reached), writes the goal progress;
+/// the run's summary then joins the history and fills the defeat window's lines. Nothing is
+/// written in between, so the battle's frames stay free of garbage.
 /// </summary>
 public sealed class RecordsKeeper : Behaviour
 {
@@ -68,7 +69,6 @@ public sealed class RecordsKeeper : Behaviour
     {
         if (!RunStats.wallDamaged && !_resumed) _clean = level + 1;
         RunStats.changes++;
-        Bank().Save();
     }
 
     protected override void Update() => Watch();
