@@ -15,6 +15,9 @@ public sealed class RecordsWindow : Behaviour
     public const int History = 0, Achievements = 1, Leaderboard = 2;
     public const int RowsPerPage = 10;
 
+    /// <summary>Half a bar's width at most, as a fraction of the chart's width.</summary>
+    public const float MaxBarHalfWidth = 0.04f;
+
     public GameObject? window;
     public GameObject[] pages = Array.Empty<GameObject>();
     public Image[] tabBacks = Array.Empty<Image>();
@@ -123,11 +126,12 @@ public sealed class RecordsWindow : Behaviour
             var shown = i < n;
             bars[i].gameObject.SetActive(shown);
             if (!shown) continue;
-            var slot = 1f / Math.Max(n, 1);
+            // Under its point of the level chart; a few runs get slim bars, not wide blocks.
+            var half = MathF.Min(0.35f / Math.Max(n, 1), MaxBarHalfWidth);
             var h = moneyScale == 0 ? 0f : runs[i].earned / (float)moneyScale;
             var rt = bars[i].rectTransform;
-            rt.anchorMin = new Vector2(slot * i + slot * 0.15f, 0f);
-            rt.anchorMax = new Vector2(slot * (i + 1) - slot * 0.15f, MathF.Max(h, 0.004f));
+            rt.anchorMin = new Vector2(Across(i, n) - half, 0f);
+            rt.anchorMax = new Vector2(Across(i, n) + half, MathF.Max(h, 0.004f));
         }
 
         SetText(levelTop, RecordsFormat.Number(levelScale));

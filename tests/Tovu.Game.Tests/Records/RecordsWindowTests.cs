@@ -65,6 +65,11 @@ public class RecordsWindowTests
         Assert.Equal("20", records.levelTop!.text);
         Assert.Equal(3, records.bars.Count(b => b.gameObject.ActiveSelf));
         Assert.Equal("10,000", records.moneyTop!.text);
+        // Each bar stands under its run's point, as high as its money on the same scale.
+        var middle = records.bars[1].rectTransform;
+        Assert.Equal(0.5f, (middle.anchorMin.X + middle.anchorMax.X) / 2f, 3);
+        Assert.Equal(0.52f, middle.anchorMax.Y, 3);
+        Assert.True(middle.anchorMax.X - middle.anchorMin.X <= 2 * RecordsWindow.MaxBarHalfWidth + 1e-4f);
         Assert.Equal(Texts.Format("records.run", 3), records.runsLast!.text);
         Assert.False(records.emptyHistory!.gameObject.ActiveSelf);
 
