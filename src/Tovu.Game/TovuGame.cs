@@ -52,6 +52,7 @@ public sealed class TovuGame : IGameModule
         QuestManager.ResetForNewRun();
         MainBuild.ResetForNewRun();
         GameUI.ResetForNewRun();
+        Records.RunStats.ResetForNewRun();
         AdsButton.ResetForNewRun();
         TapDamage.ResetForNewRun();
         BoostDamage.ResetForNewRun();

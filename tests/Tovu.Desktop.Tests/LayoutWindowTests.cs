@@ -160,4 +160,64 @@ public class LayoutWindowTests
         Keep(run, $"login-{w}x{h}.png");
         Assert.True(faults.Count == 0, $"at {w}×{h}:\n" + string.Join("\n", faults));
     }
+
+    [SkippableTheory]
+    [MemberData(nameof(Sizes))]
+    public void The_records_window_overlaps_nothing_on_any_tab_in_either_language(int w, int h)
+    {
+        Skip.IfNot(DesktopRun.HasDisplay, "No display: run the tests under xvfb-run to open the window.");
+        using var run = new Run(w, h, online: false);
+        (w, h) = Opened(run, w, h);
+        Game.State.TovuPrefs.SetString(Game.Records.RunHistory.Key,
+            "[{\"l\":4,\"t\":200,\"k\":40,\"e\":900,\"d\":\"2026-12-30T10:00:00Z\"},{\"l\":12,\"t\":900,\"k\":300,\"b\":2,\"e\":5200,\"d\":\"2026-12-31T10:00:00Z\"},{\"l\":7,\"t\":420,\"k\":120,\"e\":2100,\"x\":\"restart\",\"d\":\"2027-01-01T10:00:00Z\"}]");
+        var records = Engine.EngineObject.FindObjectOfType<Game.Records.RecordsWindow>(includeInactive: true)!;
+        var top = Enumerable.Range(1, 25).Select(i => new Game.Records.LeaderboardClient.Entry(i == 3 ? "나의 이름" : "Player " + i, 300 - i)).ToList();
+        var answer = new Game.Records.LeaderboardClient.Result("0000", null, new Game.Records.LeaderboardClient.Board(top, "나의 이름", 3));
+        var faults = new List<string>();
+        foreach (var language in new[] { "ko", "en" })
+        {
+            Texts.SetLanguage(language);
+            records.Open();
+            for (var tab = 0; tab < 3; tab++)
+            {
+                records.ShowTab(tab);
+                if (tab == Game.Records.RecordsWindow.Leaderboard) records.OnBoard(answer);
+                run.Frames(3);
+                var boxes = Readable(records.window!);
+                faults.AddRange(LayoutRules.Overlaps(boxes).Select(f => $"{language} tab {tab}: {f}"));
+                faults.AddRange(LayoutRules.NotInside(boxes, LayoutRules.Panel(records.window!)).Select(f => $"{language} tab {tab}: {f}"));
+                faults.AddRange(LayoutRules.Outside(new[] { LayoutRules.Panel(records.window!) }, w, h));
+                Keep(run, $"records-{language}-{tab}-{w}x{h}.png");
+            }
+        }
+        // And the defeat window with the run's lines.
+        records.Close();
+        var wall = Engine.EngineObject.FindObjectOfType<Game.Battle.MainBuild>()!;
+        wall.TakeDamage(wall.health);
+        run.Frames(3);
+        var dead = Engine.EngineObject.FindObjectOfType<GameUI>()!.DeadWindow!;
+        var controls = LayoutRules.WindowControls(dead);
+        faults.AddRange(LayoutRules.Overlaps(controls));
+        faults.AddRange(LayoutRules.NotInside(controls, LayoutRules.Panel(dead)));
+        Keep(run, $"defeat-{w}x{h}.png");
+        Assert.True(faults.Count == 0, $"at {w}×{h}:\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>The window's buttons, fields, labels and chart areas (not what lies inside a button or a chart).</summary>
+    static List<LayoutRules.Box> Readable(Engine.GameObject window)
+    {
+        var boxes = new List<LayoutRules.Box>();
+        var panel = window.transform.GetChild(0).gameObject;
+        foreach (var rt in panel.GetComponentsInChildren<RectTransform>())
+        {
+            if (!rt.gameObject.activeInHierarchy || rt.gameObject == panel) continue;
+            var inside = false;
+            for (var t = rt.transform.parent; t != null && t.gameObject != panel; t = t.parent)
+                if (t.gameObject.GetComponent<Selectable>() != null || t.gameObject.name.EndsWith(" chart", StringComparison.Ordinal)) inside = true;
+            if (inside) continue;
+            if (rt.GetComponent<Selectable>() != null || rt.gameObject.name.EndsWith(" chart", StringComparison.Ordinal) || rt.GetComponent<Text>() != null)
+                boxes.Add(new LayoutRules.Box(rt.gameObject.name, rt.GetScreenRect()));
+        }
+        return boxes;
+    }
 }

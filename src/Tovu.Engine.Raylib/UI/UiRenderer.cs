@@ -42,6 +42,7 @@ internal sealed class UiRenderer
             {
                 case Image image: ImageDrawer.Draw(image, tint); break;
                 case Text text: _text.Draw(text, tint); break;
+                case Polyline line: LineDrawer.Draw(line, tint); break;
                 default: continue;
             }
             stats.UiElements++;

@@ -190,6 +190,7 @@ public sealed class Boss : Behaviour
             _deadParticles?.Play();
             if (type <= TapEffectMaxCode) tapParticleDamage?.Play();
             _wallet?.SetMoney(DeathMoney);
+            Records.RunStats.BossKilled();
             if (_boxCollider != null) _boxCollider.enabled = false;
             if (_agent != null)
             {

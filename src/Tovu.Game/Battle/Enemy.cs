@@ -215,7 +215,11 @@ public sealed class Enemy : Behaviour
         if (_health > 0 || isdead) return;
 
         _randomSpell?.RandomSpellProgess();
-        if (!MainBuild.Isdead) _wallet?.SetMoney(IncomeMoney.MoneyForKill * AdsButton.MoneyBonusX);
+        if (!MainBuild.Isdead)
+        {
+            _wallet?.SetMoney(IncomeMoney.MoneyForKill * AdsButton.MoneyBonusX);
+            Records.RunStats.Kill();
+        }
         var body = GetComponent<BoxCollider>();
         if (body != null) body.enabled = false;
         if (SkeletDead != null)

@@ -40,7 +40,13 @@ public sealed class MainBuild : Behaviour
         var enemy = other.gameObject.GetComponent<Enemy>();
         if (enemy != null)
         {
-            using (DamageNumbers.Hush()) enemy.TakeDamage(50000, 0);
+            // The wall destroys the enemy at its gate: no kill of the player's.
+            Records.RunStats.atWall = true;
+            try
+            {
+                using (DamageNumbers.Hush()) enemy.TakeDamage(50000, 0);
+            }
+            finally { Records.RunStats.atWall = false; }
             TakeDamage(EnemyContactDamage, other);
         }
         if (other.gameObject.GetComponent<Boss>() != null) TakeDamage(BossContactDamage, other);
@@ -49,6 +55,7 @@ public sealed class MainBuild : Behaviour
     public void TakeDamage(int value, Collider? other = null)
     {
         if (Isdead) return;
+        if (value > 0) Records.RunStats.WallHit();
         health -= value;
         if (health <= 0)
         {

@@ -69,6 +69,7 @@ public sealed class TowerWrapper : Behaviour
     public void UseTower(int id)
     {
         towers[towerId].ActivateTower(id);
+        Records.RunStats.TowerBuilt(id);
         DiactivateUI();
         towersBusy[towerId] = 1;
     }

@@ -141,6 +141,14 @@ public sealed class HTTPClient : Behaviour
     public Coroutine StartSendPost(string uri, IReadOnlyList<KeyValuePair<string, string>> form, Action<string>? callback) =>
         StartCoroutine(Exchange(uri, form, callback, null, null));
 
+    /// <summary>
+    /// Like <see cref="StartSendPost(string, IReadOnlyList{KeyValuePair{string, string}}, Action{string})"/>;
+    /// <paramref name="ended"/> runs after the exchange in every case, after the callback, so a caller
+    /// learns of a failure (no answer, a time-out, an error status) by the callback not having run.
+    /// </summary>
+    public Coroutine StartSendPost(string uri, IReadOnlyList<KeyValuePair<string, string>> form, Action<string>? callback, Action? ended) =>
+        StartCoroutine(Exchange(uri, form, callback, ended, null));
+
     /// <summary>GETs <paramref name="uri"/>; on an answer, hands its body to <paramref name="callback"/>.</summary>
     public Coroutine StartSendGet(string uri, Action<string>? callback) =>
         StartCoroutine(Exchange(uri, null, callback, null, null));

@@ -127,6 +127,9 @@ public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsF
 
     public required SpellsFile Spells { get; init; }
 
+    /// <summary>The goals of the records window.</summary>
+    public AchievementsFile Achievements { get; init; } = AchievementsFile.Empty;
+
     static readonly JsonSerializerOptions Options = new()
     {
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
@@ -148,6 +151,7 @@ public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsF
             Spells = Read<SpellsFile>(folder, "spells.json"),
             Forces = Read<ForcesFile>(folder, "forces.json"),
             Economy = EconomyTables.Load(folder),
+            Achievements = Read<AchievementsFile>(folder, AchievementsFile.File),
         };
         tables.Validate();
         return tables;
@@ -275,6 +279,7 @@ public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsF
             Require(attack[0] == b.catapultDamage, "research.json", "slots[catapult].attack[0]", $"must be the catapult's damage before any research, battlefield.json catapultDamage ({b.catapultDamage})");
         Forces.Validate(Require, RequireColor);
         ValidateSpells();
+        Achievements.Validate(Spells.spells.Length, Forces.towers.prices.Length);
     }
 
     void ValidateSpells()

@@ -61,7 +61,7 @@ internal static class HudBuilder
         // Pause window.
         // "Start over" keeps its place under the middle of the window (100 units down), where players and checks find it;
         // the delete-progress button goes along the bottom edge.
-        var (pauseWindow, pausePanel) = Ui.Window(canvas, "Pause window", new Vector2(480f, 480f));
+        var (pauseWindow, pausePanel) = Ui.Window(canvas, "Pause window", new Vector2(480f, 600f));
         Ui.Label(Ui.Anchored(pausePanel, "Title", Top, new Vector2(0f, -30f), new Vector2(400f, 64f)), "pause.title", 52f, Color.white, TextAnchor.MiddleCenter, true, localized: true);
         Ui.TextButton(pausePanel, "Resume", Centre, new Vector2(0f, 70f), new Vector2(300f, 70f), "pause.resume", Ui.Good, gameUI.PauseActive);
         var settingsButton = Ui.TextButton(pausePanel, "Settings", Centre, new Vector2(0f, -16f), new Vector2(300f, 64f), "pause.settings", Ui.Panel, static () => { }, 26f);
@@ -74,7 +74,7 @@ internal static class HudBuilder
         }, 26f);
 
         // Defeat window.
-        var (deadWindow, deadPanel) = Ui.Window(canvas, "Defeat window", new Vector2(520f, 380f));
+        var (deadWindow, deadPanel) = Ui.Window(canvas, "Defeat window", new Vector2(560f, 560f));
         Ui.Label(Ui.Anchored(deadPanel, "Title", Top, new Vector2(0f, -36f), new Vector2(440f, 80f)), "dead.title", 42f, Ui.Danger, TextAnchor.MiddleCenter, true, localized: true);
         var deadLevel = Ui.Label(Ui.Anchored(deadPanel, "Level", Top, new Vector2(0f, -120f), new Vector2(440f, 60f)), Texts.Get("dead.level") + "1", 36f, Color.white, bold: true);
         Ui.TextButton(deadPanel, "Restart", Bottom, new Vector2(-128f, 44f), new Vector2(236f, 84f), "dead.restart", Ui.Good, () => gameUI.RestartGame(0), 30f);
@@ -108,6 +108,7 @@ internal static class HudBuilder
         var toast = Toast(canvas);
         canvas.Add(new ScreenshotKey { toast = toast });
         canvas.Add(new OfflineMark { mark = OfflineMarkPill(battle), toast = toast });
+        // The records window, built later over every other window, joins the key when it exists.
 
         gameUI._levelDisplayText = levelText;
         gameUI._levelDeadDisplayText = deadLevel;

@@ -89,6 +89,8 @@ public static class MainSceneBuilder
 
         // Last, so the battle's objects draw from the seeded stream in the same order with or without them.
         EconomyBuilder.Build(hud, content.Economy, templates, forces, field.Catapult, BossesOfItems(content));
+        var records = RecordsWindowBuilder.Build(hud, content, hud.Canvas.GetComponent<ScreenshotKey>()!.toast!);
+        hud.Canvas.GetComponent<PauseKey>()!.records = records;
         // The random spell's pop-up dims, and takes the pointer from, every panel of the battle built before or after it.
         meter.randomSpellPopup?.transform.SetAsLastSibling();
 

@@ -30,6 +30,7 @@ public sealed class GameUI : Behaviour
     AppMetEvents? _appMetEvents;
     TimeLastSession? _timelastSession;
     SaveTimers? _saveTimer;
+    Records.RecordsKeeper? _records;
     bool _isPause;
     float _money;
     int _gems;
@@ -57,6 +58,7 @@ public sealed class GameUI : Behaviour
         _appMetEvents = FindObjectOfType<AppMetEvents>();
         _saveTimer = FindObjectOfType<SaveTimers>();
         _questManager = FindObjectOfType<QuestManager>();
+        _records = FindObjectOfType<Records.RecordsKeeper>();
 
         SetText(_levelDisplayText, LevelText());
         SetText(_MoneyDisplayText, (_wallet?.GetMoney() ?? 0).ToString(CultureInfo.CurrentCulture));
@@ -87,6 +89,7 @@ public sealed class GameUI : Behaviour
         var shownLevel = (_playerData?.level ?? 0) + 1;
         _appMetEvents?.LevelFinishEvent(shownLevel, "lose", gameCouner, _gameTimer);
         SetText(_levelDeadDisplayText, Texts.Get("dead.level") + shownLevel.ToString(CultureInfo.CurrentCulture));
+        _records?.EndRun(Records.RunSummary.Defeat);
         DeadWindow?.SetActive(true);
     }
 
@@ -103,7 +106,10 @@ public sealed class GameUI : Behaviour
     {
         Time.timeScale = 1f;
         if (id == 2)
+        {
             _appMetEvents?.LevelFinishEvent((_playerData?.level ?? 0) + 1, "restart", gameCouner, _gameTimer);
+            _records?.EndRun(Records.RunSummary.StartOver);
+        }
         else if (id == 1)
             TovuPrefs.SetInt(NextLevelKey, 1);
         AddGameCounter(1);
@@ -124,6 +130,7 @@ public sealed class GameUI : Behaviour
     {
         ShowLoading();
         Time.timeScale = 1f;
+        _records?.EndRun(Records.RunSummary.Left);
         SaveBeforeReload();
         if (id > 0) WinnewSetMoneyGems();
         SceneFlow.LoadScene(1);

@@ -123,6 +123,7 @@ public sealed class SpellsWrapper : Behaviour
             return false;
         }
         spellQty[id]--;
+        Records.RunStats.SpellCast(id);
         return true;
     }
 

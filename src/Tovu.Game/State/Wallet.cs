@@ -27,7 +27,10 @@ public sealed class Wallet : Behaviour
     {
         if (!TovuPrefs.HasKey(FirstStartKey))
         {
+            // The starting grant is a gift, not money the run earned.
+            var earned = Records.RunStats.earned;
             SetMoney(1500);
+            Records.RunStats.earned = earned;
             SetGems(10);
             TovuPrefs.SetInt(FirstStartKey, 1);
         }
@@ -45,6 +48,7 @@ public sealed class Wallet : Behaviour
     public void SetMoney(float moneys)
     {
         _money += moneys;
+        Records.RunStats.Money(moneys);
         MoneyChange!.Invoke(_money);
         TovuPrefs.SetFloat(MoneyKey, _money);
     }

@@ -52,4 +52,27 @@ public class UiDrawingTests
         Assert.True(shot.Near(840, 160, 18, 20, 26, 2), $"a hidden image is not drawn: {shot.At(840, 160)}");
         Assert.True(shot.Near(440, 160, 137, 138, 141, 3), $"half-transparent white over the background: {shot.At(440, 160)}");
     }
+
+    [DisplayFact]
+    public void A_polyline_is_drawn_through_its_points_with_its_thickness_and_dots()
+    {
+        using var run = new WindowRun(_ =>
+        {
+            var canvas = new GameObject("Canvas");
+            canvas.Add(new Canvas());
+            // 400×200 units around the centre: (0, 0) is the pixel (440, 460), (1, 1) is (840, 260).
+            var chart = Element(canvas.transform, "Chart", Vector2.Zero, new Vector2(400f, 200f));
+            var line = chart.Add(new Polyline { color = Color.white, thickness = 8f, markerSize = 24f });
+            line.AddPoint(new Vector2(0f, 0f));
+            line.AddPoint(new Vector2(0.5f, 1f));
+            line.AddPoint(new Vector2(1f, 1f));
+        });
+        run.Frames(3);
+
+        using var shot = new Screenshot(run.Screenshot("polyline.png"));
+        Assert.True(shot.Near(540, 360, 255, 255, 255, 2), $"middle of the first segment: {shot.At(540, 360)}");
+        Assert.True(shot.Near(740, 263, 255, 255, 255, 2), $"on the top segment: {shot.At(740, 263)}");
+        Assert.True(shot.Near(446, 454, 255, 255, 255, 2), $"the dot on the first point: {shot.At(446, 454)}");
+        Assert.True(shot.Near(740, 400, 18, 20, 26, 2), $"under the line, nothing: {shot.At(740, 400)}");
+    }
 }

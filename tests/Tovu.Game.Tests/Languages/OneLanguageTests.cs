@@ -64,6 +64,12 @@ public class OneLanguageTests
         {
             host.Find<GameUI>().PlayerDeath();
             host.Frame();
+            // The records window fills its labels as its tabs open.
+            var records = host.Find<Tovu.Game.Records.RecordsWindow>();
+            records.Open();
+            for (var tab = 0; tab < 3; tab++) records.ShowTab(tab);
+            records.SetName();
+            host.Frame();
         }
         var foreign = Foreign(host, language);
         Assert.True(foreign.Count == 0, $"not from texts.{language}.json: " + string.Join(" | ", foreign));
