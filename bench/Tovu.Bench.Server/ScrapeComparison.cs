@@ -7,7 +7,8 @@ namespace Tovu.Bench.Server;
 /// With --scrape, the server runs with its Prometheus endpoint on, and each upload scenario is
 /// read twice from /metrics, when its measured span begins and after its last answer, as a
 /// Prometheus server would: the request rate and latency computed from the scrapes are printed
-/// beside the bench's own.
+/// beside the bench's own. The server's clock runs from the parsed request to the answer handed
+/// to Kestrel, so a paced scenario is held against its latency from send, not from due.
 /// </summary>
 public static class ScrapeComparison
 {
@@ -18,10 +19,11 @@ public static class ScrapeComparison
     /// <summary>One scrape: the upload route's request-duration buckets (summed over status codes), sum, count, and the stored-uploads counter.</summary>
     private sealed record Sample(long Timestamp, SortedDictionary<double, double> Buckets, double Sum, double Count, double Uploads);
 
-    public static async Task<Row> RunAsync(HttpClient http, string route, BenchSettings settings, Func<Task<ScenarioResult>> scenario)
+    /// <summary>Scrapes once <paramref name="warmup"/> (the bench's own by default) into the scenario, and again after it.</summary>
+    public static async Task<Row> RunAsync(HttpClient http, string route, BenchSettings settings, Func<Task<ScenarioResult>> scenario, TimeSpan? warmup = null)
     {
         Task<ScenarioResult> running = scenario();
-        await Task.Delay(settings.Warmup);
+        await Task.Delay(warmup ?? settings.Warmup);
         Sample before = await ScrapeAsync(http, route);
         ScenarioResult bench = await running;
         Sample after = await ScrapeAsync(http, route);
@@ -39,11 +41,11 @@ public static class ScrapeComparison
             return;
         Console.WriteLine();
         Console.WriteLine("the same scenarios read from two Prometheus scrapes of /metrics (http.server.request.duration of the upload route; percentiles interpolated in its buckets):");
-        Console.WriteLine($"{"store",-9} {"scenario",-18} {"req/s",9} {"scrape",9} {"ratio",6} {"stored/s",9} {"mean ms",8} {"scrape",8} {"ratio",6} {"p50",7} {"scrape",7} {"p95",7} {"scrape",7} {"p99",7} {"scrape",7}");
+        Console.WriteLine($"{"store",-9} {"scenario",-30} {"req/s",9} {"scrape",9} {"ratio",6} {"stored/s",9} {"mean ms",8} {"scrape",8} {"ratio",6} {"p50",7} {"scrape",7} {"p95",7} {"scrape",7} {"p99",7} {"scrape",7}");
         foreach (Row r in rows)
         {
-            ScenarioResult b = r.Bench;
-            Console.WriteLine($"{b.Store,-9} {b.Scenario,-18} {b.PerSecond,9:0} {r.PerSecond,9:0} {r.PerSecond / b.PerSecond,6:0.00} {r.Uploads,9:0} {b.MeanMs,8:0.00} {r.MeanMs,8:0.00} {r.MeanMs / b.MeanMs,6:0.00} {b.P50Ms,7:0.00} {r.P50Ms,7:0.00} {b.P95Ms,7:0.00} {r.P95Ms,7:0.00} {b.P99Ms,7:0.00} {r.P99Ms,7:0.00}");
+            ScenarioResult b = r.Bench.FromSend ?? r.Bench;
+            Console.WriteLine($"{b.Store,-9} {b.Scenario,-30} {b.PerSecond,9:0} {r.PerSecond,9:0} {r.PerSecond / b.PerSecond,6:0.00} {r.Uploads,9:0} {b.MeanMs,8:0.00} {r.MeanMs,8:0.00} {r.MeanMs / b.MeanMs,6:0.00} {b.P50Ms,7:0.00} {r.P50Ms,7:0.00} {b.P95Ms,7:0.00} {r.P95Ms,7:0.00} {b.P99Ms,7:0.00} {r.P99Ms,7:0.00}");
         }
     }
 
