@@ -36,7 +36,7 @@ public static class LoadLoop
             }
         })));
 
-        return Summarise(store, scenario, perLoop, failures, settings);
+        return Summarise(store, scenario, perLoop, failures, settings.Measure.TotalSeconds);
     }
 
     /// <summary>
@@ -57,6 +57,7 @@ public static class LoadLoop
         var perLoop = new List<long>[loops];
         var perLoopFromSend = new List<long>[loops];
         int failures = 0;
+        long lastEnd = warmupEnds;
 
         await Task.WhenAll(Enumerable.Range(0, loops).Select(loop => Task.Run(async () =>
         {
@@ -84,22 +85,33 @@ public static class LoadLoop
                         Interlocked.Increment(ref failures);
                     latencies.Add(end - (long)due);
                     fromSend.Add(end - start);
+                    InterlockedMax(ref lastEnd, end);
                 }
                 due += interval;
             }
         })));
 
-        return Summarise(store, scenario, perLoop, failures, settings) with
+        // The rate served, not offered: a server that falls behind answers the same uploads over a longer span.
+        double seconds = Math.Max(settings.Measure.TotalSeconds, (double)(lastEnd - warmupEnds) / Stopwatch.Frequency);
+        return Summarise(store, scenario, perLoop, failures, seconds) with
         {
-            FromSend = Summarise(store, scenario + " (from send)", perLoopFromSend, failures, settings),
+            FromSend = Summarise(store, scenario + " (from send)", perLoopFromSend, failures, seconds),
         };
     }
 
-    private static ScenarioResult Summarise(string store, string scenario, List<long>[] perLoop, int failures, BenchSettings settings)
+    private static void InterlockedMax(ref long target, long value)
+    {
+        long seen;
+        while (value > (seen = Volatile.Read(ref target)) && Interlocked.CompareExchange(ref target, value, seen) != seen)
+        {
+        }
+    }
+
+    private static ScenarioResult Summarise(string store, string scenario, List<long>[] perLoop, int failures, double seconds)
     {
         long[] all = perLoop.SelectMany(l => l).Order().ToArray();
         double meanMs = all.Length == 0 ? double.NaN : all.Average() * 1000.0 / Stopwatch.Frequency;
-        return new ScenarioResult(store, scenario, all.Length, failures, all.Length / settings.Measure.TotalSeconds,
+        return new ScenarioResult(store, scenario, all.Length, failures, all.Length / seconds,
             meanMs, Percentile(all, 0.50), Percentile(all, 0.95), Percentile(all, 0.99), Percentile(all, 1.0));
     }
 
