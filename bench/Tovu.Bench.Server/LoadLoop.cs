@@ -70,9 +70,10 @@ public static class LoadLoop
             double due = begin + interval * loop / loops;
             while (due < measureEnds)
             {
-                // Task.Delay counts whole milliseconds of a coarse clock and wakes up to a tick
-                // early: one wait alone sent four requests in ten before they were due, and those
-                // counted less than their own round trip. Wait again until the request is due.
+                // Task.Delay's timers run on a coarse clock (4 ms ticks on Linux here) and fire up
+                // to a tick early: one wait alone sent four requests in ten before they were due,
+                // and those counted less than their own round trip. Wait again until the request
+                // is due; the latency from due then holds the loop's own lateness, up to a tick.
                 long wait;
                 while ((wait = (long)due - Stopwatch.GetTimestamp()) > 0)
                     await Task.Delay(TimeSpan.FromMilliseconds(Math.Ceiling(wait * 1000.0 / Stopwatch.Frequency)));

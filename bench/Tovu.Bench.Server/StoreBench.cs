@@ -19,6 +19,8 @@ public static class StoreBench
 
     public static async Task<IReadOnlyList<ScenarioResult>> RunAsync(BenchDatabase database, BenchSettings settings, List<ScrapeComparison.Row> scraped)
     {
+        if (settings.Scrape)
+            ScrapeComparison.HearServerInProcess();
         await using GameServerHandle server = await GameServerHost.StartAsync(database.ServerOptions(settings));
         using HttpClient http = Client(server.BaseUrl);
         Player[] players = await RegisterAsync(http, settings.Players);
