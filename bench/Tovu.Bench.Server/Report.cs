@@ -5,9 +5,9 @@ public static class Report
     public static void Print(IReadOnlyList<ScenarioResult> results)
     {
         Console.WriteLine();
-        Console.WriteLine($"{"store",-9} {"scenario",-18} {"requests",9} {"failed",7} {"req/s",9} {"mean ms",8} {"p50 ms",8} {"p95 ms",8} {"p99 ms",8} {"max ms",8}");
+        Console.WriteLine($"{"store",-9} {"scenario",-30} {"requests",9} {"failed",7} {"req/s",9} {"mean ms",8} {"p50 ms",8} {"p95 ms",8} {"p99 ms",8} {"max ms",8}");
         foreach (ScenarioResult r in results.SelectMany(r => r.FromSend is { } fromSend ? new[] { r, fromSend } : [r]))
-            Console.WriteLine($"{r.Store,-9} {r.Scenario,-18} {r.Requests,9} {r.Failures,7} {r.PerSecond,9:0} {r.MeanMs,8:0.00} {r.P50Ms,8:0.00} {r.P95Ms,8:0.00} {r.P99Ms,8:0.00} {r.MaxMs,8:0.0}");
+            Console.WriteLine($"{r.Store,-9} {r.Scenario,-30} {r.Requests,9} {r.Failures,7} {r.PerSecond,9:0} {r.MeanMs,8:0.00} {r.P50Ms,8:0.00} {r.P95Ms,8:0.00} {r.P99Ms,8:0.00} {r.MaxMs,8:0.0}");
 
         Console.WriteLine();
         Console.WriteLine("ratios (throughput of the upload endpoint against the others of the same store):");
