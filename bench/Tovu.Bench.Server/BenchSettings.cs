@@ -1,6 +1,6 @@
 namespace Tovu.Bench.Server;
 
-public sealed record BenchSettings(int Players, TimeSpan Warmup, TimeSpan Measure, string? PostgresConnectionString, bool Scrape = false, bool SkipRace = false)
+public sealed record BenchSettings(int Players, TimeSpan Warmup, TimeSpan Measure, string? PostgresConnectionString, bool Scrape = false, bool SkipRace = false, string? Url = null, string Store = "remote", bool Wrk = false)
 {
     public static BenchSettings Parse(string[] args)
     {
@@ -16,7 +16,10 @@ public sealed record BenchSettings(int Players, TimeSpan Warmup, TimeSpan Measur
             Measure: TimeSpan.FromSeconds(double.Parse(Value("--seconds") ?? "4", System.Globalization.CultureInfo.InvariantCulture)),
             PostgresConnectionString: Value("--pg") ?? NullIfEmpty(Environment.GetEnvironmentVariable("TOVU_TEST_PG")),
             Scrape: args.Contains("--scrape"),
-            SkipRace: args.Contains("--no-race"));
+            SkipRace: args.Contains("--no-race"),
+            Url: Value("--url"),
+            Store: Value("--store") ?? "remote",
+            Wrk: args.Contains("--wrk"));
     }
 
     private static string? NullIfEmpty(string? text) => string.IsNullOrWhiteSpace(text) ? null : text;

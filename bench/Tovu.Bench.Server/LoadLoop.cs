@@ -36,17 +36,16 @@ public static class LoadLoop
             }
         })));
 
-        long[] all = perLoop.SelectMany(l => l).Order().ToArray();
-        double meanMs = all.Length == 0 ? double.NaN : all.Average() * 1000.0 / Stopwatch.Frequency;
-        return new ScenarioResult(store, scenario, all.Length, failures, all.Length / settings.Measure.TotalSeconds,
-            meanMs, Percentile(all, 0.50), Percentile(all, 0.95), Percentile(all, 0.99), Percentile(all, 1.0));
+        return Summarise(store, scenario, perLoop, failures, settings.Measure.TotalSeconds);
     }
 
     /// <summary>
     /// Like <see cref="RunAsync"/>, but each loop sends at a fixed pace, so that all of them
     /// together offer <paramref name="perSecond"/> requests a second, as many players uploading
-    /// every few seconds would. A latency counts from the moment the request was due, so a
-    /// server that falls behind cannot hide it by slowing the loops down.
+    /// every few seconds would. The result counts each latency from the moment the request was
+    /// due, so a server that falls behind cannot hide it by slowing the loops down; its
+    /// <see cref="ScenarioResult.FromSend"/> counts the same requests from when they were sent,
+    /// the span a server's own clock can be held against.
     /// </summary>
     public static async Task<ScenarioResult> RunPacedAsync(
         string store, string scenario, int loops, double perSecond, BenchSettings settings, Func<int, long, Task<bool>> request)
@@ -56,20 +55,29 @@ public static class LoadLoop
         long measureEnds = warmupEnds + (long)(settings.Measure.TotalSeconds * Stopwatch.Frequency);
         double interval = loops / perSecond * Stopwatch.Frequency;
         var perLoop = new List<long>[loops];
+        var perLoopFromSend = new List<long>[loops];
         int failures = 0;
+        long lastEnd = warmupEnds;
 
         await Task.WhenAll(Enumerable.Range(0, loops).Select(loop => Task.Run(async () =>
         {
             var latencies = new List<long>(1024);
+            var fromSend = new List<long>(1024);
             perLoop[loop] = latencies;
+            perLoopFromSend[loop] = fromSend;
             long seq = 0;
             // The loops start spread over one interval, not all at once.
             double due = begin + interval * loop / loops;
             while (due < measureEnds)
             {
-                long wait = (long)due - Stopwatch.GetTimestamp();
-                if (wait > 0)
-                    await Task.Delay(TimeSpan.FromSeconds((double)wait / Stopwatch.Frequency));
+                // Task.Delay's timers run on a coarse clock (4 ms ticks on Linux here) and fire up
+                // to a tick early: one wait alone sent four requests in ten before they were due,
+                // and those counted less than their own round trip. Wait again until the request
+                // is due; the latency from due then holds the loop's own lateness, up to a tick.
+                long wait;
+                while ((wait = (long)due - Stopwatch.GetTimestamp()) > 0)
+                    await Task.Delay(TimeSpan.FromMilliseconds(Math.Ceiling(wait * 1000.0 / Stopwatch.Frequency)));
+                long start = Stopwatch.GetTimestamp();
                 bool ok = await request(loop, ++seq);
                 long end = Stopwatch.GetTimestamp();
                 if (due >= warmupEnds)
@@ -77,14 +85,34 @@ public static class LoadLoop
                     if (!ok)
                         Interlocked.Increment(ref failures);
                     latencies.Add(end - (long)due);
+                    fromSend.Add(end - start);
+                    InterlockedMax(ref lastEnd, end);
                 }
                 due += interval;
             }
         })));
 
+        // The rate served, not offered: a server that falls behind answers the same uploads over a longer span.
+        double seconds = Math.Max(settings.Measure.TotalSeconds, (double)(lastEnd - warmupEnds) / Stopwatch.Frequency);
+        return Summarise(store, scenario, perLoop, failures, seconds) with
+        {
+            FromSend = Summarise(store, scenario + " (from send)", perLoopFromSend, failures, seconds),
+        };
+    }
+
+    private static void InterlockedMax(ref long target, long value)
+    {
+        long seen;
+        while (value > (seen = Volatile.Read(ref target)) && Interlocked.CompareExchange(ref target, value, seen) != seen)
+        {
+        }
+    }
+
+    private static ScenarioResult Summarise(string store, string scenario, List<long>[] perLoop, int failures, double seconds)
+    {
         long[] all = perLoop.SelectMany(l => l).Order().ToArray();
         double meanMs = all.Length == 0 ? double.NaN : all.Average() * 1000.0 / Stopwatch.Frequency;
-        return new ScenarioResult(store, scenario, all.Length, failures, all.Length / settings.Measure.TotalSeconds,
+        return new ScenarioResult(store, scenario, all.Length, failures, all.Length / seconds,
             meanMs, Percentile(all, 0.50), Percentile(all, 0.95), Percentile(all, 0.99), Percentile(all, 1.0));
     }
 
@@ -93,4 +121,8 @@ public static class LoadLoop
 }
 
 public sealed record ScenarioResult(
-    string Store, string Scenario, int Requests, int Failures, double PerSecond, double MeanMs, double P50Ms, double P95Ms, double P99Ms, double MaxMs);
+    string Store, string Scenario, int Requests, int Failures, double PerSecond, double MeanMs, double P50Ms, double P95Ms, double P99Ms, double MaxMs)
+{
+    /// <summary>For a paced scenario, the same requests counted from when each was sent rather than due.</summary>
+    public ScenarioResult? FromSend { get; init; }
+}

@@ -6,6 +6,11 @@ using Tovu.Bench.Server;
 // PostgreSQL runs when --pg or TOVU_TEST_PG gives a connection string. --scrape turns the server's
 // Prometheus endpoint on and compares the upload scenarios with what two scrapes of it show.
 // --abuse runs the hostile scenarios instead: racing logins on two servers, refused logins, uploads beside a registration flood.
+// --url runs the upload scenarios only, against a server started in a process of its own
+// (--store names it in the tables), so that the bench does not share the server's threads:
+//   Metrics__Prometheus=true RateLimits__Login__PerAddress__PermitLimit=1000 RateLimits__Register__PerAddress__PermitLimit=1000 dotnet run -c Release --project src/Tovu.Server -- --urls http://127.0.0.1:5081 --Storage:SqlitePath /tmp/tovu-bench.db
+//   dotnet run -c Release --project bench/Tovu.Bench.Server -- --url http://127.0.0.1:5081 --store sqlite --scrape [--wrk]
+// --wrk adds the closed loop and a paced loop sent by wrk (wrk/upload.lua), a client that costs the machine far less.
 BenchSettings settings = BenchSettings.Parse(args);
 if (args.Contains("--abuse"))
 {
@@ -20,7 +25,12 @@ Console.WriteLine($"players {settings.Players} (one concurrent loop each), warm-
 
 var results = new List<ScenarioResult>();
 var scraped = new List<ScrapeComparison.Row>();
-await foreach (BenchDatabase database in BenchDatabase.AvailableAsync(settings))
+if (settings.Url is { } url)
+{
+    Console.WriteLine($"{settings.Store} at {url}: running");
+    results.AddRange(await StoreBench.RunRemoteAsync(url, settings, scraped));
+}
+else await foreach (BenchDatabase database in BenchDatabase.AvailableAsync(settings))
 {
     await using (database)
     {

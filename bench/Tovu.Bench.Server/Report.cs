@@ -13,17 +13,20 @@ public static class Report
     public static void Print(IReadOnlyList<ScenarioResult> results)
     {
         Console.WriteLine();
-        Console.WriteLine($"{"store",-9} {"scenario",-18} {"requests",9} {"failed",7} {"req/s",9} {"mean ms",8} {"p50 ms",8} {"p95 ms",8} {"p99 ms",8} {"max ms",8}");
-        foreach (ScenarioResult r in results)
-            Console.WriteLine($"{r.Store,-9} {r.Scenario,-18} {r.Requests,9} {r.Failures,7} {r.PerSecond,9:0} {r.MeanMs,8:0.00} {r.P50Ms,8:0.00} {r.P95Ms,8:0.00} {r.P99Ms,8:0.00} {r.MaxMs,8:0.0}");
+        Console.WriteLine($"{"store",-9} {"scenario",-30} {"requests",9} {"failed",7} {"req/s",9} {"mean ms",8} {"p50 ms",8} {"p95 ms",8} {"p99 ms",8} {"max ms",8}");
+        foreach (ScenarioResult r in results.SelectMany(r => r.FromSend is { } fromSend ? new[] { r, fromSend } : [r]))
+            Console.WriteLine($"{r.Store,-9} {r.Scenario,-30} {r.Requests,9} {r.Failures,7} {r.PerSecond,9:0} {r.MeanMs,8:0.00} {r.P50Ms,8:0.00} {r.P95Ms,8:0.00} {r.P99Ms,8:0.00} {r.MaxMs,8:0.0}");
 
         Console.WriteLine();
         Console.WriteLine("ratios (throughput of the upload endpoint against the others of the same store):");
         foreach (IGrouping<string, ScenarioResult> store in results.GroupBy(r => r.Store))
         {
-            ScenarioResult noOp = store.Single(r => r.Scenario == "no-op endpoint");
-            ScenarioResult upload = store.Single(r => r.Scenario == "upload endpoint");
-            ScenarioResult upsert = store.Single(r => r.Scenario == "plain upsert loop");
+            ScenarioResult? noOp = store.SingleOrDefault(r => r.Scenario == "no-op endpoint");
+            ScenarioResult? upload = store.SingleOrDefault(r => r.Scenario == "upload endpoint");
+            ScenarioResult? upsert = store.SingleOrDefault(r => r.Scenario == "plain upsert loop");
+            // A server in a process of its own (--url) runs the upload scenarios only.
+            if (noOp is null || upload is null || upsert is null)
+                continue;
             Console.WriteLine($"  {store.Key,-9} upload/no-op {upload.PerSecond / noOp.PerSecond,5:0.00}   upload/plain upsert {upload.PerSecond / upsert.PerSecond,5:0.00}   p99 upload/no-op {upload.P99Ms / noOp.P99Ms,5:0.0}");
         }
         ScenarioResult? sqliteUpload = results.FirstOrDefault(r => r.Store == "sqlite" && r.Scenario == "upload endpoint");

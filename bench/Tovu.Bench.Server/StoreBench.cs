@@ -18,34 +18,19 @@ public static class StoreBench
 
     public static async Task<IReadOnlyList<ScenarioResult>> RunAsync(BenchDatabase database, BenchSettings settings, List<ScrapeComparison.Row> scraped)
     {
+        if (settings.Scrape)
+            ScrapeComparison.HearServerInProcess();
         await using GameServerHandle server = await GameServerHost.StartAsync(database.ServerOptions(settings));
-        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = int.MaxValue, UseProxy = false })
-        {
-            BaseAddress = new Uri(server.BaseUrl),
-        };
+        using HttpClient http = Client(server.BaseUrl);
         Player[] players = await RegisterAsync(http, settings.Players);
         await WarmUpProcessAsync(http, players, settings);
-
-        // With --scrape the upload scenarios are also read from the server's own metrics.
-        async Task<ScenarioResult> Uploads(Func<Task<ScenarioResult>> scenario)
-        {
-            if (!settings.Scrape)
-                return await scenario();
-            ScrapeComparison.Row row = await ScrapeComparison.RunAsync(http, UploadPath, settings, scenario);
-            scraped.Add(row);
-            return row.Bench;
-        }
 
         var results = new List<ScenarioResult>
         {
             await LoadLoop.RunAsync(database.Name, "no-op endpoint", players.Length, settings,
                 (loop, seq) => PostAsync(http, "/bench/noop", UploadForm(players[loop], seq))),
-            await Uploads(() => LoadLoop.RunAsync(database.Name, "upload endpoint", players.Length, settings,
-                (loop, seq) => PostAsync(http, UploadPath, UploadForm(players[loop], seq)))),
         };
-        // The seqs of the paced run start above every seq the closed loop can have reached.
-        results.Add(await Uploads(() => LoadLoop.RunPacedAsync(database.Name, $"paced {PacedPlayers / 1000}k players", players.Length, PacedPlayers / UploadPeriodSeconds, settings,
-            (loop, seq) => PostAsync(http, UploadPath, UploadForm(players[loop], 10_000_000 + seq)))));
+        results.AddRange(await UploadScenariosAsync(http, database.Name, players, settings, scraped));
 
         // Like the server, each write takes a pooled connection and runs as its own transaction.
         results.Add(await LoadLoop.RunAsync(database.Name, "plain upsert loop", players.Length, settings, async (loop, seq) =>
@@ -60,6 +45,105 @@ public static class StoreBench
         }));
         return results;
     }
+
+    /// <summary>
+    /// The upload scenarios against a server in a process of its own (--url), so that the
+    /// server's threads and CPU are not shared with the bench's; it must allow
+    /// <see cref="BenchSettings.Players"/> registrations from one address, and have
+    /// Metrics:Prometheus on for --scrape.
+    /// </summary>
+    public static async Task<IReadOnlyList<ScenarioResult>> RunRemoteAsync(string url, BenchSettings settings, List<ScrapeComparison.Row> scraped)
+    {
+        using HttpClient http = Client(url);
+        Player[] players = await RegisterAsync(http, settings.Players);
+        await WarmUpProcessAsync(http, players, settings);
+        var results = new List<ScenarioResult>(await UploadScenariosAsync(http, settings.Store, players, settings, scraped));
+        if (settings.Wrk)
+        {
+            results.Add(await WrkAsync(http, url, players, settings, scraped, 20_000_000, null));
+            // The paced scenario's rate, less the answer's own time: wrk waits after each answer.
+            int thinkMs = (int)(players.Length / (PacedPlayers / UploadPeriodSeconds) * 1000);
+            results.Add(await WrkAsync(http, url, players, settings, scraped, 40_000_000, thinkMs));
+        }
+        return results;
+    }
+
+    /// <summary>
+    /// The closed loop again, sent by wrk (wrk/upload.lua), a lean client in C whose clock starts
+    /// when it writes the request: one connection, thread and player per bench player, a warm-up
+    /// run and then the measured run, scraped before and after.
+    /// </summary>
+    private static async Task<ScenarioResult> WrkAsync(
+        HttpClient http, string url, Player[] players, BenchSettings settings, List<ScrapeComparison.Row> scraped, long firstSeq, int? thinkMs)
+    {
+        string playersFile = Path.GetTempFileName();
+        await File.WriteAllLinesAsync(playersFile, players.Select(p => $"{p.PlayerId} {p.Token}"));
+        string script = Path.Combine(AppContext.BaseDirectory, "wrk", "upload.lua");
+        try
+        {
+            // Above every seq of the scenarios before, and the measured run's above the warm-up's.
+            await RunWrkAsync(script, playersFile, firstSeq, thinkMs, url, settings.Players, settings.Warmup, settings.Store);
+            ScrapeComparison.Row row = await ScrapeComparison.RunAsync(http, UploadPath, settings,
+                () => RunWrkAsync(script, playersFile, firstSeq + 10_000_000, thinkMs, url, settings.Players, settings.Measure, settings.Store), TimeSpan.Zero);
+            scraped.Add(row);
+            return row.Bench;
+        }
+        finally
+        {
+            File.Delete(playersFile);
+        }
+    }
+
+    private static async Task<ScenarioResult> RunWrkAsync(string script, string playersFile, long firstSeq, int? thinkMs, string url, int connections, TimeSpan duration, string store)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("wrk")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (string arg in new[] { "-t", connections.ToString(), "-c", connections.ToString(), "-d", $"{Math.Max(1, (int)Math.Round(duration.TotalSeconds))}s", "-s", script, url + UploadPath })
+            start.ArgumentList.Add(arg);
+        start.Environment["TOVU_WRK_PLAYERS"] = playersFile;
+        start.Environment["TOVU_WRK_FIRST_SEQ"] = firstSeq.ToString();
+        if (thinkMs is { } ms)
+            start.Environment["TOVU_WRK_DELAY_MS"] = ms.ToString();
+        using var wrk = System.Diagnostics.Process.Start(start) ?? throw new InvalidOperationException("wrk did not start");
+        Task<string> errors = wrk.StandardError.ReadToEndAsync();
+        string output = await wrk.StandardOutput.ReadToEndAsync();
+        await wrk.WaitForExitAsync();
+        string? line = output.Split('\n').FirstOrDefault(l => l.StartsWith("WRK ", StringComparison.Ordinal));
+        if (wrk.ExitCode != 0 || line is null)
+            throw new InvalidOperationException($"wrk failed ({wrk.ExitCode}): {output}{await errors}");
+        string[] words = line.Split(' ');
+        double Field(string name) => double.Parse(words[Array.IndexOf(words, name) + 1], System.Globalization.CultureInfo.InvariantCulture);
+        double requests = Field("requests");
+        return new ScenarioResult(store, thinkMs is { } think ? $"wrk {think} ms apart" : "wrk closed loop", (int)requests, (int)Field("errors"), requests / (Field("duration_us") / 1e6),
+            Field("mean_us") / 1000, Field("p50_us") / 1000, Field("p95_us") / 1000, Field("p99_us") / 1000, Field("max_us") / 1000);
+    }
+
+    private static async Task<IReadOnlyList<ScenarioResult>> UploadScenariosAsync(
+        HttpClient http, string store, Player[] players, BenchSettings settings, List<ScrapeComparison.Row> scraped)
+    {
+        // With --scrape the upload scenarios are also read from the server's own metrics.
+        async Task<ScenarioResult> Uploads(Func<Task<ScenarioResult>> scenario)
+        {
+            if (!settings.Scrape)
+                return await scenario();
+            ScrapeComparison.Row row = await ScrapeComparison.RunAsync(http, UploadPath, settings, scenario);
+            scraped.Add(row);
+            return row.Bench;
+        }
+
+        ScenarioResult closed = await Uploads(() => LoadLoop.RunAsync(store, "upload endpoint", players.Length, settings,
+            (loop, seq) => PostAsync(http, UploadPath, UploadForm(players[loop], seq))));
+        // The seqs of the paced run start above every seq the closed loop can have reached.
+        ScenarioResult paced = await Uploads(() => LoadLoop.RunPacedAsync(store, $"paced {PacedPlayers / 1000}k players", players.Length, PacedPlayers / UploadPeriodSeconds, settings,
+            (loop, seq) => PostAsync(http, UploadPath, UploadForm(players[loop], 10_000_000 + seq))));
+        return [closed, paced];
+    }
+
+    private static HttpClient Client(string baseUrl) =>
+        new(new SocketsHttpHandler { MaxConnectionsPerServer = int.MaxValue, UseProxy = false }) { BaseAddress = new Uri(baseUrl) };
 
     private static bool processWarm;
 
