@@ -34,6 +34,24 @@ public abstract class SqlGameStore : IGameStore
         }
     }
 
+    /// <summary>A transaction that only reads, and sees one committed state throughout; disposing it ends it.</summary>
+    protected virtual async ValueTask<StoreTransaction> BeginReadAsync(CancellationToken cancellationToken)
+    {
+        DbConnection connection = await OpenConnectionAsync(cancellationToken);
+        try
+        {
+            return new StoreTransaction(connection, await connection.BeginTransactionAsync(System.Data.IsolationLevel.RepeatableRead, cancellationToken));
+        }
+        catch
+        {
+            await connection.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>Whether the failure is a unique index refusing a second row with the same key.</summary>
+    protected abstract bool IsUniqueViolation(DbException failure);
+
     /// <summary>Runs once before the migrations, outside any transaction.</summary>
     protected virtual Task PrepareDatabaseAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 
@@ -59,6 +77,8 @@ public abstract class SqlGameStore : IGameStore
         foreach (Migration migration in migrations.Where(m => m.Version > current))
         {
             await transaction.ExecuteAsync(migration.Sql, cancellationToken);
+            if (migration.Then is { } then)
+                await then(transaction, cancellationToken);
             await transaction.ExecuteAsync(
                 "INSERT INTO schema_version (version, description, applied_at) VALUES (@version, @description, @now)",
                 cancellationToken,
@@ -133,7 +153,7 @@ public abstract class SqlGameStore : IGameStore
     {
         await using StoreTransaction transaction = await BeginWriteAsync(cancellationToken);
         await using var commands = new SaveCommands(transaction);
-        SaveOutcome outcome = await commands.SaveAsync(write, cancellationToken);
+        SaveOutcome outcome = await commands.SaveAsync(write, RecordLevel.Of(write.Content), cancellationToken);
         if (outcome == SaveOutcome.Saved)
             await transaction.CommitAsync(cancellationToken);
         return outcome;
@@ -145,6 +165,7 @@ public abstract class SqlGameStore : IGameStore
         private readonly DbCommand claim;
         private readonly DbCommand session;
         private readonly DbCommand upsert;
+        private readonly DbCommand record;
 
         public SaveCommands(StoreTransaction transaction)
         {
@@ -165,10 +186,15 @@ public abstract class SqlGameStore : IGameStore
                 SET type = excluded.type, content = excluded.content, updated_at = excluded.updated_at
                 """,
                 ("@player", 0L), ("@type", ""), ("@content", ""), ("@now", 0L));
+            record = RecordLevelUpdate(transaction);
         }
 
-        /// <summary>Claims the seq and writes the document, inside the caller's transaction; the caller commits.</summary>
-        public async Task<SaveOutcome> SaveAsync(DocumentWrite write, CancellationToken cancellationToken)
+        /// <summary>
+        /// Claims the seq and writes the document with its record level, inside the caller's
+        /// transaction; the caller commits. <paramref name="level"/> is <see cref="RecordLevel.Of"/>
+        /// of the write's content, read before the transaction so a group's writer only binds it.
+        /// </summary>
+        public async Task<SaveOutcome> SaveAsync(DocumentWrite write, RecordLevel level, CancellationToken cancellationToken)
         {
             claim.Parameters["@seq"].Value = write.Seq;
             claim.Parameters["@token"].Value = write.TokenHash;
@@ -185,6 +211,7 @@ public abstract class SqlGameStore : IGameStore
             upsert.Parameters["@content"].Value = write.Content;
             upsert.Parameters["@now"].Value = Sql.UnixMilliseconds(write.Now);
             await upsert.ExecuteNonQueryAsync(cancellationToken);
+            await SetRecordLevelAsync(record, write.PlayerId, level, cancellationToken);
             return SaveOutcome.Saved;
         }
 
@@ -193,7 +220,122 @@ public abstract class SqlGameStore : IGameStore
             await claim.DisposeAsync();
             await session.DisposeAsync();
             await upsert.DisposeAsync();
+            await record.DisposeAsync();
         }
+    }
+
+    /// <summary>
+    /// The account's copy of its document's record level, kept for the leaderboard. Most uploads
+    /// carry the record they carried before: those match no row and write nothing.
+    /// </summary>
+    private static DbCommand RecordLevelUpdate(StoreTransaction transaction) => transaction.Command("""
+        UPDATE accounts SET record_level = @level, record_level_unreadable = @unreadable
+        WHERE player_id = @player AND (record_level <> @level OR record_level_unreadable <> @unreadable)
+        """,
+        ("@level", 0), ("@unreadable", 0), ("@player", 0L));
+
+    private static Task<int> SetRecordLevelAsync(DbCommand update, long playerId, RecordLevel level, CancellationToken cancellationToken)
+    {
+        update.Parameters["@level"].Value = level.Value;
+        update.Parameters["@unreadable"].Value = level.Unreadable ? 1 : 0;
+        update.Parameters["@player"].Value = playerId;
+        return update.ExecuteNonQueryAsync(cancellationToken);
+    }
+
+    /// <summary>
+    /// Fills the record levels of the documents stored before the column existed, reading each
+    /// document with the same code as an upload does, a page of documents at a time.
+    /// </summary>
+    internal static async Task FillRecordLevelsAsync(StoreTransaction transaction, CancellationToken cancellationToken)
+    {
+        const int Page = 1000;
+        await using DbCommand read = transaction.Command(
+            "SELECT player_id, content FROM documents WHERE player_id > @after ORDER BY player_id LIMIT @page",
+            ("@after", long.MinValue), ("@page", Page));
+        await using DbCommand update = RecordLevelUpdate(transaction);
+        var levels = new List<(long PlayerId, RecordLevel Level)>(Page);
+        while (true)
+        {
+            levels.Clear();
+            await using (DbDataReader reader = await read.ExecuteReaderAsync(cancellationToken))
+            {
+                while (await reader.ReadAsync(cancellationToken))
+                    levels.Add((reader.GetInt64(0), RecordLevel.Of(reader.GetString(1))));
+            }
+            foreach ((long playerId, RecordLevel level) in levels)
+            {
+                if (level != RecordLevel.None)
+                    await SetRecordLevelAsync(update, playerId, level, cancellationToken);
+            }
+            if (levels.Count < Page)
+                return;
+            read.Parameters["@after"].Value = levels[^1].PlayerId;
+        }
+    }
+
+    public async Task<NameOutcome> SetDisplayNameAsync(long playerId, byte[] tokenHash, string name, string nameKey, CancellationToken cancellationToken)
+    {
+        try
+        {
+            await using StoreTransaction transaction = await BeginWriteAsync(cancellationToken);
+            object? session = await transaction.ScalarAsync(
+                "SELECT 1 FROM sessions WHERE token_hash = @token AND player_id = @player",
+                cancellationToken, ("@token", tokenHash), ("@player", playerId));
+            if (session is null)
+                return NameOutcome.NoSession;
+            object? holder = await transaction.ScalarAsync(
+                "SELECT player_id FROM accounts WHERE display_name_key = @key", cancellationToken, ("@key", nameKey));
+            if (holder is not null && Convert.ToInt64(holder) != playerId)
+                return NameOutcome.Taken;
+            await transaction.ExecuteAsync(
+                "UPDATE accounts SET display_name = @name, display_name_key = @key WHERE player_id = @player",
+                cancellationToken, ("@name", name), ("@key", nameKey), ("@player", playerId));
+            await transaction.CommitAsync(cancellationToken);
+            return NameOutcome.Set;
+        }
+        catch (DbException failure) when (IsUniqueViolation(failure))
+        {
+            // Another player took the name between the look-up and the update.
+            return NameOutcome.Taken;
+        }
+    }
+
+    public async Task<LeaderboardRead?> ReadLeaderboardAsync(long playerId, byte[] tokenHash, int count, CancellationToken cancellationToken)
+    {
+        await using StoreTransaction transaction = await BeginReadAsync(cancellationToken);
+        object? session = await transaction.ScalarAsync(
+            "SELECT 1 FROM sessions WHERE token_hash = @token AND player_id = @player",
+            cancellationToken, ("@token", tokenHash), ("@player", playerId));
+        if (session is null)
+            return null;
+        var top = new List<LeaderboardEntry>(Math.Min(count, 128));
+        // Served by the partial index accounts_by_record_level, in its order: the first rows are the answer.
+        await using (DbCommand best = transaction.Command("""
+            SELECT display_name, record_level FROM accounts
+            WHERE display_name_key IS NOT NULL
+            ORDER BY record_level DESC, player_id
+            LIMIT @count
+            """, ("@count", count)))
+        await using (DbDataReader reader = await best.ExecuteReaderAsync(cancellationToken))
+        {
+            while (await reader.ReadAsync(cancellationToken))
+                top.Add(new LeaderboardEntry(reader.GetString(0), Convert.ToInt32(reader.GetValue(1))));
+        }
+        string? name = null;
+        int level = 0;
+        await using (DbCommand own = transaction.Command(
+            "SELECT display_name, record_level FROM accounts WHERE player_id = @player", ("@player", playerId)))
+        await using (DbDataReader reader = await own.ExecuteReaderAsync(cancellationToken))
+        {
+            if (await reader.ReadAsync(cancellationToken) && !reader.IsDBNull(0))
+                (name, level) = (reader.GetString(0), Convert.ToInt32(reader.GetValue(1)));
+        }
+        if (name is null)
+            return new LeaderboardRead(top, null, null);
+        object? above = await transaction.ScalarAsync(
+            "SELECT COUNT(*) FROM accounts WHERE display_name_key IS NOT NULL AND record_level > @level",
+            cancellationToken, ("@level", level));
+        return new LeaderboardRead(top, name, 1 + Convert.ToInt64(above));
     }
 
     public async Task<bool> AddEventsAsync(long playerId, byte[] tokenHash, IReadOnlyList<AnalyticsEvent> events, DateTimeOffset now, CancellationToken cancellationToken)
@@ -339,34 +481,22 @@ public abstract class SqlGameStore : IGameStore
             r => new PlacementCount(r.GetString(0), Convert.ToInt64(r.GetValue(1)), Convert.ToInt64(r.GetValue(2))),
             cancellationToken, ("@from", fromHour));
 
-    /// <summary>The SQL that reads a document's "recordLevel" member as text (null when absent) from the column content.</summary>
-    protected abstract string RecordLevelSql { get; }
-
     public async Task<IReadOnlyList<RecordLevelCount>> ReadRecordLevelsAsync(CancellationToken cancellationToken)
     {
-        IReadOnlyList<(string? Text, long Players)> raw = await ReadRowsAsync(
-            $"SELECT record_level, COUNT(*) FROM (SELECT {RecordLevelSql} AS record_level FROM documents) d GROUP BY record_level",
-            r => (r.IsDBNull(0) ? null : Convert.ToString(r.GetValue(0), System.Globalization.CultureInfo.InvariantCulture), Convert.ToInt64(r.GetValue(1))),
+        IReadOnlyList<(int Level, bool Unreadable, long Players)> raw = await ReadRowsAsync("""
+            SELECT a.record_level, a.record_level_unreadable, COUNT(*)
+            FROM documents d JOIN accounts a ON a.player_id = d.player_id
+            GROUP BY a.record_level, a.record_level_unreadable
+            ORDER BY a.record_level_unreadable, a.record_level
+            """,
+            r => (Convert.ToInt32(r.GetValue(0)), Convert.ToInt64(r.GetValue(1)) != 0, Convert.ToInt64(r.GetValue(2))),
             cancellationToken);
-        var byLevel = new SortedDictionary<int, long>();
-        long unreadable = 0;
-        foreach ((string? text, long players) in raw)
-        {
-            int? level = text is null ? 0 : ParseRecordLevel(text);
-            if (level is { } known)
-                byLevel[known] = byLevel.GetValueOrDefault(known) + players;
-            else
-                unreadable += players;
-        }
-        var counts = byLevel.Select(pair => new RecordLevelCount(pair.Key, pair.Value)).ToList();
+        var counts = raw.Where(r => !r.Unreadable).Select(r => new RecordLevelCount(r.Level, r.Players)).ToList();
+        long unreadable = raw.Where(r => r.Unreadable).Sum(r => r.Players);
         if (unreadable > 0)
             counts.Add(new RecordLevelCount(null, unreadable));
         return counts;
     }
-
-    /// <summary>The game writes the record as the decimal text of an int and reads it back allowing white space and a sign.</summary>
-    private static int? ParseRecordLevel(string text) =>
-        int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int level) ? level : null;
 
     private async Task<IReadOnlyList<T>> ReadRowsAsync<T>(string sql, Func<DbDataReader, T> read, CancellationToken cancellationToken, params (string Name, object? Value)[] parameters)
     {
