@@ -22,11 +22,15 @@ public abstract class OpsTallyTests(StoreKind kind)
         Assert.Contains("level |", live);
         Assert.Contains("offer |", live);
 
-        // As a database from before the tallies: the step that made them runs again over the stored events.
+        // As a database from before the tallies: the step that made them runs again over the stored
+        // events (and the later steps after it, undone here first).
         await server.Database.ExecuteAsync("""
+            DROP INDEX accounts_by_record_level; DROP INDEX accounts_by_display_name;
+            ALTER TABLE accounts DROP COLUMN display_name; ALTER TABLE accounts DROP COLUMN display_name_key;
+            ALTER TABLE accounts DROP COLUMN record_level; ALTER TABLE accounts DROP COLUMN record_level_unreadable;
             DROP TABLE level_plays_hourly; DROP TABLE ad_watches_hourly; DROP TABLE answer_counts;
             DROP INDEX accounts_by_created; DROP INDEX documents_by_updated;
-            DELETE FROM schema_version WHERE version = 3
+            DELETE FROM schema_version WHERE version >= 3
             """);
         GameServerOptionsStore options = new(server.Database.ServerOptions(new Dictionary<string, string?>()));
         await options.MigrateAsync();
