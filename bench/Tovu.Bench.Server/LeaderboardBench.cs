@@ -20,6 +20,12 @@ public static class LeaderboardBench
 
     public static async Task RunAsync(BenchDatabase database, BenchSettings settings, int players)
     {
+        await MeasureBoardAsync(database, settings, players);
+        await MeasureMigrationAsync(database, settings, players);
+    }
+
+    private static async Task MeasureBoardAsync(BenchDatabase database, BenchSettings settings, int players)
+    {
         await using GameServerHandle server = await GameServerHost.StartAsync(database.ServerOptions(settings));
         var seeding = Stopwatch.StartNew();
         (long Id, string Token)[] askers = await SeedAsync(database, players);
@@ -38,6 +44,32 @@ public static class LeaderboardBench
             await MeasureAsync(database.Name, "random, vacuumed", http, askers, i => 1 + (i * 7919L % Askers));
             await MeasureAsync(database.Name, "lowest, vacuumed", http, askers, _ => Askers);
         }
+    }
+
+    /// <summary>How long a server takes to start on a database from before the leaderboard's step, whose documents the step reads.</summary>
+    private static async Task MeasureMigrationAsync(BenchDatabase database, BenchSettings settings, int players)
+    {
+        await using (DbConnection connection = await database.OpenAsync())
+        {
+            foreach (string undo in new[]
+            {
+                "DROP INDEX accounts_by_record_level", "DROP INDEX accounts_by_display_name",
+                "ALTER TABLE accounts DROP COLUMN display_name", "ALTER TABLE accounts DROP COLUMN display_name_key",
+                "ALTER TABLE accounts DROP COLUMN record_level", "ALTER TABLE accounts DROP COLUMN record_level_unreadable",
+                "DELETE FROM schema_version WHERE version = 4",
+            })
+            {
+                await using DbCommand command = Sql.Command(connection, null, undo);
+                command.CommandTimeout = 600;
+                await command.ExecuteNonQueryAsync();
+            }
+        }
+        var start = Stopwatch.StartNew();
+        await (await GameServerHost.StartAsync(database.ServerOptions(settings))).DisposeAsync();
+        TimeSpan migrating = start.Elapsed;
+        start.Restart();
+        await (await GameServerHost.StartAsync(database.ServerOptions(settings))).DisposeAsync();
+        Console.WriteLine($"{database.Name,-9} server start and stop with the leaderboard's migration over {players:N0} documents {migrating.TotalSeconds:0.00} s, without {start.Elapsed.TotalSeconds:0.00} s");
     }
 
     /// <summary>Fills the tables in bulk; the first <see cref="Askers"/> players get sessions with known tokens, the last of them the lowest record.</summary>

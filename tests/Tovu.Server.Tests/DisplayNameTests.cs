@@ -105,6 +105,7 @@ public abstract class DisplayNameTests(ServerFixture fixture)
     [InlineData("Иван", "иВАН")]
     [InlineData("Jos\u00E9", "JOSE\u0301")]              // composed and decomposed
     [InlineData("Ab_c", "aB_C")]
+    [InlineData("\u01C5emal", "\u01C4EMAL")]            // a title-case digraph meets its upper case
     public async Task A_name_taken_by_another_player_in_any_letter_case_is_refused_with_6001(string first, string second)
     {
         TestServer server = await fixture.ServerAsync();

@@ -244,7 +244,8 @@ public abstract class SqlGameStore : IGameStore
 
     /// <summary>
     /// Fills the record levels of the documents stored before the column existed, reading each
-    /// document with the same code as an upload does, a page of documents at a time.
+    /// document with the same code as an upload does, a page of documents at a time, and writing
+    /// a page's levels with one statement.
     /// </summary>
     internal static async Task FillRecordLevelsAsync(StoreTransaction transaction, CancellationToken cancellationToken)
     {
@@ -252,24 +253,56 @@ public abstract class SqlGameStore : IGameStore
         await using DbCommand read = transaction.Command(
             "SELECT player_id, content FROM documents WHERE player_id > @after ORDER BY player_id LIMIT @page",
             ("@after", long.MinValue), ("@page", Page));
-        await using DbCommand update = RecordLevelUpdate(transaction);
-        var levels = new List<(long PlayerId, RecordLevel Level)>(Page);
-        while (true)
+        var page = new List<(long PlayerId, RecordLevel Level)>(Page);
+        for (long after = long.MinValue; ;)
         {
-            levels.Clear();
+            page.Clear();
+            int rows = 0;
+            read.Parameters["@after"].Value = after;
             await using (DbDataReader reader = await read.ExecuteReaderAsync(cancellationToken))
             {
                 while (await reader.ReadAsync(cancellationToken))
-                    levels.Add((reader.GetInt64(0), RecordLevel.Of(reader.GetString(1))));
+                {
+                    rows++;
+                    after = reader.GetInt64(0);
+                    RecordLevel level = RecordLevel.Of(reader.GetString(1));
+                    // The columns' defaults already say "no record".
+                    if (level != RecordLevel.None)
+                        page.Add((after, level));
+                }
             }
-            foreach ((long playerId, RecordLevel level) in levels)
-            {
-                if (level != RecordLevel.None)
-                    await SetRecordLevelAsync(update, playerId, level, cancellationToken);
-            }
-            if (levels.Count < Page)
+            if (page.Count > 0)
+                await SetRecordLevelsAsync(transaction, page, cancellationToken);
+            if (rows < Page)
                 return;
-            read.Parameters["@after"].Value = levels[^1].PlayerId;
+        }
+    }
+
+    /// <summary>
+    /// Writes the levels a hundred rows per statement: few enough parameters that binding them by
+    /// name stays cheap (SQLite looks each name up in a list), enough to save most round trips.
+    /// </summary>
+    private static async Task SetRecordLevelsAsync(StoreTransaction transaction, List<(long PlayerId, RecordLevel Level)> page, CancellationToken cancellationToken)
+    {
+        const int RowsPerStatement = 100;
+        for (int from = 0; from < page.Count; from += RowsPerStatement)
+        {
+            int count = Math.Min(RowsPerStatement, page.Count - from);
+            var values = new System.Text.StringBuilder();
+            var parameters = new (string, object?)[count * 3];
+            for (int i = 0; i < count; i++)
+            {
+                (long playerId, RecordLevel level) = page[from + i];
+                values.Append(i == 0 ? "" : ", ").Append(System.Globalization.CultureInfo.InvariantCulture, $"(@p{i}, @l{i}, @u{i})");
+                parameters[i * 3] = ($"@p{i}", playerId);
+                parameters[i * 3 + 1] = ($"@l{i}", level.Value);
+                parameters[i * 3 + 2] = ($"@u{i}", level.Unreadable ? 1 : 0);
+            }
+            await transaction.ExecuteAsync($"""
+                UPDATE accounts SET record_level = v.column2, record_level_unreadable = v.column3
+                FROM (VALUES {values}) AS v
+                WHERE accounts.player_id = v.column1
+                """, cancellationToken, parameters);
         }
     }
 
