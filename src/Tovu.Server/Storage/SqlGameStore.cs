@@ -165,7 +165,6 @@ public abstract class SqlGameStore : IGameStore
         private readonly DbCommand claim;
         private readonly DbCommand session;
         private readonly DbCommand upsert;
-        private readonly DbCommand record;
 
         public SaveCommands(StoreTransaction transaction)
         {
@@ -179,14 +178,15 @@ public abstract class SqlGameStore : IGameStore
             session = transaction.Command(
                 "SELECT 1 FROM sessions WHERE token_hash = @token AND player_id = @player",
                 ("@token", Array.Empty<byte>()), ("@player", 0L));
-            upsert = transaction.Command("""
+            // The document and the record level kept beside it, in one command: one round trip to PostgreSQL.
+            upsert = transaction.Command($"""
                 INSERT INTO documents (player_id, type, content, updated_at)
                 VALUES (@player, @type, @content, @now)
                 ON CONFLICT (player_id) DO UPDATE
-                SET type = excluded.type, content = excluded.content, updated_at = excluded.updated_at
+                SET type = excluded.type, content = excluded.content, updated_at = excluded.updated_at;
+                {RecordLevelUpdateSql}
                 """,
-                ("@player", 0L), ("@type", ""), ("@content", ""), ("@now", 0L));
-            record = RecordLevelUpdate(transaction);
+                ("@player", 0L), ("@type", ""), ("@content", ""), ("@now", 0L), ("@level", 0), ("@unreadable", 0));
         }
 
         /// <summary>
@@ -210,8 +210,9 @@ public abstract class SqlGameStore : IGameStore
             upsert.Parameters["@type"].Value = write.Type;
             upsert.Parameters["@content"].Value = write.Content;
             upsert.Parameters["@now"].Value = Sql.UnixMilliseconds(write.Now);
+            upsert.Parameters["@level"].Value = level.Value;
+            upsert.Parameters["@unreadable"].Value = level.Unreadable ? 1 : 0;
             await upsert.ExecuteNonQueryAsync(cancellationToken);
-            await SetRecordLevelAsync(record, write.PlayerId, level, cancellationToken);
             return SaveOutcome.Saved;
         }
 
@@ -220,7 +221,6 @@ public abstract class SqlGameStore : IGameStore
             await claim.DisposeAsync();
             await session.DisposeAsync();
             await upsert.DisposeAsync();
-            await record.DisposeAsync();
         }
     }
 
@@ -228,24 +228,14 @@ public abstract class SqlGameStore : IGameStore
     /// The account's copy of its document's record level, kept for the leaderboard. Most uploads
     /// carry the record they carried before: those match no row and write nothing.
     /// </summary>
-    private static DbCommand RecordLevelUpdate(StoreTransaction transaction) => transaction.Command("""
+    private const string RecordLevelUpdateSql = """
         UPDATE accounts SET record_level = @level, record_level_unreadable = @unreadable
         WHERE player_id = @player AND (record_level <> @level OR record_level_unreadable <> @unreadable)
-        """,
-        ("@level", 0), ("@unreadable", 0), ("@player", 0L));
-
-    private static Task<int> SetRecordLevelAsync(DbCommand update, long playerId, RecordLevel level, CancellationToken cancellationToken)
-    {
-        update.Parameters["@level"].Value = level.Value;
-        update.Parameters["@unreadable"].Value = level.Unreadable ? 1 : 0;
-        update.Parameters["@player"].Value = playerId;
-        return update.ExecuteNonQueryAsync(cancellationToken);
-    }
+        """;
 
     /// <summary>
     /// Fills the record levels of the documents stored before the column existed, reading each
-    /// document with the same code as an upload does, a page of documents at a time, and writing
-    /// a page's levels with one statement.
+    /// document with the same code as an upload does, a page of documents at a time.
     /// </summary>
     internal static async Task FillRecordLevelsAsync(StoreTransaction transaction, CancellationToken cancellationToken)
     {
