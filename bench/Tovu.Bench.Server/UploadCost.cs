@@ -6,13 +6,21 @@ namespace Tovu.Bench.Server;
 
 /// <summary>
 /// What keeping the record level adds to an upload, measured in one process so that a busy
-/// machine slows both sides alike: reading "recordLevel" from a typical document, and the
-/// account update that an upload carrying an unchanged record runs (it matches no row), timed
-/// in blocks that alternate with the same transactions without it.
+/// machine slows both sides alike: reading "recordLevel" from a typical document, and an
+/// upload's statements (claim the seq, upsert the document) as before the record level, as now
+/// with an unchanged record (the claim answers the kept level; no statement follows), and as now
+/// with a record that changes every time (one more UPDATE), in alternating blocks.
 /// </summary>
 public static class UploadCost
 {
-    private const int Blocks = 6;
+    private const int Blocks = 5;
+
+    private enum Mode
+    {
+        Before,
+        Unchanged,
+        Changing,
+    }
 
     public static async Task RunAsync(BenchDatabase database, BenchSettings settings)
     {
@@ -26,12 +34,9 @@ public static class UploadCost
             parse.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds / 100_000);
         }
         parse.Sort();
-        Console.WriteLine($"{database.Name,-9} reading recordLevel from a {documents[0].Length}-byte document: median {parse[Blocks / 2]:0.00} µs, fastest {parse[0]:0.00} µs");
+        Console.WriteLine($"{database.Name,-9} reading recordLevel from a {documents[0].Length}-byte document: median {parse[Blocks / 2]:0.00} µs");
 
-        await using (Tovu.Server.Hosting.GameServerHandle server = await Tovu.Server.Hosting.GameServerHost.StartAsync(database.ServerOptions(settings)))
-        {
-            // The schema only.
-        }
+        await (await Tovu.Server.Hosting.GameServerHost.StartAsync(database.ServerOptions(settings))).DisposeAsync();
         await using DbConnection connection = await database.OpenAsync();
         var players = new long[64];
         for (int p = 0; p < players.Length; p++)
@@ -40,51 +45,80 @@ public static class UploadCost
                 "INSERT INTO accounts (account, password_hash, plat, created_at) VALUES (@account, 'x', '12', 0) RETURNING player_id",
                 ("@account", $"cost{p}@tovu.test"));
             players[p] = Convert.ToInt64(await insert.ExecuteScalarAsync());
+            await using DbCommand session = Sql.Command(connection, null,
+                "INSERT INTO sessions (token_hash, player_id, last_seq, created_at) VALUES (@token, @player, -1, 0)",
+                ("@token", BitConverter.GetBytes(players[p])), ("@player", players[p]));
+            await session.ExecuteNonQueryAsync();
         }
-        // One write per transaction (a PostgreSQL upload), and 64 per transaction (a SQLite group).
+        long seq = 0;
+        // One upload per transaction (PostgreSQL), and 64 per transaction (a SQLite group).
         foreach (int perTransaction in new[] { 1, 64 })
         {
-            var without = new List<double>();
-            var with = new List<double>();
-            for (int block = 0; block < 2 * Blocks; block++)
+            var times = Enum.GetValues<Mode>().ToDictionary(m => m, _ => new List<double>());
+            for (int block = 0; block < Blocks; block++)
             {
-                bool record = block % 2 == 1;
-                (record ? with : without).Add(await TimeWritesAsync(connection, players, documents, perTransaction, record));
+                foreach (Mode mode in Enum.GetValues<Mode>())
+                    times[mode].Add(await TimeWritesAsync(connection, players, documents, perTransaction, mode, () => ++seq));
             }
-            without.Sort();
-            with.Sort();
-            double a = without[Blocks / 2], b = with[Blocks / 2];
-            Console.WriteLine($"{database.Name,-9} {perTransaction,2} upload(s) per transaction: median per upload {a,8:0.0} µs without the record update, {b,8:0.0} µs with it ({(b - a) / a * 100:+0.0;-0.0}%)");
+            double Median(Mode m)
+            {
+                times[m].Sort();
+                return times[m][Blocks / 2];
+            }
+            double before = Median(Mode.Before), unchanged = Median(Mode.Unchanged), changing = Median(Mode.Changing);
+            Console.WriteLine($"{database.Name,-9} {perTransaction,2} per transaction, median µs per upload: before {before,7:0.0}, unchanged record {unchanged,7:0.0} ({(unchanged - before) / before * 100:+0;-0}%), record changing every upload {changing,7:0.0} ({(changing - before) / before * 100:+0;-0}%)");
         }
     }
 
-    private static async Task<double> TimeWritesAsync(DbConnection connection, long[] players, string[] documents, int perTransaction, bool record)
+    private static async Task<double> TimeWritesAsync(DbConnection connection, long[] players, string[] documents, int perTransaction, Mode mode, Func<long> nextSeq)
     {
         const int Writes = 1024;
         long start = Stopwatch.GetTimestamp();
         for (int done = 0; done < Writes; done += perTransaction)
         {
             await using DbTransaction transaction = await connection.BeginTransactionAsync();
-            // As the server writes them: the record update rides in the upsert's command.
+            await using DbCommand claim = Sql.Command(connection, transaction, """
+                UPDATE sessions SET last_seq = @seq
+                WHERE token_hash = @token AND player_id = @player AND last_seq < @seq
+                """ + (mode == Mode.Before ? "" : """
+
+                RETURNING (SELECT record_level FROM accounts WHERE accounts.player_id = sessions.player_id),
+                          (SELECT record_level_unreadable FROM accounts WHERE accounts.player_id = sessions.player_id)
+                """), ("@seq", 0L), ("@token", Array.Empty<byte>()), ("@player", 0L));
             await using DbCommand upsert = Sql.Command(connection, transaction, """
                 INSERT INTO documents (player_id, type, content, updated_at) VALUES (@player, '1', @content, 0)
                 ON CONFLICT (player_id) DO UPDATE SET type = excluded.type, content = excluded.content, updated_at = excluded.updated_at
-                """ + (record ? """
-                ;
-                UPDATE accounts SET record_level = @level, record_level_unreadable = @unreadable
-                WHERE player_id = @player AND (record_level <> @level OR record_level_unreadable <> @unreadable)
-                """ : ""), ("@player", 0L), ("@content", ""), ("@level", 0), ("@unreadable", 0));
+                """, ("@player", 0L), ("@content", ""));
+            await using DbCommand record = Sql.Command(connection, transaction,
+                "UPDATE accounts SET record_level = @level, record_level_unreadable = @unreadable WHERE player_id = @player",
+                ("@level", 0), ("@unreadable", 0), ("@player", 0L));
             for (int i = done; i < done + perTransaction; i++)
             {
-                upsert.Parameters["@player"].Value = players[i & 63];
-                upsert.Parameters["@content"].Value = documents[i & 63];
-                if (record)
+                long seq = nextSeq();
+                long player = players[i & 63];
+                string content = mode == Mode.Changing ? documents[i & 63].Replace("{", $$"""{"recordLevel":"{{seq}}",""") : documents[i & 63];
+                claim.Parameters["@seq"].Value = seq;
+                claim.Parameters["@token"].Value = BitConverter.GetBytes(player);
+                claim.Parameters["@player"].Value = player;
+                RecordLevel? kept = null;
+                if (mode == Mode.Before)
+                    await claim.ExecuteNonQueryAsync();
+                else
                 {
-                    RecordLevel level = RecordLevel.Of(documents[i & 63]);
-                    upsert.Parameters["@level"].Value = level.Value;
-                    upsert.Parameters["@unreadable"].Value = level.Unreadable ? 1 : 0;
+                    await using DbDataReader reader = await claim.ExecuteReaderAsync();
+                    if (await reader.ReadAsync())
+                        kept = new RecordLevel(Convert.ToInt32(reader.GetValue(0)), Convert.ToInt64(reader.GetValue(1)) != 0);
                 }
+                upsert.Parameters["@player"].Value = player;
+                upsert.Parameters["@content"].Value = content;
                 await upsert.ExecuteNonQueryAsync();
+                if (mode != Mode.Before && RecordLevel.Of(content) is var level && level != kept)
+                {
+                    record.Parameters["@level"].Value = level.Value;
+                    record.Parameters["@unreadable"].Value = level.Unreadable ? 1 : 0;
+                    record.Parameters["@player"].Value = player;
+                    await record.ExecuteNonQueryAsync();
+                }
             }
             await transaction.CommitAsync();
         }
