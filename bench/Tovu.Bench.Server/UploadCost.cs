@@ -8,8 +8,10 @@ namespace Tovu.Bench.Server;
 /// What keeping the record level adds to an upload, measured in one process so that a busy
 /// machine slows both sides alike: reading "recordLevel" from a typical document, and an
 /// upload's statements (claim the seq, upsert the document) as before the record level, as now
-/// with an unchanged record (the claim answers the kept level; no statement follows), and as now
-/// with a record that changes every time (one more UPDATE), in alternating blocks.
+/// (the conditional account update sent with the upsert) with an unchanged record, and as now
+/// with a record that changes every time, in alternating blocks. A fourth way, where the claim
+/// answers the kept level (RETURNING) and the update runs only when it differs, is kept to
+/// compare: it was slower on SQLite and no faster on PostgreSQL.
 /// </summary>
 public static class UploadCost
 {
@@ -20,6 +22,7 @@ public static class UploadCost
         Before,
         Unchanged,
         Changing,
+        Returning,
     }
 
     public static async Task RunAsync(BenchDatabase database, BenchSettings settings)
@@ -65,8 +68,8 @@ public static class UploadCost
                 times[m].Sort();
                 return times[m][Blocks / 2];
             }
-            double before = Median(Mode.Before), unchanged = Median(Mode.Unchanged), changing = Median(Mode.Changing);
-            Console.WriteLine($"{database.Name,-9} {perTransaction,2} per transaction, median µs per upload: before {before,7:0.0}, unchanged record {unchanged,7:0.0} ({(unchanged - before) / before * 100:+0;-0}%), record changing every upload {changing,7:0.0} ({(changing - before) / before * 100:+0;-0}%)");
+            double before = Median(Mode.Before), unchanged = Median(Mode.Unchanged), changing = Median(Mode.Changing), returning = Median(Mode.Returning);
+            Console.WriteLine($"{database.Name,-9} {perTransaction,2} per transaction, median µs per upload: before {before,7:0.1}, unchanged record {unchanged,7:0.0} ({(unchanged - before) / before * 100:+0;-0}%), record changing every upload {changing,7:0.0} ({(changing - before) / before * 100:+0;-0}%), unchanged by RETURNING {returning,7:0.0} ({(returning - before) / before * 100:+0;-0}%)");
         }
     }
 
@@ -80,7 +83,7 @@ public static class UploadCost
             await using DbCommand claim = Sql.Command(connection, transaction, """
                 UPDATE sessions SET last_seq = @seq
                 WHERE token_hash = @token AND player_id = @player AND last_seq < @seq
-                """ + (mode == Mode.Before ? "" : """
+                """ + (mode != Mode.Returning ? "" : """
 
                 RETURNING (SELECT record_level FROM accounts WHERE accounts.player_id = sessions.player_id),
                           (SELECT record_level_unreadable FROM accounts WHERE accounts.player_id = sessions.player_id)
@@ -88,7 +91,11 @@ public static class UploadCost
             await using DbCommand upsert = Sql.Command(connection, transaction, """
                 INSERT INTO documents (player_id, type, content, updated_at) VALUES (@player, '1', @content, 0)
                 ON CONFLICT (player_id) DO UPDATE SET type = excluded.type, content = excluded.content, updated_at = excluded.updated_at
-                """, ("@player", 0L), ("@content", ""));
+                """ + (mode is Mode.Before or Mode.Returning ? "" : """
+                ;
+                UPDATE accounts SET record_level = @level, record_level_unreadable = @unreadable
+                WHERE player_id = @player AND (record_level <> @level OR record_level_unreadable <> @unreadable)
+                """), [("@player", 0L), ("@content", ""), .. (mode is Mode.Unchanged or Mode.Changing ? new (string, object?)[] { ("@level", 0), ("@unreadable", 0) } : [])]);
             await using DbCommand record = Sql.Command(connection, transaction,
                 "UPDATE accounts SET record_level = @level, record_level_unreadable = @unreadable WHERE player_id = @player",
                 ("@level", 0), ("@unreadable", 0), ("@player", 0L));
@@ -101,7 +108,7 @@ public static class UploadCost
                 claim.Parameters["@token"].Value = BitConverter.GetBytes(player);
                 claim.Parameters["@player"].Value = player;
                 RecordLevel? kept = null;
-                if (mode == Mode.Before)
+                if (mode != Mode.Returning)
                     await claim.ExecuteNonQueryAsync();
                 else
                 {
@@ -111,8 +118,14 @@ public static class UploadCost
                 }
                 upsert.Parameters["@player"].Value = player;
                 upsert.Parameters["@content"].Value = content;
+                if (mode is Mode.Unchanged or Mode.Changing)
+                {
+                    RecordLevel appended = RecordLevel.Of(content);
+                    upsert.Parameters["@level"].Value = appended.Value;
+                    upsert.Parameters["@unreadable"].Value = appended.Unreadable ? 1 : 0;
+                }
                 await upsert.ExecuteNonQueryAsync();
-                if (mode != Mode.Before && RecordLevel.Of(content) is var level && level != kept)
+                if (mode == Mode.Returning && RecordLevel.Of(content) is var level && level != kept)
                 {
                     record.Parameters["@level"].Value = level.Value;
                     record.Parameters["@unreadable"].Value = level.Unreadable ? 1 : 0;

@@ -165,36 +165,28 @@ public abstract class SqlGameStore : IGameStore
         private readonly DbCommand claim;
         private readonly DbCommand session;
         private readonly DbCommand upsert;
-        private readonly DbCommand record;
 
         public SaveCommands(StoreTransaction transaction)
         {
             // Claiming the seq first also locks the session row, so a login that ends this
-            // session, or a racing upload of the same session, waits or wins cleanly. The claim
-            // answers the record level kept so far, so an upload whose record has not changed
-            // (nearly all) runs no statement for it.
+            // session, or a racing upload of the same session, waits or wins cleanly.
             claim = transaction.Command("""
                 UPDATE sessions SET last_seq = @seq
                 WHERE token_hash = @token AND player_id = @player AND last_seq < @seq
-                RETURNING (SELECT record_level FROM accounts WHERE accounts.player_id = sessions.player_id),
-                          (SELECT record_level_unreadable FROM accounts WHERE accounts.player_id = sessions.player_id)
                 """,
                 ("@seq", 0L), ("@token", Array.Empty<byte>()), ("@player", 0L));
             session = transaction.Command(
                 "SELECT 1 FROM sessions WHERE token_hash = @token AND player_id = @player",
                 ("@token", Array.Empty<byte>()), ("@player", 0L));
-            upsert = transaction.Command("""
+            // The document and the record level kept beside it, in one command: one round trip to PostgreSQL.
+            upsert = transaction.Command($"""
                 INSERT INTO documents (player_id, type, content, updated_at)
                 VALUES (@player, @type, @content, @now)
                 ON CONFLICT (player_id) DO UPDATE
-                SET type = excluded.type, content = excluded.content, updated_at = excluded.updated_at
+                SET type = excluded.type, content = excluded.content, updated_at = excluded.updated_at;
+                {RecordLevelUpdateSql}
                 """,
-                ("@player", 0L), ("@type", ""), ("@content", ""), ("@now", 0L));
-            record = transaction.Command("""
-                UPDATE accounts SET record_level = @level, record_level_unreadable = @unreadable
-                WHERE player_id = @player
-                """,
-                ("@level", 0), ("@unreadable", 0), ("@player", 0L));
+                ("@player", 0L), ("@type", ""), ("@content", ""), ("@now", 0L), ("@level", 0), ("@unreadable", 0));
         }
 
         /// <summary>
@@ -207,15 +199,7 @@ public abstract class SqlGameStore : IGameStore
             claim.Parameters["@seq"].Value = write.Seq;
             claim.Parameters["@token"].Value = write.TokenHash;
             claim.Parameters["@player"].Value = write.PlayerId;
-            bool claimed;
-            RecordLevel? kept = null;
-            await using (DbDataReader reader = await claim.ExecuteReaderAsync(cancellationToken))
-            {
-                claimed = await reader.ReadAsync(cancellationToken);
-                if (claimed && !reader.IsDBNull(0))
-                    kept = new RecordLevel(Convert.ToInt32(reader.GetValue(0)), Convert.ToInt64(reader.GetValue(1)) != 0);
-            }
-            if (!claimed)
+            if (await claim.ExecuteNonQueryAsync(cancellationToken) == 0)
             {
                 session.Parameters["@token"].Value = write.TokenHash;
                 session.Parameters["@player"].Value = write.PlayerId;
@@ -226,14 +210,9 @@ public abstract class SqlGameStore : IGameStore
             upsert.Parameters["@type"].Value = write.Type;
             upsert.Parameters["@content"].Value = write.Content;
             upsert.Parameters["@now"].Value = Sql.UnixMilliseconds(write.Now);
+            upsert.Parameters["@level"].Value = level.Value;
+            upsert.Parameters["@unreadable"].Value = level.Unreadable ? 1 : 0;
             await upsert.ExecuteNonQueryAsync(cancellationToken);
-            if (kept != level)
-            {
-                record.Parameters["@level"].Value = level.Value;
-                record.Parameters["@unreadable"].Value = level.Unreadable ? 1 : 0;
-                record.Parameters["@player"].Value = write.PlayerId;
-                await record.ExecuteNonQueryAsync(cancellationToken);
-            }
             return SaveOutcome.Saved;
         }
 
@@ -242,9 +221,17 @@ public abstract class SqlGameStore : IGameStore
             await claim.DisposeAsync();
             await session.DisposeAsync();
             await upsert.DisposeAsync();
-            await record.DisposeAsync();
         }
     }
+
+    /// <summary>
+    /// The account's copy of its document's record level, kept for the leaderboard. Most uploads
+    /// carry the record they carried before: those match no row and write nothing.
+    /// </summary>
+    private const string RecordLevelUpdateSql = """
+        UPDATE accounts SET record_level = @level, record_level_unreadable = @unreadable
+        WHERE player_id = @player AND (record_level <> @level OR record_level_unreadable <> @unreadable)
+        """;
 
     /// <summary>
     /// Fills the record levels of the documents stored before the column existed, reading each
