@@ -69,7 +69,7 @@ public static class UploadCost
                 return times[m][Blocks / 2];
             }
             double before = Median(Mode.Before), unchanged = Median(Mode.Unchanged), changing = Median(Mode.Changing), returning = Median(Mode.Returning);
-            Console.WriteLine($"{database.Name,-9} {perTransaction,2} per transaction, median µs per upload: before {before,7:0.1}, unchanged record {unchanged,7:0.0} ({(unchanged - before) / before * 100:+0;-0}%), record changing every upload {changing,7:0.0} ({(changing - before) / before * 100:+0;-0}%), unchanged by RETURNING {returning,7:0.0} ({(returning - before) / before * 100:+0;-0}%)");
+            Console.WriteLine($"{database.Name,-9} {perTransaction,2} per transaction, median µs per upload: before {before,7:0.0}, unchanged record {unchanged,7:0.0} ({(unchanged - before) / before * 100:+0;-0}%), record changing every upload {changing,7:0.0} ({(changing - before) / before * 100:+0;-0}%), unchanged by RETURNING {returning,7:0.0} ({(returning - before) / before * 100:+0;-0}%)");
         }
     }
 
