@@ -326,39 +326,33 @@ public abstract class SqlGameStore : IGameStore
     public async Task<LeaderboardRead?> ReadLeaderboardAsync(long playerId, byte[] tokenHash, int count, CancellationToken cancellationToken)
     {
         await using StoreTransaction transaction = await BeginReadAsync(cancellationToken);
-        object? session = await transaction.ScalarAsync(
-            "SELECT 1 FROM sessions WHERE token_hash = @token AND player_id = @player",
-            cancellationToken, ("@token", tokenHash), ("@player", playerId));
-        if (session is null)
-            return null;
-        var top = new List<LeaderboardEntry>(Math.Min(count, 128));
-        // Served by the partial index accounts_by_record_level, in its order: the first rows are the answer.
-        await using (DbCommand best = transaction.Command("""
+        // One command, one round trip: the asking player's session, name and count of better
+        // named players (no row without the session), then the top. Both are served by the
+        // partial index accounts_by_record_level: the count by the entries above the player's
+        // level, the top by its first rows, in its own order.
+        await using DbCommand read = transaction.Command("""
+            SELECT a.display_name,
+                   CASE WHEN a.display_name_key IS NOT NULL THEN
+                       (SELECT COUNT(*) FROM accounts b WHERE b.display_name_key IS NOT NULL AND b.record_level > a.record_level)
+                   END
+            FROM sessions s JOIN accounts a ON a.player_id = s.player_id
+            WHERE s.token_hash = @token AND s.player_id = @player;
             SELECT display_name, record_level FROM accounts
             WHERE display_name_key IS NOT NULL
             ORDER BY record_level DESC, player_id
             LIMIT @count
-            """, ("@count", count)))
-        await using (DbDataReader reader = await best.ExecuteReaderAsync(cancellationToken))
-        {
-            while (await reader.ReadAsync(cancellationToken))
-                top.Add(new LeaderboardEntry(reader.GetString(0), Convert.ToInt32(reader.GetValue(1))));
-        }
-        string? name = null;
-        int level = 0;
-        await using (DbCommand own = transaction.Command(
-            "SELECT display_name, record_level FROM accounts WHERE player_id = @player", ("@player", playerId)))
-        await using (DbDataReader reader = await own.ExecuteReaderAsync(cancellationToken))
-        {
-            if (await reader.ReadAsync(cancellationToken) && !reader.IsDBNull(0))
-                (name, level) = (reader.GetString(0), Convert.ToInt32(reader.GetValue(1)));
-        }
-        if (name is null)
-            return new LeaderboardRead(top, null, null);
-        object? above = await transaction.ScalarAsync(
-            "SELECT COUNT(*) FROM accounts WHERE display_name_key IS NOT NULL AND record_level > @level",
-            cancellationToken, ("@level", level));
-        return new LeaderboardRead(top, name, 1 + Convert.ToInt64(above));
+            """,
+            ("@token", tokenHash), ("@player", playerId), ("@count", count));
+        await using DbDataReader reader = await read.ExecuteReaderAsync(cancellationToken);
+        if (!await reader.ReadAsync(cancellationToken))
+            return null;
+        string? name = reader.IsDBNull(0) ? null : reader.GetString(0);
+        long? rank = name is null ? null : 1 + Convert.ToInt64(reader.GetValue(1));
+        await reader.NextResultAsync(cancellationToken);
+        var top = new List<LeaderboardEntry>(Math.Min(count, 128));
+        while (await reader.ReadAsync(cancellationToken))
+            top.Add(new LeaderboardEntry(reader.GetString(0), Convert.ToInt32(reader.GetValue(1))));
+        return new LeaderboardRead(top, name, rank);
     }
 
     public async Task<bool> AddEventsAsync(long playerId, byte[] tokenHash, IReadOnlyList<AnalyticsEvent> events, DateTimeOffset now, CancellationToken cancellationToken)
