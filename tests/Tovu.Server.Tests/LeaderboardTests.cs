@@ -230,6 +230,29 @@ public abstract class LeaderboardTests(StoreKind kind)
         Assert.Equal(new[] { (17, false), (0, false), (0, true), (3, false) }, await Task.WhenAll(ids.Select(id => RecordAsync(database, id))));
     }
 
+    [SkippableFact]
+    public async Task Both_requests_are_counted_for_the_operators_page_by_their_codes()
+    {
+        await using TestServer server = await TestServer.StartAsync(kind, OpsPageTests.OpsSettings);
+        Session player = await server.Client.RegisterAsync();
+        Session other = await server.Client.RegisterAsync();
+
+        Assert.Equal("0000", (await server.Client.SetNameAsync(player, "Counted")).Code);
+        Assert.Equal("6000", (await server.Client.SetNameAsync(player, "no")).Code);
+        Assert.Equal("6001", (await server.Client.SetNameAsync(other, "COUNTED")).Code);
+        Assert.Equal("0000", (await server.Client.LeaderboardAsync(player)).Code);
+        Assert.Equal("3000", (await server.Client.LeaderboardAsync(player with { Token = other.Token })).Code);
+        await OpsPageTests.WaitForAnswerCountsAsync(server, 7);
+
+        var counted = (await server.Database.RowsAsync("SELECT request, code, SUM(count) FROM answer_counts GROUP BY request, code ORDER BY request, code"))
+            .Select(r => ((string)r[0], (string)r[1], Convert.ToInt64(r[2])));
+        Assert.Equal(new[]
+        {
+            ("displayName", "0000", 1L), ("displayName", "6000", 1L), ("displayName", "6001", 1L),
+            ("leaderboard", "0000", 1L), ("leaderboard", "3000", 1L), ("login", "0000", 2L),
+        }, counted);
+    }
+
     private static (string Name, long Level)[] Top(Answer answer) =>
         answer.Json.GetProperty("top").EnumerateArray()
             .Select(row =>
