@@ -3,6 +3,8 @@ using Tovu.Bench.Server;
 // Upload throughput and latency of the game server on loopback, measured side by side with
 // a no-op endpoint of the same server and a plain upsert loop on the same database.
 //   dotnet run -c Release --project bench/Tovu.Bench.Server [-- --players 64 --seconds 4 --warmup 1 --pg "<connection string>" --scrape]
+//   dotnet run -c Release --project bench/Tovu.Bench.Server -- --leaderboard [100000]
+//   dotnet run -c Release --project bench/Tovu.Bench.Server -- --upload-cost
 // PostgreSQL runs when --pg or TOVU_TEST_PG gives a connection string. --scrape turns the server's
 // Prometheus endpoint on and compares the upload scenarios with what two scrapes of it show.
 // --abuse runs the hostile scenarios instead: racing logins on two servers, refused logins, uploads beside a registration flood.
@@ -18,6 +20,27 @@ if (args.Contains("--abuse"))
     {
         await using (database)
             await AbuseBench.RunAsync(database, settings);
+    }
+    return;
+}
+// --upload-cost: what keeping the record level adds to an upload, both sides timed in one process.
+if (args.Contains("--upload-cost"))
+{
+    await foreach (BenchDatabase database in BenchDatabase.AvailableAsync(settings))
+    {
+        await using (database)
+            await UploadCost.RunAsync(database, settings);
+    }
+    return;
+}
+// --leaderboard [N]: the leaderboard's latency over N named players (100,000 by default) instead of the upload scenarios.
+if (Array.IndexOf(args, "--leaderboard") is var board and >= 0)
+{
+    int boardPlayers = board + 1 < args.Length && int.TryParse(args[board + 1], out int n) ? n : 100_000;
+    await foreach (BenchDatabase database in BenchDatabase.AvailableAsync(settings))
+    {
+        await using (database)
+            await LeaderboardBench.RunAsync(database, settings, boardPlayers);
     }
     return;
 }

@@ -6,6 +6,7 @@ using Tovu.Server.Bench;
 using Tovu.Server.Forms;
 using Tovu.Server.Health;
 using Tovu.Server.Hosting;
+using Tovu.Server.Leaderboard;
 using Tovu.Server.Ops;
 using Tovu.Server.Network;
 using Tovu.Server.Saves;
@@ -35,6 +36,7 @@ public static class GameServer
         builder.Services.AddLoginRateLimiting();
         builder.Services.AddSaves();
         builder.Services.AddAnalytics();
+        builder.Services.AddLeaderboard();
         builder.Services.AddHealth();
         builder.Services.AddOps(builder.Configuration);
         return builder;
@@ -49,6 +51,7 @@ public static class GameServer
         game.MapAccounts();
         game.MapSaves();
         game.MapAnalytics();
+        game.MapLeaderboard();
         app.MapHealth();
         app.MapMetrics();
         app.MapOps();

@@ -100,7 +100,7 @@ public abstract class StorageTests(StoreKind kind)
 
         Assert.Equal(session.PlayerId, login.PlayerId);
         Assert.Equal("""{"_money":"1500"}""", login.Document);
-        Assert.Equal([1L, 2L, 3L, 4L, 5L], (await database.RowsAsync("SELECT version FROM schema_version ORDER BY version")).Select(r => Convert.ToInt64(r[0])));
+        Assert.Equal([1L, 2L, 3L, 4L, 5L, 6L], (await database.RowsAsync("SELECT version FROM schema_version ORDER BY version")).Select(r => Convert.ToInt64(r[0])));
     }
 
     [SkippableFact]

@@ -24,6 +24,9 @@ public sealed record AnswerCode(string Code, string Message)
     public static readonly AnswerCode EventsTooLarge = new("5001", "분석 이벤트 묶음이 너무 큽니다");
     public static readonly AnswerCode EventsTooOften = new("5002", "분석 이벤트를 너무 많이 보냈습니다. 잠시 후 다시 시도해 주세요");
 
+    public static readonly AnswerCode NameNotAllowed = new("6000", "사용할 수 없는 이름입니다");
+    public static readonly AnswerCode NameTaken = new("6001", "이미 사용 중인 이름입니다");
+
     public static readonly AnswerCode ServerError = new("9000", "서버 오류가 발생했습니다. 잠시 후 다시 시도해 주세요");
     public static readonly AnswerCode ServerBusy = new("9001", "서버가 혼잡합니다. 잠시 후 다시 시도해 주세요");
 
@@ -34,6 +37,7 @@ public sealed record AnswerCode(string Code, string Message)
         SessionRefused,
         ContentMalformed, ContentTooLarge, StaleSeq,
         EventsMalformed, EventsTooLarge, EventsTooOften,
+        NameNotAllowed, NameTaken,
         ServerError, ServerBusy,
     ];
 }

@@ -85,6 +85,7 @@ public static class MetricsEndpoints
         {
             ServerAnswer answer => answer.Code,
             LoginAnswer answer => answer.Code,
+            Leaderboard.LeaderboardAnswer answer => answer.Code,
             _ => null,
         };
     }

@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Http.HttpResults;
 using Tovu.Server.Accounts;
 using Tovu.Server.Analytics;
 using Tovu.Server.Answers;
+using Tovu.Server.Leaderboard;
 using Tovu.Server.Saves;
 
 namespace Tovu.Server.Ops;
@@ -12,6 +13,8 @@ public static class AnswerCounting
     public const string Login = "login";
     public const string Upload = "upload";
     public const string Analytics = "analytics";
+    public const string DisplayName = "displayName";
+    public const string Leaderboard = "leaderboard";
 
     /// <summary>Counts the answers of the endpoints of <paramref name="game"/>; does nothing while the page is off.</summary>
     public static RouteGroupBuilder CountAnswers(this RouteGroupBuilder game, WebApplication app)
@@ -25,6 +28,8 @@ public static class AnswerCounting
                 AccountEndpoints.LoginPath => Login,
                 SaveEndpoints.UploadPath => Upload,
                 AnalyticsEndpoints.EventsPath => Analytics,
+                LeaderboardEndpoints.DisplayNamePath => DisplayName,
+                LeaderboardEndpoints.TopPath => Leaderboard,
                 _ => "other",
             };
             object? result;
@@ -57,6 +62,7 @@ public static class AnswerCounting
         {
             ServerAnswer answer => answer.Code,
             LoginAnswer answer => answer.Code,
+            LeaderboardAnswer answer => answer.Code,
             _ => null,
         } : null;
     }

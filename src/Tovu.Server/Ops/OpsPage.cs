@@ -163,6 +163,8 @@ public static class OpsPage
         "4002" => "stale seq",
         "5000" => "events malformed",
         "5001" => "batch too large",
+        "6000" => "name not allowed",
+        "6001" => "name taken",
         "9000" => "server fault",
         "9001" => "database busy",
         _ => "",

@@ -35,6 +35,19 @@ public interface IGameStore
     /// </summary>
     Task<EventsOutcome> AddEventsAsync(long playerId, byte[] tokenHash, IReadOnlyList<AnalyticsEvent> events, DateTimeOffset now, int maxEventsPerMinute, CancellationToken cancellationToken);
 
+    /// <summary>
+    /// Gives the player the display name when the session belongs to the player and no other
+    /// player's name has the same <paramref name="nameKey"/>; the player's earlier name is freed.
+    /// </summary>
+    Task<NameOutcome> SetDisplayNameAsync(long playerId, byte[] tokenHash, string name, string nameKey, CancellationToken cancellationToken);
+
+    /// <summary>
+    /// The <paramref name="count"/> best named players by record level, ties to the lower player
+    /// id, and the asking player's name and rank, all from one snapshot; null when the session
+    /// does not belong to the player.
+    /// </summary>
+    Task<LeaderboardRead?> ReadLeaderboardAsync(long playerId, byte[] tokenHash, int count, CancellationToken cancellationToken);
+
     /// <summary>How many sessions are open, over every server that shares the database.</summary>
     Task<long> CountSessionsAsync(CancellationToken cancellationToken);
 
@@ -72,7 +85,7 @@ public interface IGameStore
     /// <summary>Rewarded offers taken from the hour <paramref name="fromHour"/> (Unix hours) on, by placement, most taken first.</summary>
     Task<IReadOnlyList<PlacementCount>> ReadAdWatchesAsync(long fromHour, CancellationToken cancellationToken);
 
-    /// <summary>The spread of the saved documents' "recordLevel"; a document without one counts as level 0, the value the game reads then.</summary>
+    /// <summary>The spread of the saved documents' "recordLevel", from the column kept beside each; a document without one counts as level 0, the value the game reads then.</summary>
     Task<IReadOnlyList<RecordLevelCount>> ReadRecordLevelsAsync(CancellationToken cancellationToken);
 
     /// <summary>

@@ -39,8 +39,7 @@ public sealed class PostgresGameStore : SqlGameStore, IAsyncDisposable
         }
     }
 
-    // json, not jsonb: a text member holding \u0000 elsewhere in a document does not stop the read.
-    protected override string RecordLevelSql => "(content::json ->> 'recordLevel')";
+    protected override bool IsUniqueViolation(DbException failure) => failure is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
 
     protected override string SkipLocked => " FOR UPDATE SKIP LOCKED";
 

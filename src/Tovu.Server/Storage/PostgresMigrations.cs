@@ -105,5 +105,13 @@ public static class PostgresMigrations
             );
             CREATE INDEX login_attempts_by_expiry ON login_attempts (expires_at);
             """),
+        new(6, "leaderboard: display names, record level kept beside the document", """
+            ALTER TABLE accounts ADD COLUMN display_name TEXT;
+            ALTER TABLE accounts ADD COLUMN display_name_key TEXT;
+            ALTER TABLE accounts ADD COLUMN record_level INTEGER NOT NULL DEFAULT 0;
+            ALTER TABLE accounts ADD COLUMN record_level_unreadable INTEGER NOT NULL DEFAULT 0;
+            CREATE UNIQUE INDEX accounts_by_display_name ON accounts (display_name_key);
+            CREATE INDEX accounts_by_record_level ON accounts (record_level DESC, player_id) WHERE display_name_key IS NOT NULL;
+            """, SqlGameStore.FillRecordLevelsAsync),
     ];
 }

@@ -52,6 +52,24 @@ public abstract class SqlGameStore : IGameStore
     /// </summary>
     protected virtual string SkipLocked => "";
 
+    /// <summary>A transaction that only reads, and sees one committed state throughout; disposing it ends it.</summary>
+    protected virtual async ValueTask<StoreTransaction> BeginReadAsync(CancellationToken cancellationToken)
+    {
+        DbConnection connection = await OpenConnectionAsync(cancellationToken);
+        try
+        {
+            return new StoreTransaction(connection, await connection.BeginTransactionAsync(System.Data.IsolationLevel.RepeatableRead, cancellationToken));
+        }
+        catch
+        {
+            await connection.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>Whether the failure is a unique index refusing a second row with the same key.</summary>
+    protected abstract bool IsUniqueViolation(DbException failure);
+
     /// <summary>Runs once before the migrations, outside any transaction.</summary>
     protected virtual Task PrepareDatabaseAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 
@@ -83,6 +101,8 @@ public abstract class SqlGameStore : IGameStore
         foreach (Migration migration in migrations.Where(m => m.Version > current))
         {
             await transaction.ExecuteAsync(migration.Sql, cancellationToken);
+            if (migration.Then is { } then)
+                await then(transaction, cancellationToken);
             await transaction.ExecuteAsync(
                 "INSERT INTO schema_version (version, description, applied_at) VALUES (@version, @description, @now)",
                 cancellationToken,
@@ -192,7 +212,7 @@ public abstract class SqlGameStore : IGameStore
     {
         await using StoreTransaction transaction = await BeginWriteAsync(cancellationToken);
         await using var commands = new SaveCommands(transaction, SessionIdleLifetime);
-        SaveOutcome outcome = await commands.SaveAsync(write, cancellationToken);
+        SaveOutcome outcome = await commands.SaveAsync(write, RecordLevel.Of(write.Content), cancellationToken);
         if (outcome == SaveOutcome.Saved)
             await transaction.CommitAsync(cancellationToken);
         return outcome;
@@ -220,17 +240,23 @@ public abstract class SqlGameStore : IGameStore
             session = transaction.Command(
                 "SELECT 1 FROM sessions WHERE token_hash = @token AND player_id = @player AND last_used_at >= @since",
                 ("@token", Array.Empty<byte>()), ("@player", 0L), ("@since", 0L));
-            upsert = transaction.Command("""
+            // The document and the record level kept beside it, in one command: one round trip to PostgreSQL.
+            upsert = transaction.Command($"""
                 INSERT INTO documents (player_id, type, content, updated_at)
                 VALUES (@player, @type, @content, @now)
                 ON CONFLICT (player_id) DO UPDATE
-                SET type = excluded.type, content = excluded.content, updated_at = excluded.updated_at
+                SET type = excluded.type, content = excluded.content, updated_at = excluded.updated_at;
+                {RecordLevelUpdateSql}
                 """,
-                ("@player", 0L), ("@type", ""), ("@content", ""), ("@now", 0L));
+                ("@player", 0L), ("@type", ""), ("@content", ""), ("@now", 0L), ("@level", 0), ("@unreadable", 0));
         }
 
-        /// <summary>Claims the seq and writes the document, inside the caller's transaction; the caller commits.</summary>
-        public async Task<SaveOutcome> SaveAsync(DocumentWrite write, CancellationToken cancellationToken)
+        /// <summary>
+        /// Claims the seq and writes the document with its record level, inside the caller's
+        /// transaction; the caller commits. <paramref name="level"/> is <see cref="RecordLevel.Of"/>
+        /// of the write's content, read before the transaction so a group's writer only binds it.
+        /// </summary>
+        public async Task<SaveOutcome> SaveAsync(DocumentWrite write, RecordLevel level, CancellationToken cancellationToken)
         {
             long since = Sql.UnixMilliseconds(write.Now) - (long)idleLifetime.TotalMilliseconds;
             claim.Parameters["@seq"].Value = write.Seq;
@@ -250,6 +276,8 @@ public abstract class SqlGameStore : IGameStore
             upsert.Parameters["@type"].Value = write.Type;
             upsert.Parameters["@content"].Value = write.Content;
             upsert.Parameters["@now"].Value = Sql.UnixMilliseconds(write.Now);
+            upsert.Parameters["@level"].Value = level.Value;
+            upsert.Parameters["@unreadable"].Value = level.Unreadable ? 1 : 0;
             await upsert.ExecuteNonQueryAsync(cancellationToken);
             return SaveOutcome.Saved;
         }
@@ -260,6 +288,137 @@ public abstract class SqlGameStore : IGameStore
             await session.DisposeAsync();
             await upsert.DisposeAsync();
         }
+    }
+
+    /// <summary>
+    /// The account's copy of its document's record level, kept for the leaderboard. Most uploads
+    /// carry the record they carried before: those match no row and write nothing.
+    /// </summary>
+    private const string RecordLevelUpdateSql = """
+        UPDATE accounts SET record_level = @level, record_level_unreadable = @unreadable
+        WHERE player_id = @player AND (record_level <> @level OR record_level_unreadable <> @unreadable)
+        """;
+
+    /// <summary>
+    /// Fills the record levels of the documents stored before the column existed, reading each
+    /// document with the same code as an upload does, a page of documents at a time.
+    /// </summary>
+    internal static async Task FillRecordLevelsAsync(StoreTransaction transaction, CancellationToken cancellationToken)
+    {
+        const int Page = 1000;
+        await using DbCommand read = transaction.Command(
+            "SELECT player_id, content FROM documents WHERE player_id > @after ORDER BY player_id LIMIT @page",
+            ("@after", long.MinValue), ("@page", Page));
+        var page = new List<(long PlayerId, RecordLevel Level)>(Page);
+        for (long after = long.MinValue; ;)
+        {
+            page.Clear();
+            int rows = 0;
+            read.Parameters["@after"].Value = after;
+            await using (DbDataReader reader = await read.ExecuteReaderAsync(cancellationToken))
+            {
+                while (await reader.ReadAsync(cancellationToken))
+                {
+                    rows++;
+                    after = reader.GetInt64(0);
+                    RecordLevel level = RecordLevel.Of(reader.GetString(1));
+                    // The columns' defaults already say "no record".
+                    if (level != RecordLevel.None)
+                        page.Add((after, level));
+                }
+            }
+            if (page.Count > 0)
+                await SetRecordLevelsAsync(transaction, page, cancellationToken);
+            if (rows < Page)
+                return;
+        }
+    }
+
+    /// <summary>
+    /// Writes the levels a hundred rows per statement: few enough parameters that binding them by
+    /// name stays cheap (SQLite looks each name up in a list), enough to save most round trips.
+    /// </summary>
+    private static async Task SetRecordLevelsAsync(StoreTransaction transaction, List<(long PlayerId, RecordLevel Level)> page, CancellationToken cancellationToken)
+    {
+        const int RowsPerStatement = 100;
+        for (int from = 0; from < page.Count; from += RowsPerStatement)
+        {
+            int count = Math.Min(RowsPerStatement, page.Count - from);
+            var values = new System.Text.StringBuilder();
+            var parameters = new (string, object?)[count * 3];
+            for (int i = 0; i < count; i++)
+            {
+                (long playerId, RecordLevel level) = page[from + i];
+                values.Append(i == 0 ? "" : ", ").Append(System.Globalization.CultureInfo.InvariantCulture, $"(@p{i}, @l{i}, @u{i})");
+                parameters[i * 3] = ($"@p{i}", playerId);
+                parameters[i * 3 + 1] = ($"@l{i}", level.Value);
+                parameters[i * 3 + 2] = ($"@u{i}", level.Unreadable ? 1 : 0);
+            }
+            await transaction.ExecuteAsync($"""
+                UPDATE accounts SET record_level = v.column2, record_level_unreadable = v.column3
+                FROM (VALUES {values}) AS v
+                WHERE accounts.player_id = v.column1
+                """, cancellationToken, parameters);
+        }
+    }
+
+    public async Task<NameOutcome> SetDisplayNameAsync(long playerId, byte[] tokenHash, string name, string nameKey, CancellationToken cancellationToken)
+    {
+        try
+        {
+            await using StoreTransaction transaction = await BeginWriteAsync(cancellationToken);
+            object? session = await transaction.ScalarAsync(
+                "SELECT 1 FROM sessions WHERE token_hash = @token AND player_id = @player AND last_used_at >= @since",
+                cancellationToken, ("@token", tokenHash), ("@player", playerId), ("@since", UsedSince(DateTimeOffset.UtcNow)));
+            if (session is null)
+                return NameOutcome.NoSession;
+            object? holder = await transaction.ScalarAsync(
+                "SELECT player_id FROM accounts WHERE display_name_key = @key", cancellationToken, ("@key", nameKey));
+            if (holder is not null && Convert.ToInt64(holder) != playerId)
+                return NameOutcome.Taken;
+            await transaction.ExecuteAsync(
+                "UPDATE accounts SET display_name = @name, display_name_key = @key WHERE player_id = @player",
+                cancellationToken, ("@name", name), ("@key", nameKey), ("@player", playerId));
+            await transaction.CommitAsync(cancellationToken);
+            return NameOutcome.Set;
+        }
+        catch (DbException failure) when (IsUniqueViolation(failure))
+        {
+            // Another player took the name between the look-up and the update.
+            return NameOutcome.Taken;
+        }
+    }
+
+    public async Task<LeaderboardRead?> ReadLeaderboardAsync(long playerId, byte[] tokenHash, int count, CancellationToken cancellationToken)
+    {
+        await using StoreTransaction transaction = await BeginReadAsync(cancellationToken);
+        // One command, one round trip: the asking player's session, name and count of better
+        // named players (no row without the session), then the top. Both are served by the
+        // partial index accounts_by_record_level: the count by the entries above the player's
+        // level, the top by its first rows, in its own order.
+        await using DbCommand read = transaction.Command("""
+            SELECT a.display_name,
+                   CASE WHEN a.display_name_key IS NOT NULL THEN
+                       (SELECT COUNT(*) FROM accounts b WHERE b.display_name_key IS NOT NULL AND b.record_level > a.record_level)
+                   END
+            FROM sessions s JOIN accounts a ON a.player_id = s.player_id
+            WHERE s.token_hash = @token AND s.player_id = @player AND s.last_used_at >= @since;
+            SELECT display_name, record_level FROM accounts
+            WHERE display_name_key IS NOT NULL
+            ORDER BY record_level DESC, player_id
+            LIMIT @count
+            """,
+            ("@token", tokenHash), ("@player", playerId), ("@since", UsedSince(DateTimeOffset.UtcNow)), ("@count", count));
+        await using DbDataReader reader = await read.ExecuteReaderAsync(cancellationToken);
+        if (!await reader.ReadAsync(cancellationToken))
+            return null;
+        string? name = reader.IsDBNull(0) ? null : reader.GetString(0);
+        long? rank = name is null ? null : 1 + Convert.ToInt64(reader.GetValue(1));
+        await reader.NextResultAsync(cancellationToken);
+        var top = new List<LeaderboardEntry>(Math.Min(count, 128));
+        while (await reader.ReadAsync(cancellationToken))
+            top.Add(new LeaderboardEntry(reader.GetString(0), Convert.ToInt32(reader.GetValue(1))));
+        return new LeaderboardRead(top, name, rank);
     }
 
     public async Task<EventsOutcome> AddEventsAsync(long playerId, byte[] tokenHash, IReadOnlyList<AnalyticsEvent> events, DateTimeOffset now,
@@ -415,34 +574,22 @@ public abstract class SqlGameStore : IGameStore
             r => new PlacementCount(r.GetString(0), Convert.ToInt64(r.GetValue(1)), Convert.ToInt64(r.GetValue(2))),
             cancellationToken, ("@from", fromHour));
 
-    /// <summary>The SQL that reads a document's "recordLevel" member as text (null when absent) from the column content.</summary>
-    protected abstract string RecordLevelSql { get; }
-
     public async Task<IReadOnlyList<RecordLevelCount>> ReadRecordLevelsAsync(CancellationToken cancellationToken)
     {
-        IReadOnlyList<(string? Text, long Players)> raw = await ReadRowsAsync(
-            $"SELECT record_level, COUNT(*) FROM (SELECT {RecordLevelSql} AS record_level FROM documents) d GROUP BY record_level",
-            r => (r.IsDBNull(0) ? null : Convert.ToString(r.GetValue(0), System.Globalization.CultureInfo.InvariantCulture), Convert.ToInt64(r.GetValue(1))),
+        IReadOnlyList<(int Level, bool Unreadable, long Players)> raw = await ReadRowsAsync("""
+            SELECT a.record_level, a.record_level_unreadable, COUNT(*)
+            FROM documents d JOIN accounts a ON a.player_id = d.player_id
+            GROUP BY a.record_level, a.record_level_unreadable
+            ORDER BY a.record_level_unreadable, a.record_level
+            """,
+            r => (Convert.ToInt32(r.GetValue(0)), Convert.ToInt64(r.GetValue(1)) != 0, Convert.ToInt64(r.GetValue(2))),
             cancellationToken);
-        var byLevel = new SortedDictionary<int, long>();
-        long unreadable = 0;
-        foreach ((string? text, long players) in raw)
-        {
-            int? level = text is null ? 0 : ParseRecordLevel(text);
-            if (level is { } known)
-                byLevel[known] = byLevel.GetValueOrDefault(known) + players;
-            else
-                unreadable += players;
-        }
-        var counts = byLevel.Select(pair => new RecordLevelCount(pair.Key, pair.Value)).ToList();
+        var counts = raw.Where(r => !r.Unreadable).Select(r => new RecordLevelCount(r.Level, r.Players)).ToList();
+        long unreadable = raw.Where(r => r.Unreadable).Sum(r => r.Players);
         if (unreadable > 0)
             counts.Add(new RecordLevelCount(null, unreadable));
         return counts;
     }
-
-    /// <summary>The game writes the record as the decimal text of an int and reads it back allowing white space and a sign.</summary>
-    private static int? ParseRecordLevel(string text) =>
-        int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int level) ? level : null;
 
     private async Task<IReadOnlyList<T>> ReadRowsAsync<T>(string sql, Func<DbDataReader, T> read, CancellationToken cancellationToken, params (string Name, object? Value)[] parameters)
     {

@@ -64,8 +64,6 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
 
     public string Path { get; }
 
-    protected override string RecordLevelSql => "json_extract(content, '$.recordLevel')";
-
     /// <summary>Written beside the database when it is first opened, holding its identity: while it exists, a missing database is an error, not a fresh start.</summary>
     public string MarkerPath => Path + ".id";
 
@@ -115,6 +113,27 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
             throw;
         }
     }
+
+    /// <summary>
+    /// A deferred transaction takes no lock at BEGIN and reads the snapshot of its first read,
+    /// so a reader never waits for the writer nor the writer for it.
+    /// </summary>
+    protected override async ValueTask<StoreTransaction> BeginReadAsync(CancellationToken cancellationToken)
+    {
+        var connection = (SqliteConnection)await OpenConnectionAsync(cancellationToken);
+        try
+        {
+            return new StoreTransaction(connection, connection.BeginTransaction(deferred: true));
+        }
+        catch
+        {
+            await connection.DisposeAsync();
+            throw;
+        }
+    }
+
+    // SQLITE_CONSTRAINT_UNIQUE.
+    protected override bool IsUniqueViolation(DbException failure) => failure is SqliteException { SqliteExtendedErrorCode: 2067 };
 
     protected override async Task PrepareDatabaseAsync(CancellationToken cancellationToken)
     {
@@ -274,7 +293,7 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
             {
                 await using var commands = new SaveCommands(transaction, SessionIdleLifetime);
                 for (int i = 0; i < group.Count; i++)
-                    outcomes[i] = await commands.SaveAsync(group[i].Write, CancellationToken.None);
+                    outcomes[i] = await commands.SaveAsync(group[i].Write, group[i].RecordLevel, CancellationToken.None);
                 await transaction.CommitAsync(CancellationToken.None);
             }
         }
@@ -363,6 +382,8 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
     private sealed class PendingSave(DocumentWrite write)
     {
         public readonly DocumentWrite Write = write;
+        // Read on the request's thread, so the single writer spends its time on the database only.
+        public readonly RecordLevel RecordLevel = RecordLevel.Of(write.Content);
         public readonly long ArrivedAt = Stopwatch.GetTimestamp();
         public readonly TaskCompletionSource<SaveOutcome> Outcome = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }

@@ -9,6 +9,8 @@ public sealed class GameClient(HttpClient http)
     public const string LoginPath = "/user/tovu/checkAccountAndDownLoad";
     public const string UploadPath = "/user/tovu/uploadData";
     public const string EventsPath = "/analytics/events";
+    public const string DisplayNamePath = "/user/tovu/displayName";
+    public const string LeaderboardPath = "/leaderboard/top";
     public const string Password = "correct horse 1";
 
     public static string NewAccount() => $"p{Guid.NewGuid():N}"[..13] + "@tovu.test";
@@ -21,7 +23,7 @@ public sealed class GameClient(HttpClient http)
         using HttpResponseMessage response = await http.PostAsync(path, content);
         string body = await response.Content.ReadAsStringAsync();
         using JsonDocument json = JsonDocument.Parse(body);
-        return new Answer(response.StatusCode, json.RootElement.Clone());
+        return new Answer(response.StatusCode, json.RootElement.Clone()) { Body = body };
     }
 
     public Task<Answer> LoginAsync(string account, string password, bool isReg) =>
@@ -46,6 +48,12 @@ public sealed class GameClient(HttpClient http)
         PostAsync(UploadPath, ("playerId", session.PlayerId.ToString()), ("type", "1"), ("content", content),
             ("token", session.Token), ("seq", seq.ToString()));
 
+    public Task<Answer> SetNameAsync(Session session, string name) =>
+        PostAsync(DisplayNamePath, ("playerId", session.PlayerId.ToString()), ("token", session.Token), ("name", name));
+
+    public Task<Answer> LeaderboardAsync(Session session) =>
+        PostAsync(LeaderboardPath, ("playerId", session.PlayerId.ToString()), ("token", session.Token));
+
     public Task<Answer> SendEventsAsync(Session session, string eventsJson) =>
         PostAsync(EventsPath, ("playerId", session.PlayerId.ToString()), ("token", session.Token), ("events", eventsJson));
 }
@@ -54,6 +62,9 @@ public sealed record Session(string Account, string Password, long PlayerId, str
 
 public sealed record Answer(HttpStatusCode Status, JsonElement Json)
 {
+    /// <summary>The answer's text as it was sent.</summary>
+    public string Body { get; init; } = "";
+
     public string? Code => Json.GetProperty("code").GetString();
 
     public string? Msg => Json.GetProperty("msg").GetString();

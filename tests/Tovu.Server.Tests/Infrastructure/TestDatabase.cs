@@ -88,7 +88,7 @@ public abstract class TestDatabase : IAsyncDisposable
         var rows = new List<string>();
         foreach (string query in new[]
         {
-            "SELECT 'account', player_id, account, password_hash, plat FROM accounts ORDER BY player_id",
+            "SELECT 'account', player_id, account, password_hash, plat, display_name, display_name_key, record_level, record_level_unreadable FROM accounts ORDER BY player_id",
             "SELECT 'session', player_id, last_seq FROM sessions ORDER BY player_id, last_seq",
             "SELECT 'document', player_id, type, content FROM documents ORDER BY player_id",
             "SELECT 'event', player_id, name, event_time, parameters FROM analytics_events ORDER BY event_id",

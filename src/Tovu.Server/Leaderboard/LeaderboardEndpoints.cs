@@ -1,0 +1,82 @@
+using Microsoft.AspNetCore.Http.HttpResults;
+using Tovu.Server.Answers;
+using Tovu.Server.Forms;
+using Tovu.Server.Hosting;
+using Tovu.Server.Sessions;
+using Tovu.Server.Storage;
+
+namespace Tovu.Server.Leaderboard;
+
+public static class LeaderboardEndpoints
+{
+    public const string DisplayNamePath = "/user/tovu/displayName";
+    public const string TopPath = "/leaderboard/top";
+
+    /// <summary>How many players the leaderboard lists.</summary>
+    public const int TopCount = 100;
+
+    public static IServiceCollection AddLeaderboard(this IServiceCollection services) => services;
+
+    public static IEndpointRouteBuilder MapLeaderboard(this IEndpointRouteBuilder routes)
+    {
+        routes.MapPost(DisplayNamePath, SetDisplayName).CountAnswers(DisplayNamePath);
+        routes.MapPost(TopPath, ReadTop).CountAnswers(TopPath);
+        return routes;
+    }
+
+    /// <summary>Gives the player the name "name"; the session is checked before the name is.</summary>
+    private static async Task<Ok<ServerAnswer>> SetDisplayName(
+        HttpRequest request, IGameStore store, SessionCheck sessions, BoundedLog log, CancellationToken cancellationToken)
+    {
+        FormFields form = await FormFields.ReadAsync(request, AnswerCode.MalformedRequest, cancellationToken);
+        SessionProof proof = SessionProof.Read(form);
+        if (form.Refusal is null && !await sessions.IsOpenAsync(proof, cancellationToken))
+            form.Refuse(AnswerCode.SessionRefused);
+        string text = form.Text("name", whenInvalid: AnswerCode.NameNotAllowed);
+        string name = "", key = "";
+        if (form.Refusal is null && !DisplayName.TryRead(text, out name, out key))
+            form.Refuse(AnswerCode.NameNotAllowed);
+        if (form.Refusal is { } refusal)
+        {
+            log.Refused("Display name", proof.PlayerId, refusal);
+            return TypedResults.Ok(new ServerAnswer(refusal));
+        }
+
+        AnswerCode answer = await store.SetDisplayNameAsync(proof.PlayerId, proof.TokenHash, name, key, cancellationToken) switch
+        {
+            NameOutcome.Set => AnswerCode.Ok,
+            NameOutcome.Taken => AnswerCode.NameTaken,
+            _ => AnswerCode.SessionRefused,
+        };
+        if (answer != AnswerCode.Ok)
+            log.Refused("Display name", proof.PlayerId, answer);
+        return TypedResults.Ok(new ServerAnswer(answer));
+    }
+
+    private static async Task<Results<Ok<LeaderboardAnswer>, Ok<ServerAnswer>>> ReadTop(
+        HttpRequest request, IGameStore store, SessionCheck sessions, BoundedLog log, CancellationToken cancellationToken)
+    {
+        FormFields form = await FormFields.ReadAsync(request, AnswerCode.MalformedRequest, cancellationToken);
+        SessionProof proof = SessionProof.Read(form);
+        if (form.Refusal is null && !await sessions.IsOpenAsync(proof, cancellationToken))
+            form.Refuse(AnswerCode.SessionRefused);
+        if (form.Refusal is { } refusal)
+        {
+            log.Refused("Leaderboard", proof.PlayerId, refusal);
+            return TypedResults.Ok(new ServerAnswer(refusal));
+        }
+
+        if (await store.ReadLeaderboardAsync(proof.PlayerId, proof.TokenHash, TopCount, cancellationToken) is not { } board)
+        {
+            log.Refused("Leaderboard", proof.PlayerId, AnswerCode.SessionRefused);
+            return TypedResults.Ok(new ServerAnswer(AnswerCode.SessionRefused));
+        }
+        return TypedResults.Ok(new LeaderboardAnswer(
+            AnswerCode.Ok.Code, AnswerCode.Ok.Message,
+            board.Top.Select(e => new LeaderboardRow(e.Name, Shown(e.RecordLevel))).ToList(),
+            board.Name, board.Rank));
+    }
+
+    /// <summary>The level as the game shows it; a long, because a forged record of int.MaxValue is shown as 2147483648.</summary>
+    private static long Shown(int recordLevel) => (long)recordLevel + 1;
+}
