@@ -13,6 +13,14 @@ if (args.Length > 0 && args[0] == "render")
     return;
 }
 
+if (args.Length > 0 && args[0] == "hour")
+{
+    // The scripted spender for a number of simulated minutes: bytes and collections per frame, the worst frames, live objects.
+    var minutes = args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 60f;
+    HourRun.Run(minutes);
+    return;
+}
+
 if (args.Length > 0 && args[0] == "loop")
 {
     // For a profiler: the game alone with one crowd for a number of seconds; given one more figure,
