@@ -38,6 +38,12 @@ public static class HourRun
         foreach (var w in p.Heaviest.Where(w => w.Bytes > 0).OrderByDescending(w => w.Bytes)) Console.WriteLine("  " + w.Describe());
         if (p.AllocatingByMinute.Count > 0)
             Console.WriteLine("allocating frames by minute: " + string.Join(" ", p.AllocatingByMinute.Select(kv => string.Create(inv, $"{kv.Key}:{kv.Value}"))));
+        if (p.Places.Count > 0)
+        {
+            Console.WriteLine("where frames allocated after warm-up (phase, owner: bytes in how many calls):");
+            foreach (var ((phase, owner), (bytes, times)) in p.Places.OrderByDescending(kv => kv.Value.Bytes).Take(40))
+                Console.WriteLine($"  {bytes,10} B {times,7}x {phase} {owner?.FullName}");
+        }
         foreach (var (label, live) in p.Live) Console.WriteLine($"live {label}: {live}");
         if (p.Ticks != null)
         {
@@ -110,6 +116,18 @@ public sealed class HourProbe : IFrameProbe
         _host = host;
         host.Probe = this;
         if (Environment.GetEnvironmentVariable("TOVU_BENCH_ALLOC") == "1") Ticks = new AllocationTicks();
+        if (Environment.GetEnvironmentVariable("TOVU_BENCH_WHERE") == "1") AllocationWatch.Report = Where;
+    }
+
+    /// <summary>With TOVU_BENCH_WHERE=1: the bytes each phase, behaviour and routine allocated in frames after the warm-up.</summary>
+    public readonly Dictionary<(string Phase, Type? Owner), (long Bytes, int Times)> Places = new();
+    bool _steady;
+
+    void Where(string phase, Type? owner, long bytes)
+    {
+        if (!_steady) return;
+        var (b, n) = Places.GetValueOrDefault((phase, owner));
+        Places[(phase, owner)] = (b + bytes, n + 1);
     }
 
     public void BeforeFrame()
@@ -149,6 +167,7 @@ public sealed class HourProbe : IFrameProbe
             _g2Start = GC.CollectionCount(2) - d2;
             WarmGc[0] = _g0Start; WarmGc[1] = _g1Start; WarmGc[2] = _g2Start;
         }
+        _steady = true;
         SteadyFrames++;
         SteadyBytes += bytes;
         if (d0 + d1 + d2 > 0) GcInFrames++;
@@ -205,6 +224,7 @@ public sealed class HourProbe : IFrameProbe
         for (var i = 0; i < 3; i++) Gc[i] = GC.CollectionCount(i) - (i == 0 ? _g0Start : i == 1 ? _g1Start : _g2Start);
         if (_g0Start < 0) Array.Clear(Gc);
         Ticks?.Dispose();
+        AllocationWatch.Report = null;
         _ms.Sort();
     }
 

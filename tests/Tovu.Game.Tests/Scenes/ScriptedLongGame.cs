@@ -62,7 +62,11 @@ internal static class ScriptedLongGame
             }
             if (now >= minutes * 60f) break;
             hand.Tick(now);
-            if (!MainBuild.Isdead) caster?.Think();
+            // A press whose click does not arrive (a window came over the row, the level changed
+            // between press and release) is a player's missed press: the next look tries again.
+            if (!MainBuild.Isdead && caster != null)
+                try { caster.Think(); }
+                catch (InvalidOperationException) { }
             if (now >= nextLook)
             {
                 nextLook += 1f;
