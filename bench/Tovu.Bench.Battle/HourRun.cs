@@ -30,7 +30,7 @@ public static class HourRun
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv, $"played {minutes:0.#} simulated minutes in {wall.Elapsed.TotalSeconds:0} s of wall time: {p.Frames} frames, {outcome.Runs} runs, record level {outcome.Curve[^1].Record}, {outcome.Researches} researches, {outcome.Chests} chests, {outcome.Offers} offers"));
         Console.WriteLine(string.Create(inv, $"after the {WarmupSeconds:0} s warm-up: {p.SteadyFrames} frames, {p.SteadyBytes} B in frames ({(double)p.SteadyBytes / Math.Max(1, p.SteadyFrames):0.0} B a frame), {p.AllocatingFrames} frames allocated anything, the most {p.MostBytes} B"));
-        Console.WriteLine(string.Create(inv, $"collections after warm-up: {p.Gc[0]}, of them gen1 {p.Gc[1]} and gen2 {p.Gc[2]} (in frames {p.GcInFrames}; the rest in the player's thinking between frames); in the warm-up {p.WarmGc[0]} (gen1 {p.WarmGc[1]}, gen2 {p.WarmGc[2]})"));
+        Console.WriteLine(string.Create(inv, $"collections after warm-up (not counting the full ones the live counts make): {p.Gc[0]}, of them gen1 {p.Gc[1]} and gen2 {p.Gc[2]} (in frames {p.GcInFrames}; the rest in the player's thinking between frames); in the warm-up {p.WarmGc[0]} (gen1 {p.WarmGc[1]}, gen2 {p.WarmGc[2]})"));
         Console.WriteLine(string.Create(inv, $"frame ms after warm-up: median {p.Percentile(0.5):0.000} p99 {p.Percentile(0.99):0.000} p99.9 {p.Percentile(0.999):0.000} max {p.Percentile(1):0.000}; frames over 16.7 ms: {p.Over16}"));
         Console.WriteLine("worst frames after warm-up:");
         foreach (var w in p.Worst.OrderByDescending(w => w.Ms)) Console.WriteLine("  " + w.Describe());
@@ -45,6 +45,9 @@ public static class HourRun
                 Console.WriteLine($"  {bytes,10} B {times,7}x {phase} {owner?.FullName}");
         }
         foreach (var (label, live) in p.Live) Console.WriteLine($"live {label}: {live}");
+        var lines = p.LogLines;
+        Console.WriteLine($"log lines kept by the headless host: {lines.Count}" + (lines.Count == 0 ? "" : "; most frequent: " + string.Join(" | ",
+            lines.GroupBy(l => l.Message.Length > 50 ? l.Message[..50] : l.Message).OrderByDescending(g => g.Count()).Take(5).Select(g => $"{g.Count()}x {g.Key}"))));
         if (p.Ticks != null)
         {
             Console.WriteLine("allocation samples by type (whole run, player included; one per ~100 KB):");
@@ -61,8 +64,12 @@ public sealed record LiveCount(int GameObjects, int Components, int Coroutines, 
 {
     public int Total => GameObjects + Components + Coroutines + Tweens + Colliders + Contacts + Agents + Updates + Renderers + Particles;
 
+    /// <summary>Collections of each generation made by the counts themselves (a full collection each), not to be counted as the game's.</summary>
+    public static readonly int[] Induced = new int[3];
+
     public static LiveCount Of(App app)
     {
+        var before = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
         int objects = 0, components = 0;
         void Walk(GameObject go)
         {
@@ -72,13 +79,22 @@ public sealed record LiveCount(int GameObjects, int Components, int Coroutines, 
         }
         foreach (var root in app.Scenes.Active.GetRootGameObjects()) Walk(root);
         foreach (var root in app.Scenes.Persistent.GetRootGameObjects()) Walk(root);
-        var heap = GC.GetTotalMemory(forceFullCollection: true);
+        GC.GetTotalMemory(forceFullCollection: true);
+        // What survived the full collection just made: the live managed heap, free space not counted.
+        var heap = GC.GetGCMemoryInfo(GCKind.FullBlocking).PromotedBytes;
+        for (var g = 0; g < 3; g++) Induced[g] += GC.CollectionCount(g) - before[g];
+        // With TOVU_BENCH_HOLD=SECONDS the run waits at each count, for a heap snapshot from outside (dotnet-gcdump collect -p PID).
+        if (int.TryParse(Environment.GetEnvironmentVariable("TOVU_BENCH_HOLD"), out var hold) && hold > 0)
+        {
+            Console.WriteLine($"holding {hold} s for a heap snapshot of process {Environment.ProcessId}");
+            Thread.Sleep(hold * 1000);
+        }
         return new LiveCount(objects, components, app.Coroutines.Count, app.Tweens.ActiveCount, app.Physics.colliderCount, app.Physics.contactCount,
             app.Navigation.agentCount, app.Updates.UpdateCount, app.Rendering.Renderers.Count, app.Rendering.ParticleSystems.Count, heap);
     }
 
     public override string ToString() =>
-        $"{Total} (objects {GameObjects}, components {Components}, routines {Coroutines}, tweens {Tweens}, colliders {Colliders}, contacts {Contacts}, agents {Agents}, updating {Updates}, renderers {Renderers}, particle systems {Particles}; managed heap after a full collection {HeapBytes / 1024} KB)";
+        $"{Total} (objects {GameObjects}, components {Components}, routines {Coroutines}, tweens {Tweens}, colliders {Colliders}, contacts {Contacts}, agents {Agents}, updating {Updates}, renderers {Renderers}, particle systems {Particles}; live managed heap after a full collection {HeapBytes / 1024} KB)";
 }
 
 /// <summary>One measured frame, with what it held.</summary>
@@ -106,10 +122,12 @@ public sealed class HourProbe : IFrameProbe
     public int Over16, GcInFrames;
     public readonly int[] Gc = new int[3], WarmGc = new int[3];
     int _g0Start = -1, _g1Start, _g2Start;
+    readonly int[] _inducedAtStart = new int[3];
     public readonly List<FrameNote> Worst = new(Keep + 1), Heaviest = new(Keep + 1);
     public readonly SortedDictionary<int, int> AllocatingByMinute = new();
     public readonly List<(string Label, LiveCount Count)> Live = new();
     public AllocationTicks? Ticks;
+    public IReadOnlyList<(LogLevel Level, string Message)> LogLines => _host.Log.Lines;
 
     public void Attach(HeadlessHost host)
     {
@@ -165,7 +183,8 @@ public sealed class HourProbe : IFrameProbe
             _g0Start = GC.CollectionCount(0) - d0;
             _g1Start = GC.CollectionCount(1) - d1;
             _g2Start = GC.CollectionCount(2) - d2;
-            WarmGc[0] = _g0Start; WarmGc[1] = _g1Start; WarmGc[2] = _g2Start;
+            WarmGc[0] = _g0Start - LiveCount.Induced[0]; WarmGc[1] = _g1Start - LiveCount.Induced[1]; WarmGc[2] = _g2Start - LiveCount.Induced[2];
+            LiveCount.Induced.CopyTo(_inducedAtStart, 0);
         }
         _steady = true;
         SteadyFrames++;
@@ -221,7 +240,7 @@ public sealed class HourProbe : IFrameProbe
 
     public void Finish()
     {
-        for (var i = 0; i < 3; i++) Gc[i] = GC.CollectionCount(i) - (i == 0 ? _g0Start : i == 1 ? _g1Start : _g2Start);
+        for (var i = 0; i < 3; i++) Gc[i] = GC.CollectionCount(i) - (i == 0 ? _g0Start : i == 1 ? _g1Start : _g2Start) - (LiveCount.Induced[i] - _inducedAtStart[i]);
         if (_g0Start < 0) Array.Clear(Gc);
         Ticks?.Dispose();
         AllocationWatch.Report = null;

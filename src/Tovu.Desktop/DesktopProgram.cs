@@ -68,6 +68,7 @@ public static class DesktopProgram
         // The file keeps every line; the console gets no per-request debug lines.
         var log = new TeeLogSink(file, new ConsoleLogSink(LogLevel.Info));
         Console.Error.WriteLine($"Tovu: log at {file.Path}");
+        StartupTimes.Note(log, "log open");
 
         ContentTables content;
         TextTables texts;
@@ -78,6 +79,7 @@ public static class DesktopProgram
             var folder = options.ContentFolder ?? ContentTables.DefaultFolder;
             content = ContentTables.Load(folder);
             texts = TextTables.Load(folder);
+            StartupTimes.Note(log, "content tables read");
         }
         catch (ContentException e)
         {
@@ -100,6 +102,7 @@ public static class DesktopProgram
             return 3;
         }
 
+        StartupTimes.Note(log, "window open");
         using (platform)
         {
             GameServerHandle? embedded = null;
@@ -110,6 +113,7 @@ public static class DesktopProgram
                 embedded = EmbeddedServerStart.Wait(embeddedStart, platform, options, texts, local, dataFolder, log);
                 if (embedded == null) return 4;
                 serverUrl = embedded.BaseUrl;
+                StartupTimes.Note(log, "embedded server up");
                 log.Write(LogLevel.Info, $"server: hosted at {serverUrl}, database {Path.Combine(dataFolder, DatabaseFileName)}");
             }
             else log.Write(LogLevel.Info, $"server: {serverUrl}");
@@ -149,8 +153,11 @@ public static class DesktopProgram
             var shot = false;
             var throwaway = options.RegisterThrowaway ? new ThrowawayAccount() : null;
             var waitingForBattle = throwaway != null;
+            var looks = 0;
             RealTimeLoop.Run(app, () =>
             {
+                // Asked before every frame: the second time, the first frame is on the screen.
+                if (++looks == 2) StartupTimes.Note(log, "first frame shown");
                 throwaway?.Poll();
                 if (waitingForBattle && throwaway!.inBattle)
                 {
@@ -158,6 +165,7 @@ public static class DesktopProgram
                     // however long a busy machine took to get there.
                     waitingForBattle = false;
                     shotFrom = DateTime.UtcNow;
+                    StartupTimes.Note(log, "in battle");
                 }
                 var elapsed = (DateTime.UtcNow - started).TotalSeconds;
                 if (options.ScreenshotPath != null && !shot && !waitingForBattle && (DateTime.UtcNow - shotFrom).TotalSeconds >= options.ScreenshotAfter)

@@ -67,7 +67,8 @@ public sealed class App : IDisposable
     /// <summary>
     /// One frame, in this order: input, clock, pending starts, UI and object pointer events,
     /// routines, delayed calls, web request completions and tweens, Update and LateUpdate, agents
-    /// and particles, physics steps with their contacts, removals, scene switch, draw.
+    /// and particles, physics steps with their contacts, removals (the render lists let go of what
+    /// was removed), scene switch, draw.
     /// </summary>
     public void Frame(float realDeltaSeconds)
     {
@@ -104,6 +105,7 @@ public sealed class App : IDisposable
 
         Removals.ApplyDue();
         Updates.Compact();
+        Rendering.Compact();
         AllocationWatch.Note(watch, "removals", null, ref mark);
         Scenes.ApplyPending();
         AllocationWatch.Note(watch, "scene switch", null, ref mark);
