@@ -70,39 +70,49 @@ public static class DesktopProgram
         Console.Error.WriteLine($"Tovu: log at {file.Path}");
         StartupTimes.Note(log, "log open");
 
-        ContentTables content;
-        TextTables texts;
-        try
+        var local = LocalSettings.Load(Path.Combine(dataFolder, LocalSettings.FileName), out var settingsProblem);
+        if (settingsProblem != null) log.Write(LogLevel.Warning, "settings: " + settingsProblem);
+
+        // Three things the first frame waits for, each about a fifth of a second here, done at
+        // once: the tables are read and the embedded server starts on workers while the window
+        // opens. A broken table still stops the program before its first frame (the window closes
+        // and the server stops), and is what is reported when the window cannot open either.
+        var folder = options.ContentFolder ?? ContentTables.DefaultFolder;
+        var reading = Task.Run(() => (ContentTables.Load(folder), TextTables.Load(folder)));
+        var embeddedStart = options.ServerUrl == null ? Task.Run(() => StartEmbeddedServer(dataFolder)) : null;
+        int ContentBroken(ContentException e)
         {
-            // Read the tables once, up front: a broken table stops the program before a server or
-            // window starts, and every load of the battle scene builds from these.
-            var folder = options.ContentFolder ?? ContentTables.DefaultFolder;
-            content = ContentTables.Load(folder);
-            texts = TextTables.Load(folder);
-            StartupTimes.Note(log, "content tables read");
-        }
-        catch (ContentException e)
-        {
+            StopEmbedded(embeddedStart);
             log.Write(LogLevel.Error, "content: " + e.Message);
             Console.Error.WriteLine($"Tovu cannot start: the content table {e.Message}");
             return 2;
         }
-
-        var local = LocalSettings.Load(Path.Combine(dataFolder, LocalSettings.FileName), out var settingsProblem);
-        if (settingsProblem != null) log.Write(LogLevel.Warning, "settings: " + settingsProblem);
-
-        // The embedded server starts on a worker while the window opens; the game is built once both are up.
-        var embeddedStart = options.ServerUrl == null ? Task.Run(() => StartEmbeddedServer(dataFolder)) : null;
         RaylibPlatform platform;
         try { platform = new RaylibPlatform(WindowOptions(options, local)); }
         catch (Exception e) when (e is InvalidOperationException or PlatformNotSupportedException or IOException)
         {
+            try { reading.GetAwaiter().GetResult(); }
+            catch (ContentException broken) { return ContentBroken(broken); }
             Console.Error.WriteLine($"Tovu cannot open its window: {e.Message}");
             StopEmbedded(embeddedStart);
             return 3;
         }
-
         StartupTimes.Note(log, "window open");
+
+        ContentTables content;
+        TextTables texts;
+        try
+        {
+            // Read once, up front: every load of the battle scene builds from these.
+            (content, texts) = reading.GetAwaiter().GetResult();
+            StartupTimes.Note(log, "content tables read");
+        }
+        catch (ContentException e)
+        {
+            platform.Dispose();
+            return ContentBroken(e);
+        }
+
         using (platform)
         {
             GameServerHandle? embedded = null;
@@ -147,6 +157,7 @@ public static class DesktopProgram
             game.ResetStatics();
             game.RegisterScenes(app.Scenes);
             app.Scenes.LoadNow(0);
+            StartupTimes.Note(log, "first scene built");
 
             var started = DateTime.UtcNow;
             var shotFrom = started;
