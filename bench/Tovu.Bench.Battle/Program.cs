@@ -6,10 +6,27 @@ using Tovu.Bench.Battle;
 // (headless) at several crowd sizes in two crowd shapes beside a data-oriented loop doing the same
 // per-enemy work, and the mass death of 1,000 enemies. With "render" (needs a display, e.g. under
 // xvfb-run): the real battle drawn beside a bare batch of the same number of six-cube figures.
+if (args.Length > 0 && args[0] == "bare")
+{
+    // A bare Raylib window with a battle's worth of figures, to compare the game's start and memory with.
+    var seconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 5.0;
+    var figures = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 18;
+    BareWindow.Run(seconds, figures);
+    return;
+}
+
 if (args.Length > 0 && args[0] == "render")
 {
     var counts = args.Length > 1 ? args.Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : new[] { 300, 1_000, 3_000 };
     RenderRun.Run(counts);
+    return;
+}
+
+if (args.Length > 0 && args[0] == "hour")
+{
+    // The scripted spender for a number of simulated minutes: bytes and collections per frame, the worst frames, live objects.
+    var minutes = args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 60f;
+    HourRun.Run(minutes);
     return;
 }
 

@@ -76,36 +76,49 @@ public static class DesktopProgram
         // The file keeps every line; the console gets no per-request debug lines.
         var log = new TeeLogSink(file, new ConsoleLogSink(LogLevel.Info));
         Console.Error.WriteLine($"Tovu: log at {file.Path}");
+        StartupTimes.Note(log, "log open");
+
+        var local = LocalSettings.Load(Path.Combine(dataFolder, LocalSettings.FileName), out var settingsProblem);
+        if (settingsProblem != null) log.Write(LogLevel.Warning, "settings: " + settingsProblem);
+
+        // Three things the first frame waits for, each about a fifth of a second here, done at
+        // once: the tables are read and the embedded server starts on workers while the window
+        // opens. A broken table still stops the program before its first frame (the window closes
+        // and the server stops), and is what is reported when the window cannot open either.
+        var folder = options.ContentFolder ?? ContentTables.DefaultFolder;
+        var reading = Task.Run(() => (ContentTables.Load(folder), TextTables.Load(folder)));
+        var embeddedStart = options.ServerUrl == null ? Task.Run(() => StartEmbeddedServer(dataFolder)) : null;
+        int ContentBroken(ContentException e)
+        {
+            StopEmbedded(embeddedStart);
+            log.Write(LogLevel.Error, "content: " + e.Message);
+            Console.Error.WriteLine($"Tovu cannot start: the content table {e.Message}");
+            return 2;
+        }
+        RaylibPlatform platform;
+        try { platform = new RaylibPlatform(WindowOptions(options, local)); }
+        catch (Exception e) when (e is InvalidOperationException or PlatformNotSupportedException or IOException)
+        {
+            try { reading.GetAwaiter().GetResult(); }
+            catch (ContentException broken) { return ContentBroken(broken); }
+            Console.Error.WriteLine($"Tovu cannot open its window: {e.Message}");
+            StopEmbedded(embeddedStart);
+            return 3;
+        }
+        StartupTimes.Note(log, "window open");
 
         ContentTables content;
         TextTables texts;
         try
         {
-            // Read the tables once, up front: a broken table stops the program before a server or
-            // window starts, and every load of the battle scene builds from these.
-            var folder = options.ContentFolder ?? ContentTables.DefaultFolder;
-            content = ContentTables.Load(folder);
-            texts = TextTables.Load(folder);
+            // Read once, up front: every load of the battle scene builds from these.
+            (content, texts) = reading.GetAwaiter().GetResult();
+            StartupTimes.Note(log, "content tables read");
         }
         catch (ContentException e)
         {
-            log.Write(LogLevel.Error, "content: " + e.Message);
-            Console.Error.WriteLine($"Tovu cannot start: the content table {e.Message}");
-            return 2;
-        }
-
-        var local = LocalSettings.Load(Path.Combine(dataFolder, LocalSettings.FileName), out var settingsProblem);
-        if (settingsProblem != null) log.Write(LogLevel.Warning, "settings: " + settingsProblem);
-
-        // The embedded server starts on a worker while the window opens; the game is built once both are up.
-        var embeddedStart = options.ServerUrl == null ? Task.Run(() => StartEmbeddedServer(dataFolder)) : null;
-        RaylibPlatform platform;
-        try { platform = new RaylibPlatform(WindowOptions(options, local)); }
-        catch (Exception e) when (e is InvalidOperationException or PlatformNotSupportedException or IOException)
-        {
-            Console.Error.WriteLine($"Tovu cannot open its window: {e.Message}");
-            StopEmbedded(embeddedStart);
-            return 3;
+            platform.Dispose();
+            return ContentBroken(e);
         }
 
         using (platform)
@@ -118,6 +131,7 @@ public static class DesktopProgram
                 embedded = EmbeddedServerStart.Wait(embeddedStart, platform, options, texts, local, dataFolder, log, signals);
                 if (embedded == null) return 4;
                 serverUrl = embedded.BaseUrl;
+                StartupTimes.Note(log, "embedded server up");
                 log.Write(LogLevel.Info, $"server: hosted at {serverUrl}, database {Path.Combine(dataFolder, DatabaseFileName)}");
             }
             else log.Write(LogLevel.Info, $"server: {serverUrl}");
@@ -151,6 +165,7 @@ public static class DesktopProgram
             game.ResetStatics();
             game.RegisterScenes(app.Scenes);
             app.Scenes.LoadNow(0);
+            StartupTimes.Note(log, "first scene built");
 
             var started = DateTime.UtcNow;
             var shotFrom = started;
@@ -158,8 +173,11 @@ public static class DesktopProgram
             var throwaway = options.RegisterThrowaway ? new ThrowawayAccount() : null;
             var waitingForBattle = throwaway != null;
             var window = new WindowPlaceKeeper(platform, local);
+            var looks = 0;
             RealTimeLoop.Run(app, () =>
             {
+                // Asked before every frame: the second time, the first frame is on the screen.
+                if (++looks == 2) StartupTimes.Note(log, "first frame shown");
                 window.Poll();
                 if (signals.Received is { } signal)
                 {
@@ -173,6 +191,7 @@ public static class DesktopProgram
                     // however long a busy machine took to get there.
                     waitingForBattle = false;
                     shotFrom = DateTime.UtcNow;
+                    StartupTimes.Note(log, "in battle");
                 }
                 var elapsed = (DateTime.UtcNow - started).TotalSeconds;
                 if (options.ScreenshotPath != null && !shot && !waitingForBattle && (DateTime.UtcNow - shotFrom).TotalSeconds >= options.ScreenshotAfter)

@@ -26,6 +26,15 @@ internal sealed unsafe class FontFace : IDisposable
             throw new InvalidOperationException($"The {(bold ? "bold" : "regular")} game font could not be rasterised at {pixelSize} px.");
         RL.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
         _drawTexture = _font.Texture;
+        // Each glyph also comes as its own picture in main memory; text is drawn from the atlas
+        // texture only, so they go now rather than with the face (a screen of Hangul at a few
+        // sizes held megabytes of them).
+        for (var i = 0; i < _font.GlyphCount; i++)
+        {
+            if (_font.Glyphs[i].Image.Data == null) continue;
+            RL.UnloadImage(_font.Glyphs[i].Image);
+            _font.Glyphs[i].Image = default;
+        }
 
         Array.Fill(_ascii, -1);
         for (var i = 0; i < _font.GlyphCount; i++)

@@ -67,33 +67,48 @@ public sealed class App : IDisposable
     /// <summary>
     /// One frame, in this order: input, clock, pending starts, UI and object pointer events,
     /// routines, delayed calls, web request completions and tweens, Update and LateUpdate, agents
-    /// and particles, physics steps with their contacts, removals, scene switch, draw.
+    /// and particles, physics steps with their contacts, removals (the render lists let go of what
+    /// was removed), scene switch, draw.
     /// </summary>
     public void Frame(float realDeltaSeconds)
     {
+        var watch = AllocationWatch.Report;
+        var mark = watch == null ? 0 : GC.GetAllocatedBytesForCurrentThread();
         Input.BeginFrame();
         Platform.PollInput(Input);
         Clock.Advance(realDeltaSeconds);
+        AllocationWatch.Note(watch, "input", null, ref mark);
 
         Updates.RunStarts();
+        AllocationWatch.Note(watch, "starts", null, ref mark);
         UI.ProcessInput();
         Pointer.Process();
+        AllocationWatch.Note(watch, "pointer", null, ref mark);
 
         Coroutines.Step();
+        AllocationWatch.Note(watch, "routines", null, ref mark);
         Timers.Step();
         Web.Step();
         Tweens.Step(Clock.deltaTime, Clock.unscaledDeltaTime);
+        AllocationWatch.Note(watch, "timers, web, tweens", null, ref mark);
 
         Updates.RunUpdate();
         Updates.RunLateUpdate();
+        mark = watch == null ? 0 : GC.GetAllocatedBytesForCurrentThread();
         Navigation.Step(Clock.deltaTime);
+        AllocationWatch.Note(watch, "navigation", null, ref mark);
         Particles.Step(Clock.deltaTime);
+        AllocationWatch.Note(watch, "particles", null, ref mark);
 
         RunPhysicsSteps();
+        AllocationWatch.Note(watch, "physics", null, ref mark);
 
         Removals.ApplyDue();
         Updates.Compact();
+        Rendering.Compact();
+        AllocationWatch.Note(watch, "removals", null, ref mark);
         Scenes.ApplyPending();
+        AllocationWatch.Note(watch, "scene switch", null, ref mark);
 
         Platform.Render(this);
     }
@@ -116,7 +131,10 @@ public sealed class App : IDisposable
             try
             {
                 Updates.RunFixedUpdate();
+                var watch = AllocationWatch.Report;
+                var mark = watch == null ? 0 : GC.GetAllocatedBytesForCurrentThread();
                 Physics.Step();
+                AllocationWatch.Note(watch, "physics step", null, ref mark);
             }
             finally { Clock.inFixedStep = false; }
         }

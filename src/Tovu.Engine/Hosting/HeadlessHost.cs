@@ -39,10 +39,18 @@ public sealed class HeadlessHost : IDisposable
 
     public void LoadScene(string name) => App.Scenes.LoadNow(App.Scenes.IndexOf(name));
 
+    /// <summary>
+    /// Told just before and just after each frame, for a benchmark that measures frames played by
+    /// someone else's loop (allocations, time, what the frame did).
+    /// </summary>
+    public IFrameProbe? Probe { get; set; }
+
     /// <summary>Runs one frame.</summary>
     public void Frame()
     {
+        Probe?.BeforeFrame();
         App.Frame(FrameSeconds);
+        Probe?.AfterFrame();
         foreach (var k in _releaseKeys) Platform.HoldKey(k, false);
         foreach (var b in _releaseButtons) Platform.HoldButton(b, false);
         _releaseKeys.Clear();
@@ -111,4 +119,11 @@ public sealed class HeadlessHost : IDisposable
     public void TypeText(string text) => Platform.Queue(i => i.TypeText(text));
 
     public void Dispose() => App.Dispose();
+}
+
+/// <summary>Watches the frames a headless host runs; see <see cref="HeadlessHost.Probe"/>.</summary>
+public interface IFrameProbe
+{
+    void BeforeFrame();
+    void AfterFrame();
 }

@@ -54,6 +54,8 @@ public sealed class UpdateRegistry
     {
         // Behaviours that start during this loop join at the end and run from the next frame.
         var count = list.Count;
+        var watch = AllocationWatch.Report;
+        var mark = watch == null ? 0 : GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < count; i++)
         {
             if (i + Prefetch.Ahead < count) Prefetch.Object(list[i + Prefetch.Ahead], 4);
@@ -73,6 +75,7 @@ public sealed class UpdateRegistry
                 }
             }
             catch (Exception e) { _app.LogException(e, b, which == 0 ? "Update" : which == 1 ? "LateUpdate" : "FixedUpdate"); }
+            if (watch != null) AllocationWatch.Note(watch, which == 0 ? "Update" : which == 1 ? "LateUpdate" : "FixedUpdate", b.GetType(), ref mark);
         }
     }
 

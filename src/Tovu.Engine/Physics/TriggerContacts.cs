@@ -17,9 +17,10 @@ internal sealed class TriggerContacts
         public int aId, bId, stamp;
     }
 
-    readonly Dictionary<long, Contact> _live = new();
-    readonly List<Contact> _entered = new();
-    readonly List<Contact> _ended = new();
+    // Sized for a battle's worth of contacts at once, so they do not grow in the middle of a fight.
+    readonly Dictionary<long, Contact> _live = new(1024);
+    readonly List<Contact> _entered = new(256);
+    readonly List<Contact> _ended = new(256);
     readonly Hosting.App _app;
     int _stamp;
 

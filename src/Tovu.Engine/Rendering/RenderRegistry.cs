@@ -19,6 +19,17 @@ public sealed class RenderRegistry
     public ComponentList<Light> Lights { get; }
     public ComponentList<ParticleSystem> ParticleSystems => _app.Particles.Systems;
 
+    /// <summary>
+    /// Lets go of the renderers and lights removed this frame. A window's renderer reads the lists
+    /// every frame and that drops them too; without one (the headless host: tests, benchmarks,
+    /// tools) nothing else would, and every removed object would stay reachable through its renderer.
+    /// </summary>
+    internal void Compact()
+    {
+        Renderers.Flush();
+        Lights.Flush();
+    }
+
     /// <summary>Light that reaches every surface from every side.</summary>
     public Color ambientLight = new(0.4f, 0.4f, 0.45f);
 

@@ -209,11 +209,14 @@ public sealed class CoroutineRunner
 
     void Advance(Coroutine co)
     {
+        var watch = Hosting.AllocationWatch.Report;
+        var mark = watch == null ? 0 : GC.GetAllocatedBytesForCurrentThread();
         co.advancing = true;
         try { Run(co); }
         finally { co.advancing = false; }
         if (co.IsDone) DisposeStack(co);
         else Wait(co);
+        if (watch != null) Hosting.AllocationWatch.Note(watch, "routine", co.owner.GetType(), ref mark);
     }
 
     void Run(Coroutine co)

@@ -163,8 +163,15 @@ public sealed class UpgradeDetails : Behaviour, IFollowsLanguage
         var hours = (int)(t / 3600f);
         var minutes = (int)(t / 60f - hours * 60);
         var seconds = (int)(t - (int)(t / 60f) * 60);
+        // Below an hour each time is made once and kept: every research passes through its last hour,
+        // redrawn every second, so after the first those captions cost nothing. Longer times are rarer
+        // and too many to keep (research runs up to hours).
+        if (hours == 0 && minutes is >= 0 and < 60 && seconds is >= 0 and < 60)
+            return _underAnHour[minutes * 60 + seconds] ??= string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}:{2:00}", hours, minutes, seconds);
         return string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}:{2:00}", hours, minutes, seconds);
     }
+
+    static readonly string?[] _underAnHour = new string?[3600];
 
     public void LanguageChanged()
     {

@@ -105,8 +105,20 @@ public sealed class BonusOffer : Behaviour, IFollowsLanguage
         if (caption != null) caption.text = left <= 0 ? label : Countdown(left);
     }
 
+    // Every caption below an hour is made once, up front: the offers rest for minutes, all of them
+    // redraw in the same frame when a second passes, and a string each would be a dozen a second.
+    static readonly string[] _underAnHour = Enumerable.Range(0, 3600).Select(Format).ToArray();
+    static readonly Dictionary<int, string> _longer = new();
+
     /// <summary>M:SS below an hour, H:MM:SS from an hour on.</summary>
     public static string Countdown(int seconds)
+    {
+        if (seconds is >= 0 and < 3600) return _underAnHour[seconds];
+        if (_longer.TryGetValue(seconds, out var cached)) return cached;
+        return _longer[seconds] = Format(seconds);
+    }
+
+    static string Format(int seconds)
     {
         var h = seconds / 3600;
         var m = seconds / 60 % 60;

@@ -46,6 +46,40 @@ public class RenderingTests
     }
 
     [Fact]
+    public void Removed_renderers_and_lights_are_let_go_without_a_window_reading_the_lists()
+    {
+        using var host = TestGame.Run(_ => { });
+        var kept = new GameObject("Kept");
+        kept.Add(new MeshRenderer { shape = Shape.Cube });
+        var gone = Spawn(host.App, 50);
+        host.Frame();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        // Only the frame loop ran since: no renderer asked the lists for their members.
+        Assert.All(gone, w => Assert.False(w.IsAlive, "a removed figure is still reachable"));
+        Assert.Same(kept.GetComponent<MeshRenderer>(), Assert.Single(host.App.Rendering.Renderers));
+        Assert.Empty(host.App.Rendering.Lights);
+    }
+
+    // Apart, so nothing on this method's stack frame holds the figures.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference[] Spawn(Hosting.App app, int count)
+    {
+        var refs = new WeakReference[count];
+        for (var i = 0; i < count; i++)
+        {
+            var go = new GameObject("Figure " + i);
+            go.Add(new MeshRenderer { shape = Shape.Cube });
+            if (i % 10 == 0) go.Add(new Light());
+            EngineObject.Destroy(go);
+            refs[i] = new WeakReference(go);
+        }
+        return refs;
+    }
+
+    [Fact]
     public void Light_scales_the_lit_part_only_and_unlit_surfaces_ignore_it()
     {
         using var host = TestGame.Run(_ => { });

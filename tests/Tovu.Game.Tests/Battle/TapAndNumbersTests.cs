@@ -134,14 +134,22 @@ public class TapAndNumbersTests
 
         for (var i = 0; i < 200; i++) enemy.TakeDamage(1, 0);
         host.Frames(2);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 2000; i++)
+        // Where the frames in between allocated, should they: the battle around the enemy goes on.
+        var where = new List<string>(16);
+        Tovu.Engine.Hosting.AllocationWatch.Report = (phase, owner, bytes) => where.Add($"{bytes} B in {phase} {owner?.Name}");
+        long allocated;
+        try
         {
-            enemy.TakeDamage(1, 0);
-            if (i % 100 == 0) host.Frames(1);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 2000; i++)
+            {
+                enemy.TakeDamage(1, 0);
+                if (i % 100 == 0) host.Frames(1);
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        var after = GC.GetAllocatedBytesForCurrentThread();
-        Assert.Equal(0, after - before);
+        finally { Tovu.Engine.Hosting.AllocationWatch.Report = null; }
+        Assert.True(allocated == 0, $"{allocated} B allocated; frames: {string.Join(", ", where)}");
     }
 
     [Theory]

@@ -32,12 +32,16 @@ internal static class ScriptedLongGame
     const float CrowdDistance = 9f;
     const int Crowd = 7;
 
-    public static Outcome Play(bool takeOffers, float minutes = 60f, int seed = 1)
+    /// <param name="frameSeconds">The length of a frame: the balance checks step at 1/30 s; a benchmark of the frames at a player's 1/60 s.</param>
+    /// <param name="casts">Also uses the spell row, as <see cref="SpellCaster"/> does.</param>
+    /// <param name="watch">Called with the fresh host before the scene loads (to set a probe on its frames).</param>
+    public static Outcome Play(bool takeOffers, float minutes = 60f, int seed = 1, float frameSeconds = 1f / 30f, bool casts = false, Action<HeadlessHost>? watch = null)
     {
         using var host = HeadlessHost.Start(new TovuGame { Content = GameHost.Shipped }, new AppOptions { Seed = seed });
         var epoch = new DateTime(2026, 12, 18, 9, 0, 0);
         WallClock.Now = () => epoch.AddSeconds(host.App.Clock.unscaledTime);
-        host.FrameSeconds = 1f / 30f;
+        host.FrameSeconds = frameSeconds;
+        watch?.Invoke(host);
         host.LoadScene(0);
         host.Frame();
         var hand = new ScriptedClicker.Hand(host, 3f);
@@ -46,6 +50,7 @@ internal static class ScriptedLongGame
         var curve = new List<Sample>();
         float lastPurchase = 0f, longestWait = 0f, nextLook = 1f, nextSample = 0f;
         int runs = 1, researches = 0, chests = 0, offers = 0, built = 0;
+        var caster = casts ? new SpellCaster(host) : null;
 
         while (true)
         {
@@ -57,6 +62,11 @@ internal static class ScriptedLongGame
             }
             if (now >= minutes * 60f) break;
             hand.Tick(now);
+            // A press whose click does not arrive (a window came over the row, the level changed
+            // between press and release) is a player's missed press: the next look tries again.
+            if (!MainBuild.Isdead && caster != null)
+                try { caster.Think(); }
+                catch (InvalidOperationException) { }
             if (now >= nextLook)
             {
                 nextLook += 1f;
