@@ -201,6 +201,58 @@ public abstract class SqlGameStore : IGameStore
     /// <summary>The statements of one document write, made once per transaction and run for each write in it.</summary>
     protected sealed class SaveCommands : IAsyncDisposable
     {
+        // Claiming the seq first also locks the session row, so a login that ends this
+        // session, or a racing upload of the same session, waits or wins cleanly. The row
+        // is written anyway, so it records the session's last use at no extra cost.
+        public const string ClaimSql = """
+            UPDATE sessions SET last_seq = @seq, last_used_at = @now
+            WHERE token_hash = @token AND player_id = @player AND last_seq < @seq AND last_used_at >= @since
+            """;
+
+        /// <summary>Tells, after a claim that changed nothing, a live session (the seq was stale) from none.</summary>
+        public const string SessionSql =
+            "SELECT 1 FROM sessions WHERE token_hash = @token AND player_id = @player AND last_used_at >= @since";
+
+        /// <summary>Writes the document row from <paramref name="source"/>, which yields the row of <see cref="DocumentValues"/> or nothing.</summary>
+        public static string UpsertSql(string source) => $"""
+            INSERT INTO documents (player_id, type, content, updated_at)
+            {source}
+            ON CONFLICT (player_id) DO UPDATE
+            SET type = excluded.type, content = excluded.content, updated_at = excluded.updated_at
+            """;
+
+        /// <summary>The document row's values, in the order of the columns of <see cref="UpsertSql"/>, set by <see cref="BindDocument"/>.</summary>
+        public const string DocumentValues = "@player, @type, @content, @now";
+
+        public static readonly (string Name, object? Value)[] DocumentParameters = [("@player", 0L), ("@type", ""), ("@content", ""), ("@now", 0L)];
+
+        public static readonly (string Name, object? Value)[] ClaimParameters =
+            [("@seq", 0L), ("@now", 0L), ("@token", Array.Empty<byte>()), ("@player", 0L), ("@since", 0L)];
+
+        public static readonly (string Name, object? Value)[] SessionParameters = [("@token", Array.Empty<byte>()), ("@player", 0L), ("@since", 0L)];
+
+        public static void BindDocument(DbParameterCollection parameters, DocumentWrite write)
+        {
+            parameters["@player"].Value = write.PlayerId;
+            parameters["@type"].Value = write.Type;
+            parameters["@content"].Value = write.Content;
+            parameters["@now"].Value = Sql.UnixMilliseconds(write.Now);
+        }
+
+        public static void BindClaim(DbParameterCollection parameters, DocumentWrite write, TimeSpan idleLifetime)
+        {
+            parameters["@seq"].Value = write.Seq;
+            parameters["@now"].Value = Sql.UnixMilliseconds(write.Now);
+            BindSession(parameters, write, idleLifetime);
+        }
+
+        public static void BindSession(DbParameterCollection parameters, DocumentWrite write, TimeSpan idleLifetime)
+        {
+            parameters["@token"].Value = write.TokenHash;
+            parameters["@player"].Value = write.PlayerId;
+            parameters["@since"].Value = Sql.UnixMilliseconds(write.Now) - (long)idleLifetime.TotalMilliseconds;
+        }
+
         private readonly DbCommand claim;
         private readonly DbCommand session;
         private readonly DbCommand upsert;
@@ -209,47 +261,22 @@ public abstract class SqlGameStore : IGameStore
         public SaveCommands(StoreTransaction transaction, TimeSpan idleLifetime)
         {
             this.idleLifetime = idleLifetime;
-            // Claiming the seq first also locks the session row, so a login that ends this
-            // session, or a racing upload of the same session, waits or wins cleanly. The row
-            // is written anyway, so it records the session's last use at no extra cost.
-            claim = transaction.Command("""
-                UPDATE sessions SET last_seq = @seq, last_used_at = @now
-                WHERE token_hash = @token AND player_id = @player AND last_seq < @seq AND last_used_at >= @since
-                """,
-                ("@seq", 0L), ("@now", 0L), ("@token", Array.Empty<byte>()), ("@player", 0L), ("@since", 0L));
-            session = transaction.Command(
-                "SELECT 1 FROM sessions WHERE token_hash = @token AND player_id = @player AND last_used_at >= @since",
-                ("@token", Array.Empty<byte>()), ("@player", 0L), ("@since", 0L));
-            upsert = transaction.Command("""
-                INSERT INTO documents (player_id, type, content, updated_at)
-                VALUES (@player, @type, @content, @now)
-                ON CONFLICT (player_id) DO UPDATE
-                SET type = excluded.type, content = excluded.content, updated_at = excluded.updated_at
-                """,
-                ("@player", 0L), ("@type", ""), ("@content", ""), ("@now", 0L));
+            claim = transaction.Command(ClaimSql, ClaimParameters);
+            session = transaction.Command(SessionSql, SessionParameters);
+            upsert = transaction.Command(UpsertSql($"VALUES ({DocumentValues})"), DocumentParameters);
         }
 
         /// <summary>Claims the seq and writes the document, inside the caller's transaction; the caller commits.</summary>
         public async Task<SaveOutcome> SaveAsync(DocumentWrite write, CancellationToken cancellationToken)
         {
-            long since = Sql.UnixMilliseconds(write.Now) - (long)idleLifetime.TotalMilliseconds;
-            claim.Parameters["@seq"].Value = write.Seq;
-            claim.Parameters["@now"].Value = Sql.UnixMilliseconds(write.Now);
-            claim.Parameters["@token"].Value = write.TokenHash;
-            claim.Parameters["@player"].Value = write.PlayerId;
-            claim.Parameters["@since"].Value = since;
+            BindClaim(claim.Parameters, write, idleLifetime);
             if (await claim.ExecuteNonQueryAsync(cancellationToken) == 0)
             {
-                session.Parameters["@token"].Value = write.TokenHash;
-                session.Parameters["@player"].Value = write.PlayerId;
-                session.Parameters["@since"].Value = since;
+                BindSession(session.Parameters, write, idleLifetime);
                 object? found = await session.ExecuteScalarAsync(cancellationToken);
                 return found is null or DBNull ? SaveOutcome.NoSession : SaveOutcome.StaleSeq;
             }
-            upsert.Parameters["@player"].Value = write.PlayerId;
-            upsert.Parameters["@type"].Value = write.Type;
-            upsert.Parameters["@content"].Value = write.Content;
-            upsert.Parameters["@now"].Value = Sql.UnixMilliseconds(write.Now);
+            BindDocument(upsert.Parameters, write);
             await upsert.ExecuteNonQueryAsync(cancellationToken);
             return SaveOutcome.Saved;
         }

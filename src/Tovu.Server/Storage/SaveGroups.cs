@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using System.Threading.Channels;
+using Tovu.Server.Hosting;
+
+namespace Tovu.Server.Storage;
+
+/// <summary>
+/// Gathers uploads into groups that one transaction writes, so that the uploads of a busy moment
+/// share the commit (and on PostgreSQL the round trips). A group starts as soon as a writer is
+/// free: an upload that arrives alone is written alone at once, and the uploads that arrive while
+/// every writer is busy go together with the next. Each upload is answered only when the
+/// transaction that holds it has committed, by the group's writer.
+/// </summary>
+public sealed class SaveGroups : IAsyncDisposable
+{
+    private readonly Channel<PendingSave> saves = Channel.CreateUnbounded<PendingSave>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Func<List<PendingSave>, Task> writeGroup;
+    private readonly GameMetrics? metrics;
+    private readonly int maxGroup;
+    private readonly int writers;
+    private readonly SemaphoreSlim freeWriters;
+    private readonly Task gathering;
+
+    /// <param name="writeGroup">Writes one group in one transaction and completes every upload's outcome; it never throws.</param>
+    /// <param name="maxGroup">The most uploads one transaction takes; more wait for the next.</param>
+    /// <param name="writers">How many groups may be in flight at once, each on its own connection.</param>
+    public SaveGroups(Func<List<PendingSave>, Task> writeGroup, int maxGroup, int writers, GameMetrics? metrics)
+    {
+        this.writeGroup = writeGroup;
+        this.maxGroup = maxGroup;
+        this.writers = writers;
+        this.metrics = metrics;
+        freeWriters = new SemaphoreSlim(writers, writers);
+        gathering = Task.Run(GatherAsync);
+    }
+
+    public Task<SaveOutcome> SaveAsync(DocumentWrite write, CancellationToken cancellationToken)
+    {
+        var pending = new PendingSave(write);
+        if (!saves.Writer.TryWrite(pending))
+            throw new ObjectDisposedException(nameof(SaveGroups));
+        // A request that goes away stops waiting; its write still lands with its group.
+        return pending.Outcome.Task.WaitAsync(cancellationToken);
+    }
+
+    private async Task GatherAsync()
+    {
+        while (await saves.Reader.WaitToReadAsync())
+        {
+            await freeWriters.WaitAsync();
+            var group = new List<PendingSave>();
+            while (group.Count < maxGroup && saves.Reader.TryRead(out PendingSave? pending))
+                group.Add(pending);
+            if (group.Count == 0)
+            {
+                freeWriters.Release();
+                continue;
+            }
+            _ = Task.Run(() => WriteAsync(group));
+        }
+    }
+
+    private async Task WriteAsync(List<PendingSave> group)
+    {
+        try
+        {
+            await writeGroup(group);
+            if (metrics is not null)
+                Record(metrics, group);
+        }
+        catch (Exception failure)
+        {
+            // Never leave a request waiting for an answer that cannot come.
+            foreach (PendingSave pending in group)
+                pending.Outcome.TrySetException(failure);
+        }
+        finally
+        {
+            freeWriters.Release();
+        }
+    }
+
+    private static void Record(GameMetrics metrics, List<PendingSave> group)
+    {
+        metrics.GroupCommitted(group.Count);
+        if (!metrics.GroupCommitWaitEnabled)
+            return;
+        long committedAt = Stopwatch.GetTimestamp();
+        foreach (PendingSave pending in group)
+            metrics.GroupCommitWaited(pending.ArrivedAt, committedAt);
+    }
+
+    /// <summary>Writes what was already queued, then waits for every group in flight.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        saves.Writer.TryComplete();
+        await gathering;
+        for (int i = 0; i < writers; i++)
+            await freeWriters.WaitAsync();
+        freeWriters.Dispose();
+    }
+
+    public sealed class PendingSave(DocumentWrite write)
+    {
+        public readonly DocumentWrite Write = write;
+        public readonly long ArrivedAt = Stopwatch.GetTimestamp();
+        public readonly TaskCompletionSource<SaveOutcome> Outcome = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+}
