@@ -53,7 +53,8 @@ public sealed class PostgresGameStore : SqlGameStore, IAsyncDisposable
         dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
         // Several groups in flight let PostgreSQL flush their commits together, as it does for many
         // clients; half the pool stays free for logins and loads, which do not go through the groups.
-        groups = new SaveGroups(WriteGroupAsync, MaxGroup, Math.Max(1, maxPoolSize / 2), metrics);
+        // An upload waits for a writer as long as any request waits for a connection, then it is busy.
+        groups = new SaveGroups(WriteGroupAsync, MaxGroup, Math.Max(1, maxPoolSize / 2), metrics, TimeSpan.FromSeconds(waitSeconds));
     }
 
     public override Task<SaveOutcome> SaveDocumentAsync(DocumentWrite write, CancellationToken cancellationToken) =>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Threading.Channels;
+using Tovu.Server.Answers;
 using Tovu.Server.Hosting;
 
 namespace Tovu.Server.Storage;
@@ -19,13 +20,19 @@ public sealed class SaveGroups : IAsyncDisposable
     private readonly int maxGroup;
     private readonly int writers;
     private readonly SemaphoreSlim freeWriters;
+    private readonly TimeSpan? queueWait;
     private readonly Task gathering;
 
     /// <param name="writeGroup">Writes one group in one transaction and completes every upload's outcome; it never throws.</param>
     /// <param name="maxGroup">The most uploads one transaction takes; more wait for the next.</param>
     /// <param name="writers">How many groups may be in flight at once, each on its own connection.</param>
-    public SaveGroups(Func<List<PendingSave>, Task> writeGroup, int maxGroup, int writers, GameMetrics? metrics)
+    /// <param name="queueWait">
+    /// How long an upload may wait for a writer to take it, as a request waits for a free connection;
+    /// one that was not taken by then is answered busy and never written. Null waits as long as it takes.
+    /// </param>
+    public SaveGroups(Func<List<PendingSave>, Task> writeGroup, int maxGroup, int writers, GameMetrics? metrics, TimeSpan? queueWait = null)
     {
+        this.queueWait = queueWait;
         this.writeGroup = writeGroup;
         this.maxGroup = maxGroup;
         this.writers = writers;
@@ -34,13 +41,28 @@ public sealed class SaveGroups : IAsyncDisposable
         gathering = Task.Run(GatherAsync);
     }
 
-    public Task<SaveOutcome> SaveAsync(DocumentWrite write, CancellationToken cancellationToken)
+    public async Task<SaveOutcome> SaveAsync(DocumentWrite write, CancellationToken cancellationToken)
     {
         var pending = new PendingSave(write);
         if (!saves.Writer.TryWrite(pending))
             throw new ObjectDisposedException(nameof(SaveGroups));
+        if (queueWait is { } wait)
+        {
+            try
+            {
+                return await pending.Outcome.Task.WaitAsync(wait, cancellationToken);
+            }
+            catch (TimeoutException) when (pending.TryAbandon())
+            {
+                throw new StoreBusyException("no database connection became free in time for the upload");
+            }
+            catch (TimeoutException)
+            {
+                // A writer took it just now: its answer is the commit's.
+            }
+        }
         // A request that goes away stops waiting; its write still lands with its group.
-        return pending.Outcome.Task.WaitAsync(cancellationToken);
+        return await pending.Outcome.Task.WaitAsync(cancellationToken);
     }
 
     private async Task GatherAsync()
@@ -50,7 +72,10 @@ public sealed class SaveGroups : IAsyncDisposable
             await freeWriters.WaitAsync();
             var group = new List<PendingSave>();
             while (group.Count < maxGroup && saves.Reader.TryRead(out PendingSave? pending))
-                group.Add(pending);
+            {
+                if (pending.TryTake())
+                    group.Add(pending);
+            }
             if (group.Count == 0)
             {
                 freeWriters.Release();
@@ -102,8 +127,17 @@ public sealed class SaveGroups : IAsyncDisposable
 
     public sealed class PendingSave(DocumentWrite write)
     {
+        private const int Queued = 0, Taken = 1, Abandoned = 2;
+
         public readonly DocumentWrite Write = write;
         public readonly long ArrivedAt = Stopwatch.GetTimestamp();
         public readonly TaskCompletionSource<SaveOutcome> Outcome = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private int state;
+
+        /// <summary>The writer's claim: false when the request has already been answered busy.</summary>
+        internal bool TryTake() => Interlocked.CompareExchange(ref state, Taken, Queued) == Queued;
+
+        /// <summary>The request's claim, after waiting too long: false when a writer has it.</summary>
+        internal bool TryAbandon() => Interlocked.CompareExchange(ref state, Abandoned, Queued) == Queued;
     }
 }

@@ -26,7 +26,9 @@ public abstract class SqlGameStore : IGameStore
 
     // A session's last use is written again only once it is older than this part of the lifetime,
     // so a steady player costs no extra write; the session may end up to this much early.
-    private long RefreshAfterMilliseconds => (long)(SessionIdleLifetime.TotalMilliseconds / 10);
+    private long RefreshAfterMilliseconds => RefreshAfter(SessionIdleLifetime);
+
+    private static long RefreshAfter(TimeSpan idleLifetime) => (long)(idleLifetime.TotalMilliseconds / 10);
 
     private long UsedSince(DateTimeOffset now) => Sql.UnixMilliseconds(now) - (long)SessionIdleLifetime.TotalMilliseconds;
 
@@ -203,9 +205,11 @@ public abstract class SqlGameStore : IGameStore
     {
         // Claiming the seq first also locks the session row, so a login that ends this
         // session, or a racing upload of the same session, waits or wins cleanly. The row
-        // is written anyway, so it records the session's last use at no extra cost.
+        // is written anyway, so it records the session's last use; as at the session check, only
+        // once that is older than a tenth of the lifetime: an unchanged last use leaves the
+        // session's indexes alone (PostgreSQL then updates the row in place).
         public const string ClaimSql = """
-            UPDATE sessions SET last_seq = @seq, last_used_at = @now
+            UPDATE sessions SET last_seq = @seq, last_used_at = CASE WHEN last_used_at < @refresh THEN @now ELSE last_used_at END
             WHERE token_hash = @token AND player_id = @player AND last_seq < @seq AND last_used_at >= @since
             """;
 
@@ -227,7 +231,7 @@ public abstract class SqlGameStore : IGameStore
         public static readonly (string Name, object? Value)[] DocumentParameters = [("@player", 0L), ("@type", ""), ("@content", ""), ("@now", 0L)];
 
         public static readonly (string Name, object? Value)[] ClaimParameters =
-            [("@seq", 0L), ("@now", 0L), ("@token", Array.Empty<byte>()), ("@player", 0L), ("@since", 0L)];
+            [("@seq", 0L), ("@now", 0L), ("@refresh", 0L), ("@token", Array.Empty<byte>()), ("@player", 0L), ("@since", 0L)];
 
         public static readonly (string Name, object? Value)[] SessionParameters = [("@token", Array.Empty<byte>()), ("@player", 0L), ("@since", 0L)];
 
@@ -243,6 +247,7 @@ public abstract class SqlGameStore : IGameStore
         {
             parameters["@seq"].Value = write.Seq;
             parameters["@now"].Value = Sql.UnixMilliseconds(write.Now);
+            parameters["@refresh"].Value = Sql.UnixMilliseconds(write.Now) - RefreshAfter(idleLifetime);
             BindSession(parameters, write, idleLifetime);
         }
 
