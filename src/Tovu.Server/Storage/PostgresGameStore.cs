@@ -71,35 +71,7 @@ public sealed class PostgresGameStore : SqlGameStore, IAsyncDisposable
             group.Clear();
             group.AddRange(ordered);
         }
-        SaveOutcome[] outcomes;
-        try
-        {
-            outcomes = await WriteTogetherAsync(group);
-        }
-        catch (Exception) when (group.Count > 1)
-        {
-            // The group was rolled back whole; one failing write must not fail the others, so
-            // each goes again in a transaction of its own.
-            foreach (SaveGroups.PendingSave pending in group)
-            {
-                try
-                {
-                    pending.Outcome.TrySetResult(await base.SaveDocumentAsync(pending.Write, CancellationToken.None));
-                }
-                catch (Exception failure)
-                {
-                    pending.Outcome.TrySetException(failure);
-                }
-            }
-            return;
-        }
-        catch (Exception failure)
-        {
-            group[0].Outcome.TrySetException(failure);
-            return;
-        }
-        for (int i = 0; i < group.Count; i++)
-            group[i].Outcome.TrySetResult(outcomes[i]);
+        await SaveGroups.WriteTogetherOrAloneAsync(group, WriteTogetherAsync, write => base.SaveDocumentAsync(write, CancellationToken.None));
     }
 
     private async Task<SaveOutcome[]> WriteTogetherAsync(List<SaveGroups.PendingSave> group)

@@ -105,6 +105,43 @@ public sealed class SaveGroups : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// Completes every upload of the group from <paramref name="together"/>, one transaction for
+    /// all; when that fails, the group was rolled back whole, and one failing write must not fail
+    /// the others, so each goes again alone, in a transaction of its own.
+    /// </summary>
+    public static async Task WriteTogetherOrAloneAsync(List<PendingSave> group, Func<List<PendingSave>, Task<SaveOutcome[]>> together,
+        Func<DocumentWrite, Task<SaveOutcome>> alone)
+    {
+        SaveOutcome[] outcomes;
+        try
+        {
+            outcomes = await together(group);
+        }
+        catch (Exception) when (group.Count > 1)
+        {
+            foreach (PendingSave pending in group)
+            {
+                try
+                {
+                    pending.Outcome.TrySetResult(await alone(pending.Write));
+                }
+                catch (Exception failure)
+                {
+                    pending.Outcome.TrySetException(failure);
+                }
+            }
+            return;
+        }
+        catch (Exception failure)
+        {
+            group[0].Outcome.TrySetException(failure);
+            return;
+        }
+        for (int i = 0; i < group.Count; i++)
+            group[i].Outcome.TrySetResult(outcomes[i]);
+    }
+
     private static void Record(GameMetrics metrics, List<PendingSave> group)
     {
         metrics.GroupCommitted(group.Count);

@@ -241,43 +241,18 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
     public override Task<SaveOutcome> SaveDocumentAsync(DocumentWrite write, CancellationToken cancellationToken) =>
         groups.SaveAsync(write, cancellationToken);
 
-    private async Task WriteGroupAsync(List<SaveGroups.PendingSave> group)
+    private Task WriteGroupAsync(List<SaveGroups.PendingSave> group) =>
+        SaveGroups.WriteTogetherOrAloneAsync(group, WriteTogetherAsync, write => base.SaveDocumentAsync(write, CancellationToken.None));
+
+    private async Task<SaveOutcome[]> WriteTogetherAsync(List<SaveGroups.PendingSave> group)
     {
         var outcomes = new SaveOutcome[group.Count];
-        try
-        {
-            await using (StoreTransaction transaction = await BeginWriteAsync(CancellationToken.None))
-            {
-                await using var commands = new SaveCommands(transaction, SessionIdleLifetime);
-                for (int i = 0; i < group.Count; i++)
-                    outcomes[i] = await commands.SaveAsync(group[i].Write, CancellationToken.None);
-                await transaction.CommitAsync(CancellationToken.None);
-            }
-        }
-        catch (Exception) when (group.Count > 1)
-        {
-            // The group was rolled back whole; one failing write must not fail the others, so
-            // each goes again in a transaction of its own.
-            foreach (SaveGroups.PendingSave pending in group)
-            {
-                try
-                {
-                    pending.Outcome.TrySetResult(await base.SaveDocumentAsync(pending.Write, CancellationToken.None));
-                }
-                catch (Exception failure)
-                {
-                    pending.Outcome.TrySetException(failure);
-                }
-            }
-            return;
-        }
-        catch (Exception failure)
-        {
-            group[0].Outcome.TrySetException(failure);
-            return;
-        }
+        await using StoreTransaction transaction = await BeginWriteAsync(CancellationToken.None);
+        await using var commands = new SaveCommands(transaction, SessionIdleLifetime);
         for (int i = 0; i < group.Count; i++)
-            group[i].Outcome.TrySetResult(outcomes[i]);
+            outcomes[i] = await commands.SaveAsync(group[i].Write, CancellationToken.None);
+        await transaction.CommitAsync(CancellationToken.None);
+        return outcomes;
     }
 
     /// <summary>
