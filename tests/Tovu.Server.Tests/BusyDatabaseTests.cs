@@ -23,7 +23,8 @@ public sealed class BusyDatabaseTests
         Session session = await server.Client.RegisterAsync();
         Assert.Equal("0000", (await server.Client.UploadAsync(session, """{"v":"1"}""", seq: 1)).Code);
 
-        // Lock the player's session row, so the next upload holds the server's only connection while it waits.
+        // Lock the player's session row, so the next upload holds the server's only connection while it waits
+        // (the upload after it then finds neither a free connection nor a free group writer).
         string connectionString = Environment.GetEnvironmentVariable(TestDatabase.PostgresVariable)!;
         string schema = (string)(await server.Database.ScalarAsync("SELECT current_schema()"))!;
         await using var holder = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(connectionString) { SearchPath = schema }.ToString());
@@ -36,7 +37,7 @@ public sealed class BusyDatabaseTests
         }
         Task<Answer> waiting = server.Client.UploadAsync(session, """{"v":"2"}""", seq: 2);
         while (Convert.ToInt64(await server.Database.ScalarAsync(
-                   "SELECT COUNT(*) FROM pg_stat_activity WHERE wait_event_type = 'Lock' AND query LIKE 'UPDATE sessions%'")) == 0)
+                   "SELECT COUNT(*) FROM pg_stat_activity WHERE wait_event_type = 'Lock' AND query LIKE '%UPDATE sessions%'")) == 0)
             await Task.Delay(20);
 
         using var http = new HttpClient { BaseAddress = new Uri(server.Handle.BaseUrl) };

@@ -72,12 +72,9 @@ public abstract class MetricsTests(ServerFixture fixture)
 
         // The framework's request metrics come with the same scrape: the upload latency is read from them.
         Assert.Equal(3, scrape.Value("http_server_request_duration_seconds_count", ("http_route", GameClient.UploadPath)));
-        if (fixture.Kind == StoreKind.Sqlite)
-        {
-            // Only stored-or-checked uploads reach the group writer: the stale one does, the malformed one does not.
-            Assert.Equal(2, scrape.Value("tovu_store_group_commit_size_sum"));
-            Assert.Equal(2, scrape.Value("tovu_store_group_commit_wait_seconds_count"));
-        }
+        // Only stored-or-checked uploads reach the group writer: the stale one does, the malformed one does not.
+        Assert.Equal(2, scrape.Value("tovu_store_group_commit_size_sum"));
+        Assert.Equal(2, scrape.Value("tovu_store_group_commit_wait_seconds_count"));
     }
 
     [SkippableFact]

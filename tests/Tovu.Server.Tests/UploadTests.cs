@@ -191,6 +191,60 @@ public abstract class UploadTests(ServerFixture fixture)
         Assert.Equal("""{"seq":"24"}""", await server.Database.DocumentAsync(session.PlayerId));
     }
 
+    private sealed record Attempt(Session Player, Session Proof, long Seq, string Content, string[] Codes);
+
+    [SkippableFact]
+    public async Task Concurrent_uploads_of_many_players_each_get_their_own_answer_and_the_acknowledged_documents_are_stored()
+    {
+        TestServer server = await fixture.ServerAsync();
+        Session[] players = await Task.WhenAll(Enumerable.Range(0, 32).Select(_ => server.Client.RegisterAsync()));
+        foreach (Session player in players)
+            Assert.Equal("0000", (await server.Client.UploadAsync(player, $$"""{"player":"{{player.PlayerId}}","seq":"10"}""", seq: 10)).Code);
+        string Content(Session player, long seq, int copy) => $$"""{"player":"{{player.PlayerId}}","seq":"{{seq}}","copy":"{{copy}}"}""";
+        string[] ok = ["0000"], stale = ["4002"], refused = ["3000"], okOrStale = ["0000", "4002"];
+        var attempts = new List<Attempt>();
+        for (int i = 0; i < players.Length; i++)
+        {
+            Session player = players[i], other = players[(i + 1) % players.Length];
+            switch (i % 4)
+            {
+                case 0: // a new seq beside one below the stored one
+                    attempts.Add(new(player, player, 11, Content(player, 11, 0), ok));
+                    attempts.Add(new(player, player, 3, Content(player, 3, 0), stale));
+                    break;
+                case 1: // the same seq twice: one is kept, the other is stale
+                    attempts.Add(new(player, player, 12, Content(player, 12, 0), okOrStale));
+                    attempts.Add(new(player, player, 12, Content(player, 12, 1), okOrStale));
+                    break;
+                case 2: // another player's token, and a made-up one, beside the player's own upload
+                    attempts.Add(new(player, player with { Token = other.Token }, 20, Content(player, 20, 0), refused));
+                    attempts.Add(new(player, player with { Token = SessionToken.Create().Text }, 21, Content(player, 21, 0), refused));
+                    attempts.Add(new(player, player, 11, Content(player, 11, 0), ok));
+                    break;
+                default: // rising seqs racing: the highest always lands
+                    for (long seq = 11; seq <= 14; seq++)
+                        attempts.Add(new(player, player, seq, Content(player, seq, 0), seq == 14 ? ok : okOrStale));
+                    break;
+            }
+        }
+
+        Answer[] answers = await Task.WhenAll(attempts.Select(a => server.Client.UploadAsync(a.Proof, a.Content, a.Seq)));
+
+        for (int i = 0; i < attempts.Count; i++)
+            Assert.True(attempts[i].Codes.Contains(answers[i].Code),
+                $"player {attempts[i].Player.PlayerId} seq {attempts[i].Seq}: answered {answers[i].Code}, expected {string.Join(" or ", attempts[i].Codes)}");
+        // Of two uploads with one seq, exactly one is kept.
+        foreach (var same in attempts.Zip(answers).GroupBy(p => (p.First.Player, p.First.Seq)).Where(g => g.Count() > 1))
+            Assert.Equal(1, same.Count(p => p.Second.Code == "0000"));
+        foreach (Session player in players)
+        {
+            Attempt newest = attempts.Zip(answers).Where(p => p.First.Player == player && p.Second.Code == "0000")
+                .Select(p => p.First).MaxBy(a => a.Seq)!;
+            Assert.Equal(newest.Content, await server.Database.DocumentAsync(player.PlayerId));
+            Assert.Equal(newest.Seq, await server.Database.LastSeqAsync(SessionToken.HashOf(player.Token)));
+        }
+    }
+
     [SkippableTheory]
     [InlineData("playerId", null, "1000")]
     [InlineData("type", null, "1000")]

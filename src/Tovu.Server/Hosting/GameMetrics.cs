@@ -46,9 +46,9 @@ public sealed class GameMetrics
             advice: new InstrumentAdvice<long> { HistogramBucketBoundaries = [256, 1024, 4096, 16384, 65536, 131072, 262144] });
         logins = meter.CreateCounter<long>("tovu.logins", "{login}", "Logins, by outcome: success, failure (wrong account or password), limited (too many failed attempts).");
         registrations = meter.CreateCounter<long>("tovu.registrations", "{registration}", "Registrations, by outcome: success, failure (account taken), limited.");
-        groupCommitSize = meter.CreateHistogram("tovu.store.group_commit.size", "{upload}", "Uploads written by one SQLite transaction.",
+        groupCommitSize = meter.CreateHistogram("tovu.store.group_commit.size", "{upload}", "Uploads written by one transaction of the group writer.",
             advice: new InstrumentAdvice<int> { HistogramBucketBoundaries = [1, 2, 4, 8, 16, 32, 64, 128, 256, 512, 1024] });
-        groupCommitWait = meter.CreateHistogram("tovu.store.group_commit.wait", "s", "Time from an upload's arrival at the SQLite writer to the commit that holds it.",
+        groupCommitWait = meter.CreateHistogram("tovu.store.group_commit.wait", "s", "Time from an upload's arrival at the group writer to the commit that holds it.",
             advice: new InstrumentAdvice<double> { HistogramBucketBoundaries = [0.0005, 0.001, 0.002, 0.005, 0.01, 0.02, 0.05, 0.1, 0.2, 0.5, 1, 2, 5] });
         storeBusy = meter.CreateCounter<long>("tovu.store.busy", "{answer}", "Requests answered 503 because the database had no connection free in time.");
         analyticsEvents = meter.CreateCounter<long>("tovu.analytics.events", "{event}", "Analytics events stored.");

@@ -23,7 +23,8 @@ public static class GameStoreRegistration
             if (storage.Provider == StorageProvider.Postgres)
             {
                 logger.LogInformation("Storage: PostgreSQL, at most {PoolSize} connections", storage.PostgresMaxPoolSize);
-                return new PostgresGameStore(storage.PostgresConnectionString!, storage.PostgresMaxPoolSize, storage.ConnectionWaitSeconds)
+                return new PostgresGameStore(storage.PostgresConnectionString!, storage.PostgresMaxPoolSize, storage.ConnectionWaitSeconds,
+                    provider.GetRequiredService<GameMetrics>())
                 {
                     SessionIdleLifetime = idleLifetime,
                 };

@@ -26,7 +26,9 @@ public abstract class SqlGameStore : IGameStore
 
     // A session's last use is written again only once it is older than this part of the lifetime,
     // so a steady player costs no extra write; the session may end up to this much early.
-    private long RefreshAfterMilliseconds => (long)(SessionIdleLifetime.TotalMilliseconds / 10);
+    private long RefreshAfterMilliseconds => RefreshAfter(SessionIdleLifetime);
+
+    private static long RefreshAfter(TimeSpan idleLifetime) => (long)(idleLifetime.TotalMilliseconds / 10);
 
     private long UsedSince(DateTimeOffset now) => Sql.UnixMilliseconds(now) - (long)SessionIdleLifetime.TotalMilliseconds;
 
@@ -221,6 +223,77 @@ public abstract class SqlGameStore : IGameStore
     /// <summary>The statements of one document write, made once per transaction and run for each write in it.</summary>
     protected sealed class SaveCommands : IAsyncDisposable
     {
+        // Claiming the seq first also locks the session row, so a login that ends this
+        // session, or a racing upload of the same session, waits or wins cleanly. The row
+        // is written anyway, so it records the session's last use; as at the session check, only
+        // once that is older than a tenth of the lifetime: an unchanged last use leaves the
+        // session's indexes alone (PostgreSQL then updates the row in place).
+        public const string ClaimSql = """
+            UPDATE sessions SET last_seq = @seq, last_used_at = CASE WHEN last_used_at < @refresh THEN @now ELSE last_used_at END
+            WHERE token_hash = @token AND player_id = @player AND last_seq < @seq AND last_used_at >= @since
+            """;
+
+        /// <summary>Tells, after a claim that changed nothing, a live session (the seq was stale) from none.</summary>
+        public const string SessionSql =
+            "SELECT 1 FROM sessions WHERE token_hash = @token AND player_id = @player AND last_used_at >= @since";
+
+        /// <summary>Writes the document row from <paramref name="source"/>, which yields the row of <see cref="DocumentValues"/> or nothing.</summary>
+        public static string UpsertSql(string source) => $"""
+            INSERT INTO documents (player_id, type, content, updated_at)
+            {source}
+            ON CONFLICT (player_id) DO UPDATE
+            SET type = excluded.type, content = excluded.content, updated_at = excluded.updated_at
+            """;
+
+        /// <summary>The document row's values, in the order of the columns of <see cref="UpsertSql"/>, set by <see cref="BindDocument"/>.</summary>
+        public const string DocumentValues = "@player, @type, @content, @now";
+
+        /// <summary>
+        /// The account's copy of its document's record level, kept for the leaderboard, written
+        /// only when <paramref name="claimed"/> (a query that yields a row once the seq is claimed)
+        /// does. Most uploads carry the record they carried before: those match no row and write nothing.
+        /// </summary>
+        public static string RecordLevelSql(string claimed) => $"""
+            UPDATE accounts SET record_level = @level, record_level_unreadable = @unreadable
+            WHERE player_id = @player AND (record_level <> @level OR record_level_unreadable <> @unreadable)
+              AND EXISTS ({claimed})
+            """;
+
+        /// <summary>The document row's parameters and the record level's, set by <see cref="BindDocument"/>.</summary>
+        public static readonly (string Name, object? Value)[] DocumentParameters =
+            [("@player", 0L), ("@type", ""), ("@content", ""), ("@now", 0L), ("@level", 0), ("@unreadable", 0)];
+
+        public static readonly (string Name, object? Value)[] ClaimParameters =
+            [("@seq", 0L), ("@now", 0L), ("@refresh", 0L), ("@token", Array.Empty<byte>()), ("@player", 0L), ("@since", 0L)];
+
+        public static readonly (string Name, object? Value)[] SessionParameters = [("@token", Array.Empty<byte>()), ("@player", 0L), ("@since", 0L)];
+
+        /// <summary>Binds the document row and its record level (<see cref="RecordLevel.Of"/> of the write's content, read before the transaction).</summary>
+        public static void BindDocument(DbParameterCollection parameters, DocumentWrite write, RecordLevel level)
+        {
+            parameters["@player"].Value = write.PlayerId;
+            parameters["@type"].Value = write.Type;
+            parameters["@content"].Value = write.Content;
+            parameters["@now"].Value = Sql.UnixMilliseconds(write.Now);
+            parameters["@level"].Value = level.Value;
+            parameters["@unreadable"].Value = level.Unreadable ? 1 : 0;
+        }
+
+        public static void BindClaim(DbParameterCollection parameters, DocumentWrite write, TimeSpan idleLifetime)
+        {
+            parameters["@seq"].Value = write.Seq;
+            parameters["@now"].Value = Sql.UnixMilliseconds(write.Now);
+            parameters["@refresh"].Value = Sql.UnixMilliseconds(write.Now) - RefreshAfter(idleLifetime);
+            BindSession(parameters, write, idleLifetime);
+        }
+
+        public static void BindSession(DbParameterCollection parameters, DocumentWrite write, TimeSpan idleLifetime)
+        {
+            parameters["@token"].Value = write.TokenHash;
+            parameters["@player"].Value = write.PlayerId;
+            parameters["@since"].Value = Sql.UnixMilliseconds(write.Now) - (long)idleLifetime.TotalMilliseconds;
+        }
+
         private readonly DbCommand claim;
         private readonly DbCommand session;
         private readonly DbCommand upsert;
@@ -229,26 +302,11 @@ public abstract class SqlGameStore : IGameStore
         public SaveCommands(StoreTransaction transaction, TimeSpan idleLifetime)
         {
             this.idleLifetime = idleLifetime;
-            // Claiming the seq first also locks the session row, so a login that ends this
-            // session, or a racing upload of the same session, waits or wins cleanly. The row
-            // is written anyway, so it records the session's last use at no extra cost.
-            claim = transaction.Command("""
-                UPDATE sessions SET last_seq = @seq, last_used_at = @now
-                WHERE token_hash = @token AND player_id = @player AND last_seq < @seq AND last_used_at >= @since
-                """,
-                ("@seq", 0L), ("@now", 0L), ("@token", Array.Empty<byte>()), ("@player", 0L), ("@since", 0L));
-            session = transaction.Command(
-                "SELECT 1 FROM sessions WHERE token_hash = @token AND player_id = @player AND last_used_at >= @since",
-                ("@token", Array.Empty<byte>()), ("@player", 0L), ("@since", 0L));
-            // The document and the record level kept beside it, in one command: one round trip to PostgreSQL.
-            upsert = transaction.Command($"""
-                INSERT INTO documents (player_id, type, content, updated_at)
-                VALUES (@player, @type, @content, @now)
-                ON CONFLICT (player_id) DO UPDATE
-                SET type = excluded.type, content = excluded.content, updated_at = excluded.updated_at;
-                {RecordLevelUpdateSql}
-                """,
-                ("@player", 0L), ("@type", ""), ("@content", ""), ("@now", 0L), ("@level", 0), ("@unreadable", 0));
+            claim = transaction.Command(ClaimSql, ClaimParameters);
+            session = transaction.Command(SessionSql, SessionParameters);
+            // Run only after a successful claim, so its record level needs no condition of its own;
+            // the document and the record level in one command, one round trip to PostgreSQL.
+            upsert = transaction.Command(UpsertSql($"VALUES ({DocumentValues})") + ";\n" + RecordLevelSql("SELECT 1"), DocumentParameters);
         }
 
         /// <summary>
@@ -258,26 +316,14 @@ public abstract class SqlGameStore : IGameStore
         /// </summary>
         public async Task<SaveOutcome> SaveAsync(DocumentWrite write, RecordLevel level, CancellationToken cancellationToken)
         {
-            long since = Sql.UnixMilliseconds(write.Now) - (long)idleLifetime.TotalMilliseconds;
-            claim.Parameters["@seq"].Value = write.Seq;
-            claim.Parameters["@now"].Value = Sql.UnixMilliseconds(write.Now);
-            claim.Parameters["@token"].Value = write.TokenHash;
-            claim.Parameters["@player"].Value = write.PlayerId;
-            claim.Parameters["@since"].Value = since;
+            BindClaim(claim.Parameters, write, idleLifetime);
             if (await claim.ExecuteNonQueryAsync(cancellationToken) == 0)
             {
-                session.Parameters["@token"].Value = write.TokenHash;
-                session.Parameters["@player"].Value = write.PlayerId;
-                session.Parameters["@since"].Value = since;
+                BindSession(session.Parameters, write, idleLifetime);
                 object? found = await session.ExecuteScalarAsync(cancellationToken);
                 return found is null or DBNull ? SaveOutcome.NoSession : SaveOutcome.StaleSeq;
             }
-            upsert.Parameters["@player"].Value = write.PlayerId;
-            upsert.Parameters["@type"].Value = write.Type;
-            upsert.Parameters["@content"].Value = write.Content;
-            upsert.Parameters["@now"].Value = Sql.UnixMilliseconds(write.Now);
-            upsert.Parameters["@level"].Value = level.Value;
-            upsert.Parameters["@unreadable"].Value = level.Unreadable ? 1 : 0;
+            BindDocument(upsert.Parameters, write, level);
             await upsert.ExecuteNonQueryAsync(cancellationToken);
             return SaveOutcome.Saved;
         }
@@ -289,15 +335,6 @@ public abstract class SqlGameStore : IGameStore
             await upsert.DisposeAsync();
         }
     }
-
-    /// <summary>
-    /// The account's copy of its document's record level, kept for the leaderboard. Most uploads
-    /// carry the record they carried before: those match no row and write nothing.
-    /// </summary>
-    private const string RecordLevelUpdateSql = """
-        UPDATE accounts SET record_level = @level, record_level_unreadable = @unreadable
-        WHERE player_id = @player AND (record_level <> @level OR record_level_unreadable <> @unreadable)
-        """;
 
     /// <summary>
     /// Fills the record levels of the documents stored before the column existed, reading each

@@ -1,6 +1,4 @@
 using System.Data.Common;
-using System.Diagnostics;
-using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 using Tovu.Server.Hosting;
 using Tovu.Server.Answers;
@@ -31,9 +29,7 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
     private (ulong Device, ulong Inode)? openedFile;
     private volatile string? lost;
     private readonly SemaphoreSlim writeGate = new(1, 1);
-    private readonly Channel<PendingSave> saves = Channel.CreateUnbounded<PendingSave>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Task groupWriter;
-    private readonly GameMetrics? metrics;
+    private readonly SaveGroups groups;
 
     /// <summary>The most uploads one transaction takes; more wait for the next commit.</summary>
     public const int MaxGroup = 1024;
@@ -41,8 +37,8 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
     /// <param name="recreateMissing">Create an empty database even though the marker says one existed ("Storage:RecreateMissingDatabase").</param>
     public SqliteGameStore(string path, GameMetrics? metrics = null, bool recreateMissing = false) : base(SqliteMigrations.All)
     {
-        this.metrics = metrics;
-        groupWriter = Task.Run(WriteGroupsAsync);
+        // SQLite takes one writer at a time, so one group is in flight at once.
+        groups = new SaveGroups(WriteGroupAsync, MaxGroup, writers: 1, metrics);
         Path = System.IO.Path.GetFullPath(path);
         this.recreateMissing = recreateMissing;
         var builder = new SqliteConnectionStringBuilder
@@ -261,66 +257,21 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
         SqliteConnection.ClearPool(connection);
     }
 
-    public override Task<SaveOutcome> SaveDocumentAsync(DocumentWrite write, CancellationToken cancellationToken)
-    {
-        var pending = new PendingSave(write);
-        if (!saves.Writer.TryWrite(pending))
-            throw new ObjectDisposedException(nameof(SqliteGameStore));
-        // A request that goes away stops waiting; its write still lands with its group.
-        return pending.Outcome.Task.WaitAsync(cancellationToken);
-    }
+    public override Task<SaveOutcome> SaveDocumentAsync(DocumentWrite write, CancellationToken cancellationToken) =>
+        groups.SaveAsync(write, cancellationToken);
 
-    private async Task WriteGroupsAsync()
-    {
-        var group = new List<PendingSave>(64);
-        while (await saves.Reader.WaitToReadAsync())
-        {
-            group.Clear();
-            while (group.Count < MaxGroup && saves.Reader.TryRead(out PendingSave? pending))
-                group.Add(pending);
-            await WriteGroupAsync(group);
-            if (metrics is not null)
-                RecordGroup(metrics, group);
-        }
-    }
+    private Task WriteGroupAsync(List<SaveGroups.PendingSave> group) =>
+        SaveGroups.WriteTogetherOrAloneAsync(group, WriteTogetherAsync, write => base.SaveDocumentAsync(write, CancellationToken.None));
 
-    private async Task WriteGroupAsync(List<PendingSave> group)
+    private async Task<SaveOutcome[]> WriteTogetherAsync(List<SaveGroups.PendingSave> group)
     {
         var outcomes = new SaveOutcome[group.Count];
-        try
-        {
-            await using (StoreTransaction transaction = await BeginWriteAsync(CancellationToken.None))
-            {
-                await using var commands = new SaveCommands(transaction, SessionIdleLifetime);
-                for (int i = 0; i < group.Count; i++)
-                    outcomes[i] = await commands.SaveAsync(group[i].Write, group[i].RecordLevel, CancellationToken.None);
-                await transaction.CommitAsync(CancellationToken.None);
-            }
-        }
-        catch (Exception) when (group.Count > 1)
-        {
-            // The group was rolled back whole; one failing write must not fail the others, so
-            // each goes again in a transaction of its own.
-            foreach (PendingSave pending in group)
-            {
-                try
-                {
-                    pending.Outcome.TrySetResult(await base.SaveDocumentAsync(pending.Write, CancellationToken.None));
-                }
-                catch (Exception failure)
-                {
-                    pending.Outcome.TrySetException(failure);
-                }
-            }
-            return;
-        }
-        catch (Exception failure)
-        {
-            group[0].Outcome.TrySetException(failure);
-            return;
-        }
+        await using StoreTransaction transaction = await BeginWriteAsync(CancellationToken.None);
+        await using var commands = new SaveCommands(transaction, SessionIdleLifetime);
         for (int i = 0; i < group.Count; i++)
-            group[i].Outcome.TrySetResult(outcomes[i]);
+            outcomes[i] = await commands.SaveAsync(group[i].Write, group[i].RecordLevel, CancellationToken.None);
+        await transaction.CommitAsync(CancellationToken.None);
+        return outcomes;
     }
 
     /// <summary>
@@ -361,31 +312,11 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
         return target;
     }
 
-    private static void RecordGroup(GameMetrics metrics, List<PendingSave> group)
-    {
-        metrics.GroupCommitted(group.Count);
-        if (!metrics.GroupCommitWaitEnabled)
-            return;
-        long committedAt = Stopwatch.GetTimestamp();
-        foreach (PendingSave pending in group)
-            metrics.GroupCommitWaited(pending.ArrivedAt, committedAt);
-    }
-
     public async ValueTask DisposeAsync()
     {
-        saves.Writer.TryComplete();
-        await groupWriter;
+        await groups.DisposeAsync();
         ClearPool();
         writeGate.Dispose();
-    }
-
-    private sealed class PendingSave(DocumentWrite write)
-    {
-        public readonly DocumentWrite Write = write;
-        // Read on the request's thread, so the single writer spends its time on the database only.
-        public readonly RecordLevel RecordLevel = RecordLevel.Of(write.Content);
-        public readonly long ArrivedAt = Stopwatch.GetTimestamp();
-        public readonly TaskCompletionSource<SaveOutcome> Outcome = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
     private sealed class GateRelease(SemaphoreSlim gate) : IDisposable
