@@ -41,6 +41,14 @@ public static class Goals
                 return (worst < below, $"highest level {worst}, mean {F(firsts.Average(r => r.level_reached))}");
             });
 
+        Add("clicking matters: the clicker's first run goes further than the idle player's", "clicker", () =>
+        {
+            var idle = Fell("idle").Where(r => r.run == 1).Select(r => (double)r.level_reached).ToList();
+            var clicker = Fell("clicker").Where(r => r.run == 1).Select(r => (double)r.level_reached).ToList();
+            if (idle.Count == 0 || clicker.Count == 0) return (false, "a first run of one of them never ended");
+            return (clicker.Average() > idle.Average(), $"mean level {F(clicker.Average())} clicking vs {F(idle.Average())} idle");
+        });
+
         Add("the spender's runs end and last 8-30 minutes at every stage of the day", "spender", () =>
         {
             var fell = Fell("spender");
@@ -52,18 +60,32 @@ public static class Goals
                          $"longest unfinished run at the end {F(longest)} min");
         });
 
-        Add("the spender's record rises from run to run all day", "spender", () =>
+        Add("the spender's record keeps rising all day (in every quarter of it)", "spender", () =>
         {
-            int steps = 0, rose = 0;
+            // The loop closes when the record still rises late in the day: each quarter of the
+            // simulated time ends with a higher record than the quarter before.
+            int quarters = 0, rose = 0, steps = 0, raised = 0;
             foreach (var p in progressions.Where(p => p.Strategy == "spender"))
+            {
+                var before = 0;
+                for (var q = 1; q <= 4; q++)
+                {
+                    var until = p.Hours * q / 4;
+                    var record = p.Samples.Where(s => s.DayHours <= until).Select(s => s.Record).DefaultIfEmpty(0).Max();
+                    quarters++;
+                    if (record > before) rose++;
+                    before = record;
+                }
                 for (var i = 1; i < p.Runs.Count; i++)
                 {
                     steps++;
-                    if (p.Runs[i].record_after > p.Runs[i - 1].record_after) rose++;
+                    if (p.Runs[i].record_after > p.Runs[i - 1].record_after) raised++;
                 }
+            }
             var last = progressions.Where(p => p.Strategy == "spender" && p.Runs.Count > 0).Select(p => p.Runs[^1].record_after).ToList();
             if (last.Count == 0) return (false, "no run ended");
-            return (steps > 0 && rose == steps, $"{rose} of {steps} runs raised the record; record at the day's end {F(last.Min())}-{F(last.Max())}");
+            return (rose == quarters, $"{rose} of {quarters} quarters raised the record; {raised} of {steps} runs beat the run before; " +
+                                      $"record at the day's end {F(last.Min())}-{F(last.Max())}");
         });
 
         goals.Add(WallHurt(progressions));
@@ -133,16 +155,28 @@ public static class Goals
         return goals;
     }
 
+    /// <summary>
+    /// Something is at stake before the end: every run that reaches level 15 and falls sees the
+    /// wall hurt at an earlier level than the one it falls at (a run that ends at the first blow
+    /// warned nobody).
+    /// </summary>
     static Goal WallHurt(IReadOnlyList<Progression> progressions)
     {
-        var runs = progressions.SelectMany(p => p.Runs).Where(r => r.level_reached >= WallHurtBy).ToList();
-        if (runs.Count == 0) return new Goal($"the wall is hurt by level {WallHurtBy} in every run", true, "no run reached level 15");
-        var unhurt = runs.Where(r => r.first_wall_damage_level == 0 || r.first_wall_damage_level > WallHurtBy).ToList();
-        var byStrategy = string.Join(", ", unhurt.GroupBy(r => r.strategy).Select(g => $"{g.Key} {g.Count()}"));
-        return new Goal($"the wall is hurt by level {WallHurtBy} in every run", unhurt.Count == 0,
-            $"{runs.Count - unhurt.Count} of {runs.Count} runs past level {WallHurtBy - 1} hurt by then" +
-            (unhurt.Count > 0 ? $"; not: {byStrategy}" : "") +
-            $"; median first hurt at level {F(Median(runs.Where(r => r.first_wall_damage_level > 0).Select(r => (double)r.first_wall_damage_level)))}");
+        var name = $"the wall is hurt before the end in every run from level {WallHurtBy} on";
+        // A run the break player's session ended has no end to warn of; it counts as hurt or not in the figure.
+        var all = progressions.SelectMany(p => p.Runs).Where(r => r.level_reached >= WallHurtBy).ToList();
+        var runs = all.Where(r => r.ended == "fell").ToList();
+        var quit = all.Where(r => r.ended != "fell").ToList();
+        if (runs.Count == 0) return new Goal(name, true, $"no run reached level {WallHurtBy}");
+        var unwarned = runs.Where(r => r.first_wall_damage_level == 0 || r.first_wall_damage_level >= r.level_reached).ToList();
+        var byStrategy = string.Join(", ", unwarned.GroupBy(r => r.strategy).Select(g => $"{g.Key} {g.Count()}"));
+        var hurt = runs.Where(r => r.first_wall_damage_level > 0).ToList();
+        return new Goal(name, unwarned.Count == 0,
+            $"{runs.Count - unwarned.Count} of {runs.Count} runs hurt before their last level" +
+            (unwarned.Count > 0 ? $"; not: {byStrategy}" : "") +
+            $"; first hurt at level {F(Median(hurt.Select(r => (double)r.first_wall_damage_level)))} (median), " +
+            $"{F(Median(hurt.Select(r => (double)(r.level_reached - r.first_wall_damage_level))))} levels before the end" +
+            (quit.Count > 0 ? $"; of {quit.Count} runs ended by a break, {quit.Count(r => r.first_wall_damage_level > 0)} hurt" : ""));
     }
 
     /// <summary>Minutes of the run still going when the simulated time ran out (it is not in runs.csv).</summary>

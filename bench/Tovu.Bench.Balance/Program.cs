@@ -27,7 +27,7 @@ if (!options.ReportOnly)
     foreach (var f in Directory.GetFiles(dataDir, "*.json")) File.Delete(f);
     var jobs = (from s in options.Strategies from seed in Enumerable.Range(1, options.Seeds) select (s, seed)).ToList();
     Console.WriteLine($"balance lab: {jobs.Count} progressions ({string.Join(", ", options.Strategies)} x {options.Seeds} seeds), " +
-        $"{options.Hours:0.##} simulated hours each, frames of {options.FrameSeconds:0.####} s, {options.Jobs} at a time");
+        $"{options.Hours:0.##} simulated hours each{(options.Quick && !options.HoursGiven ? $" ({LabOptions.QuickWatcherHours} for the idle player and the clicker)" : "")}, frames of {options.FrameSeconds:0.####} s, {options.Jobs} at a time");
     var failed = 0;
     var done = 0;
     await Parallel.ForEachAsync(jobs, new ParallelOptions { MaxDegreeOfParallelism = options.Jobs }, async (job, ct) =>
@@ -67,7 +67,7 @@ static async Task<bool> RunWorker(string strategy, int seed, string file, LabOpt
     if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
         psi.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
     foreach (var a in new[] { "--worker", strategy, seed.ToString(CultureInfo.InvariantCulture), file,
-                 "--hours", options.Hours.ToString(CultureInfo.InvariantCulture), "--frame", options.FrameSeconds.ToString(CultureInfo.InvariantCulture) })
+                 "--hours", options.HoursFor(strategy).ToString(CultureInfo.InvariantCulture), "--frame", options.FrameSeconds.ToString(CultureInfo.InvariantCulture) })
         psi.ArgumentList.Add(a);
     using var p = Process.Start(psi)!;
     var stdout = p.StandardOutput.ReadToEndAsync(ct);
@@ -89,12 +89,22 @@ public sealed class LabOptions
     public float FrameSeconds = 1f / 30f;
     public string[] Strategies = Strategy.Names;
     public (string Strategy, int Seed, string File)? Worker;
+    public bool HoursGiven;
+
+    /// <summary>
+    /// The quick lab gives the players who never buy half an hour: their goals are about the first
+    /// run, and every later run of theirs is the same run again.
+    /// </summary>
+    public const double QuickWatcherHours = 0.5;
+
+    public double HoursFor(string strategy) =>
+        Quick && !HoursGiven && strategy is "idle" or "clicker" ? Math.Min(Hours, QuickWatcherHours) : Hours;
 
     const string Usage = """
         usage: Tovu.Bench.Balance --out DIR [--quick] [--check] [--seeds N] [--hours H] [--jobs J]
                                   [--strategies a,b] [--frame SECONDS] [--report-only]
           --out DIR       where report.html, runs.csv, the charts (*.png) and goals.txt go
-          --quick         a short lab: 20 seeds of the idle player and the clicker, 8 of each spender, 2 simulated hours
+          --quick         a short lab: 20 seeds of each strategy, 2 simulated hours (half an hour for the idle player and the clicker)
           --check         exit with 1 when a goal is missed (each goal's figure is printed either way)
           --seeds N       seeds per strategy (full: 20)
           --hours H       simulated hours of each progression, breaks included (full: 24)
@@ -146,8 +156,9 @@ public sealed class LabOptions
             Console.Error.WriteLine($"balance lab: {e.Message}\n{Usage}");
             return null;
         }
-        o.Seeds = seeds ?? (o.Quick ? 8 : 20);
+        o.Seeds = seeds ?? 20;
         o.Hours = hours ?? (o.Quick ? 2 : 24);
+        o.HoursGiven = hours != null;
         return o;
     }
 
