@@ -104,7 +104,13 @@ public sealed class Player
         if (_out.Cooldowns.Count == 0)
             foreach (var o in _host.FindAll<BonusOffer>(includeInactive: true)) _out.Cooldowns[o.rewardId] = o.cooldown;
         var earn = _host.Find<EarnBuild>();
-        if (earn.IsWindowOpen && _strategy.Spends) earn.CloseWindow();
+        if (earn.IsWindowOpen && _strategy.Spends)
+        {
+            // The away window: the offer doubles what it shows, else the collect button takes it once.
+            var twice = _host.FindAll<BonusOffer>(includeInactive: true).FirstOrDefault(o => o.rewardId == 27);
+            if (_strategy.TakesOffers && twice is { IsReady: true }) TakeOffer(twice, _host.Find<Wallet>());
+            else earn.CloseWindow();
+        }
         _lastMoney = _host.Find<Wallet>().GetMoney();
         _hand = new Hand(_host, _strategy.ClicksPerSecond);
         _built = 0;
@@ -337,6 +343,7 @@ public sealed class Player
         return id switch
         {
             14 => false, // the continue is taken only after a fall
+            27 => false, // the away window's double, taken when the window opens
             2 or 12 or 13 => crowd >= Crowd,
             >= 17 and <= 26 when (id - 17) % 2 == 0 => Slot((id - 17) / 2) is { IsRunning: false, IsMaxed: false },
             >= 17 and <= 26 => Slot((id - 17) / 2) is { IsRunning: true } s && s.timer > 60f,
@@ -353,7 +360,8 @@ public sealed class Player
 
         public void Tick(float now)
         {
-            if (_interval == float.PositiveInfinity) return;
+            // The defeat window covers the field: taps there would press its restart button.
+            if (_interval == float.PositiveInfinity || MainBuild.Isdead) return;
             if (_offset < 0) _offset = now;
             if (now - _offset < _nextClick) return;
             _nextClick += _interval;
