@@ -60,17 +60,19 @@ public static class Goals
                          $"longest unfinished run at the end {F(longest)} min");
         });
 
-        Add("the spender's record keeps rising all day (in every quarter of it)", "spender", () =>
+        Add("the spender's record keeps rising all day (in every quarter of a day, every hour of a short lab)", "spender", () =>
         {
-            // The loop closes when the record still rises late in the day: each quarter of the
-            // simulated time ends with a higher record than the quarter before.
+            // The loop closes when the record still rises late in the day: each stretch of the
+            // simulated time ends with a higher record than the stretch before. A run lasts 10 to
+            // 30 minutes, so a stretch shorter than an hour holds too few runs to say.
             int quarters = 0, rose = 0, steps = 0, raised = 0;
             foreach (var p in progressions.Where(p => p.Strategy == "spender"))
             {
                 var before = 0;
-                for (var q = 1; q <= 4; q++)
+                var stretches = Math.Clamp((int)p.Hours, 1, 4);
+                for (var q = 1; q <= stretches; q++)
                 {
-                    var until = p.Hours * q / 4;
+                    var until = p.Hours * q / stretches;
                     var record = p.Samples.Where(s => s.DayHours <= until).Select(s => s.Record).DefaultIfEmpty(0).Max();
                     quarters++;
                     if (record > before) rose++;
@@ -84,7 +86,7 @@ public static class Goals
             }
             var last = progressions.Where(p => p.Strategy == "spender" && p.Runs.Count > 0).Select(p => p.Runs[^1].record_after).ToList();
             if (last.Count == 0) return (false, "no run ended");
-            return (rose == quarters, $"{rose} of {quarters} quarters raised the record; {raised} of {steps} runs beat the run before; " +
+            return (rose == quarters, $"{rose} of {quarters} stretches raised the record; {raised} of {steps} runs beat the run before; " +
                                       $"record at the day's end {F(last.Min())}-{F(last.Max())}");
         });
 
