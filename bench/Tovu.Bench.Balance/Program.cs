@@ -7,6 +7,11 @@ using Tovu.Bench.Balance;
 // The balance lab: every strategy over many seeds, each progression in a process of its own (the
 // game keeps its state in statics, one game per process), then the report and, with --check, the
 // goals. Run with --help for the options.
+if (args.Contains("--help") || args.Contains("-h"))
+{
+    Console.WriteLine(LabOptions.Usage);
+    return 0;
+}
 var options = LabOptions.Parse(args);
 if (options == null) return 2;
 
@@ -47,6 +52,11 @@ if (!options.ReportOnly)
 
 var progressions = Directory.GetFiles(dataDir, "*.json").OrderBy(f => f, StringComparer.Ordinal)
     .Select(f => JsonSerializer.Deserialize<Progression>(File.ReadAllText(f))!).ToList();
+if (progressions.Count == 0)
+{
+    Console.Error.WriteLine($"balance lab: no progressions in {dataDir} to report on");
+    return 1;
+}
 Report.Write(outDir, progressions, options);
 Console.WriteLine($"balance lab: report in {Path.Combine(outDir, "report.html")}, {progressions.Sum(p => p.Runs.Count)} runs in runs.csv ({watch.Elapsed.TotalMinutes:0.0} min)");
 var goals = Goals.Measure(progressions, Report.Cooldowns(progressions));
@@ -100,7 +110,7 @@ public sealed class LabOptions
     public double HoursFor(string strategy) =>
         Quick && !HoursGiven && strategy is "idle" or "clicker" ? Math.Min(Hours, QuickWatcherHours) : Hours;
 
-    const string Usage = """
+    public const string Usage = """
         usage: Tovu.Bench.Balance --out DIR [--quick] [--check] [--seeds N] [--hours H] [--jobs J]
                                   [--strategies a,b] [--frame SECONDS] [--report-only]
           --out DIR       where report.html, runs.csv, the charts (*.png) and goals.txt go
@@ -144,7 +154,6 @@ public sealed class LabOptions
                         o.Worker = (s1, seed, Next());
                         Strategy.Of(s1);
                         break;
-                    case "--help" or "-h": Console.WriteLine(Usage); return null;
                     default: throw new ArgumentException($"unknown option {args[i]}");
                 }
             }
