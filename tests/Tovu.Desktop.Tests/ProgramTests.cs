@@ -13,7 +13,10 @@ public class ProgramTests
             foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Content")))
                 File.Copy(f, Path.Combine(dir.FullName, Path.GetFileName(f)));
             var bf = Path.Combine(dir.FullName, "battlefield.json");
-            File.WriteAllText(bf, File.ReadAllText(bf).Replace("\"baseHealth\": 20", "\"baseHealth\": \"lots\""));
+            // Whatever the wall's health is tuned to, the number becomes a word.
+            var spoiled = System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(bf), "\"baseHealth\": \\d+", "\"baseHealth\": \"lots\"");
+            Assert.Contains("\"lots\"", spoiled);
+            File.WriteAllText(bf, spoiled);
 
             var (code, _, stderr) = DesktopRun.Run(TimeSpan.FromSeconds(60), "--content", dir.FullName, "--data", Path.Combine(dir.FullName, "data"));
 

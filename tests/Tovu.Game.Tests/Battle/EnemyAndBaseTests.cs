@@ -40,7 +40,7 @@ public class EnemyAndBaseTests
         host.StepUntil(() => enemy.isdead, 30f);
 
         Assert.True(enemy.transform.position.Z < 6f, $"died at z={enemy.transform.position.Z}, far from the wall");
-        Assert.Equal(19, building.health);
+        Assert.Equal(GameHost.Shipped.Battlefield.baseHealth - 1, building.health);
         Assert.Equal(money + 0.4f, wallet.GetMoneyExact(), 3);
         Assert.True(meter.progressCounter >= 1);
         host.Step(2.1f);
@@ -174,7 +174,7 @@ public class EnemyAndBaseTests
 
         host.StepUntil(() => enemy.isdead, 30f);
         Assert.True(enemy.transform.position.Z < 6f, $"died at z={enemy.transform.position.Z}, far from the wall");
-        Assert.Equal(19, building.health);
+        Assert.Equal(GameHost.Shipped.Battlefield.baseHealth - 1, building.health);
     }
 
     [Fact]
@@ -219,7 +219,7 @@ public class EnemyAndBaseTests
         using var host = GameHost.Start(OneKind("g1.t0"));
         var building = host.Find<MainBuild>();
         var window = host.Find<GameUI>().DeadWindow!;
-        building.TakeDamage(19);
+        building.TakeDamage(building.MaxHealth - 1);
         Assert.Equal("1", building._healthDisplayText!.text);
         building.TakeDamage(5);
         Assert.True(MainBuild.Isdead);

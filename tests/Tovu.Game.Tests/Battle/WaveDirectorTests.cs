@@ -144,7 +144,7 @@ public class WaveDirectorTests
         Assert.Equal(2, after._waveLevel);
         Assert.Equal(0, after._tempWave);
         Assert.Equal(1, QuestManager.ContinueCounter);
-        Assert.Equal(20, host.Find<MainBuild>().health);
+        Assert.Equal(GameHost.Shipped.Battlefield.baseHealth, host.Find<MainBuild>().health);
         Assert.False(TovuPrefs.HasKey(QuestManager.WaveLevelContinueKey));
         Assert.False(TovuPrefs.HasKey(PlayerData.TempLevelKey));
         Assert.True(MenuUI.IsGame);

@@ -53,7 +53,7 @@ internal static class ScriptedClicker
         };
     }
 
-    /// <summary>The clicking hand, shared with the spending player.</summary>
+    /// <summary>The clicking hand.</summary>
     internal sealed class Hand(HeadlessHost host, float clicksPerSecond)
     {
         readonly float _interval = clicksPerSecond > 0 ? 1f / clicksPerSecond : float.PositiveInfinity;
