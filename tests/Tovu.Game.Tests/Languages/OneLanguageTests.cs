@@ -116,7 +116,7 @@ public class OneLanguageTests
         var foreign = Foreign(host, "en");
         Assert.True(foreign.Count == 0, "not from texts.en.json after the switch: " + string.Join(" | ", foreign));
         Assert.Contains(english.Keys, t => t.text == "수준 1"); // the fixed prefix stays, hidden line panels included
-        Assert.Matches(@"^\d+:\d\d$", resting.caption!.text);
+        Assert.Matches(@"^\d+(:\d\d){1,2}$", resting.caption!.text); // M:SS, or H:MM:SS for a rest of an hour or more
 
         host.Click(host.ButtonNamed("ko"));
         Assert.Equal("ko", Texts.Language);

@@ -151,7 +151,7 @@ public class RunHistoryTests
         host.StepUntil(() => host.FindAll<Enemy>().Length > 0, 10f);
         var enemy = host.FindAll<Enemy>()[0];
         host.StepUntil(() => enemy.isdead, 30f);
-        Assert.True(host.Find<MainBuild>().health < 20);
+        Assert.True(host.Find<MainBuild>().health < GameHost.Shipped.Battlefield.baseHealth);
         Assert.Equal(0, RunStats.kills);
         Assert.True(RunStats.wallDamaged);
     }
