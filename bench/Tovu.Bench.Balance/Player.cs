@@ -9,6 +9,7 @@ using Tovu.Game.Online;
 using Tovu.Game.Scenes;
 using Tovu.Game.Screens;
 using Tovu.Game.State;
+using Tovu.Game.Tests.Scenes;
 
 namespace Tovu.Bench.Balance;
 
@@ -365,20 +366,7 @@ public sealed class Player
             if (_offset < 0) _offset = now;
             if (now - _offset < _nextClick) return;
             _nextClick += _interval;
-            Vector3? aim = null;
-            foreach (var coin in host.FindAll<PowerUp>()) aim = coin.transform.position + new Vector3(0f, 1.6f, 0f);
-            if (aim == null)
-                foreach (var boss in host.FindAll<Boss>())
-                    if (!boss.isdead && boss.transform.position.Z < 40f) aim = boss.transform.position + new Vector3(0f, 2f, 0f);
-            if (aim == null)
-            {
-                Enemy? target = null;
-                foreach (var e in host.FindAll<Enemy>())
-                    if (!e.isdead && e.transform.position.Z < 40f && (target == null || e.transform.position.Z < target.transform.position.Z))
-                        target = e;
-                if (target != null) aim = target.transform.position + new Vector3(0f, 1.1f, 0f);
-            }
-            if (aim is { } point)
+            if (TapAim.Of(host) is { } point)
             {
                 var p = Camera.main!.WorldToScreenPoint(point);
                 host.Tap(new System.Numerics.Vector2(p.X, p.Y));

@@ -36,9 +36,9 @@ public sealed class BusyDatabaseTests
             await lockRow.ExecuteScalarAsync();
         }
         Task<Answer> waiting = server.Client.UploadAsync(session, """{"v":"2"}""", seq: 2);
-        while (Convert.ToInt64(await server.Database.ScalarAsync(
-                   "SELECT COUNT(*) FROM pg_stat_activity WHERE wait_event_type = 'Lock' AND query LIKE '%UPDATE sessions%'")) == 0)
-            await Task.Delay(20);
+        Assert.True(await Until.HoldsAsync(async () => Convert.ToInt64(await server.Database.ScalarAsync(
+                "SELECT COUNT(*) FROM pg_stat_activity WHERE wait_event_type = 'Lock' AND query LIKE '%UPDATE sessions%'")) > 0, TimeSpan.FromSeconds(30)),
+            "the upload never waited on the locked session row");
 
         using var http = new HttpClient { BaseAddress = new Uri(server.Handle.BaseUrl) };
         using var busy = await http.PostAsync(GameClient.UploadPath, new FormUrlEncodedContent(

@@ -73,10 +73,8 @@ public sealed class ConnectionLimitTests
             Assert.NotEqual(0, other.PlayerId);
             // A connection given back makes room for the next one.
             held[0].Dispose();
-            int tries = 0;
-            while (await FromAsync("127.0.0.1") == 0 && ++tries < 250)
-                await Task.Delay(20);
-            Assert.True(tries < 250, "the closed connection was never given back");
+            Assert.True(await Until.HoldsAsync(async () => await FromAsync("127.0.0.1") != 0, TimeSpan.FromSeconds(5)),
+                "the closed connection was never given back");
         }
         finally
         {

@@ -63,11 +63,9 @@ public abstract class LifetimeTests(StoreKind kind)
             ("@at", (DateTimeOffset.UtcNow - TimeSpan.FromDays(31)).ToUnixTimeMilliseconds()), ("@kept", events[1]));
 
         await using GameServerHandle second = await GameServerHost.StartAsync(options);
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while ((Convert.ToInt64(await database.ScalarAsync("SELECT COUNT(*) FROM sessions")) > 1
-                || Convert.ToInt64(await database.ScalarAsync("SELECT COUNT(*) FROM analytics_events")) > 1)
-               && DateTime.UtcNow < deadline)
-            await Task.Delay(20);
+        await Until.HoldsAsync(async () =>
+            Convert.ToInt64(await database.ScalarAsync("SELECT COUNT(*) FROM sessions")) <= 1
+            && Convert.ToInt64(await database.ScalarAsync("SELECT COUNT(*) FROM analytics_events")) <= 1, TimeSpan.FromSeconds(20));
 
         Assert.Equal([used.PlayerId], (await database.RowsAsync("SELECT player_id FROM sessions")).Select(r => Convert.ToInt64(r[0])));
         Assert.Equal([events[1]], (await database.RowsAsync("SELECT event_id FROM analytics_events")).Select(r => Convert.ToInt64(r[0])));

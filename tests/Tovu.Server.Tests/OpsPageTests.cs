@@ -211,9 +211,9 @@ public abstract class OpsPageTests(StoreKind kind)
     /// <summary>The counts reach the database with the next flush; the page is read only after they have.</summary>
     internal static async Task WaitForAnswerCountsAsync(TestServer server, long expected)
     {
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-        while (Convert.ToInt64(await server.Database.ScalarAsync("SELECT COALESCE(SUM(count), 0) FROM answer_counts")) < expected)
-            await Task.Delay(50, timeout.Token);
+        if (!await Until.HoldsAsync(async () =>
+                Convert.ToInt64(await server.Database.ScalarAsync("SELECT COALESCE(SUM(count), 0) FROM answer_counts")) >= expected, TimeSpan.FromSeconds(30)))
+            throw new TimeoutException($"the answer counts did not reach {expected} within 30 s");
     }
 
     private static async Task CheckNumbersAsync(IPage page, TestDatabase database, Dictionary<(string Request, string Code), long> answered)

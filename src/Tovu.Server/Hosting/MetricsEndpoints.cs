@@ -71,22 +71,9 @@ public static class MetricsEndpoints
             return async context =>
             {
                 object? result = await next(context);
-                if (CodeOf(result) is { } code)
+                if (AnswerResult.CodeOf(result) is { } code)
                     metrics.Answered(route, code);
                 return result;
             };
         });
-
-    private static string? CodeOf(object? result)
-    {
-        if (result is INestedHttpResult nested)
-            result = nested.Result;
-        return (result as IValueHttpResult)?.Value switch
-        {
-            ServerAnswer answer => answer.Code,
-            LoginAnswer answer => answer.Code,
-            Leaderboard.LeaderboardAnswer answer => answer.Code,
-            _ => null,
-        };
-    }
 }

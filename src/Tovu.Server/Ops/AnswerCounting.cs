@@ -47,23 +47,10 @@ public static class AnswerCounting
                 counter.Count(request, AnswerCode.ServerError.Code);
                 throw;
             }
-            if (CodeOf(result) is { } code)
+            if (AnswerResult.CodeOf(result) is { } code)
                 counter.Count(request, code);
             return result;
         });
         return game;
-    }
-
-    private static string? CodeOf(object? result)
-    {
-        while (result is INestedHttpResult nested)
-            result = nested.Result;
-        return result is IValueHttpResult { Value: var value } ? value switch
-        {
-            ServerAnswer answer => answer.Code,
-            LoginAnswer answer => answer.Code,
-            LeaderboardAnswer answer => answer.Code,
-            _ => null,
-        } : null;
     }
 }

@@ -63,21 +63,7 @@ internal static class ScriptedClicker
         {
             if (now < _nextClick) return;
             _nextClick += _interval;
-            // A coin left by a boss is picked up first, then a living boss is struck, then the enemy nearest the wall.
-            Vector3? aim = null;
-            foreach (var coin in host.FindAll<PowerUp>()) aim = coin.transform.position + new Vector3(0f, 1.6f, 0f);
-            if (aim == null)
-                foreach (var boss in host.FindAll<Boss>())
-                    if (!boss.isdead && boss.transform.position.Z < 40f) aim = boss.transform.position + new Vector3(0f, 2f, 0f);
-            if (aim == null)
-            {
-                Enemy? target = null;
-                foreach (var e in host.FindAll<Enemy>())
-                    if (!e.isdead && e.transform.position.Z < 40f && (target == null || e.transform.position.Z < target.transform.position.Z))
-                        target = e;
-                if (target != null) aim = target.transform.position + new Vector3(0f, 1.1f, 0f);
-            }
-            if (aim is { } point)
+            if (TapAim.Of(host) is { } point)
             {
                 host.Tap(GameHost.ScreenPointOf(point));
                 host.Frame();

@@ -42,24 +42,22 @@ public sealed class ServerProcess(string provider, string? sqlitePath, string? p
         process.BeginErrorReadLine();
 
         using var probe = new HttpClient { BaseAddress = new Uri(Url), Timeout = TimeSpan.FromSeconds(2) };
-        var clock = Stopwatch.StartNew();
-        while (true)
+        bool healthy = await Until.HoldsAsync(async () =>
         {
             if (process.HasExited)
                 throw new InvalidOperationException($"the server exited with {process.ExitCode} while starting");
             try
             {
                 using HttpResponseMessage health = await probe.GetAsync("/healthz");
-                if (health.StatusCode == HttpStatusCode.OK)
-                    return;
+                return health.StatusCode == HttpStatusCode.OK;
             }
             catch (Exception notYet) when (notYet is HttpRequestException or TaskCanceledException)
             {
+                return false;
             }
-            if (clock.Elapsed > TimeSpan.FromSeconds(60))
-                throw new TimeoutException("the server did not become healthy within 60 s");
-            await Task.Delay(50);
-        }
+        }, TimeSpan.FromSeconds(60));
+        if (!healthy)
+            throw new TimeoutException("the server did not become healthy within 60 s");
     }
 
     /// <summary>SIGKILL: no shutdown, no flush, no chance to finish a commit.</summary>
