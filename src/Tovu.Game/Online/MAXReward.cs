@@ -17,6 +17,8 @@ public sealed class MAXReward : Behaviour
 {
     public const int FirstId = 1;
     public const int LastId = 33;
+    /// <summary>The rewards that build a tower of kind 0, 1, 2... for free.</summary>
+    public const int FirstFreeTower = 28, LastFreeTower = 30;
 
     int _idRewardButton;
     AppMetEvents? _appMetEvents;
@@ -140,9 +142,9 @@ public sealed class MAXReward : Behaviour
                 if (_earnOffline == null) return false;
                 _earnOffline.AdsCollectX2();
                 return true;
-            case >= 28 and <= 30:
+            case >= FirstFreeTower and <= LastFreeTower:
                 if (_towerWrapper == null) return false;
-                _towerWrapper.UseTower(id - 28);
+                _towerWrapper.UseTower(id - FirstFreeTower);
                 return true;
             case 31:
                 if (_addWarriors == null) return false;

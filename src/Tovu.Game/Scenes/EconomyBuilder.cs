@@ -151,10 +151,11 @@ internal static class EconomyBuilder
             });
             OfferButtons.Tag(lineOffer.gameObject);
         }
+        // The free-tower rewards build the first kinds; a kind past them has no offer.
         var kinds = forces.Towers._towerButtonInfo;
-        for (var k = 0; k < kinds.Length && k < 3; k++)
+        for (var k = 0; k < kinds.Length && MAXReward.FirstFreeTower + k <= MAXReward.LastFreeTower; k++)
             if (kinds[k]?._blockImage is { } block)
-                OfferButtons.Build(block, "Free tower", new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(120f, 42f), 28 + k, "spell.free", offers, 20f);
+                OfferButtons.Build(block, "Free tower", new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(120f, 42f), MAXReward.FirstFreeTower + k, "spell.free", offers, 20f);
     }
 
     /// <summary>The minute bar under the level badge: it fills once a minute and pays the rate.</summary>
