@@ -7,8 +7,8 @@ using Tovu.Game.Screens;
 namespace Tovu.Game.Scenes;
 
 /// <summary>
-/// The upgrade panel: a window with two tabs, the research slots (five researches and the
-/// catapult, one row each) and the boss progress row. Its controller <see cref="WindowsUI"/>
+/// The upgrade panel: a window with two tabs, the research slots (one row each, the window as
+/// tall as they need) and the boss progress row. Its controller <see cref="WindowsUI"/>
 /// opens and closes it and switches the tabs.
 /// </summary>
 internal static class UpgradePanelBuilder
@@ -19,6 +19,11 @@ internal static class UpgradePanelBuilder
     static readonly Color Row = new(1f, 1f, 1f, 0.06f);
 
     public const float RowHeight = 72f, RowStep = 80f, FirstRowY = -146f;
+    /// <summary>The window's height at least (the boss page's), and the room under the last research row.</summary>
+    const float MinHeight = 660f, FootRoom = 78f;
+
+    /// <summary>The window's height for <paramref name="rows"/> research rows.</summary>
+    public static float Height(int rows) => MathF.Max(MinHeight, -FirstRowY + (rows - 1) * RowStep + RowHeight / 2f + FootRoom);
 
     /// <summary>The widgets of one research row that its slot drives.</summary>
     public sealed record SlotRow(GameObject Root, GameObject Idle, GameObject Running, GameObject Maxed, Text Price, Text GemPrice, Text Level,
@@ -26,7 +31,7 @@ internal static class UpgradePanelBuilder
 
     public sealed record Panel(WindowsUI Controller, GameObject Window, GameObject ResearchTab, GameObject BossTab, Button OpenButton);
 
-    public static Panel Build(GameObject canvas, GameObject battleLayer)
+    public static Panel Build(GameObject canvas, GameObject battleLayer, int researchRows)
     {
         var controllerObject = new GameObject("Upgrade panel controller");
         controllerObject.transform.SetParent(canvas.transform, false);
@@ -34,7 +39,7 @@ internal static class UpgradePanelBuilder
         controllerObject.Add(new AudioSource { clip = ClickSound.Clip, volume = 0.6f });
         var controller = controllerObject.Add(new WindowsUI());
 
-        var (window, panel) = Ui.Window(canvas, "Upgrade panel", new Vector2(1080f, 660f));
+        var (window, panel) = Ui.Window(canvas, "Upgrade panel", new Vector2(1080f, Height(researchRows)));
         Ui.Label(Ui.Anchored(panel, "Title", TopLeft, new Vector2(36f, -22f), new Vector2(400f, 56f)), "upgrades.title", 40f, Color.white, TextAnchor.MiddleLeft, true, localized: true);
         Ui.Button(panel, "Close", TopRight, new Vector2(-20f, -20f), new Vector2(60f, 60f), "X", Ui.Danger, controller.UpgradeWindowsShow, 28f);
 
