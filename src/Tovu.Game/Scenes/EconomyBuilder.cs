@@ -34,7 +34,7 @@ internal static class EconomyBuilder
         var effects = new IResearchEffect[rows.Length];
         for (var i = 0; i < rows.Length; i++)
         {
-            effects[i] = ContentNames<IResearchEffect>.Create(rows[i].effect);
+            effects[i] = ContentNames.Create<IResearchEffect>(rows[i].effect);
             effects[i].Create(site, rows[i]);
         }
 

@@ -54,7 +54,7 @@ public sealed record EconomyTables(ResearchFile Research, OffersFile Offers, Che
     public const string ResearchFileName = "research.json";
 
     /// <summary>The effects a research slot can have, one class each; every one has its slot.</summary>
-    public static string[] SlotEffects => ContentNames<Research.IResearchEffect>.Names;
+    public static string[] SlotEffects => ContentNames.Names<Research.IResearchEffect>();
 
     public static EconomyTables Load(string folder) => new(
         ContentTables.Read<ResearchFile>(folder, ResearchFileName),
@@ -75,7 +75,7 @@ public sealed record EconomyTables(ResearchFile Research, OffersFile Offers, Che
             var at = $"slots[{i}]";
             Check(ids.Add(s.id), r, $"{at}.id", $"{s.id} is used twice");
             Check(s.id >= 0, r, $"{at}.id", "cannot be negative");
-            var known = ContentNames<Research.IResearchEffect>.Has(s.effect);
+            var known = ContentNames.Has<Research.IResearchEffect>(s.effect);
             Check(known, r, $"{at}.effect", $"\"{s.effect}\" is not one of {string.Join(", ", SlotEffects)}");
             Check(effects.Add(s.effect), r, $"{at}.effect", $"\"{s.effect}\" has two slots");
             Check(s.timeResearch.Length >= 1, r, $"{at}.timeResearch", "needs at least one level");
@@ -88,7 +88,7 @@ public sealed record EconomyTables(ResearchFile Research, OffersFile Offers, Che
                 Check(s.price[j] == 250 * (j + 1), r, $"{at}.price[{j}]", $"must be {250 * (j + 1)}, the amount the slot charges (250 × (level + 1))");
             for (var j = 0; j < s.gemPrice.Length; j++)
                 Check(s.gemPrice[j] > 0, r, $"{at}.gemPrice[{j}]", "must be above 0");
-            var effect = ContentNames<Research.IResearchEffect>.Create(s.effect);
+            var effect = ContentNames.Create<Research.IResearchEffect>(s.effect);
             effect.Validate(s, at);
             // The offers are the effect's own; two slots must not answer the same reward.
             foreach (var reward in new[] { effect.FreeReward, effect.SpeedUpReward })

@@ -84,7 +84,7 @@ internal static class ForcesBuilder
         var works = new ITowerWork?[kindDefs.Length];
         for (var k = 0; k < kindDefs.Length; k++)
         {
-            var kind = ContentNames<ITowerKind>.Create(kindDefs[k].behaviour);
+            var kind = ContentNames.Create<ITowerKind>(kindDefs[k].behaviour);
             kinds[k] = kind.Build(root, at, kindDefs[k], towersDef);
             works[k] = kind as ITowerWork;
         }

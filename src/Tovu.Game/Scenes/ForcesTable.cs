@@ -128,12 +128,12 @@ public sealed record ForcesFile
             var d = towerKinds[k];
             var at = $"towerKinds[{k}]";
             require(kindIds.Add(d.id), file, $"{at}.id", $"\"{d.id}\" is used twice");
-            var known = ContentNames<Towers.ITowerKind>.Has(d.behaviour);
-            require(known, file, $"{at}.behaviour", $"\"{d.behaviour}\" is not one of {string.Join(", ", ContentNames<Towers.ITowerKind>.Names)}");
+            var known = ContentNames.Has<Towers.ITowerKind>(d.behaviour);
+            require(known, file, $"{at}.behaviour", $"\"{d.behaviour}\" is not one of {string.Join(", ", ContentNames.Names<Towers.ITowerKind>())}");
             require(d.name.Length > 0, file, $"{at}.name", "needs a text key");
             require(d.hint.Length > 0, file, $"{at}.hint", "needs a text key");
             requireColor(d.colour, file, $"{at}.colour");
-            ContentNames<Towers.ITowerKind>.Create(d.behaviour).Validate(d, at, require);
+            ContentNames.Create<Towers.ITowerKind>(d.behaviour).Validate(d, at, require);
         }
         require(towers.prices.Length == towerKinds.Length, file, "towers.prices", $"needs one price per kind of towerKinds ({towerKinds.Length})");
         for (var k = 0; k < towers.prices.Length; k++) require(towers.prices[k] >= 0, file, $"towers.prices[{k}]", "cannot be negative");
