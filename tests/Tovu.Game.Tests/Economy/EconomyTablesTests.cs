@@ -48,7 +48,7 @@ public class EconomyTablesTests
         Assert.Contains("research.json at slots: has no \"catapult\" slot", Fails(e with { Research = new ResearchFile { slots = noCatapult } }));
 
         var unknown = slots.Select((s, i) => i == 1 ? s with { effect = "laser" } : s).ToArray();
-        Assert.Contains("research.json at slots[1].effect: \"laser\" is not one of catapult, damageBoosts, goldForKill, offlineEarn, rampageDuration, tapDamage",
+        Assert.Contains($"research.json at slots[1].effect: \"laser\" is not one of {string.Join(", ", EconomyTables.SlotEffects)}",
             Fails(e with { Research = new ResearchFile { slots = unknown } }));
         var twice = slots.Select((s, i) => i == 4 ? s with { effect = slots[0].effect } : s).ToArray();
         Assert.Contains("research.json at slots[4].effect: \"offlineEarn\" has two slots", Fails(e with { Research = new ResearchFile { slots = twice } }));

@@ -10,16 +10,19 @@ namespace Tovu.Game.Tests.Forces;
 [Collection("app")]
 public class TowerKindRowTests
 {
-    /// <summary>The shipped kinds with other figures, and a fourth kind that is only a row and a price.</summary>
+    /// <summary>The shipped kinds, two with other figures, and one more kind that is only a row and a price.</summary>
     static ContentTables Tuned()
     {
         var shipped = GameHost.WithLevels(ForcesHost.Quiet);
         var kinds = shipped.Forces.towerKinds;
         TowerKindDef[] tuned =
         [
-            kinds[Tower.Heal] with { every = 3 },
-            kinds[Tower.Attack],
-            kinds[Tower.Money] with { every = 2, pays = 7 },
+            .. kinds.Select((k, i) => i switch
+            {
+                Tower.Heal => k with { every = 3 },
+                Tower.Money => k with { every = 2, pays = 7 },
+                _ => k,
+            }),
             kinds[Tower.Money] with { id = "bank", title = "Bank", colour = "#3050a0", every = 4, pays = 50 },
         ];
         return shipped with
@@ -32,6 +35,9 @@ public class TowerKindRowTests
         };
     }
 
+    /// <summary>The added kind, after the shipped ones.</summary>
+    static int Bank => GameHost.Shipped.Forces.towerKinds.Length;
+
     static HeadlessHost Start() => GameHost.Start(Tuned(), () => TovuPrefs.SetInt(Wallet.FirstStartKey, 1));
 
     static string Hint(TowerWrapper wrapper, int kind) =>
@@ -42,14 +48,14 @@ public class TowerKindRowTests
     {
         using var host = Start();
         var wrapper = host.Find<TowerWrapper>();
-        Assert.Equal(4, wrapper._towerButtonInfo.Length);
+        Assert.Equal(Bank + 1, wrapper._towerButtonInfo.Length);
         Assert.Equal("3초마다 전사 한 명을 되살립니다", Hint(wrapper, Tower.Heal));
         Assert.Equal("2초마다 골드 +7", Hint(wrapper, Tower.Money));
-        Assert.Equal("4초마다 골드 +50", Hint(wrapper, 3));
+        Assert.Equal("4초마다 골드 +50", Hint(wrapper, Bank));
         Texts.SetLanguage("en");
         Assert.Equal("revives a warrior every 3 s", Hint(wrapper, Tower.Heal));
-        Assert.Equal("+50 gold every 4 s", Hint(wrapper, 3));
-        Assert.Equal("Bank", wrapper._towerButtonInfo[3]!.gameObject.name);
+        Assert.Equal("+50 gold every 4 s", Hint(wrapper, Bank));
+        Assert.Equal("Bank", wrapper._towerButtonInfo[Bank]!.gameObject.name);
     }
 
     [Fact]
@@ -59,10 +65,10 @@ public class TowerKindRowTests
         var wallet = host.Find<Wallet>();
         var wrapper = host.Find<TowerWrapper>();
         wrapper.ActivateTowerButtonsWrapper(0);
-        wrapper.ActivateTower(3);
+        wrapper.ActivateTower(Bank);
         var tower = wrapper.towers[0];
-        Assert.Equal(3, tower.activatorId);
-        Assert.True(tower.towerSpells[3]!.ActiveSelf);
+        Assert.Equal(Bank, tower.activatorId);
+        Assert.True(tower.towerSpells[Bank]!.ActiveSelf);
         var start = wallet.GetMoney();
         host.Frame();
         Assert.Equal(start + 50, wallet.GetMoney());
