@@ -69,6 +69,7 @@ public sealed record EconomyTables(ResearchFile Research, OffersFile Offers, Che
         var ids = new HashSet<int>();
         var effects = new HashSet<string>();
         var rewards = new HashSet<int>();
+        Check(Research.slots.Length <= UpgradePanelBuilder.MaxRows, r, "slots", $"has {Research.slots.Length} slots; the upgrade panel holds {UpgradePanelBuilder.MaxRows}");
         for (var i = 0; i < Research.slots.Length; i++)
         {
             var s = Research.slots[i];

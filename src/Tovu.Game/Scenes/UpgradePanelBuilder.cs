@@ -19,11 +19,21 @@ internal static class UpgradePanelBuilder
     static readonly Color Row = new(1f, 1f, 1f, 0.06f);
 
     public const float RowHeight = 72f, RowStep = 80f, FirstRowY = -146f;
-    /// <summary>The window's height at least (the boss page's), and the room under the last research row.</summary>
-    const float MinHeight = 660f, FootRoom = 78f;
+    /// <summary>
+    /// The window's height: at least the boss page's, at most what the 720 units of the screen leave; under
+    /// the last research row the room it had with six rows, or less down to <see cref="LeastFootRoom"/>.
+    /// </summary>
+    const float MinHeight = 660f, MaxHeight = 700f, FootRoom = 78f, LeastFootRoom = 24f;
 
-    /// <summary>The window's height for <paramref name="rows"/> research rows.</summary>
-    public static float Height(int rows) => MathF.Max(MinHeight, -FirstRowY + (rows - 1) * RowStep + RowHeight / 2f + FootRoom);
+    /// <summary>The research rows the window holds (the research table is checked against it).</summary>
+    public const int MaxRows = (int)((MaxHeight - LeastFootRoom - RowHeight / 2f + FirstRowY) / RowStep) + 1;
+
+    /// <summary>The window's height for <paramref name="rows"/> research rows (at most <see cref="MaxRows"/>).</summary>
+    public static float Height(int rows)
+    {
+        var rowsEnd = -FirstRowY + (rows - 1) * RowStep + RowHeight / 2f;
+        return MathF.Max(MinHeight, MathF.Min(rowsEnd + FootRoom, MathF.Max(MaxHeight, rowsEnd + LeastFootRoom)));
+    }
 
     /// <summary>The widgets of one research row that its slot drives.</summary>
     public sealed record SlotRow(GameObject Root, GameObject Idle, GameObject Running, GameObject Maxed, Text Price, Text GemPrice, Text Level,

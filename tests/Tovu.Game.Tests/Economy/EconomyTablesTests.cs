@@ -57,6 +57,10 @@ public class EconomyTablesTests
         var shortAttack = slots.Select(s => s.effect == "catapult" ? s with { attack = s.attack![..^1] } : s).ToArray();
         Assert.Contains("attack: needs one entry per level the slot can reach", Fails(e with { Research = new ResearchFile { slots = shortAttack } }));
 
+        var crowded = Enumerable.Range(0, UpgradePanelBuilder.MaxRows + 1).Select(i => slots[0] with { id = i }).ToArray();
+        Assert.Contains($"research.json at slots: has {UpgradePanelBuilder.MaxRows + 1} slots; the upgrade panel holds {UpgradePanelBuilder.MaxRows}",
+            Fails(e with { Research = new ResearchFile { slots = crowded } }));
+
         var catapultOff = slots.Select(s => s.effect == "catapult" ? s with { attack = s.attack!.Select((a, j) => j == 0 ? a + 5 : a).ToArray() } : s).ToArray();
         Assert.Contains("slots[catapult].attack[0]: must be the catapult's damage", Fails(e with { Research = new ResearchFile { slots = catapultOff } }));
 

@@ -53,6 +53,18 @@ public class ResearchRowTests
         Assert.Equal(7, TapDamage.TapDamageValue);
     }
 
+    [Fact]
+    public void The_upgrade_window_keeps_its_size_for_six_rows_and_grows_within_the_screen_up_to_the_most_it_holds_seven()
+    {
+        Assert.Equal(660f, UpgradePanelBuilder.Height(6));
+        Assert.Equal(7, UpgradePanelBuilder.MaxRows);
+        for (var rows = 1; rows <= UpgradePanelBuilder.MaxRows; rows++)
+        {
+            var lastRowFoot = -UpgradePanelBuilder.FirstRowY + (rows - 1) * UpgradePanelBuilder.RowStep + UpgradePanelBuilder.RowHeight / 2f;
+            Assert.InRange(UpgradePanelBuilder.Height(rows), lastRowFoot + 24f, 700f);
+        }
+    }
+
     static string Caption(UpgradeDetails slot, string language)
     {
         Texts.SetLanguage(language);
