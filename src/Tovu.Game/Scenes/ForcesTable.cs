@@ -121,7 +121,7 @@ public sealed record ForcesFile
                 require(l.levels[n].attackTimer > 0, file, $"{at}.levels[{n}].attackTimer", "must be above 0");
             }
         }
-        require(towerKinds.Length >= 1, file, "towerKinds", "needs at least one kind");
+        require(towerKinds.Length is >= 1 and <= 31, file, "towerKinds", "needs one to 31 kinds (the records keep the kinds built as the bits of one number)");
         var kindIds = new HashSet<string>();
         for (var k = 0; k < towerKinds.Length; k++)
         {

@@ -34,7 +34,8 @@ public class ForcesTableTests
         { WithKind(1, k => k with { every = 2f }), "forces.json at towerKinds[1].every: an attack tower has no beat" },
         { WithKind(0, k => k with { pays = 5 }), "forces.json at towerKinds[0].pays: a heal tower pays nothing" },
         { WithForces(f => f with { towerKinds = [.. f.towerKinds, f.towerKinds[0] with { id = "second heal" }] }), $"forces.json at towers.prices: needs one price per kind of towerKinds ({Shipped.Forces.towerKinds.Length + 1})" },
-        { WithForces(f => f with { towerKinds = [] }), "forces.json at towerKinds: needs at least one kind" },
+        { WithForces(f => f with { towerKinds = [] }), "forces.json at towerKinds: needs one to 31 kinds" },
+        { WithForces(f => f with { towerKinds = Enumerable.Range(0, 32).Select(i => f.towerKinds[0] with { id = "heal " + i }).ToArray() }), "forces.json at towerKinds: needs one to 31 kinds" },
         { WithForces(f => f with { towers = f.towers with { slots = new float[5][].Select(_ => new[] { 0f, 0f }).ToArray() } }), "forces.json at towers.slots: needs one to four slots" },
         { WithForces(f => f with { rampage = f.rampage with { cycle = new[] { 1f, 2f, 3f } } }), "forces.json at rampage.cycle: needs five steps" },
     };
