@@ -8,8 +8,7 @@ namespace Tovu.Game.Economy;
 
 /// <summary>
 /// One research slot of the upgrade panel. Buying (or a free-research reward) starts a timer;
-/// when it runs out the level rises and the effect components on <see cref="ActiveElemeny"/> are
-/// upgraded. The timer lives in the save store and the time spent away is taken off at creation,
+/// when it runs out the level rises and the slot's <see cref="effect"/> upgrades its behaviour. The timer lives in the save store and the time spent away is taken off at creation,
 /// so a research that fell due while the app was closed is done before the first frame.
 /// </summary>
 public sealed class UpgradeDetails : Behaviour, IFollowsLanguage
@@ -26,7 +25,10 @@ public sealed class UpgradeDetails : Behaviour, IFollowsLanguage
     public Text? LevelDisplayText;
     public Text? timerDisplayText;
     public Image? researchProgressDisplay;
-    public GameObject? ActiveElemeny;
+    /// <summary>What a completed level does: the slot's research effect upgrades its behaviour.</summary>
+    public Action? effect;
+    /// <summary>The rewards of the slot's free-research and speed-up offers; 0 where it has none.</summary>
+    public int freeReward, speedUpReward;
     /// <summary>Shown instead of both groups once the tables have no next level.</summary>
     public GameObject? maxedObject;
     /// <summary>The buy button's price status: its block overlay covers it while the money is below the price.</summary>
@@ -203,19 +205,12 @@ public sealed class UpgradeDetails : Behaviour, IFollowsLanguage
         if (researchProgressDisplay != null) researchProgressDisplay.fillAmount = IsRunning ? tempTimer / TimeResearch[Level] : 0f;
     }
 
-    /// <summary>Completes one level and upgrades every effect component of the slot's object.</summary>
+    /// <summary>Completes one level and lets the slot's effect upgrade its behaviour.</summary>
     public void UpdateLevel()
     {
         Level++;
         TovuPrefs.SetInt(LevelKey + Id, Level);
-        var target = ActiveElemeny;
-        if (target == null) return;
-        target.GetComponent<EarnBuild>()?.Upgrade();
-        target.GetComponent<Forces.Rampage>()?.Upgrade();
-        target.GetComponent<IncomeMoney>()?.Upgrade();
-        target.GetComponent<BoostDamage>()?.Upgrade();
-        target.GetComponent<TapDamage>()?.Upgrade();
-        target.GetComponent<UpgradeCatapults>()?.Upgrade();
+        effect?.Invoke();
     }
 
     public void CheckProcess(int cheker)

@@ -17,6 +17,8 @@ public sealed class Rampage : Behaviour
 {
     public const string TimerKey = "timerRampage";
     public const float FirstDuration = 10f;
+    /// <summary>What each completed level of the rampage research adds to the duration.</summary>
+    public const float SecondsPerResearch = 0.5f;
     public const int Line0Price = 800;
     public const int Line1Price = 950;
     public const int SoundId = 8;
@@ -68,7 +70,7 @@ public sealed class Rampage : Behaviour
     public void Upgrade()
     {
         LoadDuration();
-        timerRampage += 0.5f;
+        timerRampage += SecondsPerResearch;
         TovuPrefs.SetFloat(TimerKey, timerRampage);
         UpdateText();
     }

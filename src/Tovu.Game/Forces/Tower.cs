@@ -1,35 +1,34 @@
 using Tovu.Engine;
-using Tovu.Game.Battle;
 using Tovu.Game.Economy;
 using Tovu.Game.State;
 
 namespace Tovu.Game.Forces;
 
 /// <summary>
-/// One tower slot on the battlefield: shows the built kind and performs its periodic action. The
-/// heal tower (0) revives one fallen warrior of a random line every 6 s, the money tower (2) pays a
-/// flat 20 every 5 s while the base stands; the attack tower (1) works through its effect object.
+/// One tower slot on the battlefield: shows the built kind and lets it work. The kinds are the rows
+/// of forces.json's towerKinds; a kind with a beat (<see cref="ITowerWork"/>) acts whenever the slot's
+/// timer runs out, a kind without one works through its own objects (the attack tower's fireballs).
+/// The one timer is the slot's, so a tower rebuilt as another kind carries on from where it stood.
 /// </summary>
 public sealed class Tower : Behaviour
 {
+    /// <summary>The places of the shipped kinds in towerKinds, for tests and scripted players.</summary>
     public const int Heal = 0;
     public const int Attack = 1;
     public const int Money = 2;
-    public const float HealInterval = 6f;
-    public const float MoneyInterval = 5f;
-    public const int MoneyPayment = 20;
-
-    static readonly int InTrigger = Animator.StringToHash("in");
 
     public int activatorId;
     public GameObject? pickUpParticle;
-    public Animator? _coinAddAnim;
     public GameObject?[] towerSpells = Array.Empty<GameObject?>();
+    /// <summary>Each kind's beat, by kind; null for a kind that has none.</summary>
+    public ITowerWork?[] works = Array.Empty<ITowerWork?>();
     public WarriorsCoreUpgrade[] _warriorCoreUpgrades = Array.Empty<WarriorsCoreUpgrade>();
     Wallet? _wallet;
     public bool isActive;
     public float timer;
     AudioSource? _audioSource;
+
+    public Wallet? Wallet => _wallet;
 
     protected override void Start()
     {
@@ -57,27 +56,12 @@ public sealed class Tower : Behaviour
 
     protected override void Update()
     {
-        if (!isActive) return;
-        switch (activatorId)
+        if (!isActive || (uint)activatorId >= (uint)works.Length || works[activatorId] is not { } work) return;
+        if (timer <= 0f && work.Ready)
         {
-            case Money:
-                if (timer <= 0f && !MainBuild.Isdead)
-                {
-                    _wallet?.SetMoney(MoneyPayment);
-                    _coinAddAnim?.SetTrigger(InTrigger);
-                    timer = MoneyInterval;
-                }
-                timer -= Time.deltaTime;
-                break;
-            case Heal:
-                if (timer <= 0f)
-                {
-                    if (_warriorCoreUpgrades.Length > 0)
-                        _warriorCoreUpgrades[GameRandom.Range(0, _warriorCoreUpgrades.Length)].HealSingleWarrior(true);
-                    timer = HealInterval;
-                }
-                timer -= Time.deltaTime;
-                break;
+            work.Act(this);
+            timer = work.Every;
         }
+        timer -= Time.deltaTime;
     }
 }

@@ -8,7 +8,7 @@ namespace Tovu.Game.Forces;
 
 /// <summary>
 /// The four tower slots, their panels and the purchases. A slot's button opens the free-slot panel
-/// (the three kinds) or, on an occupied slot, the removal panel, just above the button; the panel
+/// (a button per kind) or, on an occupied slot, the removal panel, just above the button; the panel
 /// arms itself a moment later and closes on a touch on the battlefield. Nothing here is saved.
 /// </summary>
 public sealed class TowerWrapper : Behaviour
@@ -20,7 +20,7 @@ public sealed class TowerWrapper : Behaviour
     public RectTransform?[] _buttons = Array.Empty<RectTransform?>();
     public GameObject?[] _mainTowerButtonsWrapper = new GameObject?[2];
     public Tower[] towers = Array.Empty<Tower>();
-    public ButtonInfo?[] _towerButtonInfo = new ButtonInfo?[3];
+    public ButtonInfo?[] _towerButtonInfo = Array.Empty<ButtonInfo?>();
     public bool isActive;
     Wallet? _wallet;
 

@@ -17,6 +17,10 @@ public sealed class MAXReward : Behaviour
 {
     public const int FirstId = 1;
     public const int LastId = 33;
+    /// <summary>The rewards that build a tower of kind 0, 1, 2... for free.</summary>
+    public const int FirstFreeTower = 28, LastFreeTower = 30;
+    /// <summary>The rewards of the research slots' free-research and speed-up offers.</summary>
+    public const int FirstResearch = 17, LastResearch = 26;
 
     int _idRewardButton;
     AppMetEvents? _appMetEvents;
@@ -28,8 +32,8 @@ public sealed class MAXReward : Behaviour
     /// <summary>First line, second line.</summary>
     public WarriorsCoreUpgrade?[] _warriorsUpgrades = new WarriorsCoreUpgrade?[2];
     public AddWarriors? _addWarriors;
-    /// <summary>Offline earnings, gold for kill, rampage duration, damage boosts, tap damage.</summary>
-    public UpgradeDetails?[] _upgradesDetails = new UpgradeDetails?[5];
+    /// <summary>The research slots; rewards 17 to 26 go to the slot whose free or speed-up offer they are.</summary>
+    public UpgradeDetails?[] _upgradesDetails = Array.Empty<UpgradeDetails?>();
     public Text? _rewardMoneyDisplayText;
     Wallet? _wallet;
 
@@ -130,19 +134,23 @@ public sealed class MAXReward : Behaviour
                 if (line == null) return false;
                 line.UseUpgrade();
                 return true;
-            case >= 17 and <= 26:
-                var slot = _upgradesDetails.Length > (id - 17) / 2 ? _upgradesDetails[(id - 17) / 2] : null;
-                if (slot == null) return false;
-                if ((id - 17) % 2 == 0) slot.UseUpgrade();
-                else slot.AdsUpgradeProcess();
-                return true;
+            case >= FirstResearch and <= LastResearch:
+                foreach (var slot in _upgradesDetails)
+                {
+                    if (slot == null) continue;
+                    if (slot.freeReward == id) slot.UseUpgrade();
+                    else if (slot.speedUpReward == id) slot.AdsUpgradeProcess();
+                    else continue;
+                    return true;
+                }
+                return false;
             case 27:
                 if (_earnOffline == null) return false;
                 _earnOffline.AdsCollectX2();
                 return true;
-            case >= 28 and <= 30:
+            case >= FirstFreeTower and <= LastFreeTower:
                 if (_towerWrapper == null) return false;
-                _towerWrapper.UseTower(id - 28);
+                _towerWrapper.UseTower(id - FirstFreeTower);
                 return true;
             case 31:
                 if (_addWarriors == null) return false;

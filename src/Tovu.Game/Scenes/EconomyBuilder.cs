@@ -2,29 +2,20 @@ using Tovu.Engine;
 using Tovu.Engine.UI;
 using Tovu.Game.Economy;
 using Tovu.Game.Online;
+using Tovu.Game.Scenes.Research;
 using Tovu.Game.Screens;
 
 namespace Tovu.Game.Scenes;
 
 /// <summary>
 /// Research, income, chests and the reward dispatcher of the main scene, with their panel,
-/// windows and bonus buttons. The effect objects are created before the research slots, so a
-/// research completed at creation finds its effect already loaded from the save store.
+/// windows and bonus buttons. The research slots are the rows of research.json, each with the
+/// effect its row names; the effects are made before the slots, so a research completed at
+/// creation finds its effect already loaded from the save store.
 /// </summary>
 internal static class EconomyBuilder
 {
     static readonly Vector2 Top = new(0.5f, 1f), TopLeft = new(0f, 1f), Bottom = new(0.5f, 0f);
-
-    /// <summary>Slot effects in the dispatcher's order, with the caption of the value each row shows and its reward ids.</summary>
-    static readonly (string Effect, string Caption, int Free, int SpeedUp)[] Rows =
-    [
-        ("offlineEarn", "value.income", 17, 18),
-        ("goldForKill", "value.perKill", 19, 20),
-        ("rampageDuration", "value.perLevel", 21, 22),
-        ("damageBoosts", "value.bonusDmg", 23, 24),
-        ("tapDamage", "value.perTap", 25, 26),
-        ("catapult", "value.attack", 0, 0),
-    ];
 
     /// <summary>The forces whose bonus offers the dispatcher grants: rampages, towers, free line upgrades.</summary>
     public sealed record ForcesOffers(Tovu.Game.Forces.Rampage Rampage, Tovu.Game.Forces.TowerWrapper Towers, WarriorsCoreUpgrade[] Lines, Tovu.Game.Forces.AddWarriors Reinforcements);
@@ -34,25 +25,24 @@ internal static class EconomyBuilder
     public static Economy Build(HudBuilder.Hud hud, EconomyTables tables, GameObject templates, ForcesOffers forces, Tovu.Game.Battle.Mortira catapult, BossDef?[] bossItems)
     {
         var offers = tables.Offers;
-        var panel = UpgradePanelBuilder.Build(hud.Canvas, hud.Battle);
+        var rows = tables.Research.slots;
+        var panel = UpgradePanelBuilder.Build(hud.Canvas, hud.Battle, rows.Length);
 
-        // Effect objects first: each research slot upgrades the components on its own object.
-        var earnObject = new GameObject("Offline earnings research");
-        var earn = earnObject.Add(new EarnBuild());
-        var incomeObject = new GameObject("Money per kill research");
-        var income = incomeObject.Add(new IncomeMoney());
-        var rampageObject = forces.Rampage.gameObject;
-        var boostObject = new GameObject("Spell damage research");
-        var boost = boostObject.Add(new BoostDamage());
-        var tapObject = new GameObject("Tap damage research");
-        var tap = tapObject.Add(new TapDamage());
-        GameObject?[] effects = [earnObject, incomeObject, rampageObject, boostObject, tapObject, null];
-
-        var slots = new UpgradeDetails[Rows.Length];
-        for (var i = 0; i < Rows.Length; i++)
+        // Effects first, in the rows' order: a slot that completes at creation upgrades a loaded behaviour.
+        var earn = new GameObject("Offline earnings research").Add(new EarnBuild());
+        var site = new ResearchSite(earn, forces.Rampage, catapult);
+        var effects = new IResearchEffect[rows.Length];
+        for (var i = 0; i < rows.Length; i++)
         {
-            var (effect, caption, free, speedUp) = Rows[i];
-            var def = tables.Slot(effect);
+            effects[i] = ContentNames.Create<IResearchEffect>(rows[i].effect);
+            effects[i].Create(site, rows[i]);
+        }
+
+        var slots = new UpgradeDetails[rows.Length];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var def = rows[i];
+            var effect = effects[i];
             var slotObject = new GameObject("Research slot " + def.id);
             var slot = new UpgradeDetails
             {
@@ -61,8 +51,10 @@ internal static class EconomyBuilder
                 TimeResearch = def.timeResearch,
                 Price = def.price,
                 gemPrice = def.gemPrice,
+                freeReward = effect.FreeReward,
+                speedUpReward = effect.SpeedUpReward,
             };
-            var row = UpgradePanelBuilder.Slot(panel.ResearchTab, i, def, slot, caption, free, speedUp, offers);
+            var row = UpgradePanelBuilder.Slot(panel.ResearchTab, i, def, slot, effect.ValueCaption, effect.FreeReward, effect.SpeedUpReward, offers);
             slot.activeObjects = [row.Idle, row.Running];
             slot.maxedObject = row.Maxed;
             slot.priceDisplayText = row.Price;
@@ -71,27 +63,8 @@ internal static class EconomyBuilder
             slot.timerDisplayText = row.Timer;
             slot.researchProgressDisplay = row.Progress;
             slot._buttonInfo = row.BuyStatus;
-            slot.ActiveElemeny = effects[i] ?? slotObject;
             slotObject.Add(slot);
-            switch (effect)
-            {
-                case "offlineEarn": earn._earnDisplayTextWindow = row.Value; break;
-                case "goldForKill":
-                    income._moneyForKillDisplayText = row.Value;
-                    income.adsBlockImage = row.BuyStatus._blockImage;
-                    break;
-                case "rampageDuration": Texts.Bind(row.Value, "value.seconds", 0.5); break;
-                case "damageBoosts": boost._DamageDisplayText = row.Value; break;
-                case "tapDamage": tap.TapDamageValueDisplayText = row.Value; break;
-                case "catapult":
-                    slotObject.Add(new UpgradeCatapults
-                    {
-                        _attack = def.attack!,
-                        _attackDisplayText = row.Value,
-                        catapultShot = catapult.GetComponentInChildren<Tovu.Game.Battle.ParticleCollisionDamage>(includeInactive: true),
-                    });
-                    break;
-            }
+            slot.effect = effect.Attach(slotObject, row);
             slots[i] = slot;
         }
 
@@ -102,7 +75,7 @@ internal static class EconomyBuilder
 
         var rewards = new GameObject("Rewards").Add(new MAXReward
         {
-            _upgradesDetails = slots[..5],
+            _upgradesDetails = slots,
             _towerWrapper = forces.Towers,
             _warriorsUpgrades = forces.Lines,
             _addWarriors = forces.Reinforcements,
@@ -151,10 +124,11 @@ internal static class EconomyBuilder
             });
             OfferButtons.Tag(lineOffer.gameObject);
         }
+        // The free-tower rewards build the first kinds; a kind past them has no offer.
         var kinds = forces.Towers._towerButtonInfo;
-        for (var k = 0; k < kinds.Length && k < 3; k++)
+        for (var k = 0; k < kinds.Length && MAXReward.FirstFreeTower + k <= MAXReward.LastFreeTower; k++)
             if (kinds[k]?._blockImage is { } block)
-                OfferButtons.Build(block, "Free tower", new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(120f, 42f), 28 + k, "spell.free", offers, 20f);
+                OfferButtons.Build(block, "Free tower", new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(120f, 42f), MAXReward.FirstFreeTower + k, "spell.free", offers, 20f);
     }
 
     /// <summary>The minute bar under the level badge: it fills once a minute and pays the rate.</summary>

@@ -4,7 +4,7 @@ namespace Tovu.Game.Scenes;
 public sealed record ResearchSlotDef
 {
     public required int id { get; init; }
-    /// <summary>"offlineEarn", "goldForKill", "rampageDuration", "damageBoosts", "tapDamage" or "catapult".</summary>
+    /// <summary>The name of the effect's class (its <see cref="ContentNameAttribute"/>): "tapDamage", "catapult"...</summary>
     public required string effect { get; init; }
     public required string title { get; init; }
     public required float[] timeResearch { get; init; }
@@ -51,10 +51,13 @@ public sealed record ChestsFile
 /// <summary>The tables of research, bonus offers and chests, read and checked together.</summary>
 public sealed record EconomyTables(ResearchFile Research, OffersFile Offers, ChestsFile Chests)
 {
-    public static readonly string[] SlotEffects = ["offlineEarn", "goldForKill", "rampageDuration", "damageBoosts", "tapDamage", "catapult"];
+    public const string ResearchFileName = "research.json";
+
+    /// <summary>The effects a research slot can have, one class each; every one has its slot.</summary>
+    public static string[] SlotEffects => ContentNames.Names<Research.IResearchEffect>();
 
     public static EconomyTables Load(string folder) => new(
-        ContentTables.Read<ResearchFile>(folder, "research.json"),
+        ContentTables.Read<ResearchFile>(folder, ResearchFileName),
         ContentTables.Read<OffersFile>(folder, "offers.json"),
         ContentTables.Read<ChestsFile>(folder, "chests.json"));
 
@@ -62,16 +65,19 @@ public sealed record EconomyTables(ResearchFile Research, OffersFile Offers, Che
 
     public void Validate()
     {
-        const string r = "research.json";
+        const string r = ResearchFileName;
         var ids = new HashSet<int>();
         var effects = new HashSet<string>();
+        var rewards = new HashSet<int>();
+        Check(Research.slots.Length <= UpgradePanelBuilder.MaxRows, r, "slots", $"has {Research.slots.Length} slots; the upgrade panel holds {UpgradePanelBuilder.MaxRows}");
         for (var i = 0; i < Research.slots.Length; i++)
         {
             var s = Research.slots[i];
             var at = $"slots[{i}]";
             Check(ids.Add(s.id), r, $"{at}.id", $"{s.id} is used twice");
             Check(s.id >= 0, r, $"{at}.id", "cannot be negative");
-            Check(Array.IndexOf(SlotEffects, s.effect) >= 0, r, $"{at}.effect", $"\"{s.effect}\" is not one of {string.Join(", ", SlotEffects)}");
+            var known = ContentNames.Has<Research.IResearchEffect>(s.effect);
+            Check(known, r, $"{at}.effect", $"\"{s.effect}\" is not one of {string.Join(", ", SlotEffects)}");
             Check(effects.Add(s.effect), r, $"{at}.effect", $"\"{s.effect}\" has two slots");
             Check(s.timeResearch.Length >= 1, r, $"{at}.timeResearch", "needs at least one level");
             Check(s.price.Length == s.timeResearch.Length, r, $"{at}.price", $"needs one entry per level ({s.timeResearch.Length})");
@@ -83,11 +89,13 @@ public sealed record EconomyTables(ResearchFile Research, OffersFile Offers, Che
                 Check(s.price[j] == 250 * (j + 1), r, $"{at}.price[{j}]", $"must be {250 * (j + 1)}, the amount the slot charges (250 × (level + 1))");
             for (var j = 0; j < s.gemPrice.Length; j++)
                 Check(s.gemPrice[j] > 0, r, $"{at}.gemPrice[{j}]", "must be above 0");
-            if (s.effect == "catapult")
-                Check(s.attack != null && s.attack.Length == s.timeResearch.Length + 1, r, $"{at}.attack",
-                    $"needs one entry per level the slot can reach ({s.timeResearch.Length + 1})");
-            else
-                Check(s.attack == null, r, $"{at}.attack", "only the catapult slot has an attack table");
+            var effect = ContentNames.Create<Research.IResearchEffect>(s.effect);
+            effect.Validate(s, at);
+            // The offers are the effect's own; two slots must not answer the same reward.
+            foreach (var reward in new[] { effect.FreeReward, effect.SpeedUpReward })
+                if (reward != 0)
+                    Check(reward is >= Online.MAXReward.FirstResearch and <= Online.MAXReward.LastResearch && rewards.Add(reward), r, $"{at}.effect",
+                        $"\"{s.effect}\" offers reward {reward}, which must be a research reward ({Online.MAXReward.FirstResearch} to {Online.MAXReward.LastResearch}) that no other slot offers");
         }
         foreach (var e in SlotEffects) Check(effects.Contains(e), r, "slots", $"has no \"{e}\" slot");
 

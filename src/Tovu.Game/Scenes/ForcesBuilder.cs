@@ -2,12 +2,13 @@ using Tovu.Engine;
 using Tovu.Game.Battle;
 using Tovu.Game.Economy;
 using Tovu.Game.Forces;
+using Tovu.Game.Scenes.Towers;
 
 namespace Tovu.Game.Scenes;
 
 /// <summary>
 /// The player's forces on the battlefield: the two lines of warriors with their line upgrades, and
-/// the tower slots with their three kinds of tower. The panels that drive them are built by the
+/// the tower slots with their kinds of tower (forces.json towerKinds, built by their classes). The panels that drive them are built by the
 /// panel builders from what this returns.
 /// </summary>
 internal static class ForcesBuilder
@@ -30,7 +31,7 @@ internal static class ForcesBuilder
         for (var s = 0; s < towers.Length; s++)
         {
             var at = new Vector3(table.towers.slots[s][0], 0f, table.towers.slots[s][1]);
-            towers[s] = BuildSlot(s, at, table.towers.attack);
+            towers[s] = BuildSlot(s, at, table.towerKinds, table.towers);
             slotButtons[s] = at + new Vector3(0f, 6.2f, 0f);
         }
         return new Forces(lines, towers, lineButtons, slotButtons);
@@ -66,7 +67,7 @@ internal static class ForcesBuilder
         });
     }
 
-    static Tower BuildSlot(int index, Vector3 at, AttackTowerDef attack)
+    static Tower BuildSlot(int index, Vector3 at, TowerKindDef[] kindDefs, TowersDef towersDef)
     {
         var root = new GameObject("Tower slot " + index);
         root.transform.position = at;
@@ -79,87 +80,29 @@ internal static class ForcesBuilder
         Shapes.Part(marker, "Ring", Shape.Cylinder, new Vector3(0f, 0.32f, 0f), new Vector3(2.1f, 0.04f, 2.1f), new Material { name = "slot ring", color = Color.FromHex("#f5d76e"), emission = 0.5f, emissionColor = Color.FromHex("#fff1b0") });
         ForceEffects.SlotShimmer(marker);
 
-        var kinds = new GameObject?[3];
-        kinds[Tower.Heal] = HealTower(root);
-        kinds[Tower.Attack] = AttackTower(root, at, attack);
-        var coin = new GameObject("Coin");
-        kinds[Tower.Money] = MoneyTower(root, coin);
+        var kinds = new GameObject?[kindDefs.Length];
+        var works = new ITowerWork?[kindDefs.Length];
+        for (var k = 0; k < kindDefs.Length; k++)
+        {
+            var kind = ContentNames.Create<ITowerKind>(kindDefs[k].behaviour);
+            kinds[k] = kind.Build(root, at, kindDefs[k], towersDef);
+            works[k] = kind as ITowerWork;
+        }
         foreach (var k in kinds) k!.SetActive(false);
 
         return root.Add(new Tower
         {
             pickUpParticle = marker,
             towerSpells = kinds,
-            _coinAddAnim = coin.GetComponent<Animator>(),
+            works = works,
         });
     }
 
-    static GameObject Kind(GameObject root, string name)
+    /// <summary>An empty child of <paramref name="root"/>: a tower kind's look and its parts.</summary>
+    internal static GameObject Kind(GameObject root, string name)
     {
         var go = new GameObject(name);
         go.transform.SetParent(root.transform, false);
         return go;
-    }
-
-    static GameObject HealTower(GameObject root)
-    {
-        var t = Kind(root, "Heal tower");
-        var white = Shapes.Mat("#f3efe6");
-        Shapes.Part(t, "Shaft", Shape.Cylinder, new Vector3(0f, 1.6f, 0f), new Vector3(1.5f, 2.6f, 1.5f), white);
-        Shapes.Part(t, "Band", Shape.Cylinder, new Vector3(0f, 2.3f, 0f), new Vector3(1.6f, 0.25f, 1.6f), Shapes.Mat("#3fbf6b"));
-        Shapes.Part(t, "Roof", Shape.Cone, new Vector3(0f, 3.3f, 0f), new Vector3(1.9f, 0.9f, 1.9f), Shapes.Mat("#2f9e57"));
-        Shapes.Part(t, "Crystal", Shape.Sphere, new Vector3(0f, 4.1f, 0f), new Vector3(0.6f, 0.8f, 0.6f), new Material { name = "heal crystal", color = Color.FromHex("#7dffa0"), emission = 0.7f, emissionColor = Color.FromHex("#b8ffd0") });
-        Shapes.Part(t, "Cross bar", Shape.Cube, new Vector3(0f, 1.8f, 0.76f), new Vector3(0.7f, 0.2f, 0.05f), Shapes.Mat("#e2463f"));
-        Shapes.Part(t, "Cross post", Shape.Cube, new Vector3(0f, 1.8f, 0.76f), new Vector3(0.2f, 0.7f, 0.05f), Shapes.Mat("#e2463f"));
-        var motes = Kind(t, "Motes");
-        motes.transform.localPosition = new Vector3(0f, 3.6f, 0f);
-        ForceEffects.HealMotes(motes);
-        return t;
-    }
-
-    static GameObject AttackTower(GameObject root, Vector3 at, AttackTowerDef attack)
-    {
-        var t = Kind(root, "Attack tower");
-        var dark = Shapes.Mat("#5b4a45");
-        Shapes.Part(t, "Shaft", Shape.Cube, new Vector3(0f, 1.5f, 0f), new Vector3(1.5f, 2.4f, 1.5f), dark);
-        for (var i = 0; i < 4; i++)
-        {
-            var a = i * MathF.PI / 2f;
-            Shapes.Part(t, "Merlon", Shape.Cube, new Vector3(MathF.Cos(a) * 0.6f, 2.95f, MathF.Sin(a) * 0.6f), new Vector3(0.4f, 0.5f, 0.4f), dark);
-        }
-        Shapes.Part(t, "Brazier", Shape.Cylinder, new Vector3(0f, 2.9f, 0f), new Vector3(0.8f, 0.35f, 0.8f), Shapes.Mat("#2b2220"));
-        Shapes.Part(t, "Flame", Shape.Cone, new Vector3(0f, 3.4f, 0f), new Vector3(0.6f, 0.8f, 0.6f), new Material { name = "tower flame", color = Color.FromHex("#ff7b2e"), emission = 0.8f, emissionColor = Color.FromHex("#ffd23f") });
-
-        // The emitter is turned toward the aim point on the road; the pitch and speed make the
-        // fireballs come down there.
-        var emitter = Kind(t, "Fireballs");
-        emitter.transform.localPosition = new Vector3(0f, 3.6f, 0f);
-        var aim = new Vector3(attack.aim[0], 0f, attack.aim[1]);
-        var flat = aim - new Vector3(at.X, 0f, at.Z);
-        var yaw = MathF.Atan2(flat.X, flat.Z) * 180f / MathF.PI;
-        emitter.transform.localEulerAngles = new Vector3(45f, yaw, 0f);
-        var distance = flat.Length();
-        // Range of a 45° throw from height h: v² = g·d² / (d + h).
-        var speed = MathF.Sqrt(9.8f * distance * distance / (distance + 3.6f));
-        ForceEffects.Fireballs(emitter, attack.shotsPerSecond, speed);
-        emitter.Add(new ParticleCollisionDamage { damage = attack.damage });
-        return t;
-    }
-
-    static GameObject MoneyTower(GameObject root, GameObject coin)
-    {
-        var t = Kind(root, "Money tower");
-        var gold = Shapes.Mat("#f2c230");
-        Shapes.Part(t, "Vault", Shape.Cube, new Vector3(0f, 1.1f, 0f), new Vector3(1.7f, 1.6f, 1.7f), Shapes.Mat("#c9a45c"));
-        Shapes.Part(t, "Roof", Shape.Cone, new Vector3(0f, 2.4f, 0f), new Vector3(2.1f, 1f, 2.1f), Shapes.Mat("#8e3b2b"));
-        Shapes.Part(t, "Coin pile", Shape.Sphere, new Vector3(0.55f, 0.45f, 0.9f), new Vector3(0.9f, 0.45f, 0.7f), gold);
-        coin.transform.SetParent(t.transform, false);
-        coin.transform.localPosition = new Vector3(0f, 3.5f, 0f);
-        coin.Add(new Animator());
-        Shapes.Part(coin, "Face", Shape.Cylinder, Vector3.Zero, new Vector3(0.9f, 0.12f, 0.9f), new Material { name = "tower coin", color = Color.FromHex("#ffd84a"), emission = 0.35f, emissionColor = Color.FromHex("#fff1a0") }, new Vector3(90f, 0f, 0f));
-        var pop = Kind(coin, "Coin pop");
-        var burst = ForceEffects.CoinPop(pop);
-        coin.Add(new CoinPulse { burst = burst });
-        return t;
     }
 }

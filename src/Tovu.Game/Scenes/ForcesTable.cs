@@ -42,9 +42,31 @@ public sealed record AttackTowerDef
     public required float[] aim { get; init; }
 }
 
+/// <summary>
+/// One kind of tower the free-slot panel offers: a row of towerKinds, whose place is the kind's number
+/// and whose price is towers.prices at the same place. <see cref="behaviour"/> names the class that
+/// builds the kind's look and does its work; the hint's {0} is <see cref="every"/>, its {1} <see cref="pays"/>.
+/// </summary>
+public sealed record TowerKindDef
+{
+    public required string id { get; init; }
+    /// <summary>The name of the kind's class (its <see cref="ContentNameAttribute"/>).</summary>
+    public required string behaviour { get; init; }
+    /// <summary>The English name of the kind's button, as its objects are named.</summary>
+    public required string title { get; init; }
+    /// <summary>The text keys of the kind's name and hint on its button.</summary>
+    public required string name { get; init; }
+    public required string hint { get; init; }
+    public required string colour { get; init; }
+    /// <summary>Seconds between two beats of a kind that works on a beat; 0 for the others.</summary>
+    public float every { get; init; }
+    /// <summary>The money a paying kind gives on each beat; 0 for the others.</summary>
+    public int pays { get; init; }
+}
+
 public sealed record TowersDef
 {
-    /// <summary>Money price of each kind: heal, attack, money.</summary>
+    /// <summary>Money price of each kind, in the order of towerKinds.</summary>
     public required int[] prices { get; init; }
     /// <summary>The slots on the battlefield (x, z); four at most.</summary>
     public required float[][] slots { get; init; }
@@ -61,6 +83,8 @@ public sealed record RampageDef
 
 public sealed record ForcesFile
 {
+    /// <summary>The kinds of tower, one row each.</summary>
+    public required TowerKindDef[] towerKinds { get; init; }
     public required LineDef[] lines { get; init; }
     public required TowersDef towers { get; init; }
     public required RampageDef rampage { get; init; }
@@ -97,7 +121,21 @@ public sealed record ForcesFile
                 require(l.levels[n].attackTimer > 0, file, $"{at}.levels[{n}].attackTimer", "must be above 0");
             }
         }
-        require(towers.prices.Length == 3, file, "towers.prices", "needs three prices (heal, attack, money)");
+        require(towerKinds.Length is >= 1 and <= 31, file, "towerKinds", "needs one to 31 kinds (the records keep the kinds built as the bits of one number)");
+        var kindIds = new HashSet<string>();
+        for (var k = 0; k < towerKinds.Length; k++)
+        {
+            var d = towerKinds[k];
+            var at = $"towerKinds[{k}]";
+            require(kindIds.Add(d.id), file, $"{at}.id", $"\"{d.id}\" is used twice");
+            var known = ContentNames.Has<Towers.ITowerKind>(d.behaviour);
+            require(known, file, $"{at}.behaviour", $"\"{d.behaviour}\" is not one of {string.Join(", ", ContentNames.Names<Towers.ITowerKind>())}");
+            require(d.name.Length > 0, file, $"{at}.name", "needs a text key");
+            require(d.hint.Length > 0, file, $"{at}.hint", "needs a text key");
+            requireColor(d.colour, file, $"{at}.colour");
+            ContentNames.Create<Towers.ITowerKind>(d.behaviour).Validate(d, at, require);
+        }
+        require(towers.prices.Length == towerKinds.Length, file, "towers.prices", $"needs one price per kind of towerKinds ({towerKinds.Length})");
         for (var k = 0; k < towers.prices.Length; k++) require(towers.prices[k] >= 0, file, $"towers.prices[{k}]", "cannot be negative");
         require(towers.slots.Length is >= 1 and <= 4, file, "towers.slots", "needs one to four slots");
         for (var s = 0; s < towers.slots.Length; s++) require(towers.slots[s].Length == 2, file, $"towers.slots[{s}]", "needs two numbers (x, z)");

@@ -111,7 +111,7 @@ public static class MainSceneBuilder
         var buttons = Ui.Fill(battleLayer, "Forces buttons").gameObject;
         var panels = Ui.Fill(battleLayer, "Forces panels").gameObject;
         var rampage = RampageBarBuilder.Build(buttons, forces.Lines, table.rampage);
-        var towers = TowerPanelBuilder.Build(buttons, panels, forces.Towers, forces.SlotButtons, table.towers.prices);
+        var towers = TowerPanelBuilder.Build(buttons, panels, forces.Towers, forces.SlotButtons, table.towerKinds, table.towers.prices);
         var reinforcements = LinePanelBuilder.Build(buttons, panels, forces.Lines, forces.LineButtons);
         return new EconomyBuilder.ForcesOffers(rampage, towers, forces.Lines, reinforcements);
     }

@@ -7,24 +7,18 @@ using Tovu.Game.Screens;
 namespace Tovu.Game.Scenes;
 
 /// <summary>
-/// The tower slots' on-field buttons and their two panels: the free-slot panel with the three
-/// kinds and their prices, and the occupied-slot panel with the removal. Both open above the
+/// The tower slots' on-field buttons and their two panels: the free-slot panel with a button per
+/// kind (its row of forces.json towerKinds) and their prices, and the occupied-slot panel with the removal. Both open above the
 /// pressed slot button.
 /// </summary>
 internal static class TowerPanelBuilder
 {
-    public static readonly string[] KindNames = { "Heal", "Attack", "Gold" };
-    public static readonly string[] KindHints = { "revives a warrior every 6 s", "throws fireballs", "+20 gold every 5 s" };
     public const string SlotCaption = "+";
     public const string RemoveCaption = "Remove tower";
 
-    /// <summary>The texts of the kinds' names and hints; <see cref="KindNames"/> names their objects.</summary>
-    static readonly string[] NameKeys = { "tower.heal", "tower.attack", "tower.gold" };
-    static readonly string[] HintKeys = { "tower.healHint", "tower.attackHint", "tower.goldHint" };
-    static readonly Color[] KindColours = { Color.FromHex("#2f9e57"), Color.FromHex("#c0392b"), Color.FromHex("#c9962a") };
     static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1f);
 
-    public static TowerWrapper Build(GameObject buttonLayer, GameObject panelLayer, Tower[] towers, Vector3[] buttonsAt, int[] prices)
+    public static TowerWrapper Build(GameObject buttonLayer, GameObject panelLayer, Tower[] towers, Vector3[] buttonsAt, TowerKindDef[] kinds, int[] prices)
     {
         var pins = Ui.Fill(buttonLayer, "Tower buttons").gameObject;
         var panels = Ui.Fill(panelLayer, "Tower panels").gameObject;
@@ -33,11 +27,11 @@ internal static class TowerPanelBuilder
         var free = Ui.Rect(panels, "Free slot panel", Centre, Centre, Vector2.Zero, new Vector2(330f, 0f), new Vector2(0.5f, 0f));
         Frame(free);
         free.gameObject.Add(new FormColumn { paddingTop = 14f, paddingBottom = 14f, spacing = 8f });
-        var infos = new ButtonInfo?[KindNames.Length];
-        for (var k = 0; k < KindNames.Length; k++)
+        var infos = new ButtonInfo?[kinds.Length];
+        for (var k = 0; k < kinds.Length; k++)
         {
             var kind = k;
-            infos[k] = KindButton(free.gameObject, k, prices[k], () => wrapper.ActivateTower(kind));
+            infos[k] = KindButton(free.gameObject, kinds[k], prices[k], () => wrapper.ActivateTower(kind));
         }
         free.gameObject.SetActive(false);
 
@@ -76,15 +70,17 @@ internal static class TowerPanelBuilder
         image.outlineWidth = 2f;
     }
 
-    static ButtonInfo KindButton(GameObject panel, int kind, int price, Action onClick)
+    /// <summary>The kind's button: its name, its hint filled with the row's figures ({0} every, {1} pays), its price.</summary>
+    static ButtonInfo KindButton(GameObject panel, TowerKindDef kind, int price, Action onClick)
     {
-        var rect = Ui.Rect(panel, KindNames[kind], Top, Top, Vector2.Zero, new Vector2(300f, 64f));
-        var image = Ui.Image(rect, KindColours[kind], radius: 18f);
+        var rect = Ui.Rect(panel, kind.title, Top, Top, Vector2.Zero, new Vector2(300f, 64f));
+        var image = Ui.Image(rect, Color.FromHex(kind.colour), radius: 18f);
         image.outlineColor = new Color(0f, 0f, 0f, 0.35f);
         image.outlineWidth = 3f;
         rect.gameObject.Add(new Button { targetGraphic = image }).onClick.AddListener(onClick);
-        Ui.Label(Ui.Rect(rect.gameObject, "Name", new Vector2(0f, 0.42f), new Vector2(0.65f, 1f), new Vector2(14f, 0f), Vector2.Zero), NameKeys[kind], 26f, Color.white, TextAnchor.MiddleLeft, true, localized: true);
-        Ui.Label(Ui.Rect(rect.gameObject, "Hint", Vector2.Zero, new Vector2(0.7f, 0.46f), new Vector2(14f, 0f), Vector2.Zero), HintKeys[kind], 15f, new Color(1f, 1f, 1f, 0.85f), TextAnchor.MiddleLeft, false, localized: true);
+        Ui.Label(Ui.Rect(rect.gameObject, "Name", new Vector2(0f, 0.42f), new Vector2(0.65f, 1f), new Vector2(14f, 0f), Vector2.Zero), kind.name, 26f, Color.white, TextAnchor.MiddleLeft, true, localized: true);
+        Texts.Bind(Ui.Label(Ui.Rect(rect.gameObject, "Hint", Vector2.Zero, new Vector2(0.7f, 0.46f), new Vector2(14f, 0f), Vector2.Zero), "", 15f, new Color(1f, 1f, 1f, 0.85f), TextAnchor.MiddleLeft, false),
+            kind.hint, kind.every, kind.pays);
         var priceText = Ui.Label(Ui.Rect(rect.gameObject, "Price", new Vector2(0.6f, 0f), Vector2.One, new Vector2(-14f, 0f), Vector2.Zero), price.ToString(System.Globalization.CultureInfo.InvariantCulture), 26f, Color.white, TextAnchor.MiddleRight, bold: true);
         var block = Ui.Fill(rect.gameObject, "Block");
         Ui.Image(block, new Color(0.05f, 0.06f, 0.09f, 0.68f), radius: 18f);

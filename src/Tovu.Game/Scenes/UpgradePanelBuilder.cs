@@ -7,8 +7,8 @@ using Tovu.Game.Screens;
 namespace Tovu.Game.Scenes;
 
 /// <summary>
-/// The upgrade panel: a window with two tabs, the research slots (five researches and the
-/// catapult, one row each) and the boss progress row. Its controller <see cref="WindowsUI"/>
+/// The upgrade panel: a window with two tabs, the research slots (one row each, the window as
+/// tall as they need) and the boss progress row. Its controller <see cref="WindowsUI"/>
 /// opens and closes it and switches the tabs.
 /// </summary>
 internal static class UpgradePanelBuilder
@@ -19,6 +19,21 @@ internal static class UpgradePanelBuilder
     static readonly Color Row = new(1f, 1f, 1f, 0.06f);
 
     public const float RowHeight = 72f, RowStep = 80f, FirstRowY = -146f;
+    /// <summary>
+    /// The window's height: at least the boss page's, at most what the 720 units of the screen leave; under
+    /// the last research row the room it had with six rows, or less down to <see cref="LeastFootRoom"/>.
+    /// </summary>
+    const float MinHeight = 660f, MaxHeight = 700f, FootRoom = 78f, LeastFootRoom = 24f;
+
+    /// <summary>The research rows the window holds (the research table is checked against it).</summary>
+    public const int MaxRows = (int)((MaxHeight - LeastFootRoom - RowHeight / 2f + FirstRowY) / RowStep) + 1;
+
+    /// <summary>The window's height for <paramref name="rows"/> research rows (at most <see cref="MaxRows"/>).</summary>
+    public static float Height(int rows)
+    {
+        var rowsEnd = -FirstRowY + (rows - 1) * RowStep + RowHeight / 2f;
+        return MathF.Max(MinHeight, MathF.Min(rowsEnd + FootRoom, MathF.Max(MaxHeight, rowsEnd + LeastFootRoom)));
+    }
 
     /// <summary>The widgets of one research row that its slot drives.</summary>
     public sealed record SlotRow(GameObject Root, GameObject Idle, GameObject Running, GameObject Maxed, Text Price, Text GemPrice, Text Level,
@@ -26,7 +41,7 @@ internal static class UpgradePanelBuilder
 
     public sealed record Panel(WindowsUI Controller, GameObject Window, GameObject ResearchTab, GameObject BossTab, Button OpenButton);
 
-    public static Panel Build(GameObject canvas, GameObject battleLayer)
+    public static Panel Build(GameObject canvas, GameObject battleLayer, int researchRows)
     {
         var controllerObject = new GameObject("Upgrade panel controller");
         controllerObject.transform.SetParent(canvas.transform, false);
@@ -34,7 +49,7 @@ internal static class UpgradePanelBuilder
         controllerObject.Add(new AudioSource { clip = ClickSound.Clip, volume = 0.6f });
         var controller = controllerObject.Add(new WindowsUI());
 
-        var (window, panel) = Ui.Window(canvas, "Upgrade panel", new Vector2(1080f, 660f));
+        var (window, panel) = Ui.Window(canvas, "Upgrade panel", new Vector2(1080f, Height(researchRows)));
         Ui.Label(Ui.Anchored(panel, "Title", TopLeft, new Vector2(36f, -22f), new Vector2(400f, 56f)), "upgrades.title", 40f, Color.white, TextAnchor.MiddleLeft, true, localized: true);
         Ui.Button(panel, "Close", TopRight, new Vector2(-20f, -20f), new Vector2(60f, 60f), "X", Ui.Danger, controller.UpgradeWindowsShow, 28f);
 

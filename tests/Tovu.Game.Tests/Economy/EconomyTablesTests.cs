@@ -47,6 +47,20 @@ public class EconomyTablesTests
         var noCatapult = slots.Where(s => s.effect != "catapult").ToArray();
         Assert.Contains("research.json at slots: has no \"catapult\" slot", Fails(e with { Research = new ResearchFile { slots = noCatapult } }));
 
+        var unknown = slots.Select((s, i) => i == 1 ? s with { effect = "laser" } : s).ToArray();
+        Assert.Contains($"research.json at slots[1].effect: \"laser\" is not one of {string.Join(", ", EconomyTables.SlotEffects)}",
+            Fails(e with { Research = new ResearchFile { slots = unknown } }));
+        var twice = slots.Select((s, i) => i == 4 ? s with { effect = slots[0].effect } : s).ToArray();
+        Assert.Contains("research.json at slots[4].effect: \"offlineEarn\" has two slots", Fails(e with { Research = new ResearchFile { slots = twice } }));
+        var strayAttack = slots.Select((s, i) => i == 0 ? s with { attack = [1, 2] } : s).ToArray();
+        Assert.Contains("research.json at slots[0].attack: only the catapult slot has an attack table", Fails(e with { Research = new ResearchFile { slots = strayAttack } }));
+        var shortAttack = slots.Select(s => s.effect == "catapult" ? s with { attack = s.attack![..^1] } : s).ToArray();
+        Assert.Contains("attack: needs one entry per level the slot can reach", Fails(e with { Research = new ResearchFile { slots = shortAttack } }));
+
+        var crowded = Enumerable.Range(0, UpgradePanelBuilder.MaxRows + 1).Select(i => slots[0] with { id = i }).ToArray();
+        Assert.Contains($"research.json at slots: has {UpgradePanelBuilder.MaxRows + 1} slots; the upgrade panel holds {UpgradePanelBuilder.MaxRows}",
+            Fails(e with { Research = new ResearchFile { slots = crowded } }));
+
         var catapultOff = slots.Select(s => s.effect == "catapult" ? s with { attack = s.attack!.Select((a, j) => j == 0 ? a + 5 : a).ToArray() } : s).ToArray();
         Assert.Contains("slots[catapult].attack[0]: must be the catapult's damage", Fails(e with { Research = new ResearchFile { slots = catapultOff } }));
 

@@ -84,6 +84,9 @@ public class PanelAndTowerTests
         }
     }
 
+    /// <summary>What the shipped gold tower pays on each beat.</summary>
+    static int Pays => GameHost.Shipped.Forces.towerKinds[Tower.Money].pays;
+
     static (TowerWrapper wrapper, Tower tower) Slot(HeadlessHost host, int slot)
     {
         var wrapper = host.Find<TowerWrapper>();
@@ -101,17 +104,17 @@ public class PanelAndTowerTests
         wrapper.ActivateTower(Tower.Money);
         Assert.Equal(1, wrapper.towersBusy[0]);
         host.Frame();
-        Assert.Equal(Tower.MoneyPayment, wallet.GetMoney());
+        Assert.Equal(Pays, wallet.GetMoney());
         host.Step(5.05f);
-        Assert.Equal(2 * Tower.MoneyPayment, wallet.GetMoney());
+        Assert.Equal(2 * Pays, wallet.GetMoney());
 
         MainBuild.Isdead = true;
         host.Step(11f);
-        Assert.Equal(2 * Tower.MoneyPayment, wallet.GetMoney());
+        Assert.Equal(2 * Pays, wallet.GetMoney());
         Assert.True(tower.timer < 0f);
         MainBuild.Isdead = false;
         host.Frame();
-        Assert.Equal(3 * Tower.MoneyPayment, wallet.GetMoney());
+        Assert.Equal(3 * Pays, wallet.GetMoney());
     }
 
     [Fact]
@@ -206,6 +209,6 @@ public class PanelAndTowerTests
         host.Frame();
         Assert.True(wrapper.towers[1].isActive);
         Assert.False(wrapper._mainTowerButtonsWrapper[0]!.ActiveSelf);
-        Assert.Equal(5 + Tower.MoneyPayment, host.Find<Wallet>().GetMoney());
+        Assert.Equal(5 + Pays, host.Find<Wallet>().GetMoney());
     }
 }

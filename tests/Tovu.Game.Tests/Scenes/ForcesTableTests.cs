@@ -13,6 +13,9 @@ public class ForcesTableTests
 
     static ContentTables WithForces(Func<ForcesFile, ForcesFile> change) => Shipped with { Forces = change(Shipped.Forces) };
 
+    static ContentTables WithKind(int index, Func<TowerKindDef, TowerKindDef> change) =>
+        WithForces(f => f with { towerKinds = f.towerKinds.Select((k, i) => i == index ? change(k) : k).ToArray() });
+
     public static TheoryData<ContentTables, string> Broken() => new()
     {
         { WithLine(0, l => l with { materials = l.materials.Take(4).ToArray() }), "forces.json at lines[0].materials: needs five colours" },
@@ -22,6 +25,17 @@ public class ForcesTableTests
         { WithLine(0, l => l with { levels = l.levels.Select((s, i) => i == 7 ? s with { attackTimer = 0f } : s).ToArray() }), "forces.json at lines[0].levels[7].attackTimer" },
         { WithLine(1, l => l with { id = 0 }), "forces.json at lines[1].id: must be 1" },
         { WithForces(f => f with { towers = f.towers with { prices = new[] { 1, 2 } } }), "forces.json at towers.prices" },
+        { WithKind(1, k => k with { behaviour = "laser" }), $"forces.json at towerKinds[1].behaviour: \"laser\" is not one of {string.Join(", ", ContentNames.Names<Tovu.Game.Scenes.Towers.ITowerKind>())}" },
+        { WithKind(2, k => k with { id = "heal" }), "forces.json at towerKinds[2].id: \"heal\" is used twice" },
+        { WithKind(0, k => k with { colour = "green" }), "forces.json at towerKinds[0].colour" },
+        { WithKind(0, k => k with { hint = "" }), "forces.json at towerKinds[0].hint: needs a text key" },
+        { WithKind(0, k => k with { every = 0f }), "forces.json at towerKinds[0].every: must be above 0" },
+        { WithKind(2, k => k with { pays = -1 }), "forces.json at towerKinds[2].pays: cannot be negative" },
+        { WithKind(1, k => k with { every = 2f }), "forces.json at towerKinds[1].every: an attack tower has no beat" },
+        { WithKind(0, k => k with { pays = 5 }), "forces.json at towerKinds[0].pays: a heal tower pays nothing" },
+        { WithForces(f => f with { towerKinds = [.. f.towerKinds, f.towerKinds[0] with { id = "second heal" }] }), $"forces.json at towers.prices: needs one price per kind of towerKinds ({Shipped.Forces.towerKinds.Length + 1})" },
+        { WithForces(f => f with { towerKinds = [] }), "forces.json at towerKinds: needs one to 31 kinds" },
+        { WithForces(f => f with { towerKinds = Enumerable.Range(0, 32).Select(i => f.towerKinds[0] with { id = "heal " + i }).ToArray() }), "forces.json at towerKinds: needs one to 31 kinds" },
         { WithForces(f => f with { towers = f.towers with { slots = new float[5][].Select(_ => new[] { 0f, 0f }).ToArray() } }), "forces.json at towers.slots: needs one to four slots" },
         { WithForces(f => f with { rampage = f.rampage with { cycle = new[] { 1f, 2f, 3f } } }), "forces.json at rampage.cycle: needs five steps" },
     };
@@ -36,6 +50,18 @@ public class ForcesTableTests
     {
         var e = Assert.Throws<ContentException>(() => ContentTables.Parse<ForcesFile>("forces.json", "{\"lines\":[],\"towers\":{},\"rampage\":{},\"cheat\":1}"));
         Assert.Contains("forces.json", e.Message);
+    }
+
+    const string Kind = "{\"id\":\"a\",\"behaviour\":\"heal\",\"title\":\"A\",\"name\":\"n\",\"hint\":\"h\",\"colour\":\"#ffffff\"";
+
+    [Theory]
+    [InlineData(Kind + ",\"every\":\"6\"}", "forces.json at $.towerKinds[0].every")]
+    [InlineData(Kind + ",\"sound\":1}", "sound")]
+    [InlineData("{\"id\":\"a\",\"title\":\"A\"}", "behaviour")]
+    public void A_malformed_tower_kind_row_names_its_field(string row, string expected)
+    {
+        var e = Assert.Throws<ContentException>(() => ContentTables.Parse<ForcesFile>("forces.json", "{\"towerKinds\":[" + row + "]}"));
+        Assert.Contains(expected, e.Message);
     }
 
     [Fact]
