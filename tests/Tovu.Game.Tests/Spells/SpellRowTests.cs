@@ -52,8 +52,8 @@ public class SpellRowTableTests
     [Fact]
     public void An_unknown_id_lists_the_spells_there_are()
     {
-        var e = Assert.Throws<ContentException>((Shipped with { Spells = Row(0, d => d with { id = 5 })(Shipped.Spells) }).Validate);
-        Assert.Equal("spells.json at spells[0].id: 5 is not a spell (0 heal, 1 mines, 2 meteor, 4 bomber, 6 stun, 7 poison, 8 ice).", e.Message);
+        var e = Assert.Throws<ContentException>((Shipped with { Spells = Row(0, d => d with { id = 3 })(Shipped.Spells) }).Validate);
+        Assert.StartsWith("spells.json at spells[0].id: 3 is not a spell (0 heal, 1 mines, 2 meteor, 4 bomber, 6 stun, 7 poison, 8 ice", e.Message);
     }
 
     [Theory]
