@@ -120,7 +120,7 @@ public sealed class MAXReward : Behaviour
         if (id < FirstId || (id > LastId && !_contentGrants.ContainsKey(id))) return;
         if (!Grant(id))
         {
-            Debug.LogError($"reward {id} ({Placements[id]}) has no owner in this scene; nothing granted");
+            Debug.LogError($"reward {id} ({PlacementOf(id)}) has no owner in this scene; nothing granted");
             return;
         }
         _appMetEvents?.VideoAdsWatch("rewarded", "watched", PlacementOf(id), _internetConnection);

@@ -19,6 +19,8 @@ public sealed record SpellDef
     public int reward { get; init; }
     /// <summary>Its picture: shapes drawn in order over the back.</summary>
     public required SpellShapeDef[] icon { get; init; }
+    /// <summary>The figures its effect reads by name (<see cref="SpellKind.Numbers"/>); the shipped spells keep theirs below.</summary>
+    public Dictionary<string, float> numbers { get; init; } = new();
 }
 
 /// <summary>One shape of a spell's picture, placed by fractions of the picture's square, (0, 0) at the bottom left.</summary>

@@ -31,6 +31,7 @@ public class SpellRowTableTests
         { "spells.json at spells[0].reward: 12 is not a spell's bonus offer (5 to 11, or above 33", Row(0, d => d with { reward = 12 }) },
         { "spells.json at spells[0].reward: -1 is not a spell's bonus offer", Row(0, d => d with { reward = -1 }) },
         { "spells.json at spells[1].reward: 5 is used twice", Row(1, d => d with { reward = 5 }) },
+        { "spells.json at spells[0].numbers.force: the heal spell has no such figure (it has none)", Row(0, d => d with { numbers = new() { ["force"] = 1f } }) },
         { "spells.json at spells[0].icon: needs at least one shape", Row(0, d => d with { icon = [] }) },
         { "spells.json at spells[0].icon[1].name: needs a name", Shape(0, 1, s => s with { name = "" }) },
         { "spells.json at spells[3].icon[0].at: needs four fractions", Shape(3, 0, s => s with { at = [0f, 0f, 1f] }) },
@@ -61,6 +62,7 @@ public class SpellRowTableTests
     [InlineData("{\"spells\":[{\"id\":0,\"price\":1,\"text\":\"spell.heal\",\"color\":\"#000000\",\"sound\":\"loud\",\"icon\":[]}]}", "spells.json at $.spells[0].sound")]
     [InlineData("{\"spells\":[{\"id\":0,\"price\":1,\"text\":\"spell.heal\",\"color\":\"#000000\",\"icon\":[{\"name\":\"a\",\"at\":[0,0,1,1],\"color\":\"#ffffff\",\"size\":2}]}]}", "spells.json at $.spells[0].icon[0].size")]
     [InlineData("{\"spells\":[{\"id\":0,\"price\":1,\"text\":\"spell.heal\",\"color\":\"#000000\",\"icon\":[{\"name\":\"a\",\"color\":\"#ffffff\"}]}]}", "at")]
+    [InlineData("{\"spells\":[{\"id\":0,\"price\":1,\"text\":\"spell.heal\",\"color\":\"#000000\",\"icon\":[],\"numbers\":{\"damage\":\"a lot\"}}]}", "spells.json at $.spells[0].numbers.damage")]
     public void A_malformed_spell_row_names_its_file_and_field(string text, string expected)
     {
         var e = Assert.Throws<ContentException>(() => ContentTables.Parse<SpellsFile>("spells.json", text));
@@ -102,10 +104,10 @@ public class SpellRowBattleTests
     public void A_bonus_offer_past_the_dispatchers_own_grants_a_charge_and_reports_the_spell_by_name()
     {
         var analytics = new RecordingAnalytics();
-        using var host = SpellHost.Start(With(Meteor, d => d with { reward = 40 }), money: 10, analytics: analytics);
+        using var host = SpellHost.Start(With(Meteor, d => d with { reward = 99 }), money: 10, analytics: analytics);
         host.Frame();
         var offer = host.Block(Meteor).GetComponent<BonusOffer>()!;
-        Assert.Equal(40, offer.rewardId);
+        Assert.Equal(99, offer.rewardId);
         host.Click(host.Block(Meteor).GetComponent<Button>()!);
         Assert.True(host.Find<SpellsWrapper>().MeteorActive);
         Assert.Equal(10, host.Find<Wallet>().GetMoney());

@@ -13,6 +13,9 @@ public sealed record SpellSite(SpellsFile Table, SpellDef Row, GameObject Templa
 /// </summary>
 public abstract class SpellKind : SpellEffect
 {
+    /// <summary>The names of the figures its row carries in <see cref="SpellDef.numbers"/>, each required; none by default.</summary>
+    public virtual string[] Numbers => [];
+
     /// <summary>Once per battle, before the battle starts; the default builds nothing.</summary>
     public virtual void Build(SpellSite site) { }
 }
