@@ -65,6 +65,14 @@ public sealed class MAXReward : Behaviour
     /// <summary>Rewards granted by an owner that registers itself with <see cref="RegisterGrant"/>.</summary>
     public static bool IsOwnerGranted(int id) => id is 1 or 2 or (>= 5 and <= 11) or 33;
 
+    /// <summary>The rewards a spell's bonus offer may be: those of the shipped spells, or one past the dispatcher's own, whose placement its owner names.</summary>
+    public static bool IsSpellReward(int id) => id is (>= 5 and <= 11) or > LastId;
+
+    public static string SpellRewards => $"5 to 11, or above {LastId}";
+
+    /// <summary>Rewards past <see cref="LastId"/>, with the placement their owner gave them.</summary>
+    readonly Dictionary<int, (Action grant, string placement)> _contentGrants = new();
+
     protected override void Awake() => SetRandomMoney();
 
     protected override void Start()
@@ -87,7 +95,21 @@ public sealed class MAXReward : Behaviour
         _ownerGrants[id] = grant;
     }
 
-    public bool HasGrant(int id) => id >= FirstId && id <= LastId && (!IsOwnerGranted(id) || _ownerGrants[id] != null);
+    /// <summary>
+    /// As <see cref="RegisterGrant(int, Action)"/>; a reward past <see cref="LastId"/> (a spell's own
+    /// offer) reports <paramref name="placement"/> when it is watched.
+    /// </summary>
+    public void RegisterGrant(int id, Action grant, string placement)
+    {
+        if (id <= LastId) RegisterGrant(id, grant);
+        else _contentGrants[id] = (grant, placement);
+    }
+
+    public bool HasGrant(int id) => id >= FirstId && (id <= LastId ? !IsOwnerGranted(id) || _ownerGrants[id] != null : _contentGrants.ContainsKey(id));
+
+    /// <summary>The name the analytics know reward <paramref name="id"/> by; empty for none.</summary>
+    public string PlacementOf(int id) =>
+        id >= FirstId && id <= LastId ? Placements[id] : _contentGrants.TryGetValue(id, out var g) ? g.placement : "";
 
     public void AdsGetReward(int _id)
     {
@@ -99,18 +121,23 @@ public sealed class MAXReward : Behaviour
     {
         var id = _idRewardButton;
         _idRewardButton = 0;
-        if (id < FirstId || id > LastId) return;
+        if (id < FirstId || (id > LastId && !_contentGrants.ContainsKey(id))) return;
         if (!Grant(id))
         {
-            Debug.LogError($"reward {id} ({Placements[id]}) has no owner in this scene; nothing granted");
+            Debug.LogError($"reward {id} ({PlacementOf(id)}) has no owner in this scene; nothing granted");
             return;
         }
-        _appMetEvents?.VideoAdsWatch("rewarded", "watched", Placements[id], _internetConnection);
+        _appMetEvents?.VideoAdsWatch("rewarded", "watched", PlacementOf(id), _internetConnection);
     }
 
     /// <summary>Performs reward <paramref name="id"/>; false when its owner is missing.</summary>
     bool Grant(int id)
     {
+        if (id > LastId)
+        {
+            _contentGrants[id].grant();
+            return true;
+        }
         switch (id)
         {
             case 3:

@@ -287,13 +287,16 @@ public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsF
         const string file = "spells.json";
         var s = Spells;
         var seen = new HashSet<int>();
+        var sounds = new HashSet<int>();
+        var rewards = new HashSet<int>();
         for (var i = 0; i < s.spells.Length; i++)
         {
             var d = s.spells[i];
-            Require(global::Tovu.Game.Spells.SpellsWrapper.IsSpell(d.id), file, $"spells[{i}].id", $"{d.id} is not a spell (0 heal, 1 mines, 2 meteor, 4 bomber, 6 stun, 7 poison, 8 ice)");
+            Require(SpellKinds.Has(d.id), file, $"spells[{i}].id", $"{d.id} is not a spell ({SpellKinds.List})");
             Require(seen.Add(d.id), file, $"spells[{i}].id", $"{d.id} is used twice");
             Require(d.price > 0, file, $"spells[{i}].price", "must be above 0");
             Require(d.charges >= 0, file, $"spells[{i}].charges", "cannot be negative");
+            ValidateSpellRow(d, $"spells[{i}]", sounds, rewards);
         }
         Require(s.meteorDamage >= 0, file, "meteorDamage", "cannot be negative");
         Require(s.iceDamage >= 0, file, "iceDamage", "cannot be negative");
@@ -307,6 +310,38 @@ public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsF
         Require(s.randomSpells.Length is >= 1 and <= 7, file, "randomSpells", "needs one to seven spell ids (the wheel has seven pictures)");
         for (var i = 0; i < s.randomSpells.Length; i++)
             Require(seen.Contains(s.randomSpells[i]), file, $"randomSpells[{i}]", $"{s.randomSpells[i]} is not a spell of the row");
+    }
+
+    /// <summary>The row of a known spell beyond its price: its looks, its sound, its offer and its effect's figures.</summary>
+    static void ValidateSpellRow(SpellDef d, string at, HashSet<int> sounds, HashSet<int> rewards)
+    {
+        const string file = "spells.json";
+        var kind = SpellKinds.Create(d.id);
+        Require(d.text.Length > 0, file, $"{at}.text", "needs the text key of the spell's name");
+        RequireColor(d.color, file, $"{at}.color");
+        Require(d.sound is >= 0 and <= 31, file, $"{at}.sound", $"{d.sound} is not a sound-effect id (0 for none, up to 31)");
+        Require(d.sound == 0 || !SpellSounds.Reserved.Contains(d.sound), file, $"{at}.sound", $"{d.sound} is another sound's ({string.Join(", ", SpellSounds.Reserved.Order())} are taken)");
+        Require(d.sound == 0 || sounds.Add(d.sound), file, $"{at}.sound", $"{d.sound} is used twice");
+        Require(d.sound == 0 || kind.Sound != null, file, $"{at}.sound", "the spell has no sound of its own (0 for none)");
+        Require(d.reward == 0 || Online.MAXReward.IsSpellReward(d.reward), file, $"{at}.reward",
+            $"{d.reward} is not a spell's bonus offer ({Online.MAXReward.SpellRewards}, or 0 for none)");
+        Require(d.reward == 0 || rewards.Add(d.reward), file, $"{at}.reward", $"{d.reward} is used twice");
+        foreach (var key in kind.Numbers)
+            Require(d.numbers.ContainsKey(key), file, $"{at}.numbers.{key}", $"the {kind.Name} spell needs this figure");
+        foreach (var key in d.numbers.Keys)
+            Require(kind.Numbers.Contains(key), file, $"{at}.numbers.{key}",
+                $"the {kind.Name} spell has no such figure ({(kind.Numbers.Length == 0 ? "it has none" : string.Join(", ", kind.Numbers))})");
+        Require(d.icon.Length >= 1, file, $"{at}.icon", "needs at least one shape");
+        for (var j = 0; j < d.icon.Length; j++)
+        {
+            var shape = d.icon[j];
+            var where = $"{at}.icon[{j}]";
+            Require(shape.name.Length > 0, file, $"{where}.name", "needs a name");
+            Require(shape.at.Length == 4 && shape.at.All(v => v is >= 0f and <= 1f) && shape.at[0] < shape.at[2] && shape.at[1] < shape.at[3], file, $"{where}.at",
+                "needs four fractions of the picture, x0 y0 x1 y1 between 0 and 1, with x0 < x1 and y0 < y1");
+            RequireColor(shape.color, file, $"{where}.color");
+            Require(shape.radius is null or >= 0f, file, $"{where}.radius", "cannot be negative");
+        }
     }
 
     static void RequireColor(string value, string file, string field) =>

@@ -60,21 +60,21 @@ public static class MainSceneBuilder
         }
 
         var sound = new GameObject("Sound");
-        var sfx = new AudioSource?[13];
+        var sfx = new AudioSource?[Math.Max(13, content.Spells.spells.Select(s => s.sound + 1).DefaultIfEmpty(0).Max())];
         sfx[AudioManager.BattleStart] = sound.Add(new AudioSource { clip = SoundBank.BattleStart, volume = 0.9f });
         var music = new GameObject("Music");
         music.Add(new AudioSource { clip = SoundBank.Music, volume = 0.35f, loop = true, group = SoundGroups.Music });
         music.Add(new MusicDelay { _delayTimer = content.Battlefield.musicDelay, startWithScene = true });
 
-        SpellSounds.Fill(sound, sfx);
+        SpellSounds.Fill(sound, sfx, content.Spells.spells);
         sfx[Tovu.Game.Forces.Rampage.SoundId] = sound.Add(new AudioSource { clip = ForceSounds.Rampage, volume = 0.8f });
         var hud = HudBuilder.Build(field.Base, new AudioManager { Sfx = sfx });
         var forces = BuildForces(content.Forces, hud.Battle);
 
         var row = SpellRowBuilder.BuildRow(hud.Battle, content.Spells, content.Economy.Offers);
-        var meter = SpellRowBuilder.BuildRandomSpell(hud.Battle, content.Spells.randomSpells);
+        var meter = SpellRowBuilder.BuildRandomSpell(hud.Battle, content.Spells);
         SpellRowBuilder.BuildBoosts(hud.Battle, boosts, content.Spells.boostSeconds, content.Economy.Offers);
-        SpellEffectsBuilder.Build(content.Spells, templates, row.Prices[SpellsWrapper.Mines], row.Prices[SpellsWrapper.Poison]);
+        SpellEffectsBuilder.Build(content.Spells, templates, row.Prices);
 
         new GameObject("Wave director").Add(new QuestManager
         {

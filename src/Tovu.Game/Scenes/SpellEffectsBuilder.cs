@@ -7,9 +7,10 @@ using Tovu.Game.Spells;
 namespace Tovu.Game.Scenes;
 
 /// <summary>
-/// The spells on the battlefield: the spell inventory, the two draggable activators and what they
-/// leave behind (mine, poison cloud), the meteor shower, the ice storm, the stun strikers in front
-/// of the wall and the bomber with its bombs.
+/// The spells on the battlefield: the spell inventory with each spell's effect, which builds its own
+/// objects, and the shipped spells' objects: the two draggable activators and what they leave behind
+/// (mine, poison cloud), the meteor shower, the ice storm, the stun strikers in front of the wall and
+/// the bomber with its bombs.
 /// </summary>
 internal static class SpellEffectsBuilder
 {
@@ -17,29 +18,22 @@ internal static class SpellEffectsBuilder
     public static readonly Vector3 MineHome = new(-7.5f, MineController.DragHeight, 19f);
     public static readonly Vector3 PoisonHome = new(7.5f, MineController.DragHeight, 19f);
 
-    public static SpellsWrapper Build(SpellsFile table, GameObject templates, ButtonInfo? mineButton, ButtonInfo? poisonButton)
+    /// <summary>The spell inventory, each spell of the row with its effect; <paramref name="buttons"/> are the row's buttons by spell id.</summary>
+    public static SpellsWrapper Build(SpellsFile table, GameObject templates, IReadOnlyDictionary<int, ButtonInfo> buttons)
     {
-        var mine = BuildMineTemplate(templates);
-        var cloud = BuildPoisonCloudTemplate(templates);
-        var bomber = BuildBomberTemplate(templates, table.bomber);
-
-        var spawn = new GameObject("Bomber spawn point");
-        spawn.transform.position = new Vector3(-34f, table.bomber.height, table.bomber.z);
-
-        var spells = new GameObject("Spells");
-        var qty = new int[9];
-        foreach (var s in table.spells) qty[s.id] = s.charges;
-        return spells.Add(new SpellsWrapper
+        var size = table.spells.Select(s => s.id + 1).DefaultIfEmpty(0).Max();
+        var qty = new int[size];
+        var effects = new SpellEffect?[size];
+        var offers = new List<(int, int)>();
+        foreach (var s in table.spells)
         {
-            spellQty = qty,
-            spawnPoint = spawn.transform,
-            _iceParticles = BuildIce(table.iceDamage),
-            mineActivator = BuildActivator("Mine activator", MineHome, mine, mineButton, withPointer: true, MineLook),
-            meteorActivator = BuildMeteor(table.meteorDamage),
-            bomberWrapper = bomber,
-            stunWrapper = BuildStun(),
-            poisonActivator = BuildActivator("Poison activator", PoisonHome, cloud, poisonButton, withPointer: false, PoisonLook),
-        });
+            qty[s.id] = s.charges;
+            var kind = SpellKinds.Create(s.id);
+            kind.Build(new SpellSite(table, s, templates, buttons.GetValueOrDefault(s.id)));
+            effects[s.id] = kind;
+            if (s.reward > 0) offers.Add((s.id, s.reward));
+        }
+        return new GameObject("Spells").Add(new SpellsWrapper { spellQty = qty, effects = effects, offers = offers.ToArray() });
     }
 
     // Everything dropped from an activator stands at the drag height; its looks are lifted back onto the ground.
@@ -51,7 +45,7 @@ internal static class SpellEffectsBuilder
         return look;
     }
 
-    static void MineLook(GameObject look)
+    internal static void MineLook(GameObject look)
     {
         Shapes.Part(look, "Case", Shape.Cylinder, new Vector3(0f, 0.12f, 0f), new Vector3(1.1f, 0.24f, 1.1f), Shapes.Mat("#3b3f46"));
         Shapes.Part(look, "Cap", Shape.Cylinder, new Vector3(0f, 0.28f, 0f), new Vector3(0.6f, 0.12f, 0.6f), Shapes.Mat("#5c626b"));
@@ -61,7 +55,7 @@ internal static class SpellEffectsBuilder
             Shapes.Part(look, "Stud", Shape.Cube, new Vector3(x, 0.2f, z), new Vector3(0.14f, 0.14f, 0.14f), Shapes.Mat("#c9a227"));
     }
 
-    static void PoisonLook(GameObject look)
+    internal static void PoisonLook(GameObject look)
     {
         var glass = new Material { name = "poison flask", color = Color.FromHex("#5fd35a"), emission = 0.35f, emissionColor = Color.FromHex("#7dff6a") };
         Shapes.Part(look, "Flask", Shape.Sphere, new Vector3(0f, 0.45f, 0f), new Vector3(0.9f, 0.9f, 0.9f), glass);
@@ -70,7 +64,7 @@ internal static class SpellEffectsBuilder
         Shapes.Part(look, "Skull", Shape.Sphere, new Vector3(0f, 0.5f, -0.42f), new Vector3(0.32f, 0.3f, 0.1f), Shapes.Mat("#f4f1ea"));
     }
 
-    static GameObject BuildActivator(string name, Vector3 home, GameObject drop, ButtonInfo? button, bool withPointer, Action<GameObject> looks)
+    internal static GameObject BuildActivator(string name, Vector3 home, GameObject drop, ButtonInfo? button, bool withPointer, Action<GameObject> looks)
     {
         // Pressed by the player only: enemies' ranges pass over it.
         var root = new GameObject(name) { layer = Layers.Prop };
@@ -96,7 +90,7 @@ internal static class SpellEffectsBuilder
         return root;
     }
 
-    static GameObject BuildMineTemplate(GameObject templates)
+    internal static GameObject BuildMineTemplate(GameObject templates)
     {
         var root = new GameObject("Mine");
         root.transform.SetParent(templates.transform, false);
@@ -117,7 +111,7 @@ internal static class SpellEffectsBuilder
         return root;
     }
 
-    static GameObject BuildPoisonCloudTemplate(GameObject templates)
+    internal static GameObject BuildPoisonCloudTemplate(GameObject templates)
     {
         var root = new GameObject("Poison cloud");
         root.transform.SetParent(templates.transform, false);
@@ -139,7 +133,7 @@ internal static class SpellEffectsBuilder
         return root;
     }
 
-    static GameObject BuildMeteor(int damage)
+    internal static GameObject BuildMeteor(int damage)
     {
         var root = new GameObject("Meteor shower");
         root.transform.position = new Vector3(0f, 14f, 23f);
@@ -158,7 +152,7 @@ internal static class SpellEffectsBuilder
         return root;
     }
 
-    static ParticleSystem BuildIce(int damage)
+    internal static ParticleSystem BuildIce(int damage)
     {
         var root = new GameObject("Ice storm");
         root.transform.position = new Vector3(0f, 14f, 22f);
@@ -176,7 +170,7 @@ internal static class SpellEffectsBuilder
         return ice;
     }
 
-    static Animator BuildStun()
+    internal static Animator BuildStun()
     {
         var root = new GameObject("Stun");
         var animator = root.Add(new Animator());
@@ -212,7 +206,7 @@ internal static class SpellEffectsBuilder
         return animator;
     }
 
-    static GameObject BuildBomberTemplate(GameObject templates, BomberDef def)
+    internal static GameObject BuildBomberTemplate(GameObject templates, BomberDef def)
     {
         var root = new GameObject("Bomber");
         root.transform.SetParent(templates.transform, false);

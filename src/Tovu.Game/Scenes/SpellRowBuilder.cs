@@ -21,9 +21,6 @@ internal static class SpellRowBuilder
     /// <summary>The row's buttons by spell id.</summary>
     public sealed record Row(Dictionary<int, spellButton> Buttons, Dictionary<int, ButtonInfo> Prices);
 
-    /// <summary>Bonus offer of each spell's block overlay.</summary>
-    public static int RewardOf(int spellId) => spellId switch { 0 => 5, 1 => 6, 2 => 7, 4 => 8, 6 => 9, 7 => 10, 8 => 11, _ => 0 };
-
     public static Row BuildRow(GameObject layer, SpellsFile table, OffersFile offers)
     {
         var n = table.spells.Length;
@@ -34,7 +31,7 @@ internal static class SpellRowBuilder
         for (var i = 0; i < n; i++)
         {
             var def = table.spells[i];
-            var cell = Ui.Rect(panel.gameObject, "Spell " + SpellIcons.NameOf(def.id), new Vector2((float)i / n, 0f), new Vector2((float)(i + 1) / n, 1f), Vector2.Zero, new Vector2(-CellGap, -2 * CellGap));
+            var cell = Ui.Rect(panel.gameObject, "Spell " + SpellKinds.TitleOf(def.id), new Vector2((float)i / n, 0f), new Vector2((float)(i + 1) / n, 1f), Vector2.Zero, new Vector2(-CellGap, -2 * CellGap));
             var (button, info) = BuildCell(cell, def, offers);
             buttons[def.id] = button;
             prices[def.id] = info;
@@ -51,9 +48,9 @@ internal static class SpellRowBuilder
         var click = go.Add(new Button { targetGraphic = face });
 
         var picture = Ui.Rect(go, "Picture", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(52f, 52f), new Vector2(0.5f, 1f));
-        SpellIcons.Draw(picture.gameObject, def.id, 52f);
+        SpellIcons.Draw(picture.gameObject, def, 52f);
         var name = Texts.Bind(Ui.Label(Ui.Rect(go, "Name", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 32f), new Vector2(0f, 20f), new Vector2(0.5f, 0f)),
-            "", 16f, Color.white, bold: true), SpellIcons.TextKeyOf(def.id));
+            "", 16f, Color.white, bold: true), def.text);
         var tag = Ui.Rect(go, "Price", new Vector2(0.1f, 0f), new Vector2(0.9f, 0f), new Vector2(0f, 5f), new Vector2(0f, 26f), new Vector2(0.5f, 0f));
         Ui.Image(tag, new Color(0f, 0f, 0f, 0.35f), radius: 13f, raycast: false);
         var coin = Ui.Anchored(tag.gameObject, "Coin", new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(16f, 16f));
@@ -63,15 +60,18 @@ internal static class SpellRowBuilder
         // Shown while the money is short; its own button is the bonus offer for the spell.
         var block = Ui.Fill(go, "Block");
         var shade = Ui.Image(block, new Color(0.05f, 0.06f, 0.09f, 0.72f), radius: 16f);
-        var offer = block.gameObject.Add(new Button { targetGraphic = shade });
-        var reward = RewardOf(def.id);
-        AdMark(block.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0f, 6f));
-        var freeCaption = Ui.Label(Ui.Rect(block.gameObject, "Free", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 8f), new Vector2(0f, 24f), new Vector2(0.5f, 0f)), Texts.Get("offer.getFree"), 17f, Color.white, bold: true);
-        block.gameObject.Add(new BonusOffer { rewardId = reward, cooldown = offers.CooldownOf(reward), button = offer, caption = freeCaption, labelKey = "offer.getFree" });
+        // A spell without an offer keeps the shade alone.
+        if (def.reward > 0)
+        {
+            var offer = block.gameObject.Add(new Button { targetGraphic = shade });
+            AdMark(block.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0f, 6f));
+            var freeCaption = Ui.Label(Ui.Rect(block.gameObject, "Free", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 8f), new Vector2(0f, 24f), new Vector2(0.5f, 0f)), Texts.Get("offer.getFree"), 17f, Color.white, bold: true);
+            block.gameObject.Add(new BonusOffer { rewardId = def.reward, cooldown = offers.CooldownOf(def.reward), button = offer, caption = freeCaption, labelKey = "offer.getFree" });
+        }
         block.gameObject.SetActive(false);
 
         var info = go.Add(new ButtonInfo { price = def.price, _blockImage = block.gameObject, _priceDisplayText = price, _coveredLabels = [name, price] });
-        var button = go.Add(new spellButton { id = def.id });
+        var button = go.Add(new spellButton { id = def.id, sound = def.sound });
         click.onClick.AddListener(button.SpellButtonActive);
         return (button, info);
     }
@@ -86,8 +86,9 @@ internal static class SpellRowBuilder
     }
 
     /// <summary>The meter in the corner, its wheel of pictures, and the pop-up that starts the wheel at once.</summary>
-    public static RandomSpell BuildRandomSpell(GameObject layer, int[] candidates)
+    public static RandomSpell BuildRandomSpell(GameObject layer, SpellsFile table)
     {
+        var candidates = table.randomSpells;
         var panel = Ui.Anchored(layer, "Random spell", BottomLeft, new Vector2(14f, CellHeight + 2 * CellGap + 22f), new Vector2(176f, 144f));
         Ui.Image(panel, Ui.Panel, radius: 22f, raycast: false);
         Texts.Bind(Ui.Label(Ui.Rect(panel.gameObject, "Title", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -6f), new Vector2(0f, 22f), new Vector2(0.5f, 1f)), "", 15f, new Color(1f, 1f, 1f, 0.75f), bold: true), "random.title");
@@ -95,8 +96,8 @@ internal static class SpellRowBuilder
         var wheel = Ui.Anchored(panel.gameObject, "Wheel", new Vector2(0f, 1f), new Vector2(14f, -34f), new Vector2(64f, 64f));
         var pictures = new GameObject?[8];
         for (var i = 0; i < 7; i++)
-            pictures[i] = SpellIcons.Draw(wheel.gameObject, i < candidates.Length ? candidates[i] : -1, 64f);
-        pictures[RandomSpell.RestingPicture] = SpellIcons.Draw(wheel.gameObject, -1, 64f);
+            pictures[i] = SpellIcons.Draw(wheel.gameObject, i < candidates.Length ? table.spells.FirstOrDefault(s => s.id == candidates[i]) : null, 64f);
+        pictures[RandomSpell.RestingPicture] = SpellIcons.Draw(wheel.gameObject, null, 64f);
         for (var i = 0; i < 7; i++) pictures[i]!.SetActive(false);
 
         var bar = Ui.Rect(panel.gameObject, "Meter", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 12f), new Vector2(-28f, 16f), new Vector2(0.5f, 0f));

@@ -1,8 +1,10 @@
+using System.Collections.Frozen;
 using Tovu.Engine;
+using Tovu.Game.Screens;
 
 namespace Tovu.Game.Scenes;
 
-/// <summary>The spells' sounds, synthesised once per run of the program, by sound-effect id.</summary>
+/// <summary>The spells' sounds, synthesised once per run of the program, and their places among the sound effects.</summary>
 internal static class SpellSounds
 {
     static AudioClip Clip(string name, float[] samples) => SoundSynth.ToClip(name, samples);
@@ -32,16 +34,24 @@ internal static class SpellSounds
         SoundSynth.Shape(SoundSynth.Tone(Waveform.Noise, 0f, 0.6f, 0.6f, seed: 9), new Envelope(0.002f, 0.1f, 0.3f, 0.4f)),
         SoundSynth.Shape(SoundSynth.Sweep(Waveform.Sine, 140f, 40f, 0.5f, 0.7f), new Envelope(0.002f, 0.1f, 0.5f, 0.3f)))));
 
-    /// <summary>Sound-effect ids of the spells: 1 stun, 2 drop, 4 ice, 10 heal, 11 meteor, 12 bomber.</summary>
-    public static void Fill(GameObject sound, AudioSource?[] sfx)
+    /// <summary>The sound-effect id of a drop landing, the mines' and the poison's.</summary>
+    public const int DropId = 2;
+
+    /// <summary>Sound-effect ids the spell table cannot give a spell's button: the drop, the battle's start and the rampage.</summary>
+    public static readonly FrozenSet<int> Reserved = FrozenSet.ToFrozenSet([DropId, AudioManager.BattleStart, Forces.Rampage.SoundId]);
+
+    /// <summary>The drop's sound, and each spell's own sound at the sound-effect id of its row.</summary>
+    public static void Fill(GameObject sound, AudioSource?[] sfx, SpellDef[] spells)
     {
-        sfx[1] = sound.Add(new AudioSource { clip = _stun.Value, volume = 0.7f });
-        sfx[2] = sound.Add(new AudioSource { clip = _drop.Value, volume = 0.8f });
-        sfx[4] = sound.Add(new AudioSource { clip = _ice.Value, volume = 0.7f });
-        sfx[10] = sound.Add(new AudioSource { clip = _heal.Value, volume = 0.7f });
-        sfx[11] = sound.Add(new AudioSource { clip = _meteor.Value, volume = 0.7f });
-        sfx[12] = sound.Add(new AudioSource { clip = _bomber.Value, volume = 0.7f });
+        sfx[DropId] = sound.Add(new AudioSource { clip = _drop.Value, volume = 0.8f });
+        foreach (var s in spells)
+            if (s.sound > 0) sfx[s.sound] = sound.Add(new AudioSource { clip = SpellKinds.Create(s.id).Sound, volume = 0.7f });
     }
 
+    public static AudioClip Stun => _stun.Value;
+    public static AudioClip Ice => _ice.Value;
+    public static AudioClip Heal => _heal.Value;
+    public static AudioClip Meteor => _meteor.Value;
+    public static AudioClip Bomber => _bomber.Value;
     public static AudioClip Blast => _blast.Value;
 }

@@ -22,9 +22,10 @@ public sealed class MineController : Behaviour
     public GameObject? Mine;
     public GameObject? pointer;
     public ButtonInfo? _buttonInfo;
+    /// <summary>The spell whose activator this is: a drop ends its wait.</summary>
+    public SpellEffect? spell;
     AudioManager? _audioManager;
     Tutorial? _tutorial;
-    SpellsWrapper? _spellsWrapper;
     public Vector3 screenSpace;
     public Vector3 offset;
 
@@ -32,7 +33,6 @@ public sealed class MineController : Behaviour
     {
         _audioManager = FindObjectOfType<AudioManager>(true);
         _tutorial = FindObjectOfType<Tutorial>(true);
-        _spellsWrapper = FindObjectOfType<SpellsWrapper>(true);
         if (!TovuPrefs.HasKey(Tutorial.Key)) pointer?.SetActive(true);
     }
 
@@ -68,12 +68,8 @@ public sealed class MineController : Behaviour
             MenuUI.IsGame = true;
             TovuPrefs.SetInt(Tutorial.Key, 1);
         }
-        if (pointer != null)
-        {
-            pointer.SetActive(false);
-            if (_spellsWrapper != null) _spellsWrapper.isActiveMine = false;
-        }
-        else if (_spellsWrapper != null) _spellsWrapper.isActivePoison = false;
+        pointer?.SetActive(false);
+        spell?.Dropped();
         _buttonInfo?.AdsButtonChecker(true);
     }
 

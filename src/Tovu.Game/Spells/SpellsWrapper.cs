@@ -1,4 +1,3 @@
-using System.Collections;
 using Tovu.Engine;
 using Tovu.Game.Online;
 using Tovu.Game.State;
@@ -12,72 +11,42 @@ namespace Tovu.Game.Spells;
 /// </summary>
 public sealed class SpellsWrapper : Behaviour
 {
+    /// <summary>The ids of the shipped spells, by which the scripted players and the tests name them.</summary>
     public const int Heal = 0, Mines = 1, MeteorId = 2, Bomber = 4, Stun = 6, Poison = 7, Ice = 8;
 
     /// <summary>The price of a granted cast: never paid, because the grant adds the charge first.</summary>
     public const int GrantPrice = 10000;
 
-    public const float MeteorSeconds = 15f;
-    public const float StunSeconds = 25f;
-    public const float IceSeconds = 25f;
-
     public int[] spellQty = new int[9];
+    /// <summary>The spells of the row by id; null where no spell has the id.</summary>
+    public SpellEffect?[] effects = Array.Empty<SpellEffect?>();
+    /// <summary>The bonus offer that grants a charge of a spell, for each spell that has one.</summary>
+    public (int spell, int reward)[] offers = Array.Empty<(int, int)>();
     Wallet? _wallet;
-    Economy.WarriorsCoreUpgrade[] _warriorsCoreUpgrade = Array.Empty<Economy.WarriorsCoreUpgrade>();
-    public Transform? spawnPoint;
-    public ParticleSystem? _iceParticles;
-    public GameObject? mineActivator;
-    public GameObject? meteorActivator;
-    public GameObject? bomberWrapper;
-    public Animator? stunWrapper;
-    public GameObject? poisonActivator;
-    float _timerMeteor;
-    bool _meteorActive;
-    public bool isActiveMine;
-    public bool isActivePoison;
-    readonly Vector3[] _fieldPosition = new Vector3[2];
 
-    static readonly WaitForSeconds StunTime = new(StunSeconds);
-    static readonly WaitForSeconds IceTime = new(IceSeconds);
-
-    public static bool IsSpell(int id) => id is Heal or Mines or MeteorId or Bomber or Stun or Poison or Ice;
-
-    public bool MeteorActive => _meteorActive;
-    public float MeteorTimeLeft => _timerMeteor;
-    public Vector3 MineHome => _fieldPosition[0];
-    public Vector3 PoisonHome => _fieldPosition[1];
+    public SpellEffect? Of(int id) => id >= 0 && id < effects.Length ? effects[id] : null;
 
     protected override void Start()
     {
         _wallet = FindObjectOfType<Wallet>();
-        _warriorsCoreUpgrade = FindObjectsOfType<Economy.WarriorsCoreUpgrade>(true);
-        if (mineActivator != null) _fieldPosition[0] = mineActivator.transform.position;
-        if (poisonActivator != null) _fieldPosition[1] = poisonActivator.transform.position;
+        foreach (var spell in effects) spell?.Start(this);
         RegisterRewards(FindObjectOfType<MAXReward>(true));
     }
 
-    /// <summary>Bonus offers 5 to 11 grant a charge of heal, mines, meteor, bomber, stun, poison and ice.</summary>
+    /// <summary>Each spell's bonus offer grants a charge of it, asked for as its button asks.</summary>
     void RegisterRewards(MAXReward? rewards)
     {
         if (rewards == null) return;
-        rewards.RegisterGrant(5, () => AdsSpells(Heal));
-        rewards.RegisterGrant(6, () =>
+        foreach (var (spell, reward) in offers)
         {
-            DropButton(mineActivator)?.AdsButtonChecker(false);
-            AdsSpells(Mines);
-        });
-        rewards.RegisterGrant(7, () => AdsSpells(MeteorId));
-        rewards.RegisterGrant(8, () => AdsSpells(Bomber));
-        rewards.RegisterGrant(9, () => AdsSpells(Stun));
-        rewards.RegisterGrant(10, () =>
-        {
-            DropButton(poisonActivator)?.AdsButtonChecker(false);
-            AdsSpells(Poison);
-        });
-        rewards.RegisterGrant(11, () => AdsSpells(Ice));
+            var id = spell;
+            rewards.RegisterGrant(reward, () =>
+            {
+                Of(id)?.Asked();
+                AdsSpells(id);
+            }, "get_spell_" + Of(id)?.Name);
+        }
     }
-
-    static Economy.ButtonInfo? DropButton(GameObject? activator) => activator?.GetComponent<MineController>()?._buttonInfo;
 
     public int GetSpellQtyId(int id) => spellQty[id];
 
@@ -90,28 +59,31 @@ public sealed class SpellsWrapper : Behaviour
         if (money < price) return;
         AddSpellQty(spellId);
         _wallet!.SetMoney(-price);
-        Cast(spellId, price);
+        Use(spellId, price);
     }
 
     /// <summary>A granted charge (a reward or the random spell), cast at once unless a drop of that spell is pending.</summary>
     public void AdsSpells(int spellId)
     {
         AddSpellQty(spellId);
-        Cast(spellId, GrantPrice);
+        Use(spellId, GrantPrice);
     }
 
-    void Cast(int spellId, int price)
+    /// <summary>The spell's button: the spell is asked for, then cast.</summary>
+    public void Press(int id, int price)
     {
-        switch (spellId)
-        {
-            case Heal: UseHeal(price); break;
-            case Mines: UseMine(price); break;
-            case MeteorId: UseMeteor(price); break;
-            case Bomber: UseBomber(price); break;
-            case Stun: UseStun(price); break;
-            case Poison: UsePoison(price); break;
-            case Ice: UseIce(price); break;
-        }
+        Of(id)?.Asked();
+        Use(id, price);
+    }
+
+    /// <summary>Casts the spell with a charge, or buys one (which casts) when none is left; nothing while it is pending.</summary>
+    public void Use(int id, int price)
+    {
+        var spell = Of(id);
+        if (spell == null || spell.Pending) return;
+        if (!TakeCharge(id, price)) return;
+        Debug.Log(spell.CastLog);
+        spell.Cast(this);
     }
 
     /// <summary>Uses a charge of the spell, or buys one (which casts again) when none is left.</summary>
@@ -127,92 +99,26 @@ public sealed class SpellsWrapper : Behaviour
         return true;
     }
 
-    public void UseHeal(int price)
-    {
-        if (!TakeCharge(Heal, price)) return;
-        Debug.Log("spell: heal");
-        foreach (var line in _warriorsCoreUpgrade) line.CheckWarriors(1);
-    }
-
-    public void UseMine(int price)
-    {
-        if (isActiveMine) return;
-        if (!TakeCharge(Mines, price)) return;
-        Debug.Log("spell: mines");
-        ShowAtHome(mineActivator, _fieldPosition[0]);
-        isActiveMine = true;
-    }
-
-    public void UseMeteor(int price)
-    {
-        if (!TakeCharge(MeteorId, price)) return;
-        Debug.Log("spell: meteor");
-        meteorActivator?.SetActive(true);
-        _meteorActive = true;
-        _timerMeteor = MeteorSeconds;
-    }
-
-    public void UseBomber(int price)
-    {
-        if (!TakeCharge(Bomber, price)) return;
-        Debug.Log("spell: bomber");
-        if (bomberWrapper != null)
-            Instantiate(bomberWrapper, spawnPoint?.position ?? Vector3.Zero, Quaternion.Identity).SetActive(true);
-    }
-
-    public void UseStun(int price)
-    {
-        if (!TakeCharge(Stun, price)) return;
-        Debug.Log("spell: stun");
-        stunWrapper?.SetTrigger("show");
-        StartCoroutine(StunHide());
-    }
-
-    public void UsePoison(int price)
-    {
-        if (isActivePoison) return;
-        if (!TakeCharge(Poison, price)) return;
-        Debug.Log("spell: poison");
-        ShowAtHome(poisonActivator, _fieldPosition[1]);
-        isActivePoison = true;
-    }
-
-    public void UseIce(int price)
-    {
-        if (!TakeCharge(Ice, price)) return;
-        Debug.Log("spell: ice");
-        _iceParticles?.Play();
-        StartCoroutine(IceHide());
-    }
-
-    static void ShowAtHome(GameObject? activator, Vector3 home)
-    {
-        if (activator == null) return;
-        activator.transform.position = home;
-        activator.SetActive(true);
-    }
-
-    public IEnumerator StunHide()
-    {
-        yield return StunTime;
-        stunWrapper?.SetTrigger("hide");
-    }
-
-    public IEnumerator IceHide()
-    {
-        yield return IceTime;
-        _iceParticles?.Stop();
-    }
-
     protected override void Update()
     {
-        if (!_meteorActive) return;
-        if (_timerMeteor > 0f) _timerMeteor -= Time.deltaTime;
-        else
-        {
-            _timerMeteor = 0f;
-            meteorActivator?.SetActive(false);
-            _meteorActive = false;
-        }
+        foreach (var spell in effects) spell?.Update(this);
     }
+
+    // Handles on the shipped spells, for the scripted players and the tests.
+    public void UseHeal(int price) => Use(Heal, price);
+    public void UseMine(int price) => Use(Mines, price);
+    public void UseMeteor(int price) => Use(MeteorId, price);
+    public void UseBomber(int price) => Use(Bomber, price);
+    public void UseStun(int price) => Use(Stun, price);
+    public void UsePoison(int price) => Use(Poison, price);
+    public void UseIce(int price) => Use(Ice, price);
+    public bool isActiveMine => Of(Mines)?.Pending == true;
+    public bool isActivePoison => Of(Poison)?.Pending == true;
+    public GameObject? mineActivator => Of(Mines)?.Field;
+    public GameObject? poisonActivator => Of(Poison)?.Field;
+    public GameObject? meteorActivator => Of(MeteorId)?.Field;
+    public ParticleSystem? _iceParticles => Of(Ice)?.Field?.GetComponent<ParticleSystem>();
+    public bool MeteorActive => Of(MeteorId)?.Active == true;
+    public Vector3 MineHome => Of(Mines)?.Home ?? Vector3.Zero;
+    public Vector3 PoisonHome => Of(Poison)?.Home ?? Vector3.Zero;
 }

@@ -11,6 +11,8 @@ namespace Tovu.Game.Spells;
 public sealed class spellButton : Behaviour, IStockedButton
 {
     public int id;
+    /// <summary>The sound-effect id a press plays; 0 for none.</summary>
+    public int sound;
     ButtonInfo? _buttonInfo;
     SpellsWrapper? _spellWrapper;
     AudioManager? _audioManager;
@@ -25,18 +27,8 @@ public sealed class spellButton : Behaviour, IStockedButton
 
     public void SpellButtonActive()
     {
-        var price = _buttonInfo?.price ?? 0;
-        var w = _spellWrapper;
-        switch (id)
-        {
-            case SpellsWrapper.Heal: _audioManager?.SFXPlay(10); w?.UseHeal(price); break;
-            case SpellsWrapper.Mines: _buttonInfo?.AdsButtonChecker(false); w?.UseMine(price); break;
-            case SpellsWrapper.MeteorId: _audioManager?.SFXPlay(11); w?.UseMeteor(price); break;
-            case SpellsWrapper.Bomber: _audioManager?.SFXPlay(12); w?.UseBomber(price); break;
-            case SpellsWrapper.Stun: _audioManager?.SFXPlay(1); w?.UseStun(price); break;
-            case SpellsWrapper.Poison: _buttonInfo?.AdsButtonChecker(false); w?.UsePoison(price); break;
-            case SpellsWrapper.Ice: _audioManager?.SFXPlay(4); w?.UseIce(price); break;
-        }
+        if (sound > 0) _audioManager?.SFXPlay(sound);
+        _spellWrapper?.Press(id, _buttonInfo?.price ?? 0);
         _buttonInfo?.CheckStatus();
     }
 

@@ -229,7 +229,8 @@ public class ChestAndOfferTests
             offer.Take();
             if (owned) granted++;
             Assert.Equal(owned ? reports + 1 : reports, analytics.Watches());
-            Assert.Equal(MAXReward.Placements[offer.rewardId], owned ? analytics.Last("video_ads_watch")["placement"] : MAXReward.Placements[offer.rewardId]);
+            var placement = host.Find<MAXReward>().PlacementOf(offer.rewardId);
+            Assert.Equal(placement, owned ? analytics.Last("video_ads_watch")["placement"] : placement);
         }
         Assert.Equal(granted, analytics.Watches());
         Assert.True(granted >= 14, $"only {granted} bonus buttons granted a reward");

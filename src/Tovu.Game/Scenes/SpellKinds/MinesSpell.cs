@@ -1,0 +1,15 @@
+using Tovu.Engine;
+using Tovu.Game.Spells;
+
+namespace Tovu.Game.Scenes;
+
+/// <summary>Mines: a mine dropped on the road blows up on the first enemy that touches it.</summary>
+internal sealed class MinesSpell : DropSpell
+{
+    public override int Id => SpellsWrapper.Mines;
+    public override string Name => "mines";
+
+    protected override GameObject BuildActivator(SpellSite site) =>
+        SpellEffectsBuilder.BuildActivator("Mine activator", SpellEffectsBuilder.MineHome, SpellEffectsBuilder.BuildMineTemplate(site.Templates),
+            site.Button, withPointer: true, SpellEffectsBuilder.MineLook);
+}
