@@ -81,8 +81,8 @@ internal static class EconomyBuilder
                     income.adsBlockImage = row.BuyStatus._blockImage;
                     break;
                 case "rampageDuration": Texts.Bind(row.Value, "value.seconds", 0.5); break;
-                case "damageBoosts": boost._DamageDisplayText = row.Value; break;
-                case "tapDamage": tap.TapDamageValueDisplayText = row.Value; break;
+                case "damageBoosts": boost.valueText = row.Value; break;
+                case "tapDamage": tap.valueText = row.Value; break;
                 case "catapult":
                     slotObject.Add(new UpgradeCatapults
                     {
