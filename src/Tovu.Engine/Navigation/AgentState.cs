@@ -1,3 +1,5 @@
+using Tovu.Engine.Core;
+
 namespace Tovu.Engine;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace Tovu.Engine;
 /// transforms, and never the agent objects, which lie far apart in memory; the agent's own copy
 /// holds it while the agent is off.
 /// </summary>
-internal struct AgentState
+internal struct AgentState : ISlotRecord
 {
     // Set by the navigation as it takes the record into its array.
     public NavMeshAgent agent;
@@ -51,6 +53,8 @@ internal struct AgentState
     public bool turned;
     public float yaw;
     public Quaternion turnedTo;
+
+    public readonly void MovedTo(int slot) => agent.registryIndex = slot;
 
     public static AgentState Initial => new()
     {

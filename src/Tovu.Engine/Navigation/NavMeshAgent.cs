@@ -25,11 +25,14 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>The agent's record: in its navigation system's array while it is on, its own copy otherwise.</summary>
     internal ref AgentState state => ref registryIndex >= 0 ? ref _system!.StateAt(registryIndex) : ref _own;
 
-    /// <summary>Called by the navigation system as it takes the agent's record into its array (index set), moves it, or hands it back (index -1).</summary>
-    internal void MovedTo(NavigationSystem? system, int index)
+    /// <summary>Called by the navigation system as it takes the agent's record into its array; the record then tells the agent its slot.</summary>
+    internal void Joined(NavigationSystem system) => _system = system;
+
+    /// <summary>Called by the navigation system as it hands the agent's record back.</summary>
+    internal void Left()
     {
-        _system = system;
-        registryIndex = index;
+        _system = null;
+        registryIndex = -1;
     }
 
     internal ref AgentState ownState => ref _own;

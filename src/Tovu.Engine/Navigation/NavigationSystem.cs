@@ -1,3 +1,5 @@
+using Tovu.Engine.Core;
+
 namespace Tovu.Engine;
 
 /// <summary>
@@ -9,15 +11,14 @@ public sealed class NavigationSystem
 {
     readonly Hosting.App _app;
     readonly List<NavMeshSurface> _surfaces = new();
-    readonly List<NavMeshAgent> _agents = new();
-    // The records of the agents, in the same order: an agent's record lives here while it is on.
-    AgentState[] _states = new AgentState[16];
+    // The records of the agents, in the order they are stepped: an agent's record lives here while it is on.
+    readonly SlotArray<AgentState> _states = new();
     readonly AgentSeparation _crowd = new();
 
     internal NavigationSystem(Hosting.App app) => _app = app;
 
     /// <summary>Switched-on agents on active objects.</summary>
-    public int agentCount => _agents.Count;
+    public int agentCount => _states.Count;
 
     /// <summary>Switched-on walkable areas.</summary>
     public IReadOnlyList<NavMeshSurface> surfaces => _surfaces;
@@ -61,32 +62,20 @@ public sealed class NavigationSystem
     internal void AddAgent(NavMeshAgent agent)
     {
         if (agent.registryIndex >= 0) return;
-        var i = _agents.Count;
-        if (i == _states.Length) Array.Resize(ref _states, i * 2);
-        ref var record = ref _states[i];
-        record = agent.ownState;
+        var record = agent.ownState;
         record.agent = agent;
         record.transform = agent.transformRef;
-        _agents.Add(agent);
-        agent.MovedTo(this, i);
+        agent.Joined(this);
+        _states.Add(record);
     }
 
     internal void RemoveAgent(NavMeshAgent agent)
     {
         var i = agent.registryIndex;
-        if (i < 0 || i >= _agents.Count || _agents[i] != agent) return;
+        if (i < 0 || i >= _states.Count || _states[i].agent != agent) return;
         agent.ownState = _states[i];
-        agent.MovedTo(null, -1);
-        var last = _agents.Count - 1;
-        if (i != last)
-        {
-            var moved = _agents[last];
-            _agents[i] = moved;
-            _states[i] = _states[last];
-            moved.MovedTo(this, i);
-        }
-        _agents.RemoveAt(last);
-        _states[last] = default; // holds no agent for the collector
+        agent.Left();
+        _states.RemoveAt(i);
     }
 
     /// <summary>
@@ -116,11 +105,11 @@ public sealed class NavigationSystem
     /// <summary>Moves every agent by one frame of game time.</summary>
     internal void Step(float deltaTime)
     {
-        if (_agents.Count == 0 || !(deltaTime > 0f)) return;
+        if (_states.Count == 0 || !(deltaTime > 0f)) return;
         foreach (var s in _surfaces) s.EnsureBuilt();
 
-        var count = _agents.Count;
-        var states = _states.AsSpan(0, count);
+        var states = _states.AsSpan();
+        var count = states.Length;
         var anySeparation = false;
         foreach (ref readonly var a in states)
             if (a.separation) { anySeparation = true; break; }
@@ -138,8 +127,8 @@ public sealed class NavigationSystem
     /// <summary>After a scene unload: the objects of the old scene have unregistered; drop any that were removed without it.</summary>
     internal void Clear()
     {
-        for (var i = _agents.Count - 1; i >= 0; i--)
-            if (_agents[i].IsDestroyed) RemoveAgent(_agents[i]);
+        for (var i = _states.Count - 1; i >= 0; i--)
+            if (_states[i].agent.IsDestroyed) RemoveAgent(_states[i].agent);
         for (var i = _surfaces.Count - 1; i >= 0; i--)
             if (_surfaces[i].IsDestroyed) RemoveSurface(_surfaces[i]);
     }

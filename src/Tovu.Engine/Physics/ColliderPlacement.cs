@@ -1,3 +1,5 @@
+using Tovu.Engine.Core;
+
 namespace Tovu.Engine;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace Tovu.Engine;
 /// transforms; the collider objects themselves, which in a large crowd lie far apart in memory,
 /// only when an object changed layer.
 /// </summary>
-internal struct ColliderPlacement
+internal struct ColliderPlacement : ISlotRecord
 {
     public Collider collider;
     public Transform transform;
@@ -32,6 +34,8 @@ internal struct ColliderPlacement
     public int cellSlot;
 
     public readonly bool large => cell == null;
+
+    public readonly void MovedTo(int slot) => collider.slot = slot;
 
     static bool SameTurnAndScale(in Matrix4x4 a, in Matrix4x4 b) =>
         a.M11 == b.M11 && a.M12 == b.M12 && a.M13 == b.M13 &&

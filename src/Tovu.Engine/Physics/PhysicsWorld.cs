@@ -1,3 +1,5 @@
+using Tovu.Engine.Core;
+
 namespace Tovu.Engine;
 
 /// <summary>
@@ -23,9 +25,8 @@ public sealed class PhysicsWorld
     const int MaxQueryCells = 256;
 
     readonly Hosting.App _app;
-    // Every collider in the world, by its slot: a collider leaving moves the last one into its slot.
-    ColliderPlacement[] _placements = new ColliderPlacement[16];
-    int _count;
+    // Every collider in the world, by its slot.
+    readonly SlotArray<ColliderPlacement> _placements = new();
     // One grid per layer and kind: index layer * 2, plus 1 for triggers. Made when first needed.
     readonly SpatialGrid?[] _grids = new SpatialGrid?[64];
     readonly Stack<List<Collider>> _cellPool = new();
@@ -72,7 +73,7 @@ public sealed class PhysicsWorld
     public void SyncTransforms() => Refresh();
 
     /// <summary>Colliders currently taking part (enabled, on active objects).</summary>
-    public int colliderCount => _count;
+    public int colliderCount => _placements.Count;
 
     /// <summary>Trigger contacts that currently exist.</summary>
     public int contactCount => _contacts.Count;
@@ -88,10 +89,7 @@ public sealed class PhysicsWorld
         c.world = this;
         if (++_nextId == int.MaxValue) _nextId = 1;
         c.contactId = _nextId;
-        if (_count == _placements.Length) Array.Resize(ref _placements, _count * 2);
-        c.slot = _count++;
-        ref var p = ref _placements[c.slot];
-        p = new ColliderPlacement { collider = c, transform = c.transformRef, memberSlot = -1, cellSlot = -1 };
+        ref var p = ref _placements.Add(new ColliderPlacement { collider = c, transform = c.transformRef, memberSlot = -1, cellSlot = -1 });
         c.CopySettingsTo(ref p);
         c.transformRef.collidersHere++;
         p.Refresh();
@@ -104,13 +102,7 @@ public sealed class PhysicsWorld
         ref var p = ref _placements[c.slot];
         p.grid?.Remove(ref p);
         c.transformRef.collidersHere--;
-        var last = --_count;
-        if (c.slot != last)
-        {
-            p = _placements[last];
-            p.collider.slot = c.slot;
-        }
-        _placements[last] = default; // holds no collider for the collector
+        _placements.RemoveAt(c.slot);
         c.slot = -1;
         c.contactId = 0;
         c.world = null;
@@ -213,8 +205,8 @@ public sealed class PhysicsWorld
         var layersChanged = layers != _layerChangesSeen;
         _layerChangesSeen = layers;
         // The placements lie one after another, so only the transforms are asked for ahead.
-        var placements = _placements;
-        var count = _count;
+        var placements = _placements.AsSpan();
+        var count = placements.Length;
         for (var i = 0; i < count; i++)
         {
             if (i + Prefetch.Ahead < count) Prefetch.Object(placements[i + Prefetch.Ahead].transform, Transform.LinesToMatrix);
@@ -277,9 +269,8 @@ public sealed class PhysicsWorld
         var best = maxDistance;
         Collider? bestCollider = null;
         var bestNormal = Vector3.Zero;
-        for (var i = 0; i < _count; i++)
+        foreach (ref readonly var p in _placements.AsSpan())
         {
-            ref readonly var p = ref _placements[i];
             if (p.isTrigger && !hitTriggers) continue;
             if (!ShapeRaycast.HitsAabb(p.shape, ray.origin, ray.direction, best)) continue;
             if (!ShapeRaycast.Cast(p.shape, ray.origin, ray.direction, best, out var d, out var n)) continue;
@@ -303,9 +294,8 @@ public sealed class PhysicsWorld
         if (ray.direction == Vector3.Zero || !(maxDistance >= 0f)) return 0;
         SyncForQuery();
         var before = results.Count;
-        for (var i = 0; i < _count; i++)
+        foreach (ref readonly var p in _placements.AsSpan())
         {
-            ref readonly var p = ref _placements[i];
             if (p.isTrigger && !hitTriggers) continue;
             if (!ShapeRaycast.HitsAabb(p.shape, ray.origin, ray.direction, maxDistance)) continue;
             if (!ShapeRaycast.Cast(p.shape, ray.origin, ray.direction, maxDistance, out var d, out var n)) continue;

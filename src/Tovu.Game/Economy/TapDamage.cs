@@ -1,50 +1,14 @@
-using Tovu.Engine;
-using Tovu.Engine.UI;
-
 namespace Tovu.Game.Economy;
 
 /// <summary>Damage of one tap: 2 on a new save, +5 per completed research.</summary>
-public sealed class TapDamage : Behaviour
+public sealed class TapDamage() : SavedStat(Key, First, 5)
 {
-    public static int TapDamageValue = 2;
-    public Text? TapDamageValueDisplayText;
     public const string Key = "TapDamageValue";
+    const int First = 2;
 
-    bool _loaded;
+    public static int TapDamageValue = First;
 
-    // A research completed at creation upgrades before this component starts: load first.
-    protected override void Awake() => Load();
+    protected override int Value { get => TapDamageValue; set => TapDamageValue = value; }
 
-    protected override void Start()
-    {
-        Load();
-        UpdateText();
-    }
-
-    void Load()
-    {
-        if (_loaded) return;
-        _loaded = true;
-        if (State.TovuPrefs.HasKey(Key)) TapDamageValue = State.TovuPrefs.GetInt(Key);
-        else
-        {
-            TapDamageValue = 2;
-            State.TovuPrefs.SetInt(Key, 2);
-        }
-    }
-
-    public void Upgrade()
-    {
-        Load();
-        TapDamageValue += 5;
-        State.TovuPrefs.SetInt(Key, TapDamageValue);
-        UpdateText();
-    }
-
-    public void UpdateText()
-    {
-        if (TapDamageValueDisplayText != null) TapDamageValueDisplayText.text = TapDamageValue.ToString();
-    }
-
-    internal static void ResetForNewRun() => TapDamageValue = 2;
+    internal static void ResetForNewRun() => TapDamageValue = First;
 }

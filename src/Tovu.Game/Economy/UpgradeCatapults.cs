@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tovu.Engine;
 using Tovu.Engine.UI;
 using Tovu.Game.State;
 
@@ -9,7 +8,7 @@ namespace Tovu.Game.Economy;
 /// The catapult slot's counters: each completed research adds a level, every sixth wraps the
 /// level to 0 and adds a cycle (at most 8). The attack text shows the table entry of the slot level.
 /// </summary>
-public sealed class UpgradeCatapults : Behaviour
+public sealed class UpgradeCatapults : SavedResearchEffect
 {
     public Text? _attackDisplayText;
     public int[] _attack = Array.Empty<int>();
@@ -23,20 +22,8 @@ public sealed class UpgradeCatapults : Behaviour
     public const string LevelKey = "_currentLevelCatapult";
     public const int MaxCycle = 8;
 
-    bool _loaded;
-
-    protected override void Awake() => Load();
-
-    protected override void Start()
+    protected override void Load()
     {
-        Load();
-        UpdateText();
-    }
-
-    void Load()
-    {
-        if (_loaded) return;
-        _loaded = true;
         _upgradeDetails = GetComponent<UpgradeDetails>();
         if (TovuPrefs.HasKey(CycleKey)) _cycle = TovuPrefs.GetInt(CycleKey);
         _currentLevel = TovuPrefs.GetInt(LevelKey);
@@ -53,9 +40,8 @@ public sealed class UpgradeCatapults : Behaviour
         }
     }
 
-    public void Upgrade()
+    protected override void Raise()
     {
-        Load();
         _currentLevel++;
         if (_currentLevel > 5)
         {
@@ -64,10 +50,9 @@ public sealed class UpgradeCatapults : Behaviour
             TovuPrefs.SetInt(CycleKey, _cycle);
         }
         TovuPrefs.SetInt(LevelKey, _currentLevel);
-        UpdateText();
     }
 
-    public void UpdateText()
+    public override void UpdateText()
     {
         if (_attackDisplayText != null) _attackDisplayText.text = Attack.ToString(CultureInfo.InvariantCulture);
         if (catapultShot != null && _attack.Length > 0) catapultShot.damage = Attack;

@@ -27,28 +27,22 @@ public static class AnalyticsEndpoints
 
     public static IEndpointRouteBuilder MapAnalytics(this IEndpointRouteBuilder routes)
     {
-        routes.MapPost(EventsPath, PostEvents).CountAnswers(EventsPath);
+        routes.MapPost(EventsPath, PostEvents).WithSessionForm(AnswerCode.EventsTooLarge, "Analytics batch").CountAnswers(EventsPath);
         return routes;
     }
 
     /// <summary>Stores a batch of the player's analytics events, all of them or none; the session is checked before the batch is parsed.</summary>
     private static async Task<Ok<ServerAnswer>> PostEvents(
-        HttpRequest request, IGameStore store, SessionCheck sessions, IOptions<AnalyticsOptions> options, TimeProvider clock, BoundedLog log,
-        GameMetrics metrics, CancellationToken cancellationToken)
+        SessionForm session, IGameStore store, IOptions<AnalyticsOptions> options, TimeProvider clock, GameMetrics metrics,
+        CancellationToken cancellationToken)
     {
-        FormFields form = await FormFields.ReadAsync(request, AnswerCode.EventsTooLarge, cancellationToken);
-        SessionProof proof = SessionProof.Read(form);
-        if (form.Refusal is null && !await sessions.IsOpenAsync(proof, cancellationToken))
-            form.Refuse(AnswerCode.SessionRefused);
+        (FormFields form, SessionProof proof) = session;
         string eventsJson = form.Text("events", whenInvalid: AnswerCode.EventsMalformed);
         IReadOnlyList<AnalyticsEvent> events = [];
         if (form.Refusal is null && AnalyticsBatch.TryRead(eventsJson, proof.PlayerId, options.Value, out events) is { } batchRefusal)
             form.Refuse(batchRefusal);
         if (form.Refusal is { } refusal)
-        {
-            log.Refused("Analytics batch", proof.PlayerId, refusal);
             return TypedResults.Ok(new ServerAnswer(refusal));
-        }
 
         EventsOutcome outcome = await store.AddEventsAsync(
             proof.PlayerId, proof.TokenHash, events, clock.GetUtcNow(), options.Value.MaxEventsPerPlayerPerMinute, cancellationToken);
@@ -60,8 +54,6 @@ public static class AnalyticsEndpoints
         };
         if (answer == AnswerCode.Ok)
             metrics.AnalyticsStored(events.Count);
-        else
-            log.Refused("Analytics batch", proof.PlayerId, answer);
         return TypedResults.Ok(new ServerAnswer(answer));
     }
 }

@@ -29,8 +29,8 @@ public sealed class BoundedLog(ILogger<BoundedLog> logger, TimeProvider clock)
     public void Activity(Action<ILogger> write) => Spend(activity, write);
 
     /// <summary>One short line for a refused request: what it was, for which player, and the answer's code.</summary>
-    public void Refused(string request, long playerId, AnswerCode code) =>
-        Write(log => log.LogInformation("{Request} for player {PlayerId} refused with {Code}", request, playerId, code.Code));
+    public void Refused(string request, long playerId, string code) =>
+        Write(log => log.LogInformation("{Request} for player {PlayerId} refused with {Code}", request, playerId, code));
 
     private void Spend(Budget budget, Action<ILogger> write)
     {

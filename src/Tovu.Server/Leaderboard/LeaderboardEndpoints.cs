@@ -19,28 +19,21 @@ public static class LeaderboardEndpoints
 
     public static IEndpointRouteBuilder MapLeaderboard(this IEndpointRouteBuilder routes)
     {
-        routes.MapPost(DisplayNamePath, SetDisplayName).CountAnswers(DisplayNamePath);
-        routes.MapPost(TopPath, ReadTop).CountAnswers(TopPath);
+        routes.MapPost(DisplayNamePath, SetDisplayName).WithSessionForm(AnswerCode.MalformedRequest, "Display name").CountAnswers(DisplayNamePath);
+        routes.MapPost(TopPath, ReadTop).WithSessionForm(AnswerCode.MalformedRequest, "Leaderboard").CountAnswers(TopPath);
         return routes;
     }
 
     /// <summary>Gives the player the name "name"; the session is checked before the name is.</summary>
-    private static async Task<Ok<ServerAnswer>> SetDisplayName(
-        HttpRequest request, IGameStore store, SessionCheck sessions, BoundedLog log, CancellationToken cancellationToken)
+    private static async Task<Ok<ServerAnswer>> SetDisplayName(SessionForm session, IGameStore store, CancellationToken cancellationToken)
     {
-        FormFields form = await FormFields.ReadAsync(request, AnswerCode.MalformedRequest, cancellationToken);
-        SessionProof proof = SessionProof.Read(form);
-        if (form.Refusal is null && !await sessions.IsOpenAsync(proof, cancellationToken))
-            form.Refuse(AnswerCode.SessionRefused);
+        (FormFields form, SessionProof proof) = session;
         string text = form.Text("name", whenInvalid: AnswerCode.NameNotAllowed);
         string name = "", key = "";
         if (form.Refusal is null && !DisplayName.TryRead(text, out name, out key))
             form.Refuse(AnswerCode.NameNotAllowed);
         if (form.Refusal is { } refusal)
-        {
-            log.Refused("Display name", proof.PlayerId, refusal);
             return TypedResults.Ok(new ServerAnswer(refusal));
-        }
 
         AnswerCode answer = await store.SetDisplayNameAsync(proof.PlayerId, proof.TokenHash, name, key, cancellationToken) switch
         {
@@ -48,29 +41,15 @@ public static class LeaderboardEndpoints
             NameOutcome.Taken => AnswerCode.NameTaken,
             _ => AnswerCode.SessionRefused,
         };
-        if (answer != AnswerCode.Ok)
-            log.Refused("Display name", proof.PlayerId, answer);
         return TypedResults.Ok(new ServerAnswer(answer));
     }
 
     private static async Task<Results<Ok<LeaderboardAnswer>, Ok<ServerAnswer>>> ReadTop(
-        HttpRequest request, IGameStore store, SessionCheck sessions, BoundedLog log, CancellationToken cancellationToken)
+        SessionForm session, IGameStore store, CancellationToken cancellationToken)
     {
-        FormFields form = await FormFields.ReadAsync(request, AnswerCode.MalformedRequest, cancellationToken);
-        SessionProof proof = SessionProof.Read(form);
-        if (form.Refusal is null && !await sessions.IsOpenAsync(proof, cancellationToken))
-            form.Refuse(AnswerCode.SessionRefused);
-        if (form.Refusal is { } refusal)
-        {
-            log.Refused("Leaderboard", proof.PlayerId, refusal);
-            return TypedResults.Ok(new ServerAnswer(refusal));
-        }
-
+        SessionProof proof = session.Proof;
         if (await store.ReadLeaderboardAsync(proof.PlayerId, proof.TokenHash, TopCount, cancellationToken) is not { } board)
-        {
-            log.Refused("Leaderboard", proof.PlayerId, AnswerCode.SessionRefused);
             return TypedResults.Ok(new ServerAnswer(AnswerCode.SessionRefused));
-        }
         return TypedResults.Ok(new LeaderboardAnswer(
             AnswerCode.Ok.Code, AnswerCode.Ok.Message,
             board.Top.Select(e => new LeaderboardRow(e.Name, Shown(e.RecordLevel))).ToList(),

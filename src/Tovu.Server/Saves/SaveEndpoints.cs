@@ -34,23 +34,19 @@ public static class SaveEndpoints
 
     public static IEndpointRouteBuilder MapSaves(this IEndpointRouteBuilder routes)
     {
-        routes.MapPost(UploadPath, UploadData).CountAnswers(UploadPath);
+        routes.MapPost(UploadPath, UploadData).WithSessionForm(AnswerCode.ContentTooLarge, "Upload").CountAnswers(UploadPath);
         return routes;
     }
 
     /// <summary>
     /// Stores "content" as the player's document when the session proves the player and "seq" is
-    /// new. The session is checked before the document is parsed, so a request without one costs
-    /// a lookup and nothing more.
+    /// new. The session is checked before the document is parsed.
     /// </summary>
     private static async Task<Ok<ServerAnswer>> UploadData(
-        HttpRequest request, IGameStore store, SessionCheck sessions, IOptions<SaveOptions> options, TimeProvider clock, BoundedLog log,
-        GameMetrics metrics, CancellationToken cancellationToken)
+        SessionForm session, IGameStore store, IOptions<SaveOptions> options, TimeProvider clock, GameMetrics metrics,
+        CancellationToken cancellationToken)
     {
-        FormFields form = await FormFields.ReadAsync(request, AnswerCode.ContentTooLarge, cancellationToken);
-        SessionProof proof = SessionProof.Read(form);
-        if (form.Refusal is null && !await sessions.IsOpenAsync(proof, cancellationToken))
-            form.Refuse(AnswerCode.SessionRefused);
+        (FormFields form, SessionProof proof) = session;
         string type = form.Text("type");
         string content = form.Text("content", whenInvalid: AnswerCode.ContentMalformed);
         long seq = form.Int64("seq", minimum: 0, maximum: MaxSeq);
@@ -59,10 +55,7 @@ public static class SaveEndpoints
         if (form.Refusal is null && SaveDocument.Check(content, options.Value.MaxContentBytes) is { } contentRefusal)
             form.Refuse(contentRefusal);
         if (form.Refusal is { } refusal)
-        {
-            log.Refused("Upload", proof.PlayerId, refusal);
             return TypedResults.Ok(new ServerAnswer(refusal));
-        }
 
         SaveOutcome outcome = await store.SaveDocumentAsync(
             new DocumentWrite(proof.PlayerId, proof.TokenHash, seq, type, content, clock.GetUtcNow()), cancellationToken);
@@ -74,8 +67,6 @@ public static class SaveEndpoints
         };
         if (answer == AnswerCode.Ok)
             metrics.UploadStored(content);
-        else
-            log.Refused("Upload", proof.PlayerId, answer);
         return TypedResults.Ok(new ServerAnswer(answer));
     }
 }

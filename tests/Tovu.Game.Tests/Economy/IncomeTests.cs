@@ -126,6 +126,27 @@ public class IncomeTests
         Assert.Equal(1000, income.GetCurrentPrice());
     }
 
+    [Theory]
+    [InlineData(BoostDamage.Key, 10)]
+    [InlineData(TapDamage.Key, 5)]
+    public void A_stat_starts_from_the_number_saved_under_its_key_and_saves_each_research_there(string key, int step)
+    {
+        using var host = GameHost.Start(GameHost.WithLevels(Quiet), () =>
+        {
+            TovuPrefs.SetInt(Wallet.FirstStartKey, 1);
+            TovuPrefs.SetInt(key, 31);
+        });
+        var boost = key == BoostDamage.Key;
+        SavedStat stat = boost ? host.Find<BoostDamage>() : host.Find<TapDamage>();
+        int Value() => boost ? BoostDamage.damage : TapDamage.TapDamageValue;
+        Assert.Equal(31, Value());
+        Assert.Equal("31", stat.valueText!.text);
+        stat.Upgrade();
+        Assert.Equal(31 + step, Value());
+        Assert.Equal(31 + step, TovuPrefs.GetInt(key));
+        Assert.Equal((31 + step).ToString(), stat.valueText.text);
+    }
+
     [Fact]
     public void The_money_per_kill_button_shows_its_offer_below_the_price()
     {

@@ -57,7 +57,7 @@ public class ResearchTests
         Assert.Equal(1, tap.Level);
         Assert.Equal(7, TapDamage.TapDamageValue);
         Assert.Equal("2", tap.LevelDisplayText!.text);
-        Assert.Equal("7", host.Find<TapDamage>().TapDamageValueDisplayText!.text);
+        Assert.Equal("7", host.Find<TapDamage>().valueText!.text);
         Assert.Equal(EconomyUi.Def("tapDamage").price[1].ToString(CultureInfo.InvariantCulture), tap.priceDisplayText!.text);
     }
 

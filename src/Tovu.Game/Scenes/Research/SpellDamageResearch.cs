@@ -18,7 +18,7 @@ internal sealed class SpellDamageResearch : IResearchEffect
 
     public Action Attach(GameObject slotObject, UpgradePanelBuilder.SlotRow row)
     {
-        _boost!._DamageDisplayText = row.Value;
+        _boost!.valueText = row.Value;
         return _boost.Upgrade;
     }
 }

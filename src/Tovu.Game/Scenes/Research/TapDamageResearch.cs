@@ -18,7 +18,7 @@ internal sealed class TapDamageResearch : IResearchEffect
 
     public Action Attach(GameObject slotObject, UpgradePanelBuilder.SlotRow row)
     {
-        _tap!.TapDamageValueDisplayText = row.Value;
+        _tap!.valueText = row.Value;
         return _tap.Upgrade;
     }
 }
