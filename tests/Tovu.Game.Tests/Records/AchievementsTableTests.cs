@@ -6,6 +6,7 @@ namespace Tovu.Game.Tests.Records;
 public class AchievementsTableTests
 {
     static int TowerKinds => GameHost.Shipped.Forces.towerKinds.Length;
+    static int Spells => GameHost.Shipped.Spells.spells.Length;
 
     public static TheoryData<string, string> BadTables => new()
     {
@@ -14,7 +15,7 @@ public class AchievementsTableTests
         { "{\"achievements\":[{\"id\":\"a\",\"title\":\"t\",\"kind\":\"kills\",\"target\":1,\"reward\":5}]}", "reward" },
         { "{\"achievements\":[{\"id\":\"a\",\"title\":\"t\",\"kind\":\"gold\",\"target\":1}]}", "achievements.json at achievements[0].kind: \"gold\" is not one of" },
         { "{\"achievements\":[{\"id\":\"a\",\"title\":\"t\",\"kind\":\"kills\",\"target\":0}]}", "achievements.json at achievements[0].target: must be at least 1" },
-        { "{\"achievements\":[{\"id\":\"a\",\"title\":\"t\",\"kind\":\"spells\",\"target\":8}]}", "achievements.json at achievements[0].target: there are only 7 spells" },
+        { "{\"achievements\":[{\"id\":\"a\",\"title\":\"t\",\"kind\":\"spells\",\"target\":" + (Spells + 1) + "}]}", $"achievements.json at achievements[0].target: there are only {Spells} spells" },
         { "{\"achievements\":[{\"id\":\"a\",\"title\":\"t\",\"kind\":\"towers\",\"target\":" + (TowerKinds + 1) + "}]}", $"achievements.json at achievements[0].target: there are only {TowerKinds} tower kinds" },
         { "{\"achievements\":[{\"id\":\"a b\",\"title\":\"t\",\"kind\":\"kills\",\"target\":1}]}", "achievements.json at achievements[0].id" },
         { "{\"achievements\":[{\"id\":\"a\",\"title\":\"t\",\"kind\":\"kills\",\"target\":1},{\"id\":\"a\",\"title\":\"u\",\"kind\":\"level\",\"target\":2}]}", "achievements.json at achievements[1].id: \"a\" is used twice" },

@@ -13,12 +13,12 @@ public class SpellCastingTests
     const int Meteor = SpellsWrapper.MeteorId;
 
     [Fact]
-    public void The_row_has_the_seven_spells_with_their_prices_and_Free_where_a_charge_is_in_stock()
+    public void The_row_has_a_button_for_each_spell_of_the_table_with_its_price_and_Free_where_a_charge_is_in_stock()
     {
         using var host = SpellHost.Start(SpellHost.Tables(), money: 10000);
         host.Frame();
         var table = GameHost.Shipped.Spells;
-        Assert.Equal(new[] { 0, 1, 2, 4, 6, 7, 8 }, host.FindAll<spellButton>().Select(b => b.id).Order());
+        Assert.Equal(table.spells.Select(s => s.id).Order(), host.FindAll<spellButton>().Select(b => b.id).Order());
         foreach (var s in table.spells)
         {
             Assert.Equal(s.charges, host.Find<SpellsWrapper>().GetSpellQtyId(s.id));
