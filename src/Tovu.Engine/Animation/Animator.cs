@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
+using Tovu.Engine.Animation;
 
 namespace Tovu.Engine;
 
@@ -15,6 +16,9 @@ public sealed class Animator : Behaviour
 
     /// <summary>Seconds a fired trigger stays pending; after that the pose has consumed it.</summary>
     public float triggerDuration = PoseSampler.AttackDuration;
+
+    /// <summary>The parameters that walk the figure and swing its attack; by default none, and it only breathes.</summary>
+    public PoseClips poseClips = PoseClips.None;
 
     Dictionary<int, AnimatorParameter> _parameters = new();
     double _clockBefore;
