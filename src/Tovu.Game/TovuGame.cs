@@ -71,7 +71,7 @@ public sealed class TovuGame : IGameModule
         DevMode.ResetForNewRun(Settings.DeveloperKeys);
         LocalSettings.ResetForNewRun(Settings.Local);
         SoundGroups.Apply(LocalSettings.Current);
-        Texts.ResetForNewRun(TextTables ?? Scenes.TextTables.LoadCached(ContentFolder), LocalSettings.Current.language);
+        Texts.ResetForNewRun((TextTables ?? Scenes.TextTables.LoadCached(ContentFolder)).Languages, LocalSettings.Current.language);
     }
 
     public void RegisterScenes(SceneSystem scenes)
