@@ -70,7 +70,7 @@ public class FolderArrowsTests
         var folder = code.Contains("namespace Tovu.Game.State", StringComparison.Ordinal) ? "State" : "Economy";
         var sources = GameSources.Load().With($"{folder}/Probe.cs", code);
         var rules = FolderRules.Read(sources.ProjectFolder);
-        Assert.Empty(sources.BindingErrors().Where(d => d.Location.SourceTree?.FilePath.EndsWith("Probe.cs", StringComparison.Ordinal) == true).Select(d => d.ToString()));
+        Assert.Empty(sources.BindingErrors($"{folder}/Probe.cs").Select(d => d.ToString()));
 
         var wrong = Violations(sources, rules, file => file == $"{folder}/Probe.cs");
 

@@ -26,9 +26,10 @@ internal sealed class GameSources
     public string ProjectFolder { get; }
     public CSharpCompilation Compilation { get; }
 
-    static GameSources? _loaded;
+    static readonly Lazy<GameSources> Loaded = new(Read);
 
-    public static GameSources Load() => _loaded ??= Read();
+    /// <summary>The sources as they are on disk, compiled once per test process.</summary>
+    public static GameSources Load() => Loaded.Value;
 
     static GameSources Read()
     {
@@ -57,9 +58,17 @@ internal sealed class GameSources
         return new GameSources(project, compilation);
     }
 
-    /// <summary>Errors other than the source generators' missing halves (the regexes): a name left unbound would hide its reference.</summary>
-    public IEnumerable<Diagnostic> BindingErrors() =>
-        Compilation.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error && d.Id != "CS8795");
+    /// <summary>
+    /// Errors other than the source generators' missing halves (the regexes), in one file or all:
+    /// a name left unbound would hide its reference.
+    /// </summary>
+    public IEnumerable<Diagnostic> BindingErrors(string? relativePath = null)
+    {
+        var diagnostics = relativePath == null
+            ? Compilation.GetDiagnostics()
+            : Compilation.GetSemanticModel(Compilation.SyntaxTrees.Single(t => RelativePath(t.FilePath) == relativePath)).GetDiagnostics();
+        return diagnostics.Where(d => d.Severity == DiagnosticSeverity.Error && d.Id != "CS8795");
+    }
 
     /// <summary>The game folder a source file is in, or <see cref="RootFolder"/> for the files beside the project.</summary>
     public string FolderOf(string file)
