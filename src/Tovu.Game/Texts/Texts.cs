@@ -105,6 +105,8 @@ public static class Texts
         _languages = languages;
         _current = (language != null ? Find(language) : null) ?? Find(DefaultLanguage);
         Version++;
+        // Each run's log tells of each missing text once.
+        lock (Reported) Reported.Clear();
     }
 
     static TextTable? Find(string language)
