@@ -137,8 +137,9 @@ internal static class MutableStatics
 
     /// <summary>
     /// Changes what the static holds to something a new run would never start from: a field gets
-    /// another value (another object of its kind, or none); a collection gets one more item; one of our objects gets other values in its
-    /// writable fields. Arrays, and objects with nothing writable, are left as they are.
+    /// another value (another object of its kind, or none); a collection gets one more item; one of
+    /// our objects gets other values in its writable fields. Arrays, and objects with nothing
+    /// writable, are left as they are.
     /// </summary>
     /// <param name="startValue">The value as a fresh run starts: a number, text or flag is given one that differs from it.</param>
     public static void Poison(StaticSlot slot, object? startValue)
@@ -153,24 +154,8 @@ internal static class MutableStatics
             return;
         }
         if (current == null || current is Array) return;
+        if (AddItem(current)) return;
         var type = current.GetType();
-        if (current is IDictionary dictionary)
-        {
-            var (key, value) = DictionaryTypes(type);
-            dictionary[Other(key, null, 0)!] = Other(value, null, 0);
-            return;
-        }
-        if (current is IList list)
-        {
-            list.Add(Other(ElementType(type), null, 0));
-            return;
-        }
-        var add = type.GetMethods().FirstOrDefault(m => m.Name is "Add" or "Enqueue" or "Push" && m.GetParameters().Length == 1);
-        if (add != null)
-        {
-            add.Invoke(current, new[] { Other(add.GetParameters()[0].ParameterType, null, 0) });
-            return;
-        }
         if (!IsOurs(type)) return;
         for (var t = type; t != null && t != typeof(object); t = t.BaseType)
             foreach (var f in t.GetFields(Instance | BindingFlags.DeclaredOnly))
@@ -180,6 +165,28 @@ internal static class MutableStatics
 
     // The insides of the runtime's own types are theirs to keep consistent.
     static bool IsOurs(Type type) => type.Namespace?.StartsWith("Tovu.", StringComparison.Ordinal) == true;
+
+    /// <summary>Adds an item no run starts with to a collection; false for what is none.</summary>
+    static bool AddItem(object collection)
+    {
+        var type = collection.GetType();
+        if (!IsCollection(type)) return false;
+        if (collection is IDictionary dictionary)
+        {
+            var (key, value) = DictionaryTypes(type);
+            dictionary[Other(key, null, 0)!] = Other(value, null, 0);
+            return true;
+        }
+        if (collection is IList list)
+        {
+            list.Add(Other(ElementType(type), null, 0));
+            return true;
+        }
+        var add = type.GetMethods().FirstOrDefault(m => m.Name is "Add" or "Enqueue" or "Push" && m.GetParameters().Length == 1);
+        if (add == null) return false;
+        add.Invoke(collection, new[] { Other(add.GetParameters()[0].ParameterType, null, 0) });
+        return true;
+    }
 
     static (Type key, Type value) DictionaryTypes(Type type)
     {
@@ -235,6 +242,12 @@ internal static class MutableStatics
         object other;
         try { other = Activator.CreateInstance(made, nonPublic: true)!; }
         catch (MissingMethodException) { return null; }
+        // A new collection of the kind, with an item of its own, so that it is not a fresh one either.
+        if (IsCollection(made) && !made.IsArray)
+        {
+            AddItem(other);
+            return other;
+        }
         if (depth < 2 && IsOurs(made))
             for (var t = made; t != null && t != typeof(object); t = t.BaseType)
                 foreach (var f in t.GetFields(Instance | BindingFlags.DeclaredOnly))
