@@ -83,7 +83,7 @@ public sealed class Animator : Behaviour
     public float TimeSinceTrigger(string name) => Since(Find(Hash(name)));
     public float TimeSinceTrigger(int id) => Since(Find(id));
 
-    /// <summary>Whether any bool parameter whose name starts with <paramref name="prefix"/> is on ("run" matches "run0", "run1").</summary>
+    /// <summary>Whether any bool parameter whose name starts with <paramref name="prefix"/> is on ("walk" matches "walk0", "walk1").</summary>
     public bool IsAnyBoolOn(string prefix)
     {
         foreach (var pair in _parameters)

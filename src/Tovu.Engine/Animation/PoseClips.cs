@@ -14,7 +14,7 @@ public sealed class PoseClips
 
     readonly int[] _attackIds;
 
-    /// <param name="walkPrefix">Prefix of the bools that walk the figure ("run" matches "run0", "run1"); null: it never walks.</param>
+    /// <param name="walkPrefix">Prefix of the bools that walk the figure ("walk" matches "walk0", "walk1"); null: it never walks.</param>
     /// <param name="attackTriggers">Triggers that start an attack swing.</param>
     public PoseClips(string? walkPrefix, params string[] attackTriggers)
     {
