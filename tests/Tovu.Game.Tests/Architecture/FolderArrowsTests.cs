@@ -30,27 +30,17 @@ public class FolderArrowsTests
     {
         var sources = GameSources.Load();
         var rules = FolderRules.Read(sources.ProjectFolder);
-        var folders = sources.Compilation.SyntaxTrees.Select(t => t.FilePath)
-            .Where(f => f.StartsWith(sources.ProjectFolder, StringComparison.Ordinal) && !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}"))
-            .Select(sources.FolderOf).ToHashSet();
-        var types = sources.Compilation.Assembly.GlobalNamespace.GetNamespaceMembers()
-            .SelectMany(AllTypes).ToLookup(t => t.Name);
+        var folders = sources.Folders();
 
-        Assert.Equal(folders.Order(), rules.Folders.Order());
+        Assert.Equal(folders.Order(StringComparer.Ordinal), rules.Folders.Order(StringComparer.Ordinal));
         foreach (var folder in rules.Folders)
             foreach (var entry in rules.EntriesOf(folder))
             {
-                var dot = entry.IndexOf(").", StringComparison.Ordinal) is var root and >= 0 ? root + 1 : entry.IndexOf('.');
-                var target = dot < 0 ? entry : entry[..dot];
+                var (target, type) = FolderRules.Split(entry);
                 Assert.True(folders.Contains(target), $"{folder}: \"{entry}\" names no folder of the game");
-                if (dot >= 0)
-                    Assert.True(types[entry[(dot + 1)..]].Any(t => t.Locations.Any(l => sources.FolderOf(l.SourceTree!.FilePath) == target)),
-                        $"{folder}: \"{entry}\" names no type of {target}");
+                if (type != null) Assert.True(sources.Declares(target, type), $"{folder}: \"{entry}\" names no type of {target}");
             }
     }
-
-    static IEnumerable<INamedTypeSymbol> AllTypes(INamespaceSymbol ns) =>
-        ns.GetTypeMembers().Concat(ns.GetNamespaceMembers().SelectMany(AllTypes));
 
     [Theory]
     // Each way a file can reach another folder's type, with or without a using line; the

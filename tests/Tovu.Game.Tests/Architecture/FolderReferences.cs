@@ -78,6 +78,14 @@ internal sealed class GameSources
         return slash < 0 ? RootFolder : relative[..slash];
     }
 
+    /// <summary>The folders that hold the game's sources, <see cref="RootFolder"/> among them.</summary>
+    public HashSet<string> Folders() =>
+        Compilation.SyntaxTrees.Select(t => t.FilePath).Where(IsGameSource).Select(FolderOf).ToHashSet(StringComparer.Ordinal);
+
+    /// <summary>Whether a file of <paramref name="folder"/> declares a type named <paramref name="name"/>.</summary>
+    public bool Declares(string folder, string name) =>
+        Compilation.GetSymbolsWithName(name, SymbolFilter.Type).OfType<INamedTypeSymbol>().Any(t => FolderOf(t) == folder);
+
     public string RelativePath(string file) => Path.GetRelativePath(ProjectFolder, file).Replace('\\', '/');
 
     /// <summary>The folder of the file that declares a game type (the first part of a partial one); null for types from elsewhere.</summary>

@@ -47,6 +47,13 @@ internal sealed class FolderRules
         return new FolderRules(mayUse);
     }
 
+    /// <summary>An entry's folder, and its type when it names one ("Scenes.Ui", "(root).TovuGame").</summary>
+    public static (string folder, string? type) Split(string entry)
+    {
+        var dot = entry.LastIndexOf('.');
+        return dot < 0 ? (entry, null) : (entry[..dot], entry[(dot + 1)..]);
+    }
+
     public bool Allows(in FolderReference r) =>
         r.from == r.to || (_mayUse.TryGetValue(r.from, out var entries) && (entries.Contains(r.to) || entries.Contains(r.to + "." + r.name)));
 }
