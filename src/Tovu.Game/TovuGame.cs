@@ -42,6 +42,7 @@ public sealed class TovuGame : IGameModule
         else MainSceneBuilder.Build(scene, ContentFolder);
     }
 
+    /// <summary>Starts every static of the game afresh; StaticsResetTests finds any that a new run leaves as the last one left it.</summary>
     public void ResetStatics()
     {
         TovuPrefs.ResetForNewRun();
@@ -51,6 +52,8 @@ public sealed class TovuGame : IGameModule
         MenuUI.ResetForNewRun();
         QuestManager.ResetForNewRun();
         MainBuild.ResetForNewRun();
+        DamageNumbers.ResetForNewRun();
+        Shapes.ResetForNewRun();
         GameUI.ResetForNewRun();
         Records.RunStats.ResetForNewRun();
         AdsButton.ResetForNewRun();
@@ -63,6 +66,7 @@ public sealed class TovuGame : IGameModule
         MAXReward.ResetForNewRun();
         Tutorial.ResetForNewRun();
         AppMetEvents.ResetForNewRun();
+        FBAnalytic.ResetForNewRun();
         SceneFlow.ResetForNewRun();
         HTTPClient.ResetForNewRun(Settings.ServerUrl, Settings.Files);
         Credentials.ResetForNewRun(Settings.Credentials);
@@ -71,7 +75,7 @@ public sealed class TovuGame : IGameModule
         DevMode.ResetForNewRun(Settings.DeveloperKeys);
         LocalSettings.ResetForNewRun(Settings.Local);
         SoundGroups.Apply(LocalSettings.Current);
-        Texts.ResetForNewRun(TextTables ?? Scenes.TextTables.LoadCached(ContentFolder), LocalSettings.Current.language);
+        Texts.ResetForNewRun((TextTables ?? Scenes.TextTables.LoadCached(ContentFolder)).Languages, LocalSettings.Current.language);
     }
 
     public void RegisterScenes(SceneSystem scenes)

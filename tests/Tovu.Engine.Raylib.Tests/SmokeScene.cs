@@ -1,3 +1,4 @@
+using Tovu.Engine.Animation;
 using Tovu.Engine.UI;
 
 namespace Tovu.Engine.Raylib.Tests;
@@ -63,7 +64,7 @@ internal static class SmokeScene
         var root = new GameObject("Walker");
         root.transform.position = at;
         root.Add(new ModelRenderer());
-        root.Add(new Animator()).SetBool("run", true);
+        root.Add(new Animator { poseClips = new PoseClips("run") }).SetBool("run", true);
         var cloth = new Material { color = new Color(0.25f, 0.45f, 0.85f) };
         var skin = new Material { color = new Color(1f, 0.84f, 0.7f) };
         GameObject Piece(Transform parent, PartRole role, Shape shape, Vector3 pivot, Vector3 offset, Vector3 size, Material m)

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
+using Tovu.Engine.Animation;
 
 namespace Tovu.Engine;
 
@@ -15,6 +16,9 @@ public sealed class Animator : Behaviour
 
     /// <summary>Seconds a fired trigger stays pending; after that the pose has consumed it.</summary>
     public float triggerDuration = PoseSampler.AttackDuration;
+
+    /// <summary>The parameters that walk the figure and swing its attack; by default none, and it only breathes.</summary>
+    public PoseClips poseClips = PoseClips.None;
 
     Dictionary<int, AnimatorParameter> _parameters = new();
     double _clockBefore;
@@ -79,7 +83,7 @@ public sealed class Animator : Behaviour
     public float TimeSinceTrigger(string name) => Since(Find(Hash(name)));
     public float TimeSinceTrigger(int id) => Since(Find(id));
 
-    /// <summary>Whether any bool parameter whose name starts with <paramref name="prefix"/> is on ("run" matches "run0", "run1").</summary>
+    /// <summary>Whether any bool parameter whose name starts with <paramref name="prefix"/> is on ("walk" matches "walk0", "walk1").</summary>
     public bool IsAnyBoolOn(string prefix)
     {
         foreach (var pair in _parameters)

@@ -1,11 +1,14 @@
+using Tovu.Engine.Animation;
+
 namespace Tovu.Engine;
 
 /// <summary>
 /// Procedural poses for figures built of <see cref="AnimatedPart"/> pieces, as pure functions of
-/// the animator's state: a walk cycle while any "run…" bool is on (legs and arms swing in
+/// the animator's state: a walk cycle while a walking bool is on (legs and arms swing in
 /// opposition, the body bobs), an attack swing of the right arm (and a weapon) for
-/// <see cref="AttackDuration"/> after an "attack" or "attack0" trigger, a slow breathing otherwise,
-/// and the rest pose when the animator is switched off.
+/// <see cref="AttackDuration"/> after an attack trigger, a slow breathing otherwise, and the rest
+/// pose when the animator is switched off. Which parameters walk and attack is the animator's
+/// <see cref="Animator.poseClips"/>, named by the game.
 /// A renderer draws each part with <c>PoseSampler.Sample(part).Apply(part.transform) * parentWorld</c>,
 /// where parentWorld is the parent's posed world matrix, so a part carries its posed children.
 /// Offsets assume the figure's usual nesting: head and arms under the body, legs beside it.
@@ -25,15 +28,12 @@ public static class PoseSampler
     const float WeaponThrow = 110f * MathUtil.Deg2Rad;
     const float AttackLean = 6f * MathUtil.Deg2Rad;
 
-    static readonly int AttackId = Animator.StringToHash("attack");
-    static readonly int Attack0Id = Animator.StringToHash("attack0");
-
     /// <summary>The state of a figure's animator; a missing animator is at rest.</summary>
     public static PoseState StateOf(Animator? animator)
     {
         if (animator == null || !animator.enabled || animator.IsDestroyed) return PoseState.Rest;
-        var attack = MathF.Min(animator.TimeSinceTrigger(AttackId), animator.TimeSinceTrigger(Attack0Id));
-        return new PoseState(true, animator.IsAnyBoolOn("run"), attack, animator.clock);
+        var clips = animator.poseClips;
+        return new PoseState(true, clips.IsWalking(animator), clips.TimeSinceAttack(animator), animator.clock);
     }
 
     public static PartPose Sample(Animator? animator, PartRole role) => Sample(StateOf(animator), role);

@@ -23,7 +23,8 @@ public sealed class Transform : Component
     /// <summary>
     /// Bumped whenever a transform that carries colliders may have moved (any world). After the
     /// world has placed its colliders every such transform is clean, so any later change to where
-    /// one is reaches its marking, directly or from a moved parent.
+    /// one is reaches its marking, directly or from a moved parent. Written and read like
+    /// <see cref="GameObject.layerChanges"/>, which says why that is safe.
     /// </summary>
     internal static int colliderMoves;
     /// <summary>
@@ -220,7 +221,7 @@ public sealed class Transform : Component
         if (_dirty) return;
         _dirty = true;
         changeStamp++;
-        if (collidersHere > 0) colliderMoves++;
+        if (collidersHere > 0) Interlocked.Increment(ref colliderMoves);
         if (!_cleanBelow) return;
         _cleanBelow = false;
         for (var i = 0; i < children.Count; i++) children[i].MarkDirty();

@@ -57,7 +57,7 @@ public abstract class Collider : Behaviour
     // A setting was written: the world's copy follows, and its next look builds the shape again.
     void Edited()
     {
-        shapeEdits++;
+        Interlocked.Increment(ref shapeEdits);
         if (world == null) return;
         ref var p = ref placement;
         CopySettingsTo(ref p);
@@ -74,7 +74,8 @@ public abstract class Collider : Behaviour
     /// <summary>
     /// Bumped by every write to a collider's shape settings (any collider, any world). With the
     /// count of moves of collider-carrying transforms and of layer changes it tells the world that
-    /// nothing it placed can have changed since it last looked, so it need not look again.
+    /// nothing it placed can have changed since it last looked, so it need not look again. Written
+    /// and read like <see cref="GameObject.layerChanges"/>, which says why that is safe.
     /// </summary>
     internal static int shapeEdits;
 

@@ -196,8 +196,8 @@ public sealed class PhysicsWorld
         // marked moved, no shape setting was written, no object changed layer. Colliders switched
         // on since were placed as they joined. This is the physics step after a frame's first
         // query, most frames, which would otherwise re-read every collider to find nothing new.
-        var moves = Transform.colliderMoves;
-        var edits = Collider.shapeEdits;
+        var moves = Volatile.Read(ref Transform.colliderMoves);
+        var edits = Volatile.Read(ref Collider.shapeEdits);
         if (moves == _movesSeen && edits == _editsSeen && Volatile.Read(ref GameObject.layerChanges) == _layerChangesSeen) return;
         foreach (var g in _grids) g?.BeginRefresh();
         // While no object anywhere changed layer, the colliders' objects need no visit.

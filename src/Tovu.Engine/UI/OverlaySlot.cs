@@ -9,23 +9,42 @@ namespace Tovu.Engine.UI;
 public sealed class OverlaySlot : UIBehaviour
 {
     static readonly List<OverlaySlot> Shown = new();
+    static Hosting.App? _shownApp;
 
-    /// <summary>The most recently shown slot that is still shown, or null.</summary>
+    /// <summary>The most recently shown slot of the running app that is still shown, or null.</summary>
     public static OverlaySlot? current
     {
         get
         {
-            for (var i = Shown.Count - 1; i >= 0; i--)
-                if (!Shown[i].destroyed) return Shown[i];
+            if (Hosting.App.Current is not { } app) return null;
+            var shown = ShownIn(app);
+            for (var i = shown.Count - 1; i >= 0; i--)
+                if (!shown[i].destroyed) return shown[i];
             return null;
         }
     }
 
     protected internal override void OnEnable()
     {
-        Shown.Remove(this);
-        Shown.Add(this);
+        var shown = ShownIn(Hosting.App.RequireCurrent());
+        shown.Remove(this);
+        shown.Add(this);
     }
 
-    protected internal override void OnDisable() => Shown.Remove(this);
+    protected internal override void OnDisable()
+    {
+        if (_shownApp == Hosting.App.Current) Shown.Remove(this);
+    }
+
+    // The list belongs to one run of the app: an app that closes leaves its slots shown, and the
+    // next run must neither draw at them nor keep them alive.
+    static List<OverlaySlot> ShownIn(Hosting.App app)
+    {
+        if (_shownApp != app)
+        {
+            Shown.Clear();
+            _shownApp = app;
+        }
+        return Shown;
+    }
 }

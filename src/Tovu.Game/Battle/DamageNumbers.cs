@@ -74,6 +74,9 @@ public sealed class DamageNumbers : Behaviour
         public void Dispose() => _hushed--;
     }
 
+    /// <summary>A scope the last run never closed (a routine stopped inside it) must not hush the next one.</summary>
+    internal static void ResetForNewRun() => _hushed = 0;
+
     protected override void Awake()
     {
         var n = values.Length;

@@ -8,4 +8,6 @@ public sealed class FBAnalytic : Tovu.Engine.Behaviour
     protected override void Awake() => Initialised = true;
 
     public void InitCallback() { }
+
+    internal static void ResetForNewRun() => Initialised = false;
 }

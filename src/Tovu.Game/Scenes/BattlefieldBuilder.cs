@@ -131,7 +131,7 @@ internal static class BattlefieldBuilder
         var model = new GameObject("Arm pivot");
         model.transform.SetParent(root.transform, false);
         model.transform.localPosition = new Vector3(0f, 0.9f, -0.4f);
-        var animator = model.Add(new Animator());
+        var animator = model.Add(new Animator { poseClips = FigurePoses.Figure });
         var arm = Shapes.Pivot(model, "Arm", Vector3.Zero, PartRole.Weapon);
         Shapes.Part(arm, "Beam", Shape.Cube, new Vector3(0f, 0.2f, -0.9f), new Vector3(0.22f, 0.22f, 2.2f), Shapes.Mat("#a0703f"), new Vector3(-14f, 0f, 0f));
         Shapes.Part(arm, "Bucket", Shape.Sphere, new Vector3(0f, 0.5f, -1.95f), new Vector3(0.6f, 0.35f, 0.6f), Shapes.Mat("#5a3d28"));

@@ -34,7 +34,7 @@ internal sealed class BossFactory
         var model = new GameObject("Model");
         model.transform.SetParent(root.transform, false);
         model.transform.localScale = new Vector3(s, s, s);
-        var animator = model.Add(new Animator());
+        var animator = model.Add(new Animator { poseClips = FigurePoses.Figure });
 
         var cloth = Shapes.Mat(k.color);
         var skin = Shapes.Mat(k.skin);

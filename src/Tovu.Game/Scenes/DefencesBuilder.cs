@@ -48,7 +48,7 @@ internal static class DefencesBuilder
         var root = new GameObject("Fireman");
         root.transform.position = stand + new Vector3(0f, 1.05f, 0.55f);
         root.transform.localEulerAngles = new Vector3(104f, yaw, 0f);
-        var animator = root.Add(new Animator());
+        var animator = root.Add(new Animator { poseClips = FigurePoses.Figure });
         animator.enabled = false; // the fireman switches it on after a short random delay
 
         var model = new GameObject("Model");

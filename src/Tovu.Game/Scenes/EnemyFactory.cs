@@ -71,7 +71,7 @@ internal sealed class EnemyFactory
         var model = new GameObject("Model");
         model.transform.SetParent(root.transform, false);
         model.transform.localScale = new Vector3(s, s, s);
-        var animator = model.Add(new Animator());
+        var animator = model.Add(new Animator { poseClips = FigurePoses.Figure });
         animator.enabled = false; // switched on by the enemy after a random delay, so a wave does not march in step
 
         var cloth = Shapes.Mat(k.color);

@@ -16,6 +16,9 @@ internal static class Shapes
 
     public static Material Mat(string hex) => Mat(Color.FromHex(hex));
 
+    /// <summary>Each run makes its own materials: one that a run tints or fades never reaches the next.</summary>
+    internal static void ResetForNewRun() => Plain.Clear();
+
     public static GameObject Part(GameObject parent, string name, Shape shape, Vector3 position, Vector3 scale, Material material, Vector3? euler = null)
     {
         var go = new GameObject(name);

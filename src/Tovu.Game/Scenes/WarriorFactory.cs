@@ -21,7 +21,7 @@ internal static class WarriorFactory
         var model = new GameObject("Model");
         model.transform.SetParent(root.transform, false);
         model.transform.localScale = new Vector3(0.95f, 0.95f, 0.95f);
-        model.Add(new Animator());
+        model.Add(new Animator { poseClips = FigurePoses.Figure });
 
         var skin = Shapes.Mat("#f1c27d");
         var trousers = Shapes.Mat(def.shoot ? "#4a4a3a" : "#3b3f52");

@@ -3,6 +3,7 @@ using System.Globalization;
 using Tovu.Engine;
 using Tovu.Engine.UI;
 using Tovu.Game.Battle;
+using Tovu.Game.Economy;
 using Tovu.Game.Online;
 using Tovu.Game.Spells;
 using Tovu.Game.State;

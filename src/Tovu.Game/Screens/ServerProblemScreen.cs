@@ -38,7 +38,7 @@ public sealed class ServerProblemScreen : IGameModule
     public void ResetStatics()
     {
         LocalSettings.ResetForNewRun(Local);
-        Texts.ResetForNewRun(TextTables, LocalSettings.Current.language);
+        Texts.ResetForNewRun(TextTables.Languages, LocalSettings.Current.language);
     }
 
     public void RegisterScenes(SceneSystem scenes) => scenes.Register(new SceneDefinition(SceneName, scene => ServerProblemSceneBuilder.Build(this)));

@@ -17,9 +17,7 @@ public sealed class TipCom : Behaviour
     public const float time = 1.5f;
     public const float growTime = 0.45f;
 
-    public static Vector3 endpos;
-
-    static TipCom() => endpos = new Vector3(0f, 100f, 0f);
+    public static readonly Vector3 endpos = new(0f, 100f, 0f);
 
     /// <summary>The running animation, if any.</summary>
     public Sequence? seq;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tovu.Engine;
-using Tovu.Game.Scenes;
 
 namespace Tovu.Game;
 
@@ -39,7 +38,7 @@ public static class Texts
         ["chest.goldClose"] = " gold</color>",
     };
 
-    static TextTables? _tables;
+    static IReadOnlyList<TextTable> _languages = Array.Empty<TextTable>();
     static TextTable? _current;
     static readonly HashSet<string> Reported = new();
 
@@ -50,7 +49,7 @@ public static class Texts
     public static int Version { get; private set; }
 
     /// <summary>The languages on offer, Korean first.</summary>
-    public static IReadOnlyList<TextTable> Languages => _tables?.Languages ?? Array.Empty<TextTable>();
+    public static IReadOnlyList<TextTable> Languages => _languages;
 
     /// <summary>The text of <paramref name="key"/> in the current language.</summary>
     public static string Get(string key)
@@ -68,7 +67,7 @@ public static class Texts
     /// <summary>Switches the language; false (and no change) when there is no table for it.</summary>
     public static bool SetLanguage(string language)
     {
-        if (_tables?.Find(language) is not { } table) return false;
+        if (Find(language) is not { } table) return false;
         if (ReferenceEquals(table, _current)) return true;
         _current = table;
         Version++;
@@ -100,11 +99,20 @@ public static class Texts
         return label;
     }
 
-    /// <summary>Starts a run with these tables in <paramref name="language"/> (Korean when it has no table).</summary>
-    internal static void ResetForNewRun(TextTables tables, string? language)
+    /// <summary>Starts a run with these languages in <paramref name="language"/> (Korean when it has no table).</summary>
+    internal static void ResetForNewRun(IReadOnlyList<TextTable> languages, string? language)
     {
-        _tables = tables;
-        _current = (language != null ? tables.Find(language) : null) ?? tables.Find(DefaultLanguage);
+        _languages = languages;
+        _current = (language != null ? Find(language) : null) ?? Find(DefaultLanguage);
         Version++;
+        // Each run's log tells of each missing text once.
+        lock (Reported) Reported.Clear();
+    }
+
+    static TextTable? Find(string language)
+    {
+        foreach (var table in _languages)
+            if (table.language == language) return table;
+        return null;
     }
 }

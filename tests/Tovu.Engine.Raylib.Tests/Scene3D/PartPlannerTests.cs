@@ -1,3 +1,4 @@
+using Tovu.Engine.Animation;
 using Tovu.Engine.Hosting;
 
 namespace Tovu.Engine.Raylib.Tests.Scene3D;
@@ -39,7 +40,7 @@ public class PartPlannerTests
                 figure.Add(new ModelRenderer { material = new Material { color = Color.white } });
                 var model = Under(figure.transform, "Model", Vector3.Zero);
                 model.transform.localScale = new Vector3(0.5f + random.NextSingle());
-                model.Add(new Animator()).SetBool("run", i % 2 == 0);
+                model.Add(new Animator { poseClips = new PoseClips("run") }).SetBool("run", i % 2 == 0);
                 var body = Under(model.transform, "Body", new Vector3(0f, 0.7f, 0f));
                 body.Add(new AnimatedPart { role = PartRole.Body });
                 Under(body.transform, "Torso", new Vector3(0f, 0.4f, 0f), Shape.Cube);

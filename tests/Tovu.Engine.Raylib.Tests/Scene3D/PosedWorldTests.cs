@@ -1,3 +1,4 @@
+using Tovu.Engine.Animation;
 using Tovu.Engine.Hosting;
 
 namespace Tovu.Engine.Raylib.Tests.Scene3D;
@@ -36,7 +37,7 @@ public class PosedWorldTests
             var figure = new GameObject("Figure");
             figure.transform.position = new Vector3(3f, 0f, 1f);
             figure.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
-            figure.Add(new Animator()).SetBool("run", true);
+            figure.Add(new Animator { poseClips = new PoseClips("run") }).SetBool("run", true);
             var armObject = Under(figure.transform, "Arm", new Vector3(0.4f, 1.2f, 0f));
             arm = armObject.Add(new AnimatedPart { role = PartRole.LeftArm });
             var handObject = Under(armObject.transform, "Hand", new Vector3(0f, -0.5f, 0f));

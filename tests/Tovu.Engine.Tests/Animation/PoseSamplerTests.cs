@@ -1,9 +1,14 @@
+using Tovu.Engine.Animation;
+
 namespace Tovu.Engine.Tests.Animation;
 
 [Collection("app")]
 public class PoseSamplerTests
 {
     static readonly PartRole[] AllRoles = Enum.GetValues<PartRole>();
+    static readonly PoseClips Clips = new("run", "attack0");
+
+    static Animator Figure() => new GameObject("Figure").Add(new Animator { poseClips = Clips });
 
     static float Pitch(PartPose pose)
     {
@@ -18,7 +23,7 @@ public class PoseSamplerTests
     public void A_switched_off_animator_gives_every_part_the_rest_pose()
     {
         using var host = TestGame.Run(_ => { });
-        var a = new GameObject("Figure").Add(new Animator());
+        var a = Figure();
         a.SetBool("run0", true);
         a.SetTrigger("attack0");
         host.Step(0.3f);
@@ -58,7 +63,7 @@ public class PoseSamplerTests
     public void An_animator_with_a_run_bool_on_moves_the_legs_as_its_clock_runs()
     {
         using var host = TestGame.Run(_ => { });
-        var a = new GameObject("Figure").Add(new Animator());
+        var a = Figure();
         Assert.Equal(0f, Pitch(PoseSampler.Sample(a, PartRole.LeftLeg)));
         a.SetBool("run1", true);
         var seen = new List<float>();
@@ -125,7 +130,7 @@ public class PoseSamplerTests
     {
         using var host = TestGame.Run(_ => { });
         var model = new GameObject("Model");
-        var animator = model.Add(new Animator());
+        var animator = model.Add(new Animator { poseClips = Clips });
         var leg = new GameObject("LegL");
         leg.transform.SetParent(model.transform, false);
         var part = leg.Add(new AnimatedPart { role = PartRole.LeftLeg });
@@ -141,11 +146,54 @@ public class PoseSamplerTests
         Assert.Equal(Quaternion.Identity, PoseSampler.Sample(copyPart).rotation);
     }
 
+    [Theory]
+    // The animator's clips name what walks and strikes; the engine knows no names of its own.
+    [InlineData("none", "run0", "attack0", false, false)]
+    [InlineData("run+attack0", "run0", "attack0", true, true)]
+    [InlineData("run+attack0", "running", "attack", true, false)]
+    [InlineData("run+attack0", "walk", "attack1", false, false)]
+    [InlineData("walk+strike,slam", "walk2", "slam", true, true)]
+    [InlineData("walk+strike,slam", "run0", "attack0", false, false)]
+    [InlineData("strike only", "run0", "strike", false, true)]
+    public void The_clips_of_the_animator_say_which_bools_walk_and_which_triggers_strike(
+        string clips, string boolOn, string trigger, bool walks, bool strikes)
+    {
+        using var host = TestGame.Run(_ => { });
+        var a = new GameObject("Figure").Add(new Animator
+        {
+            poseClips = clips switch
+            {
+                "none" => PoseClips.None,
+                "run+attack0" => Clips,
+                "walk+strike,slam" => new PoseClips("walk", "strike", "slam"),
+                _ => new PoseClips(null, "strike"),
+            },
+        });
+        a.SetBool(boolOn, true);
+        a.SetTrigger(trigger);
+        host.Step(0.1f);
+
+        var state = PoseSampler.StateOf(a);
+        Assert.Equal(walks, state.running);
+        Assert.Equal(strikes, state.timeSinceAttack < PoseSampler.AttackDuration);
+        Assert.Equal(strikes, MathF.Abs(Pitch(PoseSampler.Sample(state, PartRole.RightArm))) > 0.5f);
+    }
+
+    [Fact]
+    public void Clips_keep_their_own_copy_of_the_names_and_refuse_a_prefix_that_walks_on_everything()
+    {
+        var names = new[] { "strike" };
+        var clips = new PoseClips("walk", names);
+        names[0] = "other";
+        Assert.Equal(new[] { "strike" }, clips.attackTriggers);
+        Assert.Throws<ArgumentException>(() => new PoseClips("", "strike"));
+    }
+
     [Fact]
     public void Setting_parameters_and_posing_a_figure_make_no_garbage()
     {
         using var host = TestGame.Run(_ => { });
-        var a = new GameObject("Figure").Add(new Animator());
+        var a = Figure();
         var attack = Animator.StringToHash("attack0");
         void Frame(int i)
         {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tovu.Engine;
+using Tovu.Game.Economy;
 using Tovu.Game.State;
 
 namespace Tovu.Game.Tests.State;

@@ -1,7 +1,6 @@
 using Tovu.Engine;
-using Tovu.Game.Economy;
 
-namespace Tovu.Game.State;
+namespace Tovu.Game.Economy;
 
 /// <summary>Writes the remaining time of every research slot of the scene before a reload.</summary>
 public sealed class SaveTimers : Behaviour
