@@ -81,7 +81,7 @@ internal static class MutableStatics
 
     static bool IsCollection(Type type) =>
         type.GetInterfaces().Append(type).Any(i => i == typeof(ICollection) || (i.IsGenericType && i.GetGenericTypeDefinition() == typeof(ICollection<>)))
-        && type.Namespace != "System.Collections.Immutable" && !type.Name.StartsWith("ReadOnly", StringComparison.Ordinal);
+        && type.Namespace is not ("System.Collections.Immutable" or "System.Collections.Frozen") && !type.Name.StartsWith("ReadOnly", StringComparison.Ordinal);
 
     /// <summary>
     /// What a value is, as text that is equal for equal state: numbers and strings as they are,
