@@ -45,6 +45,9 @@ public sealed class Destroyer : Behaviour
 
     internal void JoinPool(WavePool pool) => _pool = pool;
 
+    /// <summary>An enemy of this pooled group that switched itself off after its death: it waits in the pool for any wave, at once.</summary>
+    internal void Rest(Enemy enemy) => _pool?.Keep(enemy);
+
     internal void Add(Enemy enemy)
     {
         enemy._group = this;

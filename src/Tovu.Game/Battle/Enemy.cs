@@ -222,6 +222,7 @@ public sealed class Enemy : Behaviour
         {
             _removeAt = double.NaN;
             gameObject.SetActive(false);
+            _group?.Rest(this);
             return;
         }
         if (_beginDue)

@@ -92,22 +92,31 @@ public sealed class WavePool
         return null;
     }
 
-    /// <summary>Takes back a group whose enemies have all switched themselves off: they wait on a hidden shelf, the holder hidden.</summary>
-    internal void Return(Destroyer group, List<Enemy> enemies)
+    /// <summary>
+    /// Takes back an enemy that switched itself off after its death: it waits on a hidden shelf
+    /// for the next wave with its kind, whichever group it came with (an enemy dies long before
+    /// its group's sweep, and a run's waves would otherwise need several times the enemies).
+    /// </summary>
+    internal void Keep(Enemy enemy)
     {
         if (_shelf == null || !EngineObject.IsAlive(_shelf))
         {
             _shelf = new GameObject("Idle wave enemies");
             _shelf.SetActive(false);
         }
+        enemy.transform.SetParent(_shelf.transform, false);
+        if (!_idleEnemies.TryGetValue(enemy._enemyWarrior, out var stack))
+            _idleEnemies[enemy._enemyWarrior] = stack = new Stack<Enemy>(8);
+        stack.Push(enemy);
+    }
+
+    /// <summary>Takes back a group none of whose enemies is below it any more: the holder waits hidden.</summary>
+    internal void Return(Destroyer group, List<Enemy> enemies)
+    {
+        // Each went back to the shelf as it switched off, or is out again with another group; one
+        // switched off some other way is still below this one and goes to the shelf now.
         foreach (var enemy in enemies)
-        {
-            if (!EngineObject.IsAlive(enemy)) continue;
-            enemy.transform.SetParent(_shelf.transform, false);
-            if (!_idleEnemies.TryGetValue(enemy._enemyWarrior, out var stack))
-                _idleEnemies[enemy._enemyWarrior] = stack = new Stack<Enemy>(8);
-            stack.Push(enemy);
-        }
+            if (EngineObject.IsAlive(enemy) && enemy.transform.parent == group.transform) Keep(enemy);
         enemies.Clear();
         group.gameObject.SetActive(false);
         _idleGroups.Push(group);

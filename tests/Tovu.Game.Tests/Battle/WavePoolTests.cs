@@ -148,4 +148,37 @@ public class WavePoolTests
         }
         finally { AllocationWatch.Report = null; }
     }
+
+    [Fact]
+    public void A_dead_enemy_is_sent_out_again_before_its_group_is_done_and_its_old_group_sweep_leaves_it_alone()
+    {
+        using var host = Battle(out var quest, out var at);
+        var pool = new WavePool();
+        var group = pool.Spawn(quest.WavePrefabs[0], at);
+        host.Step(0.5f);
+        var enemies = group.GetComponentsInChildren<Enemy>();
+        var survivor = enemies[0];
+        survivor._health = Destroyer.SweepDamage * 5; // outlives the sweep
+        survivor.isStun = true;
+        survivor.GetComponent<NavMeshAgent>()!.isStopped = true;
+        enemies[1].TakeDamage(enemies[1].Health, 0);
+        host.StepUntil(() => pool.IdleEnemies == 1, Enemy.RemoveDelay + 0.5f);
+        Assert.True(group.activeInHierarchy);
+
+        var other = pool.Spawn(quest.WavePrefabs[1], at + new Vector3(3f, 0f, 0f));
+        var moved = other.GetComponentInChildren<Enemy>()!;
+        Assert.Same(enemies[1], moved);
+        moved._health = Destroyer.SweepDamage * 5;
+        moved.isStun = true;
+        moved.GetComponent<NavMeshAgent>()!.isStopped = true;
+        var health = moved.Health;
+
+        // The first group's sweep comes first: it finds only its survivor below it.
+        host.StepUntil(() => survivor.Health <= Destroyer.SweepDamage * 4, Destroyer.Delay);
+        host.Frames(1);
+        // The catapult's stones may have struck it; the 1000 of a sweep would show.
+        Assert.InRange(moved.Health, health - 100, health);
+        Assert.Same(other.transform, moved.transform.parent);
+        Assert.Equal(new[] { survivor }, group.GetComponentsInChildren<Enemy>());
+    }
 }
