@@ -30,6 +30,7 @@ public static class HourRun
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv, $"played {minutes:0.#} simulated minutes in {wall.Elapsed.TotalSeconds:0} s of wall time: {p.Frames} frames, {outcome.Runs} runs, record level {outcome.Curve[^1].Record}, {outcome.Researches} researches, {outcome.Chests} chests, {outcome.Offers} offers"));
         Console.WriteLine(string.Create(inv, $"after the {WarmupSeconds:0} s warm-up: {p.SteadyFrames} frames, {p.SteadyBytes} B in frames ({(double)p.SteadyBytes / Math.Max(1, p.SteadyFrames):0.0} B a frame), {p.AllocatingFrames} frames allocated anything, the most {p.MostBytes} B"));
+        Console.WriteLine(string.Create(inv, $"of them in the first {WarmupSeconds:0} s of the {p.RunStarts} later runs (the battle scene built anew, the first enemies of each kind and the bosses copied): {p.RunStartFrames} frames, {p.RunStartBytes} B; in the rest of the runs: {p.SteadyFrames - p.RunStartFrames} frames, {p.SteadyBytes - p.RunStartBytes} B ({(double)(p.SteadyBytes - p.RunStartBytes) / Math.Max(1, p.SteadyFrames - p.RunStartFrames):0.0} B a frame)"));
         Console.WriteLine(string.Create(inv, $"collections after warm-up (not counting the full ones the live counts make): {p.Gc[0]}, of them gen1 {p.Gc[1]} and gen2 {p.Gc[2]} (in frames {p.GcInFrames}; the rest in the player's thinking between frames); in the warm-up {p.WarmGc[0]} (gen1 {p.WarmGc[1]}, gen2 {p.WarmGc[2]})"));
         Console.WriteLine(string.Create(inv, $"frame ms after warm-up: median {p.Percentile(0.5):0.000} p99 {p.Percentile(0.99):0.000} p99.9 {p.Percentile(0.999):0.000} max {p.Percentile(1):0.000}; frames over 16.7 ms: {p.Over16}"));
         Console.WriteLine("worst frames after warm-up:");
@@ -42,6 +43,9 @@ public static class HourRun
         {
             Console.WriteLine("where frames allocated after warm-up (phase, owner: bytes in how many calls):");
             foreach (var ((phase, owner), (bytes, times)) in p.Places.OrderByDescending(kv => kv.Value.Bytes).Take(40))
+                Console.WriteLine($"  {bytes,10} B {times,7}x {phase} {owner?.FullName}");
+            Console.WriteLine($"the same outside the first {WarmupSeconds:0} s of each run:");
+            foreach (var ((phase, owner), (bytes, times)) in p.PlacesInRuns.OrderByDescending(kv => kv.Value.Bytes).Take(25))
                 Console.WriteLine($"  {bytes,10} B {times,7}x {phase} {owner?.FullName}");
         }
         foreach (var (label, live) in p.Live) Console.WriteLine($"live {label}: {live}");
@@ -139,6 +143,8 @@ public sealed class HourProbe : IFrameProbe
 
     /// <summary>With TOVU_BENCH_WHERE=1: the bytes each phase, behaviour and routine allocated in frames after the warm-up.</summary>
     public readonly Dictionary<(string Phase, Type? Owner), (long Bytes, int Times)> Places = new();
+    /// <summary>The same, without the frames of a later run's first minute (its scene's rebuild and first copies).</summary>
+    public readonly Dictionary<(string Phase, Type? Owner), (long Bytes, int Times)> PlacesInRuns = new();
     bool _steady;
 
     void Where(string phase, Type? owner, long bytes)
@@ -146,10 +152,23 @@ public sealed class HourProbe : IFrameProbe
         if (!_steady) return;
         var (b, n) = Places.GetValueOrDefault((phase, owner));
         Places[(phase, owner)] = (b + bytes, n + 1);
+        // The switch itself is seen only after its frame: it opens the next run.
+        if (_inRunStart || phase == "scene switch") return;
+        (b, n) = PlacesInRuns.GetValueOrDefault((phase, owner));
+        PlacesInRuns[(phase, owner)] = (b + bytes, n + 1);
     }
+
+    // A later run begins where the active scene changes (the start over after a fall); its first
+    // minute is a warm-up of its own, counted apart.
+    Scene? _scene;
+    double _runStart = double.NaN;
+    bool _inRunStart;
+    public long RunStartFrames, RunStartBytes;
+    public int RunStarts;
 
     public void BeforeFrame()
     {
+        _inRunStart = !double.IsNaN(_runStart) && _host.App.Clock.unscaledTime - _runStart < HourRun.WarmupSeconds;
         _g0 = GC.CollectionCount(0);
         _g1 = GC.CollectionCount(1);
         _g2 = GC.CollectionCount(2);
@@ -164,6 +183,18 @@ public sealed class HourProbe : IFrameProbe
         int d0 = GC.CollectionCount(0) - _g0, d1 = GC.CollectionCount(1) - _g1, d2 = GC.CollectionCount(2) - _g2;
         Frames++;
         var now = _host.App.Clock.unscaledTime;
+        var scene = _host.App.Scenes.Active;
+        if (!ReferenceEquals(scene, _scene))
+        {
+            if (_scene != null)
+            {
+                RunStarts++;
+                _runStart = now;
+                // The switch happened in this frame: it belongs to the new run's start.
+                _inRunStart = true;
+            }
+            _scene = scene;
+        }
         if (double.IsNaN(_start))
         {
             _start = now;
@@ -189,6 +220,11 @@ public sealed class HourProbe : IFrameProbe
         _steady = true;
         SteadyFrames++;
         SteadyBytes += bytes;
+        if (_inRunStart)
+        {
+            RunStartFrames++;
+            RunStartBytes += bytes;
+        }
         if (d0 + d1 + d2 > 0) GcInFrames++;
         if (ms > 1000.0 / 60.0) Over16++;
         _ms.Add((float)ms);

@@ -128,6 +128,17 @@ public sealed class Animator : Behaviour
         return ref p;
     }
 
+    /// <summary>
+    /// Back to the state a fresh copy of a template starts in: no parameters set, the clock at 0.
+    /// For a figure that is kept and sent out again instead of copied anew; keeps its storage.
+    /// </summary>
+    public void ResetState()
+    {
+        _parameters.Clear();
+        _clockBefore = 0d;
+        if (_running) _runningSince = Hosting.App.RequireCurrent().Clock.time;
+    }
+
     protected internal override void OnEnable()
     {
         _runningSince = Hosting.App.RequireCurrent().Clock.time;

@@ -82,6 +82,7 @@ public sealed class App : IDisposable
         Updates.RunStarts();
         AllocationWatch.Note(watch, "starts", null, ref mark);
         UI.ProcessInput();
+        AllocationWatch.Note(watch, "ui input", null, ref mark);
         Pointer.Process();
         AllocationWatch.Note(watch, "pointer", null, ref mark);
 

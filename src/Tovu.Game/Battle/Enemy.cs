@@ -1,4 +1,3 @@
-using System.Collections;
 using Tovu.Engine;
 using Tovu.Game.Economy;
 using Tovu.Game.Forces;
@@ -10,7 +9,9 @@ namespace Tovu.Game.Battle;
 /// <summary>
 /// The foot soldier of every wave: marches on the base, fights warriors that come into its trigger,
 /// takes every damage through <see cref="TakeDamage"/>, and at death pays the kill money, counts
-/// for the random spell, plays its death effect and removes itself two seconds later.
+/// for the random spell, plays its death effect and removes itself two seconds later. An enemy of a
+/// pooled wave group (see <see cref="WavePool"/>) is switched off instead and comes back as a new
+/// one with its group: <see cref="Life"/> tells the two apart for whoever holds on to it.
 /// </summary>
 public sealed class Enemy : Behaviour
 {
@@ -43,7 +44,9 @@ public sealed class Enemy : Behaviour
     public int runIndex;
 
     static readonly int _animAttackKey = Animator.StringToHash("attack0");
-    static readonly WaitForSeconds AgroPause = new(0.6f);
+    const float AgroPause = 0.6f;
+    const float AnimDelayMax = 0.9f;
+    public const float RemoveDelay = 2f;
     const float FlashTime = 0.2f;
     float _flashLeft = -1f;
     int _runParameter = Animator.StringToHash("run0");
@@ -54,7 +57,25 @@ public sealed class Enemy : Behaviour
     Vector3 _marchGoal;
     static readonly Vector3 NumberHeight = new(0f, 2.2f, 0f);
 
+    // The enemy's timed steps, as game times (NaN: not waiting), kept here rather than as routines so
+    // that an enemy sent out again from its pool starts them without allocating: the animator's
+    // random start, the agro check every AgroPause, and a pooled enemy's switching off after death.
+    double _animAt = double.NaN;
+    double _agroAt = double.NaN;
+    double _removeAt = double.NaN;
+    bool _beginDue;
+    int _life;
+
+    /// <summary>The group this enemy was copied with; set by the group as it is made.</summary>
+    internal Destroyer? _group;
+
     public int Health => _health;
+
+    /// <summary>
+    /// Which of its lives this object is in: a pooled enemy that comes back counts one up, so a
+    /// warrior or striker still holding the dead one does not strike the new one.
+    /// </summary>
+    public int Life => _life;
     public GameObject? HatCopy => _clone;
 
     protected override void Awake()
@@ -78,9 +99,74 @@ public sealed class Enemy : Behaviour
     protected override void Start()
     {
         _agent = GetComponent<NavMeshAgent>();
+        Begin();
+    }
+
+    // The start of a life: the march, the animator's random start, and the first agro check at once.
+    void Begin()
+    {
         if (_agent != null && Target != null) _agent.SetDestination(Target.position);
-        StartCoroutine(StartAnim());
-        StartCoroutine(CheckDistance());
+        _animAt = Time.timeAsDouble + GameRandom.Range(0f, AnimDelayMax);
+        AgroStep();
+    }
+
+    void AgroStep()
+    {
+        CheckerAgro();
+        if (MainBuild.Isdead)
+            using (DamageNumbers.Hush()) TakeDamage(1000, 0);
+        _agroAt = Time.timeAsDouble + AgroPause;
+    }
+
+    /// <summary>
+    /// Makes this switched-off enemy a new one, as a fresh copy of <paramref name="template"/> (a
+    /// template of its kind in some wave) would be: the template's place below the group, health
+    /// factor and march target; health and attack from its record and the level; no statuses, no
+    /// target; body and model back, animator at rest. It begins its march on its next frame.
+    /// </summary>
+    internal void Respawn(Enemy template)
+    {
+        _life++;
+        healthCoef = template.healthCoef;
+        Target = template.Target;
+        _questManager = template._questManager;
+        _wallet = template._wallet;
+        _randomSpell = template._randomSpell;
+        DeadParticles = template.DeadParticles;
+        isdead = false;
+        isStun = false;
+        isPoison = false;
+        poisonTimer = 0f;
+        _isAttack = false;
+        AttackTarget = null;
+        currentAttackTimer = 0.5f;
+        _health = (int)(healthCoef * _enemyWarrior.health + _enemyWarrior.health);
+        _attack = _enemyWarrior.attack;
+        _attackTimer = _enemyWarrior.attackTimer;
+        HealthIsBomber();
+        _flashLeft = -1f;
+        _running = false;
+        _marchSent = false;
+        _animAt = _agroAt = _removeAt = double.NaN;
+        _beginDue = true;
+        transform.localPosition = template.transform.localPosition;
+        transform.localRotation = template.transform.localRotation;
+        if (_renderer != null && _enemyMaterial.Length > 0) _renderer.material = _enemyMaterial[0];
+        var body = GetComponent<BoxCollider>();
+        if (body != null) body.enabled = true;
+        if (_animator != null)
+        {
+            _animator.enabled = false;
+            _animator.ResetState();
+            _animator.gameObject.SetActive(true);
+        }
+        if (_agent != null)
+        {
+            _agent.ResetPath();
+            _agent.isStopped = false;
+            _agent.enabled = true;
+        }
+        gameObject.SetActive(true);
     }
 
     /// <summary>Bombers grow tougher with the level: level 0–1 keeps the health, 2–3 doubles it, 4–5 triples it.</summary>
@@ -89,23 +175,6 @@ public sealed class Enemy : Behaviour
         if (!isBomber) return;
         var level = _questManager?.PlayerLevel ?? 0;
         _health *= level / 2 + 1;
-    }
-
-    IEnumerator StartAnim()
-    {
-        yield return new WaitForSeconds(GameRandom.Range(0f, 0.9f));
-        if (_animator != null) _animator.enabled = true;
-    }
-
-    IEnumerator CheckDistance()
-    {
-        while (true)
-        {
-            CheckerAgro();
-            if (MainBuild.Isdead)
-                using (DamageNumbers.Hush()) TakeDamage(1000, 0);
-            yield return AgroPause;
-        }
     }
 
     public void CheckerAgro()
@@ -135,12 +204,38 @@ public sealed class Enemy : Behaviour
     {
         _flashLeft = -1f;
         if (_renderer != null && _enemyMaterial.Length > 0) _renderer.material = _enemyMaterial[0];
-        // One stop switch for every routine of this enemy: the animation delay and the agro loop.
+        // One stop switch for every timed step of this enemy: the animation delay and the agro loop.
         StopAllCoroutines();
+        _animAt = _agroAt = double.NaN;
+    }
+
+    protected override void OnDisable()
+    {
+        // Like routines, the timed steps end when the enemy is hidden; a pooled one begins anew.
+        _animAt = _agroAt = double.NaN;
     }
 
     protected override void Update()
     {
+        var now = Time.timeAsDouble;
+        if (now >= _removeAt)
+        {
+            _removeAt = double.NaN;
+            gameObject.SetActive(false);
+            _group?.Rest(this);
+            return;
+        }
+        if (_beginDue)
+        {
+            _beginDue = false;
+            Begin();
+        }
+        if (now >= _animAt)
+        {
+            _animAt = double.NaN;
+            if (_animator != null) _animator.enabled = true;
+        }
+        if (now >= _agroAt) AgroStep();
         var dt = Time.deltaTime;
         if (_flashLeft >= 0f && (_flashLeft -= dt) <= 0f) BackMaterial();
         if (_isAttack && AttackTarget != null && !AttackTarget.isdead && !isStun)
@@ -238,7 +333,8 @@ public sealed class Enemy : Behaviour
             _agent.enabled = false;
         }
         _animator?.gameObject.SetActive(false);
-        Destroy(gameObject, 2f);
+        if (_group != null && _group.Pooled) _removeAt = Time.timeAsDouble + RemoveDelay;
+        else Destroy(gameObject, RemoveDelay);
         isdead = true;
     }
 }

@@ -28,6 +28,10 @@ public sealed class QuestManager : Behaviour
     public float _groupTimer;
     public int _tempPoint;
     public int _waveLevel;
+    readonly WavePool _waves = new();
+
+    /// <summary>The groups of this battle waiting to be sent out again.</summary>
+    public WavePool Waves => _waves;
 
     /// <summary>Replayed definitions past the last one are drawn from this index on.</summary>
     public const int ReplayFrom = 55;
@@ -55,6 +59,8 @@ public sealed class QuestManager : Behaviour
         }
         else CheckWaveLevel();
         SetEnemyTarget();
+        foreach (var quest in _quest)
+            foreach (var wave in quest.WavePrefabs) _waves.Prepare(wave);
     }
 
     public void CheckWaveLevel()
@@ -102,7 +108,7 @@ public sealed class QuestManager : Behaviour
             _tempPoint++;
             if (_tempPoint >= _points.Length) _tempPoint = 0;
             var at = _points[_tempPoint].position;
-            Instantiate(quest.WavePrefabs[_tempWave], at, Quaternion.Identity);
+            _waves.Spawn(quest.WavePrefabs[_tempWave], at);
             _groupCouner++;
             _groupTimer = 2f;
             if (quest.Boss > 0 && _tempWave == quest.Wave - 1 && _tempBoos <= 0 && quest.BossPrefab != null)

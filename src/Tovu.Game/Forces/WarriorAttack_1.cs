@@ -30,6 +30,8 @@ public sealed class WarriorAttack_1 : Behaviour
     public int _attack;
     public float _attackTimer = 1f;
     public Enemy? _target;
+    // The life of _target this warrior took on: a pooled enemy comes back as a new one elsewhere.
+    int _targetLife;
     public Boss? _targetBoss;
     public float _startHealth;
     public int _startAttack;
@@ -117,7 +119,7 @@ public sealed class WarriorAttack_1 : Behaviour
     {
         StepSwings(Time.deltaTime);
 
-        var liveTarget = (_target != null && !_target.isdead) || (_targetBoss != null && !_targetBoss.isdead);
+        var liveTarget = (HasTarget && !_target!.isdead) || (_targetBoss != null && !_targetBoss.isdead);
         if (isdead || !liveTarget) return;
         if (currentAttackTimer > 0f)
         {
@@ -167,7 +169,7 @@ public sealed class WarriorAttack_1 : Behaviour
     public void attackDelay()
     {
         _particles?.Play();
-        _target?.TakeDamage(_attack, 0);
+        if (HasTarget) _target!.TakeDamage(_attack, 0);
         if (_targetBoss != null)
         {
             _targetBoss.TakeDamage(_attack, 0);
@@ -187,8 +189,14 @@ public sealed class WarriorAttack_1 : Behaviour
             return;
         }
         var enemy = other.gameObject.GetComponent<Enemy>();
-        if (enemy != null) _target = enemy;
+        if (enemy != null)
+        {
+            _target = enemy;
+            _targetLife = enemy.Life;
+        }
     }
+
+    bool HasTarget => _target != null && _target.Life == _targetLife;
 
     public void TakeDamage(int damage)
     {

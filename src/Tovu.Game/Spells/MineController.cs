@@ -28,6 +28,43 @@ public sealed class MineController : Behaviour
     Tutorial? _tutorial;
     public Vector3 screenSpace;
     public Vector3 offset;
+    // Mines of this activator that went off, laid again by later drops once their blast is over:
+    // a copy of the mine is several kilobytes, and a player drops dozens in a run.
+    readonly List<Mine> _spent = new();
+
+    internal void Keep(Mine mine) => _spent.Add(mine);
+
+    Mine? TakeSpent()
+    {
+        for (var i = 0; i < _spent.Count; i++)
+        {
+            var mine = _spent[i];
+            if (IsAlive(mine) && mine.Blasting) continue;
+            _spent[i] = _spent[^1];
+            _spent.RemoveAt(_spent.Count - 1);
+            if (IsAlive(mine)) return mine;
+            i--;
+        }
+        return null;
+    }
+
+    void Drop(Vector3 at)
+    {
+        if (Mine == null) return;
+        if (Mine.GetComponent<Mine>() == null)
+        {
+            Instantiate(Mine, at, Quaternion.Identity).SetActive(true);
+            return;
+        }
+        if (TakeSpent() is { } kept)
+        {
+            kept.Rearm(at);
+            return;
+        }
+        var copy = Instantiate(Mine, at, Quaternion.Identity);
+        copy.GetComponent<Mine>()!._keeper = this;
+        copy.SetActive(true);
+    }
 
     protected override void Start()
     {
@@ -57,7 +94,7 @@ public sealed class MineController : Behaviour
 
     protected override void OnMouseUp()
     {
-        if (Mine != null) Instantiate(Mine, transform.position, Quaternion.Identity).SetActive(true);
+        Drop(transform.position);
         var at = transform.position;
         Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"spell: {(pointer != null ? "mine" : "poison")} dropped at {at.X:0.00}, {at.Z:0.00}"));
         gameObject.SetActive(false);

@@ -18,6 +18,7 @@ public sealed class StunDetected : Behaviour
     float _timer;
     bool _isActive;
     Enemy? _triggerEnemy;
+    int _triggerLife;
 
     public bool IsActive => _isActive;
     public Enemy? Target => _triggerEnemy;
@@ -36,6 +37,7 @@ public sealed class StunDetected : Behaviour
         particleMissile?.LookAt(enemy.transform.position + new Vector3(0f, 1f, 0f));
         _ps?.Play();
         _triggerEnemy = enemy;
+        _triggerLife = enemy.Life;
         _isActive = true;
         if (_boxCollider != null) _boxCollider.enabled = false;
     }
@@ -43,7 +45,7 @@ public sealed class StunDetected : Behaviour
     protected override void Update()
     {
         if (!_isActive) return;
-        if (!IsAlive(_triggerEnemy) || _triggerEnemy!.isdead)
+        if (!IsAlive(_triggerEnemy) || _triggerEnemy!.isdead || _triggerEnemy.Life != _triggerLife)
         {
             _isActive = false;
             _triggerEnemy = null;

@@ -181,7 +181,9 @@ public class DamageSourceTests
         Assert.Equal(new[] { tough }, group.GetComponentsInChildren<Enemy>());
 
         tough.TakeDamage(tough._health, 0);
-        host.StepUntil(() => group.IsDestroyed, 5f);
+        // A group of the battle's waves goes back to the battle's pool, off the field, rather than being removed.
+        host.StepUntil(() => !group.activeInHierarchy, 5f);
+        Assert.Empty(group.GetComponent<Destroyer>()!._enemys);
         Assert.DoesNotContain(host.FindAll<Destroyer>(), d => d.gameObject == group);
     }
 

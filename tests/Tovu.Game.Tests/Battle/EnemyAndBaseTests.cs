@@ -44,7 +44,9 @@ public class EnemyAndBaseTests
         Assert.Equal(money + 0.4f, wallet.GetMoneyExact(), 3);
         Assert.True(meter.progressCounter >= 1);
         host.Step(2.1f);
-        Assert.True(enemy.IsDestroyed);
+        // Off the field: a wave's enemy waits switched off in the battle's pool for its next life.
+        Assert.False(enemy.gameObject.activeInHierarchy);
+        Assert.DoesNotContain(enemy, host.FindAll<Enemy>());
     }
 
     [Fact]
