@@ -12,9 +12,9 @@ namespace Tovu.Game.State;
 /// as the decimal separator, since no stored number has a grouping separator. A stored text that
 /// does not parse as the kind asked for is treated as absent: the reader gets its default, the
 /// entry is dropped and one line goes to the log. A float written again under a key that already
-/// holds text is kept as a number and written as text only when something reads the store, so
-/// values that change many times a second (the money) cost no text per change; every reader,
-/// the uploads included, sees the latest value.
+/// holds text is kept as a number and written as text only when something reads that key or the
+/// whole store, so values that change many times a second (the money) cost no text per change;
+/// every reader, the uploads included, sees the latest value.
 /// </summary>
 public static class TovuPrefs
 {
@@ -33,7 +33,7 @@ public static class TovuPrefs
     /// <summary>The stored text as a 32-bit integer (white space and a sign allowed); <paramref name="defaultValue"/> when absent or not one.</summary>
     public static int GetInt(string key, int defaultValue)
     {
-        WritePending();
+        WritePending(key);
         if (!hashMap.TryGetValue(key, out var s)) return defaultValue;
         if (int.TryParse(s, NumberStyles.Integer, Invariant, out var value)) return value;
         return Unreadable(key, s, "a whole number", defaultValue);
@@ -44,7 +44,7 @@ public static class TovuPrefs
     /// <summary>The stored text as a float, with a point or a comma before the decimals; <paramref name="defaultValue"/> when absent or not one.</summary>
     public static float GetFloat(string key, float defaultValue)
     {
-        WritePending();
+        WritePending(key);
         if (!hashMap.TryGetValue(key, out var s)) return defaultValue;
         if (TryParseFloat(s, out var value)) return value;
         return Unreadable(key, s, "a number", defaultValue);
@@ -65,7 +65,7 @@ public static class TovuPrefs
 
     public static string GetString(string key, string defaultValue)
     {
-        WritePending();
+        WritePending(key);
         return hashMap.TryGetValue(key, out var s) ? s : defaultValue;
     }
 
@@ -90,7 +90,14 @@ public static class TovuPrefs
         hashMap.Add(key, text);
     }
 
-    /// <summary>Writes the floats kept as numbers into their texts.</summary>
+    /// <summary>Writes the float kept as a number under this key, if any, into its text.</summary>
+    static void WritePending(string key)
+    {
+        if (pendingFloats.Count == 0 || !pendingFloats.Remove(key, out var value)) return;
+        hashMap[key] = FormatFloat(value);
+    }
+
+    /// <summary>Writes every float kept as a number into its text.</summary>
     static void WritePending()
     {
         if (pendingFloats.Count == 0) return;
