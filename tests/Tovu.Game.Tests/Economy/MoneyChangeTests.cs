@@ -72,7 +72,11 @@ public class MoneyChangeTests
         host.Frames(2);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++) wallet.SetMoney(i % 7 == 0 ? -3f : 0.7f);
+        for (var i = 0; i < 1000; i++)
+        {
+            wallet.SetMoney(i % 7 == 0 ? -3f : 0.7f);
+            TovuPrefs.GetInt(Wallet.GemsKey); // frames read other entries between changes
+        }
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, bytes);
 
