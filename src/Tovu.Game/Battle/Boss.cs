@@ -208,7 +208,11 @@ public sealed class Boss : Behaviour
             _questManager?.BossDead();
             _animator?.gameObject.SetActive(false);
             Destroy(gameObject, 2f);
-            if (coinPickup != null) Instantiate(coinPickup, transform.position, Quaternion.Identity);
+            if (coinPickup != null)
+            {
+                if (_questManager != null) _questManager.Waves.DropCoin(coinPickup, transform.position);
+                else Instantiate(coinPickup, transform.position, Quaternion.Identity);
+            }
             isdead = true;
         }
         DisplayHEalth();
