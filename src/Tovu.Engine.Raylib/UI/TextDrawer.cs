@@ -16,18 +16,22 @@ internal sealed class TextDrawer(TextPainter painter)
     public void Draw(Text text, Color tint)
     {
         var field = UiGraphics.FieldShowing(text);
-        var runs = text.runs;
-        if (runs.Count == 0 && field is not { isFocused: true }) return;
+        // A counter's characters are drawn from the label's buffer: no string, no runs.
+        var chars = text.ShowsChars;
+        var runs = chars ? null : text.runs;
+        if ((chars ? text.PlainChars.Length : runs!.Count) == 0 && field is not { isFocused: true }) return;
         var screen = text.rectTransform.GetScreenRect();
         var pixels = text.fontSize * text.rectTransform.GetPixelScale().Y;
         if (pixels < 2f || screen.width <= 0f) return;
 
         painter.Begin();
-        for (var i = 0; i < runs.Count; i++)
-        {
-            var run = runs[i];
-            painter.AddRun(run.text, UiGraphics.Bytes(run.color * tint), text.bold);
-        }
+        if (chars) painter.AddRun(text.PlainChars, UiGraphics.Bytes(text.color * tint), text.bold);
+        else
+            for (var i = 0; i < runs!.Count; i++)
+            {
+                var run = runs[i];
+                painter.AddRun(run.text, UiGraphics.Bytes(run.color * tint), text.bold);
+            }
         var (ax, ay) = UiGraphics.Alignment(text.alignment);
         var rect = new Rectangle(screen.x, screen.y, screen.width, screen.height);
         if (field == null)

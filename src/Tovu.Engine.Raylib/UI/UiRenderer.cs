@@ -30,6 +30,11 @@ internal sealed class UiRenderer
         for (var i = 0; i < _graphics.Count; i++)
             if (_graphics[i] is Text label)
             {
+                if (label.ShowsChars)
+                {
+                    _characters.AddAll(label.PlainChars);
+                    continue;
+                }
                 var runs = label.runs;
                 for (var r = 0; r < runs.Count; r++) _characters.AddAll(runs[r].text);
             }

@@ -51,7 +51,9 @@ public sealed class Boss : Behaviour
     static readonly WaitForSeconds BodyOn = new(0.8f);
     static readonly WaitForSeconds BodyOff = new(0.1f);
     static readonly WaitForSeconds BlowDelay = new(0.4f);
-    static readonly WaitForSeconds FlashTime = new(0.2f);
+    /// <summary>How long a hit shows the flash material; a hit inside the flash does not lengthen it.</summary>
+    public const float FlashSeconds = 0.2f;
+    float _flashLeft = -1f;
 
     /// <summary>The health the template started with, for the bar.</summary>
     public int MaxHealth { get; private set; }
@@ -92,9 +94,14 @@ public sealed class Boss : Behaviour
         }
     }
 
+    /// <summary>Every hit changes the number, so it is written as characters into the label's buffer: no string per hit.</summary>
     public void DisplayHEalth()
     {
-        if (healthDisplayText != null) healthDisplayText.text = NumberText.Exact(_health);
+        if (healthDisplayText == null) return;
+        Span<char> digits = stackalloc char[16];
+        if (_health.TryFormat(digits, out var length, default, System.Globalization.CultureInfo.InvariantCulture))
+            healthDisplayText.SetChars(digits[..length]);
+        else healthDisplayText.text = NumberText.Exact(_health);
     }
 
     public void CheckerAgro()
@@ -127,6 +134,12 @@ public sealed class Boss : Behaviour
 
     protected override void Update()
     {
+        // A countdown rather than a routine per hit: a boss is struck many times a second.
+        if (_flashLeft >= 0f && (_flashLeft -= Time.deltaTime) <= 0f)
+        {
+            _flashLeft = -1f;
+            if (_renderer != null && _enemyMaterial.Length > 0) _renderer.material = _enemyMaterial[0];
+        }
         if (canvasElement != null)
             canvasElement.eulerAngles = new Vector3(BarPitch, BarYaw - transform.rotation.Y, 0f);
 
@@ -171,19 +184,13 @@ public sealed class Boss : Behaviour
         if (!isdead && _agent != null) _agent.SetDestination(warrior.transform.position);
     }
 
-    IEnumerator BackMaterial()
-    {
-        yield return FlashTime;
-        if (_renderer != null && _enemyMaterial.Length > 0) _renderer.material = _enemyMaterial[0];
-    }
-
     /// <summary>Removes health and flashes; at zero the boss dies once. A dead boss ignores every hit.</summary>
     public void TakeDamage(int damage, int type)
     {
         if (isdead) return;
         _health -= damage;
         if (_renderer != null && _enemyMaterial.Length > 1) _renderer.material = _enemyMaterial[1];
-        if (gameObject.activeInHierarchy) StartCoroutine(BackMaterial());
+        if (gameObject.activeInHierarchy && _flashLeft < 0f) _flashLeft = FlashSeconds;
         DamageNumbers.Show(transform.position + new Vector3(0f, 3.6f, 0f), damage, big: true);
         if (_health <= 0)
         {
@@ -201,7 +208,11 @@ public sealed class Boss : Behaviour
             _questManager?.BossDead();
             _animator?.gameObject.SetActive(false);
             Destroy(gameObject, 2f);
-            if (coinPickup != null) Instantiate(coinPickup, transform.position, Quaternion.Identity);
+            if (coinPickup != null)
+            {
+                if (_questManager != null) _questManager.Waves.DropCoin(coinPickup, transform.position);
+                else Instantiate(coinPickup, transform.position, Quaternion.Identity);
+            }
             isdead = true;
         }
         DisplayHEalth();

@@ -26,6 +26,13 @@ public sealed class CoinSpin : Behaviour
         _from = transform.parent?.position ?? Vector3.Zero;
     }
 
+    /// <summary>Hops out again from where the pickup now is: a kept coin dropped by a later boss.</summary>
+    internal void HopAgain()
+    {
+        _hopTime = 0f;
+        _from = transform.parent?.position ?? Vector3.Zero;
+    }
+
     protected override void Update()
     {
         var dt = Time.deltaTime;

@@ -12,12 +12,26 @@ public sealed class PowerUp : Behaviour
     public int moneyPickUp;
     Wallet? _wallet;
     AudioSource? _audioSource;
+    /// <summary>The pool a boss's coin goes back to when picked up; without one it is removed.</summary>
+    internal WavePool? _keeper;
 
     protected override void Start()
     {
         _audioSource = GetComponent<AudioSource>();
-        moneyPickUp = GameRandom.Range(MinMoney, MaxMoneyExclusive);
+        DrawAmount();
         _wallet = FindObjectOfType<Wallet>();
+    }
+
+    internal void DrawAmount() => moneyPickUp = GameRandom.Range(MinMoney, MaxMoneyExclusive);
+
+    CoinSpin? _spin;
+
+    /// <summary>A kept coin laid again where it now stands: a new amount, and the hop out of the fallen boss.</summary>
+    internal void Reappear()
+    {
+        DrawAmount();
+        _spin ??= GetComponentInChildren<CoinSpin>(includeInactive: true);
+        _spin?.HopAgain();
     }
 
     public void Pickup()
@@ -25,6 +39,11 @@ public sealed class PowerUp : Behaviour
         _audioSource?.Play();
         _wallet?.SetMoney(moneyPickUp);
         _wallet?.CoinSoundPlay();
-        Destroy(gameObject);
+        if (_keeper != null)
+        {
+            gameObject.SetActive(false);
+            _keeper.KeepCoin(this);
+        }
+        else Destroy(gameObject);
     }
 }

@@ -15,6 +15,7 @@ public sealed class WavePool
     readonly Dictionary<GameObject, Enemy[]> _templates = new();
     readonly Dictionary<EnemyWarrior, Stack<Enemy>> _idleEnemies = new();
     readonly Stack<Destroyer> _idleGroups = new();
+    readonly Stack<PowerUp> _idleCoins = new();
     GameObject? _shelf;
 
     /// <summary>Enemies waiting to be sent out again, of every kind.</summary>
@@ -30,6 +31,32 @@ public sealed class WavePool
 
     /// <summary>Group holders waiting to be sent out again.</summary>
     public int IdleGroups => _idleGroups.Count;
+
+    /// <summary>Picked-up coins waiting to be dropped again.</summary>
+    public int IdleCoins => _idleCoins.Count;
+
+    /// <summary>
+    /// A boss's coin at <paramref name="at"/>: a picked-up one laid again with a new amount drawn,
+    /// or a new copy of <paramref name="template"/>. A copy is several kilobytes; a run has dozens of bosses.
+    /// </summary>
+    public GameObject DropCoin(GameObject template, Vector3 at)
+    {
+        while (_idleCoins.Count > 0)
+        {
+            var coin = _idleCoins.Pop();
+            if (!EngineObject.IsAlive(coin)) continue;
+            coin.transform.position = at;
+            coin.transform.rotation = Quaternion.Identity;
+            coin.gameObject.SetActive(true);
+            coin.Reappear();
+            return coin.gameObject;
+        }
+        var copy = EngineObject.Instantiate(template, at, Quaternion.Identity);
+        if (copy.GetComponent<PowerUp>() is { } pickup) pickup._keeper = this;
+        return copy;
+    }
+
+    internal void KeepCoin(PowerUp coin) => _idleCoins.Push(coin);
 
     /// <summary>Reads the wave templates ahead, so that a first spawn of a wave later in the run needs no lookup of its own.</summary>
     public void Prepare(GameObject template) => EnemiesOf(template);

@@ -156,7 +156,27 @@ public sealed class UpgradeDetails : Behaviour, IFollowsLanguage
         var whole = (int)timer;
         if (whole == _shownSeconds) return; // the text changes once a second, not every frame
         _shownSeconds = whole;
-        timerDisplayText.text = FormatTimer(timer);
+        // Written as characters into the label's buffer: times above an hour are not kept as texts.
+        Span<char> chars = stackalloc char[32];
+        if (TryWriteTimer(timer, chars, out var length)) timerDisplayText.SetChars(chars[..length]);
+        else timerDisplayText.text = FormatTimer(timer);
+    }
+
+    /// <summary><see cref="FormatTimer"/>'s text, written into <paramref name="into"/>.</summary>
+    public static bool TryWriteTimer(float t, Span<char> into, out int length)
+    {
+        var hours = (int)(t / 3600f);
+        var minutes = (int)(t / 60f - hours * 60);
+        var seconds = (int)(t - (int)(t / 60f) * 60);
+        length = 0;
+        if (!hours.TryFormat(into, out var n, "0", CultureInfo.InvariantCulture) || n + 1 >= into.Length) return false;
+        into[n++] = ':';
+        if (!minutes.TryFormat(into[n..], out var m, "00", CultureInfo.InvariantCulture) || n + m + 1 >= into.Length) return false;
+        n += m;
+        into[n++] = ':';
+        if (!seconds.TryFormat(into[n..], out m, "00", CultureInfo.InvariantCulture)) return false;
+        length = n + m;
+        return true;
     }
 
     /// <summary>H:MM:SS, each part truncated toward zero; the hours take as many digits as they need.</summary>

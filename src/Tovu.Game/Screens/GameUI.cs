@@ -67,7 +67,21 @@ public sealed class GameUI : Behaviour
 
         _wallet?.GemsChange?.AddListener(g => SetText(gemDispalyText, g.ToString(CultureInfo.CurrentCulture)));
         _playerData?.LevelChange?.AddListener(_ => SetText(_levelDisplayText, LevelText()));
-        _wallet?.MoneyChange?.AddListener(m => SetText(_MoneyDisplayText, m.ToString("f0", CultureInfo.CurrentCulture)));
+        _wallet?.MoneyChange?.AddListener(_ => ShowMoney());
+    }
+
+    /// <summary>
+    /// The money label follows every kill, so its text is formatted into characters on the stack
+    /// and copied into the label's own buffer: no string per change.
+    /// </summary>
+    void ShowMoney()
+    {
+        if (_MoneyDisplayText == null) return;
+        Span<char> digits = stackalloc char[64];
+        var money = _wallet?.GetMoneyExact() ?? 0f;
+        if (money.TryFormat(digits, out var length, "f0", CultureInfo.CurrentCulture))
+            _MoneyDisplayText.SetChars(digits[..length]);
+        else SetText(_MoneyDisplayText, money.ToString("f0", CultureInfo.CurrentCulture));
     }
 
     string LevelText() => ((_playerData?.level ?? 0) + 1).ToString(CultureInfo.CurrentCulture);

@@ -34,6 +34,14 @@ public sealed class MineController : Behaviour
 
     internal void Keep(Mine mine) => _spent.Add(mine);
 
+    // Poison clouds of this activator whose time ran out, laid again by later drops.
+    readonly Stack<PoisonWrapper> _spentClouds = new();
+
+    internal void KeepCloud(PoisonWrapper cloud) => _spentClouds.Push(cloud);
+
+    /// <summary>Poison clouds kept for the next drops.</summary>
+    public int KeptClouds => _spentClouds.Count;
+
     Mine? TakeSpent()
     {
         for (var i = 0; i < _spent.Count; i++)
@@ -53,7 +61,16 @@ public sealed class MineController : Behaviour
         if (Mine == null) return;
         if (Mine.GetComponent<Mine>() == null)
         {
-            Instantiate(Mine, at, Quaternion.Identity).SetActive(true);
+            while (_spentClouds.Count > 0)
+            {
+                var cloud = _spentClouds.Pop();
+                if (!IsAlive(cloud)) continue;
+                cloud.Lay(at);
+                return;
+            }
+            var made = Instantiate(Mine, at, Quaternion.Identity);
+            if (made.GetComponent<PoisonWrapper>() is { } poison) poison._keeper = this;
+            made.SetActive(true);
             return;
         }
         if (TakeSpent() is { } kept)

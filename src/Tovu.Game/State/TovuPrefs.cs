@@ -11,11 +11,16 @@ namespace Tovu.Game.State;
 /// everywhere (a point before the decimals, no grouping) and read with either a point or a comma
 /// as the decimal separator, since no stored number has a grouping separator. A stored text that
 /// does not parse as the kind asked for is treated as absent: the reader gets its default, the
-/// entry is dropped and one line goes to the log.
+/// entry is dropped and one line goes to the log. A float written again under a key that already
+/// holds text is kept as a number and written as text only when something reads that key or the
+/// whole store, so values that change many times a second (the money) cost no text per change;
+/// every reader, the uploads included, sees the latest value.
 /// </summary>
 public static class TovuPrefs
 {
     static Dictionary<string, string> hashMap = new(StringComparer.Ordinal);
+    /// <summary>Floats whose text in <see cref="hashMap"/> is stale; every key here is also there.</summary>
+    static Dictionary<string, float> pendingFloats = new(StringComparer.Ordinal);
 
     static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
 
@@ -28,6 +33,7 @@ public static class TovuPrefs
     /// <summary>The stored text as a 32-bit integer (white space and a sign allowed); <paramref name="defaultValue"/> when absent or not one.</summary>
     public static int GetInt(string key, int defaultValue)
     {
+        WritePending(key);
         if (!hashMap.TryGetValue(key, out var s)) return defaultValue;
         if (int.TryParse(s, NumberStyles.Integer, Invariant, out var value)) return value;
         return Unreadable(key, s, "a whole number", defaultValue);
@@ -38,6 +44,7 @@ public static class TovuPrefs
     /// <summary>The stored text as a float, with a point or a comma before the decimals; <paramref name="defaultValue"/> when absent or not one.</summary>
     public static float GetFloat(string key, float defaultValue)
     {
+        WritePending(key);
         if (!hashMap.TryGetValue(key, out var s)) return defaultValue;
         if (TryParseFloat(s, out var value)) return value;
         return Unreadable(key, s, "a number", defaultValue);
@@ -56,26 +63,59 @@ public static class TovuPrefs
 
     public static string GetString(string key) => GetString(key, "");
 
-    public static string GetString(string key, string defaultValue) =>
-        hashMap.TryGetValue(key, out var s) ? s : defaultValue;
+    public static string GetString(string key, string defaultValue)
+    {
+        WritePending(key);
+        return hashMap.TryGetValue(key, out var s) ? s : defaultValue;
+    }
 
     public static void SetInt(string key, int value) => Set(key, value.ToString(Invariant));
 
     /// <summary>Writes at most 7 significant digits (exponent form from 10,000,000 on), with a point before the decimals.</summary>
-    public static void SetFloat(string key, float value) => Set(key, FormatFloat(value));
+    public static void SetFloat(string key, float value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        // A key seen before keeps its place; only its number changes until the store is read.
+        if (hashMap.ContainsKey(key)) pendingFloats[key] = value;
+        else Set(key, FormatFloat(value));
+    }
 
     public static void SetString(string key, string value) => Set(key, value ?? "");
 
     static void Set(string key, string text)
     {
         ArgumentNullException.ThrowIfNull(key);
+        pendingFloats.Remove(key);
         hashMap.Remove(key);
         hashMap.Add(key, text);
     }
 
-    public static void DeleteKey(string key) => hashMap.Remove(key);
+    /// <summary>Writes the float kept as a number under this key, if any, into its text.</summary>
+    static void WritePending(string key)
+    {
+        if (pendingFloats.Count == 0 || !pendingFloats.Remove(key, out var value)) return;
+        hashMap[key] = FormatFloat(value);
+    }
 
-    public static void DeleteAll() => hashMap.Clear();
+    /// <summary>Writes every float kept as a number into its text.</summary>
+    static void WritePending()
+    {
+        if (pendingFloats.Count == 0) return;
+        foreach (var (key, value) in pendingFloats) hashMap[key] = FormatFloat(value);
+        pendingFloats.Clear();
+    }
+
+    public static void DeleteKey(string key)
+    {
+        pendingFloats.Remove(key);
+        hashMap.Remove(key);
+    }
+
+    public static void DeleteAll()
+    {
+        pendingFloats.Clear();
+        hashMap.Clear();
+    }
 
     /// <summary>The store has no device storage of its own; saving happens by upload.</summary>
     public static void Save() => Tovu.Engine.Debug.LogError("save no impl");
@@ -85,6 +125,7 @@ public static class TovuPrefs
     /// <summary>The whole store as one compact JSON object of string members.</summary>
     public static string ToJson()
     {
+        WritePending();
         var sb = new StringBuilder(16 + hashMap.Count * 24);
         sb.Append('{');
         var first = true;
@@ -108,7 +149,9 @@ public static class TovuPrefs
     /// </summary>
     public static void LoadFromJson(string json)
     {
-        hashMap = Parse(json);
+        var map = Parse(json);
+        pendingFloats.Clear();
+        hashMap = map;
     }
 
     internal static Dictionary<string, string> Parse(string? json)
@@ -144,7 +187,15 @@ public static class TovuPrefs
     }
 
     /// <summary>A copy of every entry, for tests and tools.</summary>
-    public static IReadOnlyDictionary<string, string> Snapshot() => new Dictionary<string, string>(hashMap, StringComparer.Ordinal);
+    public static IReadOnlyDictionary<string, string> Snapshot()
+    {
+        WritePending();
+        return new Dictionary<string, string>(hashMap, StringComparer.Ordinal);
+    }
 
-    internal static void ResetForNewRun() => hashMap = new Dictionary<string, string>(StringComparer.Ordinal);
+    internal static void ResetForNewRun()
+    {
+        hashMap = new Dictionary<string, string>(StringComparer.Ordinal);
+        pendingFloats = new Dictionary<string, float>(StringComparer.Ordinal);
+    }
 }

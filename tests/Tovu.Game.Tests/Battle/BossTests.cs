@@ -201,7 +201,8 @@ public class BossTests
         Tap(host, coin.transform.position + new Vector3(0f, 1.6f, 0f));
 
         Assert.Equal(money + amount, wallet.GetMoneyExact(), 2);
-        Assert.True(coin.IsDestroyed);
+        // Off the field: kept for the next boss's drop, switched off and not found.
+        Assert.False(coin.gameObject.activeInHierarchy);
         Assert.Empty(host.FindAll<PowerUp>());
     }
 

@@ -50,15 +50,44 @@ public class TimerCaptionTests
         Assert.Equal(0, bytes);
     }
 
+    [Fact]
+    public void A_research_above_an_hour_redraws_its_timer_each_second_without_garbage()
+    {
+        using var host = GameHost.Start(GameHost.WithLevels(Quiet), () =>
+        {
+            TovuPrefs.SetInt(Wallet.FirstStartKey, 1);
+            TovuPrefs.SetFloat(Wallet.MoneyKey, 1000f);
+        });
+        host.OpenPanel();
+        var slot = host.Slot("offlineEarn");
+        host.Click(slot.BuyButton());
+        slot.timer = 36000f + 0.5f;
+        host.Frames(2);
+
+        long bytes = 0;
+        AllocationWatch.Report = (_, owner, b) => { if (owner == typeof(UpgradeDetails)) bytes += b; };
+        try { host.Step(5f); }
+        finally { AllocationWatch.Report = null; }
+
+        Assert.Equal(UpgradeDetails.FormatTimer(slot.timer), slot.timerDisplayText!.text);
+        Assert.StartsWith("9:59:5", slot.timerDisplayText.text);
+        Assert.Equal(0, bytes);
+    }
+
     [Theory]
     [InlineData(0f, "0:00:00")]
     [InlineData(59.9f, "0:00:59")]
     [InlineData(3599.5f, "0:59:59")]
     [InlineData(3600f, "1:00:00")]
     [InlineData(28800f, "8:00:00")]
+    [InlineData(36061.5f, "10:01:01")]
+    [InlineData(360000f, "100:00:00")]
     public void Research_timers_below_an_hour_are_made_once(float seconds, string shown)
     {
         Assert.Equal(shown, UpgradeDetails.FormatTimer(seconds));
+        Span<char> chars = stackalloc char[32];
+        Assert.True(UpgradeDetails.TryWriteTimer(seconds, chars, out var length));
+        Assert.Equal(shown, chars[..length].ToString());
         var first = UpgradeDetails.FormatTimer(seconds);
         var before = GC.GetAllocatedBytesForCurrentThread();
         var again = UpgradeDetails.FormatTimer(seconds);
