@@ -14,14 +14,14 @@ namespace Tovu.Desktop.Tests;
 /// </summary>
 internal static class SceneLayout
 {
-    static readonly Lock Gate = new();
     static Layout? _layout;
 
     public sealed record Layout(ScreenRect LoginForm, ScreenRect LoginButton, ScreenRect AccountField, ScreenRect PauseStartOver, ScreenRect ConfirmStartOver);
 
     public static Layout Get()
     {
-        lock (Gate) return _layout ??= Measure();
+        using var turn = InProcessGame.Take();
+        return _layout ??= Measure();
     }
 
     static Layout Measure()
