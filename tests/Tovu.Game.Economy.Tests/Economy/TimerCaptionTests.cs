@@ -60,7 +60,7 @@ public class TimerCaptionTests
     {
         Assert.Equal(shown, UpgradeDetails.FormatTimer(seconds));
         var first = UpgradeDetails.FormatTimer(seconds);
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = ThreadAllocations.Mark();
         var again = UpgradeDetails.FormatTimer(seconds);
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         if (seconds < 3600f)
