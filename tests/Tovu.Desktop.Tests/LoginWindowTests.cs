@@ -112,6 +112,12 @@ public class LoginWindowTests
             Assert.True(File.Exists(Path.Combine(data, "credentials.key")));
             Assert.DoesNotContain(Email, File.ReadAllText(Path.Combine(data, "credentials.dat")));
         }
+        catch (TimeoutException e)
+        {
+            // What the programs wrote last says more than the wait that ran out.
+            throw new TimeoutException($"{e.Message}\nThe first run's last log lines:\n{GameLog.Tail(Path.Combine(dir.FullName, "first"))}"
+                + $"\nThe second run's:\n{GameLog.Tail(Path.Combine(dir.FullName, "second"))}", e);
+        }
         finally { dir.Delete(true); }
     }
 

@@ -41,12 +41,15 @@ internal sealed class TestDisplay : IDisposable
     /// <summary>
     /// Starts Xvfb at the size CI's display has. With -displayfd the server picks a free display
     /// number itself and writes it once it takes connections, so nothing waits on a guess and two
-    /// tests never race for one number. It listens on its local socket only.
+    /// tests never race for one number. It listens on its local socket only. Its keys do not
+    /// repeat: xdotool held up between a key's press and release on a loaded machine would
+    /// otherwise type that character again after the repeat delay (a password typed twice then
+    /// differs, and the form refuses it).
     /// </summary>
     static TestDisplay StartServer()
     {
         var info = new ProcessStartInfo(Xvfb!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-r" }) info.ArgumentList.Add(a);
         var server = Process.Start(info)!;
         var errors = server.StandardError.ReadToEndAsync();
         try
