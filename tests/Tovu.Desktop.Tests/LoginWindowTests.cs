@@ -14,8 +14,9 @@ public class LoginWindowTests
     /// <summary>Where the login screen's picture is kept after the run, for people to look at.</summary>
     public static string ShotFolder => Path.Combine(AppContext.BaseDirectory, "screenshots");
 
-    // 13 characters and a Shift: with the Tab after it, within what the game takes in one frame.
+    // 13 characters and a Shift, within what the game takes in one frame.
     const string Email = "typed@tovu.kr";
+    const string Password = "pass 1234";
 
     [SkippableFact]
     public void The_login_screen_draws_its_korean_form_in_the_middle_of_the_window()
@@ -83,18 +84,23 @@ public class LoginWindowTests
                 // The game takes at most 16 key presses a frame (the library's queue), and a frame that
                 // stalls while more come loses the rest, Tab included: each field's keys and the Tab after
                 // them stay within that, and the next field is typed only once the game has moved to it.
+                // A Shift tapped in the same slow frame as a Tab counts as held in it (so that a quick
+                // Ctrl+A works) and turns the Tab into Shift+Tab: the address, whose @ takes a Shift, is
+                // left with a click on the password field; the password, typed without one, with Tab.
                 xdo.Type(Email);
-                NextField(xdo, firstLog, "Password");
-                xdo.Type("Pass 1234");
+                var (ox, oy) = xdo.Origin(window);
+                ClickUntil(xdo, ox, oy, SceneLayout.Get().PasswordField.center,
+                    () => GameLog.TryWaitForLine(firstLog, "ui: focus on \"Password\"", 0, TimeSpan.FromSeconds(5)), "The password field");
+                xdo.Type(Password);
                 NextField(xdo, firstLog, "Password again");
-                xdo.Type("Pass 1234");
+                xdo.Type(Password);
                 xdo.Press("Return");
                 var login = GameLog.WaitForLine(firstLog, "login: player ");
                 GameLog.WaitForLine(firstLog, "analytics {\"name\":\"level_start\"");
                 LeaveThroughTheLoginScreen(xdo, first, firstLog, window);
                 Assert.Contains("\"dataList\":[]", GameLog.WaitForLine(firstLog, "\"playerId\":"));
                 // The log names the player by id: neither the password nor the e-mail address is in it.
-                Assert.DoesNotContain("Pass 1234", File.ReadAllText(GameLog.FileIn(firstLog)));
+                Assert.DoesNotContain(Password, File.ReadAllText(GameLog.FileIn(firstLog)));
                 Assert.DoesNotContain(Email, File.ReadAllText(GameLog.FileIn(firstLog)));
 
                 var secondLog = Path.Combine(dir.FullName, "second");
