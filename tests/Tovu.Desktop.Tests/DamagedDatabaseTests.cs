@@ -11,7 +11,6 @@ namespace Tovu.Desktop.Tests;
 /// database, or quits, which leaves the file as it was. Every step waits on the program's log; the
 /// buttons are pressed where the screen's own layout puts them.
 /// </summary>
-[Collection(PlayerInputCollection.Name)]
 public class DamagedDatabaseTests
 {
     static readonly byte[] Damaged = System.Text.Encoding.ASCII.GetBytes(string.Concat(Enumerable.Repeat("no database here; ", 400)));
@@ -23,7 +22,8 @@ public class DamagedDatabaseTests
     {
         Skip.IfNot(DesktopRun.HasDisplay, "No display: run the tests under xvfb-run to open the window.");
         Skip.IfNot(Xdo.Available, "xdotool is not installed (apt-get install xdotool).");
-        using var pointer = DisplayLock.Take();
+        using var display = TestDisplay.Open();
+        var xdo = display.Xdo;
         var dir = Directory.CreateTempSubdirectory("tovu-damaged-db");
         try
         {
@@ -33,21 +33,21 @@ public class DamagedDatabaseTests
             var database = Path.Combine(data, DesktopProgram.DatabaseFileName);
             File.WriteAllBytes(database, Damaged);
 
-            using var program = DesktopRun.Start("--data", data, "--quit-after", "300");
+            using var program = DesktopRun.Start(display, "--data", data, "--quit-after", "300");
             try
             {
-                var window = Xdo.FindWindow("Tovu", program.Id);
+                var window = xdo.FindWindow("Tovu", program.Id);
                 var shown = GameLog.WaitForLine(logs, "server problem: shown: ");
                 Assert.Contains("file is not a database", shown);
                 Assert.Contains($"(database {database}; moving it aside is offered)", shown);
 
-                var (ox, oy) = Xdo.Origin(window);
+                var (ox, oy) = xdo.Origin(window);
                 var at = ButtonCentre(choice == ServerProblemChoice.MoveAside ? ServerProblemScreen.MoveAsideButton : ServerProblemScreen.QuitButton);
                 var said = choice == ServerProblemChoice.MoveAside ? "server problem: the player moves the database aside" : "server problem: the player quits";
                 // A press and release that a busy frame sees together are lost: press again until the screen takes it.
                 for (var attempt = 1; ; attempt++)
                 {
-                    Xdo.Click(ox + (int)at.X, oy + (int)at.Y);
+                    xdo.Click(ox + (int)at.X, oy + (int)at.Y);
                     if (GameLog.TryWaitForLine(logs, said, 0, TimeSpan.FromSeconds(5))) break;
                     if (attempt == 6) throw new TimeoutException($"the button was pressed six times and the screen did not say \"{said}\"");
                 }
@@ -73,9 +73,7 @@ public class DamagedDatabaseTests
                     Assert.Equal("SQLite format 3\0", System.Text.Encoding.ASCII.GetString(header));
                 }
 
-                Xdo.Focus(window);
-                Xdo.Press("Escape");
-                Assert.True(program.WaitForExit(TimeSpan.FromSeconds(60)), "the program did not quit on Escape at the login screen");
+                xdo.QuitWithEscape(program);
                 Assert.Equal(0, program.ExitCode);
             }
             finally
@@ -90,6 +88,7 @@ public class DamagedDatabaseTests
     /// <summary>Where the screen's own layout puts a button, in pixels of the 1280×720 window.</summary>
     static System.Numerics.Vector2 ButtonCentre(string name)
     {
+        using var turn = InProcessGame.Take();
         var screen = new ServerProblemScreen
         {
             Reason = "SQLite Error 26: 'file is not a database'.", DatabasePath = "tovu-server.db", CanMoveAside = true,

@@ -9,12 +9,11 @@ public class DataFolderTests
     public void A_second_program_on_the_same_data_folder_says_one_is_running_and_exits_while_the_first_plays_on()
     {
         Skip.IfNot(DesktopRun.HasDisplay, "No display: run the tests under xvfb-run to open the window.");
-        // The first program's window is open all along: a test counting clicks elsewhere on the display would lose them to it.
-        using var pointer = DisplayLock.Take();
+        using var display = TestDisplay.Open();
         var dir = Directory.CreateTempSubdirectory("tovu-data-lock");
         var data = Path.Combine(dir.FullName, "data");
         var logs = Path.Combine(data, "logs");
-        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var info = display.Apply(new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true });
         foreach (var a in new[] { DesktopRun.ProgramPath, "--data", data, "--quit-after", "300" }) info.ArgumentList.Add(a);
         using var first = Process.Start(info)!;
         first.OutputDataReceived += (_, _) => { };
@@ -25,8 +24,8 @@ public class DataFolderTests
         {
             GameLog.WaitForLine(logs, "login: the form is ready");
 
-            var (code, _, stderr) = DesktopRun.Run(TimeSpan.FromSeconds(60), "--data", data);
-            var other = DesktopRun.Run(TimeSpan.FromSeconds(60), "--data", Path.Combine(dir.FullName, "other"), "--quit-after", "0");
+            var (code, _, stderr) = DesktopRun.Run(display, TimeSpan.FromSeconds(60), "--data", data);
+            var other = DesktopRun.Run(display, TimeSpan.FromSeconds(60), "--data", Path.Combine(dir.FullName, "other"), "--quit-after", "0");
 
             Assert.Equal(DesktopProgram.AlreadyRunningExitCode, code);
             Assert.Contains("already running", stderr);

@@ -7,16 +7,17 @@ internal static class DesktopRun
 {
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Tovu.dll");
 
-    /// <summary>
-    /// Runs the program to its end. With a display it holds the pointer lock meanwhile: a window
-    /// drawing under llvmpipe takes every core, and a test that counts clicks in another window
-    /// of the same display loses them while it does. A test that holds the lock already (it has a
-    /// window of its own open meanwhile) takes it again.
-    /// </summary>
+    /// <summary>Runs the program to its end, on a display of its own (see <see cref="TestDisplay"/>).</summary>
     public static (int exitCode, string stdout, string stderr) Run(TimeSpan limit, params string[] args)
     {
-        using var display = HasDisplay ? DisplayLock.Take() : null;
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        using var display = TestDisplay.Open();
+        return Run(display, limit, args);
+    }
+
+    /// <summary>Runs the program to its end on a display the test has open already.</summary>
+    public static (int exitCode, string stdout, string stderr) Run(TestDisplay display, TimeSpan limit, params string[] args)
+    {
+        var info = display.Apply(new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false });
         info.ArgumentList.Add(ProgramPath);
         foreach (var a in args) info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
@@ -31,9 +32,9 @@ internal static class DesktopRun
     }
 
     /// <summary>Starts the program and leaves it running, its output read and dropped (the tests read its log).</summary>
-    public static Process Start(params string[] args)
+    public static Process Start(TestDisplay display, params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var info = display.Apply(new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true });
         info.ArgumentList.Add(ProgramPath);
         foreach (var a in args) info.ArgumentList.Add(a);
         var p = Process.Start(info)!;

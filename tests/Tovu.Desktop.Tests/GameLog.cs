@@ -38,6 +38,10 @@ internal static class GameLog
         }
     }
 
+    /// <summary>The last lines of the log in a folder, for a failure's message.</summary>
+    public static string Tail(string folder, int count = 25) =>
+        Lines(folder) is { Count: > 0 } lines ? string.Join("\n", lines.TakeLast(count)) : "(no log)";
+
     static List<string> Lines(string folder)
     {
         var lines = new List<string>();

@@ -10,8 +10,8 @@ using Tovu.Game.State;
 
 namespace Tovu.Desktop.Tests;
 
-/// <summary>One window in this process at a time.</summary>
-[CollectionDefinition("window in process", DisableParallelization = true)]
+/// <summary>One window in this process at a time; it takes turns with the headless builds of the other tests (<see cref="InProcessGame"/>).</summary>
+[CollectionDefinition("window in process")]
 public sealed class WindowInProcess;
 
 /// <summary>
@@ -30,6 +30,7 @@ public class LayoutWindowTests
 
         // Held while the window is open: a test counting clicks elsewhere on the display would lose them to it.
         readonly IDisposable _pointer = DisplayLock.Take();
+        readonly IDisposable _game = InProcessGame.Take();
 
         public Run(int width, int height, bool online)
         {
@@ -50,6 +51,7 @@ public class LayoutWindowTests
             catch
             {
                 Platform?.Dispose();
+                _game.Dispose();
                 _pointer.Dispose();
                 throw;
             }
@@ -64,6 +66,7 @@ public class LayoutWindowTests
         {
             App.Dispose();
             Platform.Dispose();
+            _game.Dispose();
             _pointer.Dispose();
         }
     }

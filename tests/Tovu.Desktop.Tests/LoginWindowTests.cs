@@ -9,11 +9,14 @@ namespace Tovu.Desktop.Tests;
 /// to the login screen, quits, and finds the progress again after reopening. Every step waits on
 /// what the program says in its log; every point pressed or looked at comes from the scene's layout.
 /// </summary>
-[Collection(PlayerInputCollection.Name)]
 public class LoginWindowTests
 {
     /// <summary>Where the login screen's picture is kept after the run, for people to look at.</summary>
     public static string ShotFolder => Path.Combine(AppContext.BaseDirectory, "screenshots");
+
+    // 13 characters and a Shift, within what the game takes in one frame.
+    const string Email = "typed@tovu.kr";
+    const string Password = "pass 1234";
 
     [SkippableFact]
     public void The_login_screen_draws_its_korean_form_in_the_middle_of_the_window()
@@ -67,99 +70,112 @@ public class LoginWindowTests
     {
         Skip.IfNot(DesktopRun.HasDisplay, "No display: run the tests under xvfb-run to open the window.");
         Skip.IfNot(Xdo.Available, "xdotool is not installed (apt-get install xdotool).");
-        using var pointer = DisplayLock.Take();
+        using var display = TestDisplay.Open();
+        var xdo = display.Xdo;
         var dir = Directory.CreateTempSubdirectory("tovu-login-typed");
         try
         {
             var data = Path.Combine(dir.FullName, "data");
 
             var firstLog = Path.Combine(dir.FullName, "first");
-            using (var first = StartProgram(data, firstLog))
+            using (var first = StartProgram(display, data, firstLog))
             {
-                var window = OpenedWindow(first, firstLog);
-                Xdo.Type("typed.player@tovu.kr");
-                NextField(firstLog, "Password");
-                Xdo.Type("Pass 1234");
-                NextField(firstLog, "Password again");
-                Xdo.Type("Pass 1234");
-                Xdo.Press("Return");
+                var window = OpenedWindow(xdo, first, firstLog);
+                // The game takes at most 16 key presses a frame (the library's queue), and a frame that
+                // stalls while more come loses the rest, Tab included: each field's keys and the Tab after
+                // them stay within that, and the next field is typed only once the game has moved to it.
+                // A Shift tapped in the same slow frame as a Tab counts as held in it (so that a quick
+                // Ctrl+A works) and turns the Tab into Shift+Tab: the address, whose @ takes a Shift, is
+                // left with a click on the password field; the password, typed without one, with Tab.
+                xdo.Type(Email);
+                var (ox, oy) = xdo.Origin(window);
+                ClickUntil(xdo, ox, oy, SceneLayout.Get().PasswordField.center,
+                    () => GameLog.TryWaitForLine(firstLog, "ui: focus on \"Password\"", 0, TimeSpan.FromSeconds(5)), "The password field");
+                xdo.Type(Password);
+                NextField(xdo, firstLog, "Password again");
+                xdo.Type(Password);
+                xdo.Press("Return");
                 var login = GameLog.WaitForLine(firstLog, "login: player ");
                 GameLog.WaitForLine(firstLog, "analytics {\"name\":\"level_start\"");
-                LeaveThroughTheLoginScreen(first, firstLog, window);
+                LeaveThroughTheLoginScreen(xdo, first, firstLog, window);
                 Assert.Contains("\"dataList\":[]", GameLog.WaitForLine(firstLog, "\"playerId\":"));
                 // The log names the player by id: neither the password nor the e-mail address is in it.
-                Assert.DoesNotContain("Pass 1234", File.ReadAllText(GameLog.FileIn(firstLog)));
-                Assert.DoesNotContain("typed.player", File.ReadAllText(GameLog.FileIn(firstLog)));
+                Assert.DoesNotContain(Password, File.ReadAllText(GameLog.FileIn(firstLog)));
+                Assert.DoesNotContain(Email, File.ReadAllText(GameLog.FileIn(firstLog)));
 
                 var secondLog = Path.Combine(dir.FullName, "second");
-                using var second = StartProgram(data, secondLog);
-                var secondWindow = OpenedWindow(second, secondLog);
+                using var second = StartProgram(display, data, secondLog);
+                var secondWindow = OpenedWindow(xdo, second, secondLog);
                 // The account and password are remembered and the main button has the keys.
-                Xdo.Press("Return");
+                xdo.Press("Return");
                 var answer = GameLog.WaitForLine(secondLog, "\"playerId\":");
                 Assert.Contains("\"mainElement\":", answer);
                 Assert.Contains("\"token\":\"***\"", answer);
                 Assert.Equal(PlayerOf(login), PlayerOf(GameLog.WaitForLine(secondLog, "login: player ")));
                 GameLog.WaitForLine(secondLog, "analytics {\"name\":\"level_start\"");
-                LeaveThroughTheLoginScreen(second, secondLog, secondWindow);
+                LeaveThroughTheLoginScreen(xdo, second, secondLog, secondWindow);
             }
             Assert.True(File.Exists(Path.Combine(data, "credentials.key")));
-            Assert.DoesNotContain("typed.player", File.ReadAllText(Path.Combine(data, "credentials.dat")));
+            Assert.DoesNotContain(Email, File.ReadAllText(Path.Combine(data, "credentials.dat")));
+        }
+        catch (TimeoutException e)
+        {
+            // What the programs wrote last says more than the wait that ran out.
+            throw new TimeoutException($"{e.Message}\nThe first run's last log lines:\n{GameLog.Tail(Path.Combine(dir.FullName, "first"))}"
+                + $"\nThe second run's:\n{GameLog.Tail(Path.Combine(dir.FullName, "second"))}", e);
         }
         finally { dir.Delete(true); }
     }
 
     /// <summary>The program's window once its login form is up, with the keyboard.</summary>
-    static string OpenedWindow(Process program, string logFolder)
+    static string OpenedWindow(Xdo xdo, Process program, string logFolder)
     {
-        var window = Xdo.FindWindow("Tovu", program.Id);
+        var window = xdo.FindWindow("Tovu", program.Id);
         GameLog.WaitForLine(logFolder, "login: the form is ready");
-        Xdo.Focus(window);
+        xdo.Focus(window);
         return window;
     }
 
     /// <summary>Tab, then wait until the form has moved the focus, so what is typed next goes to the next field.</summary>
-    static void NextField(string logFolder, string field)
+    static void NextField(Xdo xdo, string logFolder, string field)
     {
         var before = GameLog.CountLines(logFolder, $"ui: focus on \"{field}\"");
-        Xdo.Press("Tab");
+        xdo.Press("Tab");
         GameLog.WaitForLine(logFolder, $"ui: focus on \"{field}\"", skip: before);
     }
 
     /// <summary>Escape pauses the battle, the pause window's "Start over" asks, its confirmation leads to the login screen, where Escape quits.</summary>
-    static void LeaveThroughTheLoginScreen(Process program, string logFolder, string window)
+    static void LeaveThroughTheLoginScreen(Xdo xdo, Process program, string logFolder, string window)
     {
         var pauses = GameLog.CountLines(logFolder, "pause: on");
         var forms = GameLog.CountLines(logFolder, "login: the form is ready");
-        Xdo.Press("Escape");
+        xdo.Press("Escape");
         GameLog.WaitForLine(logFolder, "pause: on", skip: pauses);
 
-        var (ox, oy) = Xdo.Origin(window);
+        var (ox, oy) = xdo.Origin(window);
         var layout = SceneLayout.Get();
         // A press and release that a busy frame sees together are lost to the game: press again
         // until the window asks, then until the run reports its end (each window stays up until then).
-        ClickUntil(ox, oy, layout.PauseStartOver.center, () => GameLog.TryWaitForLine(logFolder, "pause: asking before starting over", 0, TimeSpan.FromSeconds(5)), "\"Start over\"");
-        ClickUntil(ox, oy, layout.ConfirmStartOver.center, () => GameLog.TryWaitForLine(logFolder, "\"name\":\"level_finish\"", 0, TimeSpan.FromSeconds(5)), "The confirmation's \"Start over\"");
+        ClickUntil(xdo, ox, oy, layout.PauseStartOver.center, () => GameLog.TryWaitForLine(logFolder, "pause: asking before starting over", 0, TimeSpan.FromSeconds(5)), "\"Start over\"");
+        ClickUntil(xdo, ox, oy, layout.ConfirmStartOver.center, () => GameLog.TryWaitForLine(logFolder, "\"name\":\"level_finish\"", 0, TimeSpan.FromSeconds(5)), "The confirmation's \"Start over\"");
         GameLog.WaitForLine(logFolder, "login: the form is ready", skip: forms);
-        Xdo.Focus(window);
-        Xdo.Press("Escape");
-        Assert.True(program.WaitForExit(TimeSpan.FromSeconds(60)), "the program did not quit on Escape at the login screen");
+        xdo.QuitWithEscape(program);
         Assert.Equal(0, program.ExitCode);
     }
 
-    static void ClickUntil(int ox, int oy, Vector2 at, Func<bool> done, string what)
+    static void ClickUntil(Xdo xdo, int ox, int oy, Vector2 at, Func<bool> done, string what)
     {
         for (var attempt = 1; ; attempt++)
         {
-            Xdo.Click(ox + (int)at.X, oy + (int)at.Y);
+            xdo.Click(ox + (int)at.X, oy + (int)at.Y);
             if (done()) return;
             if (attempt == 6) throw new TimeoutException($"{what} was pressed six times and nothing happened.");
         }
     }
 
-    static Process StartProgram(string data, string logFolder)
+    static Process StartProgram(TestDisplay display, string data, string logFolder)
     {
-        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var info = display.Apply(new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true });
         info.ArgumentList.Add(DesktopRun.ProgramPath);
         foreach (var a in new[] { "--data", data, "--log-folder", logFolder, "--quit-after", "300" }) info.ArgumentList.Add(a);
         var p = Process.Start(info)!;

@@ -26,7 +26,7 @@ public class QuitSignalTests
     {
         Skip.IfNot(DesktopRun.HasDisplay, "No display: run the tests under xvfb-run to open the window.");
         Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "Signals are sent with kill(2).");
-        using var display = DisplayLock.Take();
+        using var display = TestDisplay.Open();
         var dir = Directory.CreateTempSubdirectory("tovu-signal");
         var data = Path.Combine(dir.FullName, "data");
         var logs = Path.Combine(dir.FullName, "logs");
@@ -38,7 +38,7 @@ public class QuitSignalTests
         var database = remote != null ? Path.Combine(dir.FullName, "remote.db") : Path.Combine(data, DesktopProgram.DatabaseFileName);
         var args = new List<string> { "--data", data, "--log-folder", logs, "--register-throwaway", "--quit-after", "300" };
         if (remote != null) args.AddRange(["--server", remote.BaseUrl]);
-        using var game = Start(args);
+        using var game = Start(display, args);
         try
         {
             GameLog.WaitForLine(logs, "login: player ");
@@ -73,7 +73,7 @@ public class QuitSignalTests
     {
         Skip.IfNot(DesktopRun.HasDisplay, "No display: run the tests under xvfb-run to open the window.");
         Skip.IfNot(File.Exists("/usr/bin/script"), "script(1) gives the game a terminal of its own.");
-        using var display = DisplayLock.Take();
+        using var display = TestDisplay.Open();
         var dir = Directory.CreateTempSubdirectory("tovu-hangup");
         var data = Path.Combine(dir.FullName, "data");
         var logs = Path.Combine(data, "logs");
@@ -83,7 +83,7 @@ public class QuitSignalTests
         var info = new ProcessStartInfo("script") { UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "-qfec", command, "/dev/null" }) info.ArgumentList.Add(a);
         info.Environment["SHELL"] = "/bin/sh";
-        using var terminal = Process.Start(info)!;
+        using var terminal = Process.Start(display.Apply(info))!;
         terminal.OutputDataReceived += (_, _) => { };
         terminal.ErrorDataReceived += (_, _) => { };
         terminal.BeginOutputReadLine();
@@ -130,16 +130,16 @@ public class QuitSignalTests
     {
         Skip.IfNot(DesktopRun.HasDisplay, "No display: run the tests under xvfb-run to open the window.");
         Skip.IfNot(Xdo.Available, "xdotool moves the window.");
-        using var display = DisplayLock.Take();
+        using var display = TestDisplay.Open();
         var dir = Directory.CreateTempSubdirectory("tovu-window-moved");
         var data = Path.Combine(dir.FullName, "data");
         var file = Path.Combine(data, "settings.json");
-        using var game = Start(["--data", data, "--quit-after", "300"]);
+        using var game = Start(display, ["--data", data, "--quit-after", "300"]);
         try
         {
             GameLog.WaitForLine(Path.Combine(data, "logs"), "login: the form is ready");
-            var window = Xdo.FindWindow("Tovu", game.Id);
-            Xdo.Move(window, 130, 70);
+            var window = display.Xdo.FindWindow("Tovu", game.Id);
+            display.Xdo.Move(window, 130, 70);
             var place = WaitForPlace(file, (130, 70));
             game.Kill();
             game.WaitForExit();
@@ -173,9 +173,9 @@ public class QuitSignalTests
         return seen;
     }
 
-    static Process Start(IEnumerable<string> args)
+    static Process Start(TestDisplay display, IEnumerable<string> args)
     {
-        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var info = display.Apply(new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true });
         info.ArgumentList.Add(DesktopRun.ProgramPath);
         foreach (var a in args) info.ArgumentList.Add(a);
         var p = Process.Start(info)!;

@@ -14,20 +14,20 @@ namespace Tovu.Desktop.Tests;
 /// </summary>
 internal static class SceneLayout
 {
-    static readonly Lock Gate = new();
     static Layout? _layout;
 
-    public sealed record Layout(ScreenRect LoginForm, ScreenRect LoginButton, ScreenRect AccountField, ScreenRect PauseStartOver, ScreenRect ConfirmStartOver);
+    public sealed record Layout(ScreenRect LoginForm, ScreenRect LoginButton, ScreenRect AccountField, ScreenRect PasswordField, ScreenRect PauseStartOver, ScreenRect ConfirmStartOver);
 
     public static Layout Get()
     {
-        lock (Gate) return _layout ??= Measure();
+        using var turn = InProcessGame.Take();
+        return _layout ??= Measure();
     }
 
     static Layout Measure()
     {
         var content = ContentTables.Load(Path.Combine(AppContext.BaseDirectory, "Content"));
-        ScreenRect form, button, account, startOver, confirmStartOver;
+        ScreenRect form, button, account, password, startOver, confirmStartOver;
         using (var login = HeadlessHost.Start(new TovuGame
                {
                    Content = content,
@@ -40,6 +40,7 @@ internal static class SceneLayout
             form = Rect(com);
             button = Rect(com.Button_Play!);
             account = Rect(com.InputField_acc!);
+            password = Rect(com.InputField_pwd!);
         }
         using (var battle = HeadlessHost.Start(new TovuGame { Content = content }))
         {
@@ -49,7 +50,7 @@ internal static class SceneLayout
             startOver = Rect(pause.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.gameObject.name == "Restart"));
             confirmStartOver = Rect(battle.FindAll<Button>(includeInactive: true).Single(b => b.gameObject.name == "Start over"));
         }
-        return new Layout(form, button, account, startOver, confirmStartOver);
+        return new Layout(form, button, account, password, startOver, confirmStartOver);
     }
 
     static ScreenRect Rect(Component c) => c.GetComponent<RectTransform>()!.GetScreenRect();

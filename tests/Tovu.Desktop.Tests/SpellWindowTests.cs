@@ -15,7 +15,6 @@ namespace Tovu.Desktop.Tests;
 /// mine and a poison cloud dragged from their places on the field and dropped elsewhere, the time
 /// bonus pressed. The log tells each cast and where each drop landed; the upload shows what was paid.
 /// </summary>
-[Collection(PlayerInputCollection.Name)]
 public class SpellWindowTests
 {
     /// <summary>Window pixels of the controls and field points the test uses, read from the battle built headless.</summary>
@@ -25,6 +24,7 @@ public class SpellWindowTests
 
     static Places Measure()
     {
+        using var turn = InProcessGame.Take();
         var content = ContentTables.Load(Path.Combine(AppContext.BaseDirectory, "Content"));
         using var battle = HeadlessHost.Start(new TovuGame { Content = content });
         battle.LoadScene(0);
@@ -50,12 +50,13 @@ public class SpellWindowTests
         Skip.IfNot(DesktopRun.HasDisplay, "No display: run the tests under xvfb-run to open the window.");
         Skip.IfNot(Xdo.Available, "xdotool is not installed (apt-get install xdotool).");
         var at = Measure();
-        using var pointer = DisplayLock.Take();
+        using var display = TestDisplay.Open();
+        var xdo = display.Xdo;
         var dir = Directory.CreateTempSubdirectory("tovu-spells");
         try
         {
             var log = Path.Combine(dir.FullName, "log");
-            var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            var info = display.Apply(new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true });
             info.ArgumentList.Add(DesktopRun.ProgramPath);
             foreach (var a in new[] { "--register-throwaway", "--data", Path.Combine(dir.FullName, "data"), "--log-folder", log, "--quit-after", "300" })
                 info.ArgumentList.Add(a);
@@ -66,9 +67,9 @@ public class SpellWindowTests
             program.BeginErrorReadLine();
             try
             {
-                var window = Xdo.FindWindow("Tovu", program.Id);
-                Xdo.Focus(window);
-                var (ox, oy) = Xdo.Origin(window);
+                var window = xdo.FindWindow("Tovu", program.Id);
+                xdo.Focus(window);
+                var (ox, oy) = xdo.Origin(window);
                 GameLog.WaitForLine(log, "analytics {\"name\":\"level_start\"");
 
                 // A press and release that a busy frame sees together are lost to the game: the
@@ -78,13 +79,13 @@ public class SpellWindowTests
                     for (var attempt = 1; ; attempt++)
                     {
                         var before = GameLog.CountLines(log, line);
-                        try { Xdo.Raise(window); }
+                        try { xdo.Raise(window); }
                         catch (InvalidOperationException)
                         {
                             // The window that was found first is gone (the display reused its id): find the program's window again.
-                            window = Xdo.FindWindow("Tovu", program.Id);
-                            (ox, oy) = Xdo.Origin(window);
-                            Xdo.Raise(window);
+                            window = xdo.FindWindow("Tovu", program.Id);
+                            (ox, oy) = xdo.Origin(window);
+                            xdo.Raise(window);
                         }
                         gesture();
                         if (GameLog.TryWaitForLine(log, line, before, TimeSpan.FromSeconds(3))) return;
@@ -93,8 +94,8 @@ public class SpellWindowTests
                 }
                 // The pointer rests on the spot a moment before the press, so the game sees the press there
                 // and not where the pointer was before (a press can reach the game ahead of the move).
-                void Click(Vector2 p) => Xdo.Drag(ox + (int)p.X, oy + (int)p.Y, ox + (int)p.X, oy + (int)p.Y, steps: 1);
-                void Drag(Vector2 from, Vector2 to) => Xdo.Drag(ox + (int)from.X, oy + (int)from.Y, ox + (int)to.X, oy + (int)to.Y);
+                void Click(Vector2 p) => xdo.Drag(ox + (int)p.X, oy + (int)p.Y, ox + (int)p.X, oy + (int)p.Y, steps: 1);
+                void Drag(Vector2 from, Vector2 to) => xdo.Drag(ox + (int)from.X, oy + (int)from.Y, ox + (int)to.X, oy + (int)to.Y);
 
                 Until("spell: meteor", () => Click(at.Meteor));
                 Until("spell: mines", () => Click(at.Mines));

@@ -85,7 +85,13 @@ public sealed class ConnectionLimitTests
     /// <summary>Asks for /healthz over a new connection; the bytes of the answer, 0 when the server closed it instead.</summary>
     private static async Task<int> HealthOverAsync(Socket socket, IPEndPoint endpoint)
     {
-        await socket.ConnectAsync(endpoint);
+        try { await socket.ConnectAsync(endpoint); }
+        catch (SocketException reset) when (reset.SocketErrorCode == SocketError.ConnectionReset)
+        {
+            // On a loaded machine the server's reset of a connection beyond the limit can come
+            // before the connect has returned: closed without an answer, all the same.
+            return 0;
+        }
         try
         {
             await socket.SendAsync("GET /healthz HTTP/1.1\r\nHost: x\r\n\r\n"u8.ToArray());

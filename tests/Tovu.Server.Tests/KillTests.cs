@@ -53,9 +53,12 @@ public abstract class KillTests(StoreKind kind, ITestOutputHelper output)
                     else
                         Assert.Fail($"upload {seq} of player {player} answered {answer.Code}");
                 }
-                catch (Exception down) when (down is HttpRequestException or TaskCanceledException or JsonException or IOException)
+                catch (Exception down) when (down is HttpRequestException or TaskCanceledException or JsonException or IOException
+                                                 or System.Net.Sockets.SocketException)
                 {
-                    // The server is down or went down mid-request: nothing was acknowledged.
+                    // The server is down or went down mid-request: nothing was acknowledged. (A connection
+                    // killed between its connect and the client's look at its far end comes out as a bare
+                    // SocketException, "Transport endpoint is not connected", not wrapped by HttpClient.)
                     Interlocked.Increment(ref failedCount);
                     await Task.Delay(20);
                 }

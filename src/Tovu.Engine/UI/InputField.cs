@@ -152,11 +152,6 @@ public sealed class InputField : Selectable
     internal override void OnKeys(InputState input, bool selectedByPointer)
     {
         if (!_focused) return;
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter))
-        {
-            Submit();
-            return;
-        }
         var shift = input.Shift;
         if (input.Control)
         {
@@ -191,6 +186,10 @@ public sealed class InputField : Selectable
         var alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
         var typed = input.TypedText;
         if (typed.Length > 0 && (!input.Control || alt)) ReplaceSelection(typed);
+
+        // Enter comes after the text of its frame: a slow frame that sees the last letters and the
+        // Enter together submits them too, rather than the field without them.
+        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter)) Submit();
     }
 
     void Submit()

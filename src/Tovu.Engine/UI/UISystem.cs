@@ -105,18 +105,29 @@ public sealed class UISystem
         _hoverGraphic = Raycast(input.PointerPosition);
         _hover = _hoverGraphic == null ? null : SelectableAbove(_hoverGraphic);
 
-        if (input.GetMouseButtonDown(0)) PointerDown();
+        // Keys that came in the same frame as a press elsewhere were typed before it (a slow frame,
+        // a fast typist): they belong to the element the press takes the focus from.
+        var keysTaken = false;
+        if (input.GetMouseButtonDown(0))
+        {
+            if (input.TypedText.Length > 0 && _selected != null && _selected.IsInteractable())
+            {
+                Guard(_selected, "keys", static (s, i, p) => s.OnKeys(i, p), input);
+                keysTaken = true;
+            }
+            PointerDown();
+        }
         if (input.GetMouseButtonUp(0)) PointerUp();
 
         if (input.GetKeyDown(Key.Tab))
         {
             // Text that came in the same frame as Tab was typed before it (a slow frame, a fast
             // typist): it belongs to the element being left, not to the next one or to nobody.
-            if (input.TypedText.Length > 0 && _selected != null && _selected.IsInteractable())
+            if (!keysTaken && input.TypedText.Length > 0 && _selected != null && _selected.IsInteractable())
                 Guard(_selected, "keys", static (s, i, p) => s.OnKeys(i, p), input);
             MoveFocus(input.Shift ? -1 : 1);
         }
-        else if (_selected != null && _selected.IsInteractable()) Guard(_selected, "keys", static (s, i, p) => s.OnKeys(i, p), input);
+        else if (!keysTaken && _selected != null && _selected.IsInteractable()) Guard(_selected, "keys", static (s, i, p) => s.OnKeys(i, p), input);
 
         for (var i = 0; i < _selectables.Count; i++) _selectables[i].Sync();
     }

@@ -126,7 +126,7 @@ public class SharedPathTests
         foreach (var a in agents) a.separation = separation;
         s.host.Step(1f);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = ThreadAllocations.Mark();
         for (var i = 0; i < 120; i++) s.nav.Step(1f / 60f);
         var after = GC.GetAllocatedBytesForCurrentThread();
         Assert.Equal(0, after - before);

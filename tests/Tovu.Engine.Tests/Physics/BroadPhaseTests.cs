@@ -140,7 +140,7 @@ public class BroadPhaseTests
         Tovu.Engine.Physics.IgnoreLayerCollision(8, 8);
         // Long enough for every cell to have held its fullest crowd once.
         host.Step(40f);
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = ThreadAllocations.Mark();
         host.Step(5f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(host.App.Physics.contactCount > 0, "the crowd should reach the gate");

@@ -321,7 +321,7 @@ public class ParticleSystemTests
         }
 
         Steps(5); // the first steps fill the buffers
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = ThreadAllocations.Mark();
         Steps(30);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }

@@ -226,7 +226,7 @@ public class TweenTests
         var tweens = host.App.Tweens;
         tweens.Step(0.01f, 0.01f);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = ThreadAllocations.Mark();
         for (var i = 0; i < 100; i++) tweens.Step(0.01f, 0.01f);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 

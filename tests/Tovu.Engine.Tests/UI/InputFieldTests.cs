@@ -263,6 +263,38 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void Text_typed_in_the_same_frame_as_a_press_on_another_field_goes_to_the_field_being_left()
+    {
+        using var f = new Form();
+        f.Host.Click(f.Name);
+        // A slow frame sees the last letters and the press on the password field together.
+        f.Host.TypeText("kim");
+        f.Host.Click(f.Password);
+        f.Host.TypeText("pw");
+        f.Host.Frame();
+
+        Assert.Equal("kim", f.Name.text);
+        Assert.Equal("pw", f.Password.text);
+        Assert.True(f.Password.isFocused);
+    }
+
+    [Fact]
+    public void Text_typed_in_the_same_frame_as_Enter_is_submitted_with_the_rest()
+    {
+        using var f = new Form();
+        f.Host.Click(f.Name);
+        f.Host.TypeText("ki");
+        f.Host.Frame();
+        // A slow frame sees the last letter and the Enter together.
+        f.Host.TypeText("m");
+        f.Press(Key.Enter);
+
+        Assert.Equal("kim", f.Name.text);
+        Assert.False(f.Name.isFocused);
+        Assert.Equal(new[] { "Name changed ki", "Name changed kim", "Name submit kim", "Name end kim" }, f.Events);
+    }
+
+    [Fact]
     public void Tab_moves_the_focus_in_hierarchy_order_wrapping_and_Shift_Tab_goes_back()
     {
         using var f = new Form();

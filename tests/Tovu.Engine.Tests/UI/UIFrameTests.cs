@@ -43,7 +43,7 @@ public class UIFrameTests
         }
 
         for (var i = 0; i < 10; i++) OneFrame(i);
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = ThreadAllocations.Mark();
         for (var i = 0; i < 200; i++) OneFrame(i);
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

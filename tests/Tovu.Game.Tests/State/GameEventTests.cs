@@ -35,7 +35,7 @@ public class GameEventTests
         var sum = 0f;
         for (var i = 0; i < 5; i++) e.AddListener(v => sum += v);
         e.Invoke(1f);
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = ThreadAllocations.Mark();
         for (var i = 0; i < 100; i++) e.Invoke(1f);
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
         Assert.Equal(505f, sum);

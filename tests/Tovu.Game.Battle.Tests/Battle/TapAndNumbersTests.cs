@@ -87,7 +87,7 @@ public class TapAndNumbersTests
         for (var i = 0; i < 200; i++) DamageNumbers.Show(at, i % 50 + 1);
         host.Frames(2);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = ThreadAllocations.Mark();
         for (var i = 0; i < 2000; i++) DamageNumbers.Show(at, i % 50 + 1);
         var after = GC.GetAllocatedBytesForCurrentThread();
 
@@ -140,7 +140,7 @@ public class TapAndNumbersTests
         long allocated;
         try
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
+            var before = ThreadAllocations.Mark();
             for (var i = 0; i < 2000; i++)
             {
                 enemy.TakeDamage(1, 0);

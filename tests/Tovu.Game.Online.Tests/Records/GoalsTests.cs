@@ -136,7 +136,7 @@ public class GoalsTests
             RunStats.Kill();
             keeper.Watch();
         }
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = ThreadAllocations.Mark();
         for (var i = 0; i < 5000; i++)
         {
             RunStats.Kill();

@@ -60,7 +60,10 @@ public class SessionAndAccountTests
         using var http = new HttpClient { BaseAddress = new Uri(server.Url) };
         LogIn(http, "twice@tovu.kr", "pw");
         host.Find<Wallet>().SetMoney(999f);
-        host.Step(HTTPClient.UploadPeriod);
+        // The next answered request ends the session, whenever its answer comes (on a loaded
+        // machine, while a stretch of frames stepped at full speed was still running, which then
+        // ran on past the login screen's 1.5 s toast): frames run no faster than twice real time
+        // until the login screen is up, so the check below sees the toast.
         host.WaitFor(host.OnLoginScreen, "the login screen after the session ended");
         host.Frame();
 

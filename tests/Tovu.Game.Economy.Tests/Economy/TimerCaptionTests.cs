@@ -89,7 +89,7 @@ public class TimerCaptionTests
         Assert.True(UpgradeDetails.TryWriteTimer(seconds, chars, out var length));
         Assert.Equal(shown, chars[..length].ToString());
         var first = UpgradeDetails.FormatTimer(seconds);
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = ThreadAllocations.Mark();
         var again = UpgradeDetails.FormatTimer(seconds);
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         if (seconds < 3600f)
