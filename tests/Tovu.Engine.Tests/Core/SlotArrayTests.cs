@@ -140,7 +140,7 @@ public class SlotArrayTests
     {
         var (array, owners) = Filled(64, capacity: 4);
         for (var i = 0; i < 64; i++) array.RemoveAt(0);
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = ThreadAllocations.Mark();
         for (var round = 0; round < 100; round++)
         {
             foreach (var o in owners) array.Add(new Record { owner = o });

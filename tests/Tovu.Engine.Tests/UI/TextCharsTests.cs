@@ -17,7 +17,7 @@ public class TextCharsTests
         Assert.Equal("1234567", label.PlainChars.ToString());
 
         // Once the buffer exists, changes of any length up to it make nothing.
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = ThreadAllocations.Mark();
         for (var i = 0; i < 1000; i++) label.SetChars(i % 2 == 0 ? "99" : "1000001");
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
 

@@ -137,7 +137,7 @@ public class WavePoolTests
         };
         try
         {
-            var mark = GC.GetAllocatedBytesForCurrentThread();
+            var mark = ThreadAllocations.Mark();
             var group = pool.Spawn(quest.WavePrefabs[0], at);
             var spawnBytes = GC.GetAllocatedBytesForCurrentThread() - mark;
             host.Step(3f);

@@ -71,7 +71,7 @@ public class MoneyChangeTests
         wallet.SetMoney(1f); // the label's first characters make its buffer
         host.Frames(2);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = ThreadAllocations.Mark();
         for (var i = 0; i < 1000; i++)
         {
             wallet.SetMoney(i % 7 == 0 ? -3f : 0.7f);
