@@ -10,8 +10,8 @@ namespace Tovu.Desktop;
 
 /// <summary>
 /// The composition root: settings, log, the game server (a remote one, or its own on 127.0.0.1
-/// over SQLite in the user's data folder, started while the window opens), window, the game and
-/// the frame loop. At quit the last
+/// over SQLite in the user's data folder, started while the window opens and not waited for by the
+/// login screen), window, the game and the frame loop. At quit the last
 /// upload gets up to <see cref="QuitUploadWait"/> to land before the server stops.
 /// </summary>
 public static class DesktopProgram
@@ -81,10 +81,11 @@ public static class DesktopProgram
         var local = LocalSettings.Load(Path.Combine(dataFolder, LocalSettings.FileName), out var settingsProblem);
         if (settingsProblem != null) log.Write(LogLevel.Warning, "settings: " + settingsProblem);
 
-        // Three things the first frame waits for, each about a fifth of a second here, done at
-        // once: the tables are read and the embedded server starts on workers while the window
-        // opens. A broken table still stops the program before its first frame (the window closes
-        // and the server stops), and is what is reported when the window cannot open either.
+        // Three things of about a fifth of a second each here, done at once: the tables are read
+        // and the embedded server starts on workers while the window opens. The first frame waits
+        // for the tables, not for the server: its login waits for it instead. A broken table still
+        // stops the program before its first frame (the window closes and the server stops), and
+        // is what is reported when the window cannot open either.
         var folder = options.ContentFolder ?? ContentTables.DefaultFolder;
         var reading = Task.Run(() => (ContentTables.Load(folder), TextTables.Load(folder)));
         var embeddedStart = options.ServerUrl == null ? Task.Run(() => StartEmbeddedServer(dataFolder)) : null;
@@ -123,22 +124,48 @@ public static class DesktopProgram
 
         using (platform)
         {
-            GameServerHandle? embedded = null;
-            var serverUrl = options.ServerUrl;
-            if (embeddedStart != null)
+            if (embeddedStart == null)
             {
+                log.Write(LogLevel.Info, $"server: {options.ServerUrl}");
+                return RunGame(platform, options, content, texts, local, dataFolder, options.ServerUrl!, null, log, signals);
+            }
+            GameServerHandle? embedded = null;
+            try
+            {
+                // The login shows without waiting for the server; a login pressed meanwhile waits.
+                var code = RunGame(platform, options, content, texts, local, dataFolder, null, embeddedStart, log, signals);
+                if (code != ServerStartFailed)
+                {
+                    // The player quit first: the server is stopped once it is up, and a start that failed meanwhile ends the program as a quit on its screen does.
+                    try { embedded = embeddedStart.GetAwaiter().GetResult(); }
+                    catch (Exception e)
+                    {
+                        log.Write(LogLevel.Error, "server: " + e);
+                        Console.Error.WriteLine($"Tovu cannot start its game server: {e.Message}");
+                        return 4;
+                    }
+                    return code;
+                }
                 // A server that does not start is explained in the window, which may mend a damaged database.
                 embedded = EmbeddedServerStart.Wait(embeddedStart, platform, options, texts, local, dataFolder, log, signals);
                 if (embedded == null) return 4;
-                serverUrl = embedded.BaseUrl;
-                StartupTimes.Note(log, "embedded server up");
-                log.Write(LogLevel.Info, $"server: hosted at {serverUrl}, database {Path.Combine(dataFolder, DatabaseFileName)}");
+                NoteServerUp(log, embedded, dataFolder);
+                return RunGame(platform, options, content, texts, local, dataFolder, embedded.BaseUrl, null, log, signals);
             }
-            else log.Write(LogLevel.Info, $"server: {serverUrl}");
-            try { return RunGame(platform, options, content, texts, local, dataFolder, serverUrl!, log, signals); }
             finally { embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
         }
     }
+
+    /// <summary>What <see cref="RunGame"/> returns when it left the game because the embedded server's start failed.</summary>
+    const int ServerStartFailed = -1;
+
+    static void NoteServerUp(ILogSink log, GameServerHandle embedded, string dataFolder)
+    {
+        StartupTimes.Note(log, "embedded server up");
+        log.Write(LogLevel.Info, $"server: hosted at {embedded.BaseUrl}, database {Path.Combine(dataFolder, DatabaseFileName)}");
+    }
+
+    static async Task<string> BaseUrlOf(Task<GameServerHandle> starting) => (await starting.ConfigureAwait(false)).BaseUrl;
 
     internal static GameServerHandle StartEmbeddedServer(string dataFolder) =>
         GameServerHost.StartAsync(new GameServerOptions { SqlitePath = Path.Combine(dataFolder, DatabaseFileName) })
@@ -152,11 +179,16 @@ public static class DesktopProgram
         catch (Exception) { /* it failed to start: nothing to stop */ }
     }
 
-    static int RunGame(RaylibPlatform platform, DesktopOptions options, ContentTables content, TextTables texts, LocalSettings local, string dataFolder, string serverUrl, ILogSink log, QuitSignals signals)
+    /// <summary>
+    /// Runs the game until the player quits (the exit code), or, given the embedded server's start
+    /// while it is still under way, until that start fails (<see cref="ServerStartFailed"/>).
+    /// </summary>
+    static int RunGame(RaylibPlatform platform, DesktopOptions options, ContentTables content, TextTables texts, LocalSettings local, string dataFolder,
+        string? serverUrl, Task<GameServerHandle>? starting, ILogSink log, QuitSignals signals)
     {
         var settings = new TovuSettings
         {
-            ServerUrl = serverUrl, TermsUrl = options.TermsUrl, PrivacyUrl = options.PrivacyUrl,
+            ServerUrl = serverUrl, ServerStarting = starting != null ? BaseUrlOf(starting) : null, TermsUrl = options.TermsUrl, PrivacyUrl = options.PrivacyUrl,
             Local = local, DeveloperKeys = options.Dev, ClockAhead = TimeSpan.FromSeconds(options.ClockAhead),
         };
         var game = new TovuGame { Content = content, TextTables = texts, Settings = settings };
@@ -174,6 +206,7 @@ public static class DesktopProgram
             var waitingForBattle = throwaway != null;
             var window = new WindowPlaceKeeper(platform, local);
             var looks = 0;
+            var serverFailed = false;
             RealTimeLoop.Run(app, () =>
             {
                 // Asked before every frame: the second time, the first frame is on the screen.
@@ -183,6 +216,18 @@ public static class DesktopProgram
                 {
                     log.Write(LogLevel.Info, $"quit: {signal} received, quitting as the window's close does");
                     return true;
+                }
+                if (starting is { IsCompleted: true })
+                {
+                    if (!starting.IsCompletedSuccessfully)
+                    {
+                        // Nobody can have logged in: the game gives way to the screen that explains the failure.
+                        log.Write(LogLevel.Info, "server: its start failed; the game gives way to the server problem screen");
+                        serverFailed = true;
+                        return true;
+                    }
+                    NoteServerUp(log, starting.Result, dataFolder);
+                    starting = null;
                 }
                 throwaway?.Poll();
                 if (waitingForBattle && throwaway!.inBattle)
@@ -194,7 +239,8 @@ public static class DesktopProgram
                     StartupTimes.Note(log, "in battle");
                 }
                 var elapsed = (DateTime.UtcNow - started).TotalSeconds;
-                if (options.ScreenshotPath != null && !shot && !waitingForBattle && (DateTime.UtcNow - shotFrom).TotalSeconds >= options.ScreenshotAfter)
+                // A check's picture is of the game with its server up (or of the server problem screen).
+                if (options.ScreenshotPath != null && !shot && !waitingForBattle && starting == null && (DateTime.UtcNow - shotFrom).TotalSeconds >= options.ScreenshotAfter)
                 {
                     platform.TakeScreenshot(options.ScreenshotPath);
                     shot = true;
@@ -205,6 +251,7 @@ public static class DesktopProgram
                 return platform.CloseRequested;
             });
             window.Save();
+            if (serverFailed) return ServerStartFailed;
             // The quit notice has sent the last upload; give it a moment to land.
             if (!app.Web.WaitForPending(QuitUploadWait))
                 log.Write(LogLevel.Warning, $"quit: {app.Web.runningCount} requests still running after {QuitUploadWait.TotalSeconds} s");

@@ -25,7 +25,7 @@ public sealed class TovuGame : IGameModule
 
     public TovuSettings Settings { get; init; } = new();
 
-    public bool IsOnline => !string.IsNullOrWhiteSpace(Settings.ServerUrl);
+    public bool IsOnline => !string.IsNullOrWhiteSpace(Settings.ServerUrl) || Settings.ServerStarting != null;
 
     /// <summary>Folder of the content tables; the build copies them next to the program.</summary>
     public string ContentFolder { get; init; } = ContentTables.DefaultFolder;
@@ -68,7 +68,7 @@ public sealed class TovuGame : IGameModule
         AppMetEvents.ResetForNewRun();
         FBAnalytic.ResetForNewRun();
         SceneFlow.ResetForNewRun();
-        HTTPClient.ResetForNewRun(Settings.ServerUrl, Settings.Files);
+        HTTPClient.ResetForNewRun(Settings.ServerUrl, Settings.Files, Settings.ServerStarting);
         Credentials.ResetForNewRun(Settings.Credentials);
         LoginCom.ResetForNewRun();
         gdpr.ResetForNewRun(Settings.TermsUrl, Settings.PrivacyUrl);

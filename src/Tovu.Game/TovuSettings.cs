@@ -11,6 +11,13 @@ public sealed record TovuSettings
     /// </summary>
     public string? ServerUrl { get; init; }
 
+    /// <summary>
+    /// Instead of <see cref="ServerUrl"/>: the base URL of a server that is still starting (the
+    /// program's own). The login screen shows at once; a login pressed meanwhile waits for it,
+    /// and a start that fails ends that login as a server that cannot be reached.
+    /// </summary>
+    public Task<string>? ServerStarting { get; init; }
+
     /// <summary>The developer keys (N skips a level) work only when this is set (the program's --dev).</summary>
     public bool DeveloperKeys { get; init; }
 

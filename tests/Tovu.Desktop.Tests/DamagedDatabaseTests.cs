@@ -85,6 +85,91 @@ public class DamagedDatabaseTests
         finally { dir.Delete(true); }
     }
 
+    /// <summary>
+    /// The login shows while the server's start is held up (the test holds the database locked), and
+    /// a registration pressed meanwhile waits. Released, the start either comes up and the waiting
+    /// registration reaches the battle, or finds the file damaged by then, and the login gives way
+    /// to the problem screen, whose move aside leads to a login on a fresh database.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_login_shows_before_the_server_is_up_and_a_start_that_fails_later_still_shows_the_problem(bool damagedMeanwhile)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "The quit is asked with SIGTERM.");
+        Skip.IfNot(DesktopRun.HasDisplay, "No display: run the tests under xvfb-run to open the window.");
+        Skip.IfNot(Xdo.Available, "xdotool is not installed (apt-get install xdotool).");
+        using var pointer = DisplayLock.Take();
+        var dir = Directory.CreateTempSubdirectory("tovu-late-db");
+        try
+        {
+            var data = Path.Combine(dir.FullName, "data");
+            var logs = Path.Combine(data, "logs");
+            Directory.CreateDirectory(data);
+            var database = Path.Combine(data, DesktopProgram.DatabaseFileName);
+            var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={database};Pooling=False");
+            holder.Open();
+            using (var make = holder.CreateCommand())
+            {
+                make.CommandText = "CREATE TABLE held (x); BEGIN EXCLUSIVE;";
+                make.ExecuteNonQuery();
+            }
+
+            using var program = DesktopRun.Start("--data", data, "--register-throwaway", "--quit-after", "300");
+            try
+            {
+                var window = Xdo.FindWindow("Tovu", program.Id);
+                // The registration was pressed on the login's first frames, with the server held up.
+                GameLog.WaitForLine(logs, "login: waiting for the server to start");
+                Assert.Equal(0, GameLog.CountLines(logs, "server: hosted at"));
+                Assert.Equal(0, GameLog.CountLines(logs, "login: the form is ready"));
+                if (damagedMeanwhile) File.WriteAllBytes(database, Damaged);
+                holder.Dispose();
+
+                if (damagedMeanwhile)
+                {
+                    var shown = GameLog.WaitForLine(logs, "server problem: shown: ");
+                    Assert.Contains("file is not a database", shown);
+                    Assert.Contains($"(database {database}; moving it aside is offered)", shown);
+                    Assert.Equal(0, GameLog.CountLines(logs, "login: player "));
+                    var (ox, oy) = Xdo.Origin(window);
+                    var at = ButtonCentre(ServerProblemScreen.MoveAsideButton);
+                    for (var attempt = 1; ; attempt++)
+                    {
+                        Xdo.Click(ox + (int)at.X, oy + (int)at.Y);
+                        if (GameLog.TryWaitForLine(logs, "server problem: the player moves the database aside", 0, TimeSpan.FromSeconds(5))) break;
+                        if (attempt == 6) throw new TimeoutException("Move aside was pressed six times and the screen did not take it");
+                    }
+                    GameLog.WaitForLine(logs, "login: the form is ready");
+                    Assert.Equal(Damaged, File.ReadAllBytes(Assert.Single(Directory.GetFiles(data, DesktopProgram.DatabaseFileName + ".broken-*"))));
+                }
+                else Assert.Equal(0, GameLog.CountLines(logs, "server problem:"));
+
+                // The registration (after the move aside, the new login's own) reaches the battle on the server in the data folder.
+                GameLog.WaitForLine(logs, "login: player ");
+                GameLog.WaitForLine(logs, "start: in battle");
+                Assert.Contains(database, GameLog.WaitForLine(logs, "server: hosted at"));
+                Assert.Equal(0, kill(program.Id, 15));
+                Assert.True(program.WaitForExit(TimeSpan.FromSeconds(60)), "the program did not quit on SIGTERM");
+                Assert.Equal(0, program.ExitCode);
+            }
+            finally
+            {
+                holder.Dispose();
+                if (!program.HasExited) program.Kill(entireProcessTree: true);
+                program.WaitForExit();
+            }
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            dir.Delete(true);
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
     /// <summary>Where the screen's own layout puts a button, in pixels of the 1280×720 window.</summary>
     static System.Numerics.Vector2 ButtonCentre(string name)
     {

@@ -32,6 +32,27 @@ public sealed class HTTPClient : Behaviour
 
     public static HTTPClient? Instance => _instance;
 
+    static Task<string>? _serverStarting;
+
+    /// <summary>
+    /// Whether the server can be asked now: at once with a server URL; with one still starting,
+    /// once its start has ended well, and <see cref="Server_URL"/> is then its address.
+    /// </summary>
+    public static bool serverUp
+    {
+        get
+        {
+            if (_serverStarting is not { } starting) return true;
+            if (!starting.IsCompletedSuccessfully) return false;
+            Server_URL = starting.Result.TrimEnd('/');
+            _serverStarting = null;
+            return true;
+        }
+    }
+
+    /// <summary>The server was still starting and its start failed: it will not come up in this run.</summary>
+    public static bool serverStartFailed => _serverStarting is { IsCompleted: true, IsCompletedSuccessfully: false };
+
     /// <summary>Where the analytics events wait for delivery; set on the shared client.</summary>
     public ServerAnalyticsSink? analytics;
 
@@ -394,10 +415,11 @@ public sealed class HTTPClient : Behaviour
         }
     }
 
-    internal static void ResetForNewRun(string? serverUrl, IAppFiles? files)
+    internal static void ResetForNewRun(string? serverUrl, IAppFiles? files, Task<string>? serverStarting = null)
     {
         _instance = null;
         Server_URL = serverUrl?.TrimEnd('/') ?? "";
+        _serverStarting = serverStarting;
         PendingSave.ResetForNewRun(files);
         Session.Reset();
         SessionEnd.ResetForNewRun();

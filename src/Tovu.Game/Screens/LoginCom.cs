@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
@@ -18,7 +19,8 @@ namespace Tovu.Game.Screens;
 /// player's earlier sessions on the server, so two overlapping ones could leave the game holding
 /// the token of the ended one. Meanwhile the main button is dimmed and reads "…", and presses and
 /// Enter are ignored; a request that gets no answer from the server, or an error status, ends in a
-/// toast, with the form as it was.
+/// toast, with the form as it was. The form shows while the program's own server may still be
+/// starting: a press meanwhile is busy in the same way until the server is up, then goes out.
 /// </summary>
 public sealed partial class LoginCom : Behaviour
 {
@@ -103,6 +105,19 @@ public sealed partial class LoginCom : Behaviour
         // Sent back here because another login ended the session.
         if (SessionEnd.TakeNotice() is { } notice) tipCom?.Init(notice);
         FocusForm();
+        if (HTTPClient.serverUp) Debug.Log("login: the form is ready");
+        else StartCoroutine(ReadyOnceServerUp());
+    }
+
+    /// <summary>"Ready" means a login goes out at once: the line waits for the server.</summary>
+    IEnumerator ReadyOnceServerUp()
+    {
+        Debug.Log("login: the form is shown; its server is still starting");
+        while (!HTTPClient.serverUp)
+        {
+            if (HTTPClient.serverStartFailed) yield break;
+            yield return null;
+        }
         Debug.Log("login: the form is ready");
     }
 
@@ -170,8 +185,29 @@ public sealed partial class LoginCom : Behaviour
             new("isReg", reg ? "True" : "False"),
         };
         SetBusy(true);
+        if (HTTPClient.serverUp) Send(client, form, reg);
+        else StartCoroutine(SendOnceServerUp(client, form, reg));
+    }
+
+    void Send(HTTPClient client, List<KeyValuePair<string, string>> form, bool reg) =>
         client.StartSendPostAfterUploads(HTTPClient.Server_URL + HTTPClient.LoginPath, form,
             body => OnAnswer(body, reg), () => SetBusy(false), OnFailed);
+
+    /// <summary>A press before the program's own server is up: busy until it is, then sent; a failed start ends it as no answer.</summary>
+    IEnumerator SendOnceServerUp(HTTPClient client, List<KeyValuePair<string, string>> form, bool reg)
+    {
+        Debug.Log("login: waiting for the server to start");
+        while (!HTTPClient.serverUp)
+        {
+            if (HTTPClient.serverStartFailed)
+            {
+                SetBusy(false);
+                OnFailed(null);
+                yield break;
+            }
+            yield return null;
+        }
+        Send(client, form, reg);
     }
 
     void SetBusy(bool busy)
