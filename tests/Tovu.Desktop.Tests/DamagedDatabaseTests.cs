@@ -99,7 +99,8 @@ public class DamagedDatabaseTests
         Skip.If(OperatingSystem.IsWindows(), "The quit is asked with SIGTERM.");
         Skip.IfNot(DesktopRun.HasDisplay, "No display: run the tests under xvfb-run to open the window.");
         Skip.IfNot(Xdo.Available, "xdotool is not installed (apt-get install xdotool).");
-        using var pointer = DisplayLock.Take();
+        using var display = TestDisplay.Open();
+        var xdo = display.Xdo;
         var dir = Directory.CreateTempSubdirectory("tovu-late-db");
         try
         {
@@ -115,10 +116,10 @@ public class DamagedDatabaseTests
                 make.ExecuteNonQuery();
             }
 
-            using var program = DesktopRun.Start("--data", data, "--register-throwaway", "--quit-after", "300");
+            using var program = DesktopRun.Start(display, "--data", data, "--register-throwaway", "--quit-after", "300");
             try
             {
-                var window = Xdo.FindWindow("Tovu", program.Id);
+                var window = xdo.FindWindow("Tovu", program.Id);
                 // The registration was pressed on the login's first frames, with the server held up.
                 GameLog.WaitForLine(logs, "login: waiting for the server to start");
                 Assert.Equal(0, GameLog.CountLines(logs, "server: hosted at"));
@@ -132,11 +133,11 @@ public class DamagedDatabaseTests
                     Assert.Contains("file is not a database", shown);
                     Assert.Contains($"(database {database}; moving it aside is offered)", shown);
                     Assert.Equal(0, GameLog.CountLines(logs, "login: player "));
-                    var (ox, oy) = Xdo.Origin(window);
+                    var (ox, oy) = xdo.Origin(window);
                     var at = ButtonCentre(ServerProblemScreen.MoveAsideButton);
                     for (var attempt = 1; ; attempt++)
                     {
-                        Xdo.Click(ox + (int)at.X, oy + (int)at.Y);
+                        xdo.Click(ox + (int)at.X, oy + (int)at.Y);
                         if (GameLog.TryWaitForLine(logs, "server problem: the player moves the database aside", 0, TimeSpan.FromSeconds(5))) break;
                         if (attempt == 6) throw new TimeoutException("Move aside was pressed six times and the screen did not take it");
                     }
