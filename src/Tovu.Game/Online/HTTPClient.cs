@@ -175,7 +175,7 @@ public sealed class HTTPClient : Behaviour
         StartCoroutine(Exchange(uri, null, callback, null, null));
 
     /// <summary>
-    /// Like <see cref="StartSendPost"/>, but the request goes out only once every upload sent
+    /// Like <see cref="StartSendPost(string, IReadOnlyList{KeyValuePair{string, string}}, Action{string})"/>, but the request goes out only once every upload sent
     /// before this call has been answered or has failed. <paramref name="ended"/> runs after the
     /// exchange in every case, after the callback. <paramref name="failed"/> hears of an exchange
     /// that got no answer or an HTTP error status (instead of the callback).
