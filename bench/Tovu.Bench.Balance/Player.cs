@@ -1,6 +1,7 @@
 using System.Diagnostics;
-using Tovu.Engine;
+using Tovu.Engine.Core;
 using Tovu.Engine.Hosting;
+using Tovu.Engine.Rendering;
 using Tovu.Game;
 using Tovu.Game.Battle;
 using Tovu.Game.Economy;

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Tovu.Engine;
+using Tovu.Engine.Core;
 using Tovu.Engine.Hosting;
 using Tovu.Game;
 

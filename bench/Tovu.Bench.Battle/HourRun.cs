@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Tovu.Engine;
+using Tovu.Engine.Core;
 using Tovu.Engine.Hosting;
 using Tovu.Game.Battle;
 using Tovu.Game.State;

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
-using Tovu.Engine;
+using Tovu.Engine.Core;
+using Tovu.Engine.Timing;
 using Tovu.Game.Screens;
 
 namespace Tovu.Desktop;

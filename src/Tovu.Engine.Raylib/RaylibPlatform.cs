@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Tovu.Engine.Audio;
 using Tovu.Engine.Hosting;
+using Tovu.Engine.Input;
 
 namespace Tovu.Engine.Raylib;
 

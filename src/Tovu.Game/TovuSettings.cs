@@ -1,4 +1,4 @@
-using Tovu.Engine;
+using Tovu.Engine.Services;
 
 namespace Tovu.Game;
 

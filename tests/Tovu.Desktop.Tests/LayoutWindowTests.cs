@@ -1,6 +1,7 @@
-using Tovu.Engine;
+using Tovu.Engine.Core;
 using Tovu.Engine.Hosting;
 using Tovu.Engine.Raylib;
+using Tovu.Engine.Services;
 using Tovu.Engine.UI;
 using Tovu.Game;
 using Tovu.Game.Economy;
@@ -111,23 +112,23 @@ public class LayoutWindowTests
         // Over a window the overlay leaves the window's controls (the close button among them) alone, and
         // the whole panel where the window leaves room for it: the upgrade panel with a research running,
         // then the settings window over the pause window.
-        Engine.EngineObject.FindObjectOfType<Wallet>()!.SetMoney(100000);
-        Engine.EngineObject.FindObjectsOfType<UpgradeDetails>(includeInactive: true)[0].Upgrade();
-        var upgrades = Engine.EngineObject.FindObjectOfType<WindowsUI>()!;
+        Engine.Core.EngineObject.FindObjectOfType<Wallet>()!.SetMoney(100000);
+        Engine.Core.EngineObject.FindObjectsOfType<UpgradeDetails>(includeInactive: true)[0].Upgrade();
+        var upgrades = Engine.Core.EngineObject.FindObjectOfType<WindowsUI>()!;
         upgrades.UpgradeWindowsShow();
         run.Frames(2);
         faults.AddRange(OverlayOver(run, upgrades.globalWindow!, wholePanel: false));
         Keep(run, $"upgrades-{w}x{h}.png");
         upgrades.UpgradeWindowsShow();
-        Engine.EngineObject.FindObjectOfType<GameUI>()!.PauseActive();
-        var settings = Engine.EngineObject.FindObjectOfType<SettingsWindow>(includeInactive: true)!;
+        Engine.Core.EngineObject.FindObjectOfType<GameUI>()!.PauseActive();
+        var settings = Engine.Core.EngineObject.FindObjectOfType<SettingsWindow>(includeInactive: true)!;
         settings.Open();
         run.Frames(2);
         faults.AddRange(OverlayOver(run, settings.window!, wholePanel: true));
         Keep(run, $"settings-{w}x{h}.png");
         settings.Close();
         run.Frames(2);
-        faults.AddRange(OverlayOver(run, Engine.EngineObject.FindObjectOfType<GameUI>()!.PauseWindow!, wholePanel: true));
+        faults.AddRange(OverlayOver(run, Engine.Core.EngineObject.FindObjectOfType<GameUI>()!.PauseWindow!, wholePanel: true));
         Assert.True(faults.Count == 0, $"at {w}×{h}:\n" + string.Join("\n", faults));
     }
 
@@ -156,9 +157,9 @@ public class LayoutWindowTests
         screen.RemoveAll(b => b.name == "Frame-rate overlay");
         var faults = LayoutRules.Overlaps(screen);
         faults.AddRange(LayoutRules.Outside(screen, w, h));
-        var toast = Engine.EngineObject.FindObjectOfType<TipCom>(includeInactive: true)!;
+        var toast = Engine.Core.EngineObject.FindObjectOfType<TipCom>(includeInactive: true)!;
         faults.AddRange(LayoutRules.Overlaps(LayoutRules.ToastPath(toast), LayoutRules.LoginControls()));
-        Engine.EngineObject.FindObjectOfType<LoginCom>()!.OnClick(); // an empty account: the format toast
+        Engine.Core.EngineObject.FindObjectOfType<LoginCom>()!.OnClick(); // an empty account: the format toast
         run.Frames(30);
         Keep(run, $"login-{w}x{h}.png");
         Assert.True(faults.Count == 0, $"at {w}×{h}:\n" + string.Join("\n", faults));
@@ -173,7 +174,7 @@ public class LayoutWindowTests
         (w, h) = Opened(run, w, h);
         Game.State.TovuPrefs.SetString(Game.Records.RunHistory.Key,
             "[{\"l\":4,\"t\":200,\"k\":40,\"e\":900,\"d\":\"2026-12-30T10:00:00Z\"},{\"l\":12,\"t\":900,\"k\":300,\"b\":2,\"e\":5200,\"d\":\"2026-12-31T10:00:00Z\"},{\"l\":7,\"t\":420,\"k\":120,\"e\":2100,\"x\":\"restart\",\"d\":\"2027-01-01T10:00:00Z\"}]");
-        var records = Engine.EngineObject.FindObjectOfType<Game.Records.RecordsWindow>(includeInactive: true)!;
+        var records = Engine.Core.EngineObject.FindObjectOfType<Game.Records.RecordsWindow>(includeInactive: true)!;
         var top = Enumerable.Range(1, 25).Select(i => new Game.Records.LeaderboardClient.Entry(i == 3 ? "나의 이름" : "Player " + i, 300 - i)).ToList();
         var answer = new Game.Records.LeaderboardClient.Result("0000", null, new Game.Records.LeaderboardClient.Board(top, "나의 이름", 3));
         var faults = new List<string>();
@@ -195,10 +196,10 @@ public class LayoutWindowTests
         }
         // And the defeat window with the run's lines.
         records.Close();
-        var wall = Engine.EngineObject.FindObjectOfType<Game.Battle.MainBuild>()!;
+        var wall = Engine.Core.EngineObject.FindObjectOfType<Game.Battle.MainBuild>()!;
         wall.TakeDamage(wall.health);
         run.Frames(3);
-        var dead = Engine.EngineObject.FindObjectOfType<GameUI>()!.DeadWindow!;
+        var dead = Engine.Core.EngineObject.FindObjectOfType<GameUI>()!.DeadWindow!;
         var controls = LayoutRules.WindowControls(dead);
         faults.AddRange(LayoutRules.Overlaps(controls));
         faults.AddRange(LayoutRules.NotInside(controls, LayoutRules.Panel(dead)));
@@ -207,7 +208,7 @@ public class LayoutWindowTests
     }
 
     /// <summary>The window's buttons, fields, labels and chart areas (not what lies inside a button or a chart).</summary>
-    static List<LayoutRules.Box> Readable(Engine.GameObject window)
+    static List<LayoutRules.Box> Readable(Engine.Core.GameObject window)
     {
         var boxes = new List<LayoutRules.Box>();
         var panel = window.transform.GetChild(0).gameObject;

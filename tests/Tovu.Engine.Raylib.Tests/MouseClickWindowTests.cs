@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tovu.Engine.Core;
 
 namespace Tovu.Engine.Raylib.Tests;
 
@@ -12,8 +13,8 @@ public class MouseClickWindowTests
 
         protected override void Update()
         {
-            if (Input.GetMouseButtonDown(0)) Presses++;
-            if (Input.GetMouseButtonUp(0)) Releases++;
+            if (Input.Input.GetMouseButtonDown(0)) Presses++;
+            if (Input.Input.GetMouseButtonUp(0)) Releases++;
         }
     }
 

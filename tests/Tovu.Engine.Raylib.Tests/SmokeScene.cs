@@ -1,4 +1,6 @@
 using Tovu.Engine.Animation;
+using Tovu.Engine.Core;
+using Tovu.Engine.Rendering;
 using Tovu.Engine.UI;
 
 namespace Tovu.Engine.Raylib.Tests;

@@ -1,3 +1,5 @@
+using Tovu.Engine.Audio;
+
 namespace Tovu.Engine.Raylib;
 
 /// <summary>

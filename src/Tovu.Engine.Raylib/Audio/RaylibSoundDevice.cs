@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Tovu.Engine.Audio;
 
 namespace Tovu.Engine.Raylib;
 

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Tovu.Engine.Input;
 
 namespace Tovu.Engine.Raylib;
 

@@ -1,3 +1,5 @@
+using Tovu.Engine.Rendering;
+
 namespace Tovu.Engine.Raylib;
 
 /// <summary>

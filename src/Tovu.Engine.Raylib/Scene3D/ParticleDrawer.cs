@@ -1,3 +1,6 @@
+using Tovu.Engine.Physics;
+using Tovu.Engine.Rendering;
+
 namespace Tovu.Engine.Raylib;
 
 /// <summary>

@@ -1,3 +1,7 @@
+using Tovu.Engine.Animation;
+using Tovu.Engine.Core;
+using Tovu.Engine.Rendering;
+
 namespace Tovu.Engine.Raylib;
 
 /// <summary>

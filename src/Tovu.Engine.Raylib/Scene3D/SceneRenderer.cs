@@ -1,4 +1,6 @@
 using Raylib_cs;
+using Tovu.Engine.Physics;
+using Tovu.Engine.Rendering;
 
 namespace Tovu.Engine.Raylib;
 

@@ -1,3 +1,6 @@
+using Tovu.Engine.Physics;
+using Tovu.Engine.Rendering;
+
 namespace Tovu.Engine.Raylib;
 
 /// <summary>Skips parts whose bounding sphere lies wholly outside the camera's view.</summary>

@@ -1,6 +1,6 @@
 using Raylib_cs;
 using Image = Tovu.Engine.UI.Image;
-using Tovu.Engine.UI;
+using Color = Tovu.Engine.Rendering.Color;
 
 namespace Tovu.Engine.Raylib;
 

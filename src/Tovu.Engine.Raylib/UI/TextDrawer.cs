@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Tovu.Engine.UI;
+using Color = Tovu.Engine.Rendering.Color;
 
 namespace Tovu.Engine.Raylib;
 

@@ -1,4 +1,6 @@
-namespace Tovu.Engine;
+using Tovu.Engine.Core;
+
+namespace Tovu.Engine.Animation;
 
 /// <summary>
 /// Marks a child object of a figure as a posable piece. The object is the piece's pivot: the pose

@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
-using Tovu.Engine.Animation;
+using Tovu.Engine.Core;
 
-namespace Tovu.Engine;
+namespace Tovu.Engine.Animation;
 
 /// <summary>
 /// The animation state of one figure: named parameters (bools, floats, triggers) the game sets,

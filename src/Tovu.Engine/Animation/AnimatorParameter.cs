@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Animation;
 
 /// <summary>
 /// The values one parameter name holds: a bool, a float and a trigger are kept side by side, so

@@ -1,4 +1,6 @@
-namespace Tovu.Engine;
+using Tovu.Engine.Core;
+
+namespace Tovu.Engine.Animation;
 
 /// <summary>
 /// The extra placement a pose gives one part when it is drawn: a rotation about the part's own

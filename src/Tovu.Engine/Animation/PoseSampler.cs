@@ -1,6 +1,6 @@
-using Tovu.Engine.Animation;
+using Tovu.Engine.Core;
 
-namespace Tovu.Engine;
+namespace Tovu.Engine.Animation;
 
 /// <summary>
 /// Procedural poses for figures built of <see cref="AnimatedPart"/> pieces, as pure functions of

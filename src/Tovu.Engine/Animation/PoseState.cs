@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Animation;
 
 /// <summary>
 /// What a figure's pose depends on, read once from its animator and shared by all its parts.

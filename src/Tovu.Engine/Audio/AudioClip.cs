@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Audio;
 
 /// <summary>A sound held in memory: mono 16-bit samples. Shared by reference, like a material.</summary>
 public sealed class AudioClip

@@ -1,4 +1,6 @@
-namespace Tovu.Engine;
+using Tovu.Engine.Core;
+
+namespace Tovu.Engine.Audio;
 
 /// <summary>
 /// A volume shared by every source that names it (music, effects): the device gets the source's

@@ -1,4 +1,6 @@
-namespace Tovu.Engine;
+using Tovu.Engine.Core;
+
+namespace Tovu.Engine.Audio;
 
 /// <summary>
 /// Plays clips on the platform's sound device. One main voice (<see cref="Play"/>, which

@@ -1,4 +1,6 @@
-namespace Tovu.Engine;
+using Tovu.Engine.Core;
+
+namespace Tovu.Engine.Audio;
 
 /// <summary>
 /// Loudness over a sound's length: rise to full in <see cref="attack"/> seconds, fall to

@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Audio;
 
 /// <summary>
 /// The sound device as the engine sees it: voices that play one clip each. Without a device

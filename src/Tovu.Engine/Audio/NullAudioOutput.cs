@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Audio;
 
 /// <summary>No sound device: every call is accepted and nothing is heard.</summary>
 public sealed class NullAudioOutput : IAudioOutput

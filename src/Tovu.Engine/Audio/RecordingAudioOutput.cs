@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Audio;
 
 /// <summary>
 /// A pretend device for tests: it remembers every play and follows each voice as if it were heard,

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tovu.Engine;
+namespace Tovu.Engine.Audio;
 
 /// <summary>
 /// Builds sounds in code, so the game ships no audio files. Buffers are mono floats in -1..1 at

@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Audio;
 
 /// <summary>Oscillator shapes for <see cref="SoundSynth"/>.</summary>
 public enum Waveform

@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Core;
 
 /// <summary>A background scene load. Progress stops at 0.9 until activation is allowed.</summary>
 public sealed class AsyncOperation : Timing.IYieldInstruction

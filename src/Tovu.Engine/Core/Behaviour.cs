@@ -1,6 +1,7 @@
+using Tovu.Engine.Physics;
 using Tovu.Engine.Timing;
 
-namespace Tovu.Engine;
+namespace Tovu.Engine.Core;
 
 /// <summary>
 /// A component with a lifecycle. Override only the callbacks you need: the engine calls

@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Core;
 
 /// <summary>A part attached to a game object. Plain data components derive from this directly.</summary>
 public abstract class Component : EngineObject

@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Core;
 
 /// <summary>
 /// Base of everything the engine owns: game objects and their components.

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Tovu.Engine;
+namespace Tovu.Engine.Core;
 
 /// <summary>A node of a scene: a transform, a list of components, and a visibility switch.</summary>
 public sealed class GameObject : EngineObject

@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Core;
 
 /// <summary>
 /// A value held in a component field that must not be shared between a template and its copies

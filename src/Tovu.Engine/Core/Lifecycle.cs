@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Core;
 
 /// <summary>
 /// The rules of creation, enabling, starting and hiding. Creation (Awake, then OnEnable) runs when

@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Core;
 
 /// <summary>Small vector and rotation helpers missing from System.Numerics.</summary>
 public static class MathUtil

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics.X86;
 
-namespace Tovu.Engine;
+namespace Tovu.Engine.Core;
 
 /// <summary>
 /// Asks the processor to start loading an object a loop will reach a few steps later. The passes

@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Core;
 
 /// <summary>
 /// Queued and delayed removals, applied at one point of the frame. Within the removal phase the

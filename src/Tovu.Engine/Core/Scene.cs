@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Core;
 
 /// <summary>A loaded set of root objects. Scenes are built by code from a builder in the build list.</summary>
 public sealed class Scene

@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Core;
 
 /// <summary>Loads scenes of the build list by index or name, at once (at the end of the frame) or in the background.</summary>
 public static class SceneManager

@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Core;
 
 /// <summary>
 /// Owns the loaded scenes: the active one, the persistent one (objects kept across loads) and at

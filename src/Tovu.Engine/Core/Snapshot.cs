@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Core;
 
 /// <summary>
 /// A copy of a list for walking it while callbacks may change it: activation, hiding and removal

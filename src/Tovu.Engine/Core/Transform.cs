@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Core;
 
 /// <summary>Placement of an object relative to its parent; every object has exactly one.</summary>
 public sealed class Transform : Component

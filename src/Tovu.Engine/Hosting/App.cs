@@ -1,3 +1,9 @@
+using Tovu.Engine.Core;
+using Tovu.Engine.Input;
+using Tovu.Engine.Navigation;
+using Tovu.Engine.Net;
+using Tovu.Engine.Physics;
+using Tovu.Engine.Rendering;
 using Tovu.Engine.Timing;
 
 namespace Tovu.Engine.Hosting;
@@ -62,7 +68,7 @@ public sealed class App : IDisposable
 
     public bool QuitRequested { get; private set; }
     public bool IsFocused { get; private set; } = true;
-    public int SleepTimeout { get; set; } = Engine.SleepTimeout.SystemSetting;
+    public int SleepTimeout { get; set; } = Engine.Services.SleepTimeout.SystemSetting;
 
     /// <summary>
     /// One frame, in this order: input, clock, pending starts, UI and object pointer events,

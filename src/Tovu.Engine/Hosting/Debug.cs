@@ -1,4 +1,6 @@
-namespace Tovu.Engine;
+using Tovu.Engine.Core;
+
+namespace Tovu.Engine.Hosting;
 
 /// <summary>The debug log of the running app.</summary>
 public static class Debug

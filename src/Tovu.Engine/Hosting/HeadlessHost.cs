@@ -1,3 +1,4 @@
+using Tovu.Engine.Input;
 
 namespace Tovu.Engine.Hosting;
 

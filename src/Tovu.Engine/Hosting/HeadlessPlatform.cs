@@ -1,3 +1,5 @@
+using Tovu.Engine.Audio;
+using Tovu.Engine.Input;
 
 namespace Tovu.Engine.Hosting;
 

@@ -1,3 +1,5 @@
+using Tovu.Engine.Core;
+
 namespace Tovu.Engine.Hosting;
 
 /// <summary>What a game hands the host: its build list and the one place that resets its statics.</summary>

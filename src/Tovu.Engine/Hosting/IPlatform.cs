@@ -1,3 +1,6 @@
+using Tovu.Engine.Audio;
+using Tovu.Engine.Input;
+
 namespace Tovu.Engine.Hosting;
 
 /// <summary>

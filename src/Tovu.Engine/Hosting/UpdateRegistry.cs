@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Tovu.Engine.Core;
 
 namespace Tovu.Engine.Hosting;
 

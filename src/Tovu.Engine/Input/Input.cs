@@ -1,5 +1,5 @@
 
-namespace Tovu.Engine;
+namespace Tovu.Engine.Input;
 
 /// <summary>The running app's input of this frame.</summary>
 public static class Input

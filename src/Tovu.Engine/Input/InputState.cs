@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Tovu.Engine;
+namespace Tovu.Engine.Input;
 
 /// <summary>
 /// The input of one frame, filled by the platform at the start of the frame. Screen points are

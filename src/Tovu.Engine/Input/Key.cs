@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Input;
 
 /// <summary>Keyboard keys the engine knows; backends map their own codes onto these.</summary>
 public enum Key

@@ -1,4 +1,8 @@
-namespace Tovu.Engine;
+using Tovu.Engine.Core;
+using Tovu.Engine.Physics;
+using Tovu.Engine.Rendering;
+
+namespace Tovu.Engine.Input;
 
 /// <summary>
 /// Press, drag and release on objects under the pointer, once per frame after the UI has had the

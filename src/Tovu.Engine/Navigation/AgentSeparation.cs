@@ -1,4 +1,6 @@
-namespace Tovu.Engine;
+using Tovu.Engine.Core;
+
+namespace Tovu.Engine.Navigation;
 
 /// <summary>
 /// A spatial hash of agent positions taken at the start of a navigation step, so an agent can be

@@ -1,6 +1,6 @@
 using Tovu.Engine.Core;
 
-namespace Tovu.Engine;
+namespace Tovu.Engine.Navigation;
 
 /// <summary>
 /// Everything a <see cref="NavMeshAgent"/> keeps: its settings and where it is on its way. While the

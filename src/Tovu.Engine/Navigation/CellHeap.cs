@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Navigation;
 
 /// <summary>
 /// A binary min-heap of cell indices keyed by a cost array, with decrease-key, so a flow-field

@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Navigation;
 
 /// <summary>
 /// Shortest walking distances (in cells) from every cell to one goal cell, and for every cell the

@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Navigation;
 
 /// <summary>
 /// The few most recently used flow fields of one surface, by goal cell. Agents that share a goal

@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Navigation;
 
 /// <summary>
 /// The walkable cells of one surface. Cell (x, z) has index z * width + x and covers the square

@@ -1,4 +1,6 @@
-namespace Tovu.Engine;
+using Tovu.Engine.Core;
+
+namespace Tovu.Engine.Navigation;
 
 /// <summary>
 /// Walks its object over the walkable area toward a destination. Each navigation step (once per

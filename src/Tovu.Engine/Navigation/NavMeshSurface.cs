@@ -1,4 +1,6 @@
-namespace Tovu.Engine;
+using Tovu.Engine.Core;
+
+namespace Tovu.Engine.Navigation;
 
 /// <summary>
 /// A walkable area: a rectangle of the XZ plane at one height, cut into square cells, minus the

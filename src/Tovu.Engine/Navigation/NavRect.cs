@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Navigation;
 
 /// <summary>An axis-aligned rectangle on the XZ plane (X in <c>x</c>, Z in <c>y</c>); the corners are sorted on creation.</summary>
 public readonly struct NavRect

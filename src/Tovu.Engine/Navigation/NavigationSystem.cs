@@ -1,6 +1,6 @@
 using Tovu.Engine.Core;
 
-namespace Tovu.Engine;
+namespace Tovu.Engine.Navigation;
 
 /// <summary>
 /// Knows the switched-on walkable areas and agents of the running app and moves the agents once

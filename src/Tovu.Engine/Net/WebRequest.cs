@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Tovu.Engine;
+namespace Tovu.Engine.Net;
 
 /// <summary>
 /// One HTTP request, built with <see cref="Get"/> or <see cref="Post"/> and sent once with

@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Net;
 
 /// <summary>
 /// A sent web request. Yield it from a timed routine to wait for its end. Every member is read on

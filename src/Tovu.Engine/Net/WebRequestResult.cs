@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Net;
 
 /// <summary>How a web request ended.</summary>
 public enum WebRequestResult

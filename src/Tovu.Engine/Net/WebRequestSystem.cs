@@ -4,7 +4,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 
-namespace Tovu.Engine;
+namespace Tovu.Engine.Net;
 
 /// <summary>
 /// The app's web requests. One pooled HttpClient sends them on the thread pool; each answer is

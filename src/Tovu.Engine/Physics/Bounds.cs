@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Physics;
 
 /// <summary>An axis-aligned box in world space. Faces count as inside for Contains and Intersects.</summary>
 public readonly struct Bounds : IEquatable<Bounds>

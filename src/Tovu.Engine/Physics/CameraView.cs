@@ -1,4 +1,6 @@
-namespace Tovu.Engine;
+using Tovu.Engine.Core;
+
+namespace Tovu.Engine.Physics;
 
 /// <summary>
 /// A perspective view as plain numbers: where the eye is, where it looks, its vertical field of

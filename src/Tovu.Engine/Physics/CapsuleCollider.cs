@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Physics;
 
 /// <summary>
 /// A capsule around <see cref="Collider.center"/>: a cylinder with round caps whose total length is

@@ -1,4 +1,6 @@
-namespace Tovu.Engine;
+using Tovu.Engine.Core;
+
+namespace Tovu.Engine.Physics;
 
 /// <summary>
 /// Base of the collider shapes. A collider follows its object's world placement (position,

@@ -1,6 +1,6 @@
 using Tovu.Engine.Core;
 
-namespace Tovu.Engine;
+namespace Tovu.Engine.Physics;
 
 /// <summary>
 /// What a physics world keeps about one of its colliders, in an array it owns: where the collider

@@ -1,4 +1,6 @@
-namespace Tovu.Engine;
+using Tovu.Engine.Core;
+
+namespace Tovu.Engine.Physics;
 
 /// <summary>Closest points and distances between points, segments and oriented boxes.</summary>
 internal static class Geometry

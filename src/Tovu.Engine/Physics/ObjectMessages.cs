@@ -1,4 +1,6 @@
-namespace Tovu.Engine;
+using Tovu.Engine.Core;
+
+namespace Tovu.Engine.Physics;
 
 internal enum ObjectMessage { TriggerEnter, TriggerExit, MouseDown, MouseDrag, MouseUp }
 

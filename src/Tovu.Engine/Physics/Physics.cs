@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Physics;
 
 /// <summary>Ray casts and overlap queries against the running app's colliders (see <see cref="PhysicsWorld"/>).</summary>
 public static class Physics

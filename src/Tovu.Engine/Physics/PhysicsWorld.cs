@@ -1,6 +1,6 @@
 using Tovu.Engine.Core;
 
-namespace Tovu.Engine;
+namespace Tovu.Engine.Physics;
 
 /// <summary>
 /// The colliders of the running app, their trigger contacts and the queries against them.

@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Physics;
 
 /// <summary>A half-line: an origin and a unit direction. A zero direction stays zero and hits nothing.</summary>
 public readonly struct Ray

@@ -1,4 +1,6 @@
-namespace Tovu.Engine;
+using Tovu.Engine.Core;
+
+namespace Tovu.Engine.Physics;
 
 /// <summary>Where a ray first entered a collider.</summary>
 public struct RaycastHit

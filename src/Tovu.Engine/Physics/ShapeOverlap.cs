@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Physics;
 
 /// <summary>
 /// Exact overlap tests between world shapes; touching counts as overlapping. Capsules are treated

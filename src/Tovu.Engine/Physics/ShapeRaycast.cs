@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Physics;
 
 /// <summary>
 /// Where a ray enters a world shape. A ray that starts inside a shape does not hit it: there is no

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Tovu.Engine;
+namespace Tovu.Engine.Physics;
 
 /// <summary>
 /// The colliders of one layer and one kind (triggers or bodies) in a uniform grid of cubic cells,

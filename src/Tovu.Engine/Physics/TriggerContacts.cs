@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Tovu.Engine;
+namespace Tovu.Engine.Physics;
 
 /// <summary>
 /// The set of current trigger contacts and its change from one physics step to the next. Each step

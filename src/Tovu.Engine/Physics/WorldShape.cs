@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Physics;
 
 internal enum ShapeKind : byte { Box, Sphere, Capsule }
 

@@ -1,4 +1,7 @@
-namespace Tovu.Engine;
+using Tovu.Engine.Core;
+using Tovu.Engine.Physics;
+
+namespace Tovu.Engine.Rendering;
 
 /// <summary>
 /// A perspective camera at its object's position, looking along the object's forward axis (+Z)

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Tovu.Engine.Core;
 
-namespace Tovu.Engine;
+namespace Tovu.Engine.Rendering;
 
 /// <summary>A linear RGBA colour with channels in 0..1 (values above 1 are allowed for glow; the renderer clamps).</summary>
 public readonly record struct Color(float r, float g, float b, float a = 1f)

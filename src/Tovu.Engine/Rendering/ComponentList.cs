@@ -1,6 +1,7 @@
 using System.Collections;
+using Tovu.Engine.Core;
 
-namespace Tovu.Engine;
+namespace Tovu.Engine.Rendering;
 
 /// <summary>
 /// The enabled components of one kind, in creation order, for renderers and subsystems to read

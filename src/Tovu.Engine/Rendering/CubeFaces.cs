@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Rendering;
 
 /// <summary>Faces of a cube part, in its own axes (before its object's rotation).</summary>
 [Flags]

@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Rendering;
 
 /// <summary>
 /// Where particles are born and which way they fly, relative to the emitter's up axis (+Y of its

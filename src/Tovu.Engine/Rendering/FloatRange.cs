@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Rendering;
 
 /// <summary>A value picked at random between two bounds; a single number converts to a fixed range.</summary>
 public readonly record struct FloatRange(float min, float max)

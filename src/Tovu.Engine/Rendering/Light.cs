@@ -1,4 +1,6 @@
-namespace Tovu.Engine;
+using Tovu.Engine.Core;
+
+namespace Tovu.Engine.Rendering;
 
 /// <summary>A light source; a directional light shines along its object's forward axis (+Z).</summary>
 public sealed class Light : Behaviour

@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Rendering;
 
 /// <summary>
 /// How a surface looks. Materials are shared by reference like assets: changing one changes every

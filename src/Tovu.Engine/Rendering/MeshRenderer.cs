@@ -1,4 +1,6 @@
-namespace Tovu.Engine;
+using Tovu.Engine.Core;
+
+namespace Tovu.Engine.Rendering;
 
 /// <summary>Draws one primitive shape at its object's placement. Listed for the renderer while enabled.</summary>
 public sealed class MeshRenderer : Behaviour

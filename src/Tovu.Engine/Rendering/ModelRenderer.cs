@@ -1,4 +1,6 @@
-namespace Tovu.Engine;
+using Tovu.Engine.Core;
+
+namespace Tovu.Engine.Rendering;
 
 /// <summary>
 /// Sits on the root of a figure built from shapes. Every <see cref="MeshRenderer"/> below it (up to

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Tovu.Engine.Core;
 
-namespace Tovu.Engine;
+namespace Tovu.Engine.Rendering;
 
 /// <summary>One live particle as the renderer reads it; positions and velocities are in world space.</summary>
 public struct Particle

@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Rendering;
 
 /// <summary>The preallocated particles of one effect: live ones first, dead ones swapped out from the end.</summary>
 internal sealed class ParticleBuffer

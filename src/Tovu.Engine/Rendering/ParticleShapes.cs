@@ -1,4 +1,6 @@
-namespace Tovu.Engine;
+using Tovu.Engine.Core;
+
+namespace Tovu.Engine.Rendering;
 
 /// <summary>Birth offsets and flight directions of each emitter shape, in the emitter's frame (axis +Y).</summary>
 internal static class ParticleShapes

@@ -1,4 +1,6 @@
-namespace Tovu.Engine;
+using Tovu.Engine.Core;
+
+namespace Tovu.Engine.Rendering;
 
 /// <summary>
 /// A particle effect. Particles are born around the object (see <see cref="EmitterShape"/>: the

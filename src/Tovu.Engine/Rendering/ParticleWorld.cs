@@ -1,4 +1,7 @@
-namespace Tovu.Engine;
+using Tovu.Engine.Core;
+using Tovu.Engine.Physics;
+
+namespace Tovu.Engine.Rendering;
 
 /// <summary>
 /// Simulates the particles of every enabled effect that is emitting or has live particles, once per

@@ -1,4 +1,6 @@
-namespace Tovu.Engine;
+using Tovu.Engine.Core;
+
+namespace Tovu.Engine.Rendering;
 
 /// <summary>
 /// A component's place in a <see cref="ComponentList{T}"/>. A copy made by Instantiate gets a fresh

@@ -1,4 +1,6 @@
-namespace Tovu.Engine;
+using Tovu.Engine.Core;
+
+namespace Tovu.Engine.Rendering;
 
 /// <summary>Colour and light sums shared by the renderer and the tests, so both agree on what a shape looks like.</summary>
 public static class RenderMath

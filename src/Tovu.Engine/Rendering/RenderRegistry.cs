@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Rendering;
 
 /// <summary>
 /// What a renderer reads each frame: the enabled renderers, lights and particle effects in creation

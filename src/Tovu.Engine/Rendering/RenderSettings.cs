@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Rendering;
 
 /// <summary>
 /// Scene-wide lighting of the running app. The values belong to one run and stay across scene

@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Rendering;
 
 /// <summary>
 /// The primitive a <see cref="MeshRenderer"/> draws, centred on its object, its axis along the

@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Rendering;
 
 /// <summary>
 /// The colour of one drawn shape split by how light affects it: the final colour under a light

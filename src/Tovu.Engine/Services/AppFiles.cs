@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 
-namespace Tovu.Engine;
+namespace Tovu.Engine.Services;
 
 /// <summary>
 /// Small text files the app keeps for itself in the user's data folder, by plain name (letters,

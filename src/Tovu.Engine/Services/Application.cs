@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Services;
 
 /// <summary>Device services of the running app.</summary>
 public static class Application

@@ -1,7 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text;
+using Tovu.Engine.Hosting;
 
-namespace Tovu.Engine;
+namespace Tovu.Engine.Services;
 
 /// <summary>
 /// <see cref="IAppFiles"/> in one folder of the disk: each write goes to a temporary file beside

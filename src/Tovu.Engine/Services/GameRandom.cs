@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Services;
 
 /// <summary>The app's seedable random source.</summary>
 public static class GameRandom

@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 
-namespace Tovu.Engine;
+namespace Tovu.Engine.Services;
 
 /// <summary><see cref="IAppFiles"/> held in memory, for tests and tools; safe to use from any thread.</summary>
 public sealed class MemoryAppFiles : IAppFiles

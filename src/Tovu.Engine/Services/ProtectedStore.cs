@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Services;
 
 /// <summary>Picks the protected store of the platform.</summary>
 public static class ProtectedStore

@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 
-namespace Tovu.Engine;
+namespace Tovu.Engine.Services;
 
 /// <summary>
 /// Small secrets (remembered credentials) kept by name in the user's protected storage, never as

@@ -2,7 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography;
 using System.Text.Json;
 
-namespace Tovu.Engine;
+namespace Tovu.Engine.Services;
 
 /// <summary>
 /// The names and values of a protected store, read from its storage at first use and written

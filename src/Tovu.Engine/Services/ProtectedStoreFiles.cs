@@ -1,4 +1,6 @@
-namespace Tovu.Engine;
+using Tovu.Engine.Hosting;
+
+namespace Tovu.Engine.Services;
 
 /// <summary>File handling shared by the file-backed protected stores: private modes, atomic writes.</summary>
 internal static class ProtectedStoreFiles

@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 
-namespace Tovu.Engine;
+namespace Tovu.Engine.Services;
 
 /// <summary>A protected store that lives only in memory, for tests and tools.</summary>
 public sealed class MemoryProtectedStore : IProtectedStore

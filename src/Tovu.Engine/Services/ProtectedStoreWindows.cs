@@ -2,8 +2,9 @@ using System.Diagnostics.CodeAnalysis;
 using System.Runtime.Versioning;
 using System.Security.Cryptography;
 using System.Text;
+using Tovu.Engine.Hosting;
 
-namespace Tovu.Engine;
+namespace Tovu.Engine.Services;
 
 /// <summary>
 /// The protected store of Windows: the values, as one JSON object, sealed by the user's data

@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Services;
 
 public static class SleepTimeout
 {

@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Services;
 
 /// <summary>Pictures of the window.</summary>
 public static class ScreenCapture

@@ -1,6 +1,7 @@
 using System.Collections;
+using Tovu.Engine.Core;
 
-namespace Tovu.Engine;
+namespace Tovu.Engine.Timing;
 
 /// <summary>A running timed routine. Yield it from another routine to wait for its end.</summary>
 public sealed class Coroutine

@@ -1,4 +1,5 @@
 using System.Collections;
+using Tovu.Engine.Core;
 
 namespace Tovu.Engine.Timing;
 

@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Timing;
 
 /// <summary>The running app's clock. Inside FixedUpdate, deltaTime is the physics step.</summary>
 public static class Time

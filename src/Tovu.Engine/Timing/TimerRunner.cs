@@ -1,3 +1,5 @@
+using Tovu.Engine.Core;
+
 namespace Tovu.Engine.Timing;
 
 /// <summary>Delayed and repeating calls on game time, owned by a behaviour.</summary>

@@ -1,4 +1,4 @@
-namespace Tovu.Engine;
+namespace Tovu.Engine.Timing;
 
 /// <summary>Waits in a timed routine for seconds of game time (stands still while paused).</summary>
 public sealed class WaitForSeconds(float seconds)

@@ -1,3 +1,5 @@
+using Tovu.Engine.Core;
+
 namespace Tovu.Engine.Tweening;
 
 /// <summary>The ease curves: progress in 0..1 mapped to eased progress (0 at 0, 1 at 1).</summary>

@@ -1,3 +1,5 @@
+using Tovu.Engine.Core;
+
 namespace Tovu.Engine.Tweening;
 
 /// <summary>A number fed to a setter; link it to an object with SetTarget so it dies with it.</summary>

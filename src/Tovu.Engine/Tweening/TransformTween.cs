@@ -1,3 +1,5 @@
+using Tovu.Engine.Core;
+
 namespace Tovu.Engine.Tweening;
 
 /// <summary>A tween of one of a transform's vectors; the transform is its target.</summary>

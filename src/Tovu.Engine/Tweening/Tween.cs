@@ -1,3 +1,4 @@
+using Tovu.Engine.Core;
 using Tovu.Engine.Hosting;
 
 namespace Tovu.Engine.Tweening;

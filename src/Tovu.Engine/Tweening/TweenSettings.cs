@@ -1,3 +1,5 @@
+using Tovu.Engine.Core;
+
 namespace Tovu.Engine.Tweening;
 
 /// <summary>Fluent settings for tweens and sequences; each returns the tween it was called on.</summary>

@@ -1,3 +1,5 @@
+using Tovu.Engine.Input;
+
 namespace Tovu.Engine.UI;
 
 /// <summary>

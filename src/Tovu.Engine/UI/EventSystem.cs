@@ -1,3 +1,5 @@
+using Tovu.Engine.Core;
+
 namespace Tovu.Engine.UI;
 
 /// <summary>The running app's UI input: the pointer over UI and the one focused element.</summary>

@@ -1,4 +1,5 @@
 using Tovu.Engine.Hosting;
+using Tovu.Engine.Input;
 
 namespace Tovu.Engine.UI;
 

@@ -1,3 +1,5 @@
+using Tovu.Engine.Core;
+
 namespace Tovu.Engine.UI;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Text;
+using Tovu.Engine.Rendering;
 
 namespace Tovu.Engine.UI;
 

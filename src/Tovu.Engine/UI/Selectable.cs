@@ -1,3 +1,6 @@
+using Tovu.Engine.Input;
+using Tovu.Engine.Rendering;
+
 namespace Tovu.Engine.UI;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Tovu.Engine.Rendering;
+
 namespace Tovu.Engine.UI;
 
 /// <summary>A stretch of text in one colour, as a renderer draws it (it may hold line breaks).</summary>

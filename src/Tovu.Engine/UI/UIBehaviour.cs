@@ -1,3 +1,5 @@
+using Tovu.Engine.Core;
+
 namespace Tovu.Engine.UI;
 
 /// <summary>Base of UI behaviours: quick access to the element's RectTransform and canvas.</summary>

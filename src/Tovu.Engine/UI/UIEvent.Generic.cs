@@ -1,3 +1,5 @@
+using Tovu.Engine.Core;
+
 namespace Tovu.Engine.UI;
 
 /// <summary>A <see cref="UIEvent"/> whose listeners take one value (the text of an input field).</summary>

@@ -1,4 +1,5 @@
-using Tovu.Engine;
+using Tovu.Engine.Core;
+using Tovu.Engine.Physics;
 using Tovu.Game.Economy;
 
 namespace Tovu.Game.Battle;

@@ -1,5 +1,10 @@
 using System.Collections;
-using Tovu.Engine;
+using Tovu.Engine.Animation;
+using Tovu.Engine.Core;
+using Tovu.Engine.Navigation;
+using Tovu.Engine.Physics;
+using Tovu.Engine.Rendering;
+using Tovu.Engine.Timing;
 using Tovu.Engine.UI;
 using Tovu.Game.Forces;
 using Tovu.Game.State;

@@ -1,4 +1,10 @@
-using Tovu.Engine;
+using Tovu.Engine.Animation;
+using Tovu.Engine.Core;
+using Tovu.Engine.Navigation;
+using Tovu.Engine.Physics;
+using Tovu.Engine.Rendering;
+using Tovu.Engine.Services;
+using Tovu.Engine.Timing;
 using Tovu.Game.Economy;
 using Tovu.Game.Forces;
 using Tovu.Game.Spells;

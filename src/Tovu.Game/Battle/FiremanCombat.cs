@@ -1,5 +1,8 @@
 using System.Collections;
-using Tovu.Engine;
+using Tovu.Engine.Animation;
+using Tovu.Engine.Core;
+using Tovu.Engine.Services;
+using Tovu.Engine.Timing;
 using Tovu.Game.Economy;
 
 namespace Tovu.Game.Battle;

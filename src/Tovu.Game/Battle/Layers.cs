@@ -18,11 +18,11 @@ public static class Layers
     /// <summary>Switches off the contacts nobody listens to; called when the battle scene is built.</summary>
     public static void Configure()
     {
-        Tovu.Engine.Physics.IgnoreLayerCollision(Enemy, Enemy);
-        Tovu.Engine.Physics.IgnoreLayerCollision(Enemy, Prop);
-        Tovu.Engine.Physics.IgnoreLayerCollision(Warrior, Warrior);
-        Tovu.Engine.Physics.IgnoreLayerCollision(Warrior, Prop);
-        Tovu.Engine.Physics.IgnoreLayerCollision(Chest, Enemy);
-        Tovu.Engine.Physics.IgnoreLayerCollision(Chest, Warrior);
+        Tovu.Engine.Physics.Physics.IgnoreLayerCollision(Enemy, Enemy);
+        Tovu.Engine.Physics.Physics.IgnoreLayerCollision(Enemy, Prop);
+        Tovu.Engine.Physics.Physics.IgnoreLayerCollision(Warrior, Warrior);
+        Tovu.Engine.Physics.Physics.IgnoreLayerCollision(Warrior, Prop);
+        Tovu.Engine.Physics.Physics.IgnoreLayerCollision(Chest, Enemy);
+        Tovu.Engine.Physics.Physics.IgnoreLayerCollision(Chest, Warrior);
     }
 }

@@ -1,4 +1,9 @@
-using Tovu.Engine;
+using Tovu.Engine.Animation;
+using Tovu.Engine.Audio;
+using Tovu.Engine.Core;
+using Tovu.Engine.Rendering;
+using Tovu.Engine.Services;
+using Tovu.Engine.Timing;
 using Tovu.Game.Screens;
 
 namespace Tovu.Game.Battle;

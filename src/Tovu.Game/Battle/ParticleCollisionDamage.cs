@@ -1,4 +1,4 @@
-using Tovu.Engine;
+using Tovu.Engine.Core;
 using Tovu.Game.Economy;
 using Tovu.Game.Forces;
 

@@ -1,4 +1,6 @@
-using Tovu.Engine;
+using Tovu.Engine.Core;
+using Tovu.Engine.Physics;
+using Tovu.Engine.Timing;
 
 namespace Tovu.Game.Battle;
 

@@ -1,4 +1,6 @@
-using Tovu.Engine;
+using Tovu.Engine.Audio;
+using Tovu.Engine.Core;
+using Tovu.Engine.Services;
 using Tovu.Game.State;
 
 namespace Tovu.Game.Battle;

@@ -1,4 +1,8 @@
-using Tovu.Engine;
+using Tovu.Engine.Core;
+using Tovu.Engine.Input;
+using Tovu.Engine.Rendering;
+using Tovu.Engine.Services;
+using Tovu.Engine.Timing;
 using Tovu.Engine.UI;
 using Tovu.Game.Screens;
 using Tovu.Game.Spells;

@@ -1,4 +1,7 @@
-using Tovu.Engine;
+using Tovu.Engine.Core;
+using Tovu.Engine.Input;
+using Tovu.Engine.Physics;
+using Tovu.Engine.Rendering;
 using Tovu.Game.Economy;
 
 namespace Tovu.Game.Battle;

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
-using Tovu.Engine;
+using Tovu.Engine.Core;
+using Tovu.Engine.Hosting;
+using Tovu.Engine.Timing;
 using Tovu.Engine.UI;
 using Tovu.Game.State;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
-using Tovu.Engine;
+using Tovu.Engine.Audio;
+using Tovu.Engine.Core;
+using Tovu.Engine.Timing;
 using Tovu.Engine.UI;
 using Tovu.Game.Screens;
 using Tovu.Game.State;

@@ -1,4 +1,6 @@
-using Tovu.Engine;
+using Tovu.Engine.Animation;
+using Tovu.Engine.Core;
+using Tovu.Engine.Rendering;
 
 namespace Tovu.Game.Forces;
 

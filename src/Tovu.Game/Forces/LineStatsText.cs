@@ -1,5 +1,5 @@
 using System.Globalization;
-using Tovu.Engine;
+using Tovu.Engine.Core;
 using Tovu.Engine.UI;
 using Tovu.Game.Economy;
 

@@ -1,4 +1,4 @@
-using Tovu.Engine;
+using Tovu.Engine.Input;
 
 namespace Tovu.Game.Forces;
 

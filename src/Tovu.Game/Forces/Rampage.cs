@@ -1,5 +1,6 @@
 using System.Globalization;
-using Tovu.Engine;
+using Tovu.Engine.Core;
+using Tovu.Engine.Timing;
 using Tovu.Engine.UI;
 using Tovu.Game.Economy;
 using Tovu.Game.Screens;

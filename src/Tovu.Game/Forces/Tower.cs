@@ -1,4 +1,6 @@
-using Tovu.Engine;
+using Tovu.Engine.Audio;
+using Tovu.Engine.Core;
+using Tovu.Engine.Timing;
 using Tovu.Game.Economy;
 using Tovu.Game.State;
 

@@ -1,4 +1,10 @@
-using Tovu.Engine;
+using Tovu.Engine.Animation;
+using Tovu.Engine.Audio;
+using Tovu.Engine.Core;
+using Tovu.Engine.Physics;
+using Tovu.Engine.Rendering;
+using Tovu.Engine.Services;
+using Tovu.Engine.Timing;
 using Tovu.Game.Battle;
 using Tovu.Game.State;
 

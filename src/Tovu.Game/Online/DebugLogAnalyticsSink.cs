@@ -8,6 +8,6 @@ public sealed class DebugLogAnalyticsSink : IAnalyticsSink
     public void ReportEvent(string name, IReadOnlyList<KeyValuePair<string, object>> parameters)
     {
         var e = new AnalyticsEvent(name, parameters.ToArray(), DateTimeOffset.Now, Constant.userId);
-        Tovu.Engine.Debug.Log("analytics " + e.ToJson());
+        Tovu.Engine.Hosting.Debug.Log("analytics " + e.ToJson());
     }
 }

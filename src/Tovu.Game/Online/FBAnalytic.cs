@@ -1,7 +1,7 @@
 namespace Tovu.Game.Online;
 
 /// <summary>The second analytics service: initialised at creation, it receives no events.</summary>
-public sealed class FBAnalytic : Tovu.Engine.Behaviour
+public sealed class FBAnalytic : Tovu.Engine.Core.Behaviour
 {
     public static bool Initialised { get; private set; }
 

@@ -1,6 +1,10 @@
 using System.Collections;
 using System.Globalization;
-using Tovu.Engine;
+using Tovu.Engine.Core;
+using Tovu.Engine.Hosting;
+using Tovu.Engine.Net;
+using Tovu.Engine.Services;
+using Tovu.Engine.Timing;
 using Tovu.Game.Screens;
 using Tovu.Game.State;
 

@@ -3,7 +3,8 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using Tovu.Engine;
+using Tovu.Engine.Hosting;
+using Tovu.Engine.Services;
 
 namespace Tovu.Game.Online;
 

@@ -1,5 +1,5 @@
 using System.Text;
-using Tovu.Engine;
+using Tovu.Engine.Hosting;
 using Tovu.Game.State;
 
 namespace Tovu.Game.Online;

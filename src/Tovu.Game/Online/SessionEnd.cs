@@ -23,7 +23,7 @@ public static class SessionEnd
     public static void Ended(string token)
     {
         if (Constant.userId == 0 || token.Length == 0 || token != Session.token) return;
-        Tovu.Engine.Debug.LogWarning("session: the server ended this session (another login to the account); back to the login screen");
+        Tovu.Engine.Hosting.Debug.LogWarning("session: the server ended this session (another login to the account); back to the login screen");
         Constant.userId = 0;
         Session.Reset();
         pendingNotice = Notice;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Tovu.Engine;
+using Tovu.Engine.Hosting;
 using Tovu.Game.State;
 
 namespace Tovu.Game.Records;

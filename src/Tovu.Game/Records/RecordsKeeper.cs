@@ -1,5 +1,7 @@
 using System.Globalization;
-using Tovu.Engine;
+using Tovu.Engine.Core;
+using Tovu.Engine.Hosting;
+using Tovu.Engine.Rendering;
 using Tovu.Engine.UI;
 using Tovu.Game.Scenes;
 using Tovu.Game.Screens;

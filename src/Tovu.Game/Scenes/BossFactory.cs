@@ -1,4 +1,9 @@
-using Tovu.Engine;
+using Tovu.Engine.Animation;
+using Tovu.Engine.Audio;
+using Tovu.Engine.Core;
+using Tovu.Engine.Navigation;
+using Tovu.Engine.Physics;
+using Tovu.Engine.Rendering;
 using Tovu.Game.Battle;
 
 namespace Tovu.Game.Scenes;

@@ -1,4 +1,6 @@
-using Tovu.Engine;
+using Tovu.Engine.Core;
+using Tovu.Engine.Physics;
+using Tovu.Engine.Rendering;
 using Tovu.Engine.UI;
 using Tovu.Game.Battle;
 using Tovu.Game.Economy;

@@ -197,7 +197,7 @@ public sealed record ContentTables(EnemiesFile Enemies, WavesFile Waves, LevelsF
         {
             var h = Enemies.hats[i];
             Require(hatIds.Add(h.id), "enemies.json", $"hats[{i}].id", $"\"{h.id}\" is used twice");
-            Require(Enum.TryParse<Tovu.Engine.Shape>(h.shape, out _), "enemies.json", $"hats[{i}].shape", $"\"{h.shape}\" is not a shape");
+            Require(Enum.TryParse<Tovu.Engine.Rendering.Shape>(h.shape, out _), "enemies.json", $"hats[{i}].shape", $"\"{h.shape}\" is not a shape");
             RequireColor(h.color, "enemies.json", $"hats[{i}].color");
             Require(h.scale.Length == 3, "enemies.json", $"hats[{i}].scale", "needs three numbers");
             Require(h.offset.Length == 3, "enemies.json", $"hats[{i}].offset", "needs three numbers");

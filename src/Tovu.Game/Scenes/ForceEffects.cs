@@ -1,4 +1,5 @@
-using Tovu.Engine;
+using Tovu.Engine.Core;
+using Tovu.Engine.Rendering;
 using static Tovu.Game.Scenes.ParticlePreset;
 
 namespace Tovu.Game.Scenes;

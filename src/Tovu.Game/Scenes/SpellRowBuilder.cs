@@ -1,4 +1,6 @@
-using Tovu.Engine;
+using Tovu.Engine.Animation;
+using Tovu.Engine.Core;
+using Tovu.Engine.Rendering;
 using Tovu.Engine.UI;
 using Tovu.Game.Economy;
 using Tovu.Game.Online;

@@ -1,5 +1,6 @@
 using System.Collections.Frozen;
-using Tovu.Engine;
+using Tovu.Engine.Audio;
+using Tovu.Engine.Core;
 using Tovu.Game.Screens;
 
 namespace Tovu.Game.Scenes;

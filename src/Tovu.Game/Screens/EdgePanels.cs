@@ -1,4 +1,4 @@
-using Tovu.Engine;
+using Tovu.Engine.Timing;
 using Tovu.Engine.UI;
 
 namespace Tovu.Game.Screens;

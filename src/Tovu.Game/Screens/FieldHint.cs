@@ -1,4 +1,6 @@
-using Tovu.Engine;
+using Tovu.Engine.Core;
+using Tovu.Engine.Rendering;
+using Tovu.Engine.Timing;
 using Tovu.Engine.UI;
 
 namespace Tovu.Game.Screens;

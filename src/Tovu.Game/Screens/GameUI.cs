@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
-using Tovu.Engine;
+using Tovu.Engine.Core;
+using Tovu.Engine.Hosting;
+using Tovu.Engine.Timing;
 using Tovu.Engine.UI;
 using Tovu.Game.Battle;
 using Tovu.Game.Economy;

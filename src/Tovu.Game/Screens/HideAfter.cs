@@ -1,4 +1,4 @@
-using Tovu.Engine;
+using Tovu.Engine.Core;
 
 namespace Tovu.Game.Screens;
 

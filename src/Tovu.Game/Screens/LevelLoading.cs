@@ -1,5 +1,5 @@
 using System.Collections;
-using Tovu.Engine;
+using Tovu.Engine.Core;
 using Tovu.Engine.UI;
 
 namespace Tovu.Game.Screens;

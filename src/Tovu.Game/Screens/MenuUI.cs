@@ -1,5 +1,7 @@
 using System.Globalization;
-using Tovu.Engine;
+using Tovu.Engine.Core;
+using Tovu.Engine.Services;
+using Tovu.Engine.Timing;
 using Tovu.Engine.UI;
 using Tovu.Game.Battle;
 using Tovu.Game.Economy;

@@ -1,5 +1,7 @@
 using System.Collections;
-using Tovu.Engine;
+using Tovu.Engine.Audio;
+using Tovu.Engine.Core;
+using Tovu.Engine.Timing;
 
 namespace Tovu.Game.Screens;
 

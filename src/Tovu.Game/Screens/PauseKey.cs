@@ -1,4 +1,5 @@
-using Tovu.Engine;
+using Tovu.Engine.Core;
+using Tovu.Engine.Input;
 
 namespace Tovu.Game.Screens;
 

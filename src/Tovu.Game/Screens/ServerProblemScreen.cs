@@ -1,5 +1,6 @@
-using Tovu.Engine;
+using Tovu.Engine.Core;
 using Tovu.Engine.Hosting;
+using Tovu.Engine.Services;
 using Tovu.Game.Scenes;
 using Tovu.Game.State;
 

@@ -1,4 +1,6 @@
-using Tovu.Engine;
+using Tovu.Engine.Core;
+using Tovu.Engine.Rendering;
+using Tovu.Engine.Services;
 using Tovu.Engine.UI;
 using Tovu.Game.State;
 

@@ -1,4 +1,4 @@
-using Tovu.Engine;
+using Tovu.Engine.Audio;
 using Tovu.Game.State;
 
 namespace Tovu.Game.Screens;

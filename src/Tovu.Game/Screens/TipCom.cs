@@ -1,4 +1,5 @@
-using Tovu.Engine;
+using Tovu.Engine.Core;
+using Tovu.Engine.Rendering;
 using Tovu.Engine.Tweening;
 using Tovu.Engine.UI;
 

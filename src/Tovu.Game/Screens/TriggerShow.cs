@@ -1,4 +1,5 @@
-using Tovu.Engine;
+using Tovu.Engine.Animation;
+using Tovu.Engine.Core;
 
 namespace Tovu.Game.Screens;
 

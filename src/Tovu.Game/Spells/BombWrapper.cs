@@ -1,5 +1,9 @@
 using System.Collections;
-using Tovu.Engine;
+using Tovu.Engine.Animation;
+using Tovu.Engine.Audio;
+using Tovu.Engine.Core;
+using Tovu.Engine.Rendering;
+using Tovu.Engine.Timing;
 
 namespace Tovu.Game.Spells;
 

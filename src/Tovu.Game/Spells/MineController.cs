@@ -1,4 +1,7 @@
-using Tovu.Engine;
+using Tovu.Engine.Core;
+using Tovu.Engine.Hosting;
+using Tovu.Engine.Input;
+using Tovu.Engine.Rendering;
 using Tovu.Game.Economy;
 using Tovu.Game.Screens;
 using Tovu.Game.State;

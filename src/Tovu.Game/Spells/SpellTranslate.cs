@@ -1,4 +1,5 @@
-using Tovu.Engine;
+using Tovu.Engine.Core;
+using Tovu.Engine.Timing;
 
 namespace Tovu.Game.Spells;
 

@@ -1,4 +1,6 @@
-using Tovu.Engine;
+using Tovu.Engine.Core;
+using Tovu.Engine.Hosting;
+using Tovu.Engine.Rendering;
 using Tovu.Game.Online;
 using Tovu.Game.State;
 

@@ -1,4 +1,7 @@
-using Tovu.Engine;
+using Tovu.Engine.Core;
+using Tovu.Engine.Physics;
+using Tovu.Engine.Rendering;
+using Tovu.Engine.Timing;
 using Tovu.Game.Battle;
 
 namespace Tovu.Game.Spells;

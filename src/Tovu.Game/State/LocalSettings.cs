@@ -105,7 +105,7 @@ public sealed class LocalSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (Engine.Hosting.App.Current != null) Engine.Debug.LogWarning($"settings: {path} could not be written: {e.Message}");
+            if (Engine.Hosting.App.Current != null) Engine.Hosting.Debug.LogWarning($"settings: {path} could not be written: {e.Message}");
             return false;
         }
     }

@@ -1,7 +1,7 @@
 namespace Tovu.Game.State;
 
 /// <summary>The level of the current run (from 0, shown plus one) and the best level ever reached.</summary>
-public sealed class PlayerData : Tovu.Engine.Behaviour
+public sealed class PlayerData : Tovu.Engine.Core.Behaviour
 {
     public DataEvent? LevelChange;
 

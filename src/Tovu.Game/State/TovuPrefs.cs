@@ -57,7 +57,7 @@ public static class TovuPrefs
     {
         hashMap.Remove(key);
         var shown = text.Length > 40 ? text[..40] + "..." : text;
-        Tovu.Engine.Debug.LogWarning($"save: \"{key}\" holds \"{shown}\", which is not {kind}; it is dropped and read as {defaultValue}");
+        Tovu.Engine.Hosting.Debug.LogWarning($"save: \"{key}\" holds \"{shown}\", which is not {kind}; it is dropped and read as {defaultValue}");
         return defaultValue;
     }
 
@@ -118,7 +118,7 @@ public static class TovuPrefs
     }
 
     /// <summary>The store has no device storage of its own; saving happens by upload.</summary>
-    public static void Save() => Tovu.Engine.Debug.LogError("save no impl");
+    public static void Save() => Tovu.Engine.Hosting.Debug.LogError("save no impl");
 
     internal static string FormatFloat(float value) => value.ToString("G7", Invariant);
 

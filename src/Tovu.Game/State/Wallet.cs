@@ -1,4 +1,5 @@
-using Tovu.Engine;
+using Tovu.Engine.Audio;
+using Tovu.Engine.Core;
 
 namespace Tovu.Game.State;
 

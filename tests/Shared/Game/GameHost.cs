@@ -1,5 +1,5 @@
-using Tovu.Engine;
 using Tovu.Engine.Hosting;
+using Tovu.Engine.Rendering;
 using Tovu.Game.Online;
 using Tovu.Game.Scenes;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
-using Tovu.Engine;
+using Tovu.Engine.Core;
 using Tovu.Engine.Hosting;
+using Tovu.Engine.Services;
 using Tovu.Engine.UI;
 using Tovu.Game.Online;
 using Tovu.Game.Screens;

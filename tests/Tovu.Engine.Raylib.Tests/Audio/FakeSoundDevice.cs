@@ -1,3 +1,5 @@
+using Tovu.Engine.Audio;
+
 namespace Tovu.Engine.Raylib.Tests.Audio;
 
 /// <summary>Handles that play until a test says they finished.</summary>

@@ -1,3 +1,5 @@
+using Tovu.Engine.Audio;
+
 namespace Tovu.Engine.Raylib.Tests.Audio;
 
 public class RaylibAudioOutputTests

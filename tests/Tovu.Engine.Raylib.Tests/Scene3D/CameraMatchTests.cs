@@ -1,3 +1,5 @@
+using Tovu.Engine.Physics;
+
 namespace Tovu.Engine.Raylib.Tests.Scene3D;
 
 public class CameraMatchTests

@@ -1,5 +1,7 @@
 using Tovu.Engine.Animation;
+using Tovu.Engine.Core;
 using Tovu.Engine.Hosting;
+using Tovu.Engine.Rendering;
 
 namespace Tovu.Engine.Raylib.Tests.Scene3D;
 

@@ -1,4 +1,6 @@
+using Tovu.Engine.Core;
 using Tovu.Engine.Hosting;
+using Tovu.Engine.Rendering;
 
 namespace Tovu.Engine.Raylib.Tests.Scene3D;
 

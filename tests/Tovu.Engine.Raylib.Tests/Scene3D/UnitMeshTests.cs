@@ -1,3 +1,5 @@
+using Tovu.Engine.Rendering;
+
 namespace Tovu.Engine.Raylib.Tests.Scene3D;
 
 public class UnitMeshTests

@@ -1,3 +1,5 @@
+using Tovu.Engine.Core;
+using Tovu.Engine.Rendering;
 using Tovu.Engine.UI;
 using Image = Tovu.Engine.UI.Image;
 

@@ -1,3 +1,7 @@
+using Tovu.Engine.Animation;
+using Tovu.Engine.Core;
+using Tovu.Engine.Timing;
+
 namespace Tovu.Engine.Tests.Animation;
 
 [Collection("app")]

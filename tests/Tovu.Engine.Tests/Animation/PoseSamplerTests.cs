@@ -1,4 +1,5 @@
 using Tovu.Engine.Animation;
+using Tovu.Engine.Core;
 
 namespace Tovu.Engine.Tests.Animation;
 

@@ -1,3 +1,5 @@
+using Tovu.Engine.Audio;
+using Tovu.Engine.Core;
 using Tovu.Engine.Hosting;
 
 namespace Tovu.Engine.Tests.Audio;

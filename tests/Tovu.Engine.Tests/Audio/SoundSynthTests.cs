@@ -1,3 +1,5 @@
+using Tovu.Engine.Audio;
+
 namespace Tovu.Engine.Tests.Audio;
 
 public class SoundSynthTests

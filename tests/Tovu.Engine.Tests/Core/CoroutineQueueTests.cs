@@ -1,4 +1,6 @@
 using System.Collections;
+using Tovu.Engine.Core;
+using Tovu.Engine.Timing;
 
 namespace Tovu.Engine.Tests.Core;
 

@@ -1,3 +1,5 @@
+using Tovu.Engine.Core;
+
 namespace Tovu.Engine.Tests.Core;
 
 /// <summary>Marking stops at a node that is already dirty; every descendant must still see every move above it.</summary>

@@ -1,3 +1,5 @@
+using Tovu.Engine.Core;
+
 namespace Tovu.Engine.Tests.Core;
 
 /// <summary>A late frame takes at most the cap of physics steps and hands nothing on to the next frame.</summary>

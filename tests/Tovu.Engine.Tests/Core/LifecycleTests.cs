@@ -1,5 +1,7 @@
 using System.Collections;
+using Tovu.Engine.Core;
 using Tovu.Engine.Hosting;
+using Tovu.Engine.Timing;
 
 namespace Tovu.Engine.Tests.Core;
 

@@ -1,4 +1,6 @@
+using Tovu.Engine.Core;
 using Tovu.Engine.Hosting;
+using Tovu.Engine.Services;
 
 namespace Tovu.Engine.Tests.Core;
 

@@ -1,3 +1,7 @@
+using Tovu.Engine.Core;
+using Tovu.Engine.Navigation;
+using Tovu.Engine.Timing;
+
 namespace Tovu.Engine.Tests.Navigation;
 
 [Collection("app")]

@@ -1,3 +1,6 @@
+using Tovu.Engine.Core;
+using Tovu.Engine.Navigation;
+
 namespace Tovu.Engine.Tests.Navigation;
 
 /// <summary>The crowd's neighbour pushes, checked against a plain look at every agent.</summary>

@@ -1,3 +1,5 @@
+using Tovu.Engine.Navigation;
+
 namespace Tovu.Engine.Tests.Navigation;
 
 [Collection("app")]

@@ -1,4 +1,6 @@
+using Tovu.Engine.Core;
 using Tovu.Engine.Hosting;
+using Tovu.Engine.Navigation;
 
 namespace Tovu.Engine.Tests.Navigation;
 

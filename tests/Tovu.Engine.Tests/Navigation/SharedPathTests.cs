@@ -1,3 +1,6 @@
+using Tovu.Engine.Core;
+using Tovu.Engine.Navigation;
+
 namespace Tovu.Engine.Tests.Navigation;
 
 [Collection("app")]

@@ -1,5 +1,8 @@
 using System.Collections;
+using Tovu.Engine.Core;
 using Tovu.Engine.Hosting;
+using Tovu.Engine.Net;
+using Tovu.Engine.Timing;
 
 namespace Tovu.Engine.Tests.Net;
 

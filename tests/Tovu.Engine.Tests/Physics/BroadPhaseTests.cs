@@ -1,4 +1,7 @@
+using Tovu.Engine.Core;
 using Tovu.Engine.Hosting;
+using Tovu.Engine.Physics;
+using Tovu.Engine.Timing;
 
 namespace Tovu.Engine.Tests.Physics;
 
@@ -54,8 +57,8 @@ public class BroadPhaseTests
             }
         });
         host.App.Physics.cellSize = cellSize;
-        Tovu.Engine.Physics.IgnoreLayerCollision(1, 2);
-        Tovu.Engine.Physics.IgnoreLayerCollision(3, 3);
+        Tovu.Engine.Physics.Physics.IgnoreLayerCollision(1, 2);
+        Tovu.Engine.Physics.Physics.IgnoreLayerCollision(3, 3);
         host.Frames(2);
         AssertMatchesEveryPair(host, "first placement");
 
@@ -137,7 +140,7 @@ public class BroadPhaseTests
             gate.transform.position = new Vector3(2f, 0f, 2f);
             gate.Add(new BoxCollider { isTrigger = true, size = new Vector3(3f, 2f, 3f) });
         });
-        Tovu.Engine.Physics.IgnoreLayerCollision(8, 8);
+        Tovu.Engine.Physics.Physics.IgnoreLayerCollision(8, 8);
         // Long enough for every cell to have held its fullest crowd once.
         host.Step(40f);
         var before = ThreadAllocations.Mark();

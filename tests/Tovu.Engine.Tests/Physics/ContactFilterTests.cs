@@ -1,3 +1,6 @@
+using Tovu.Engine.Core;
+using Tovu.Engine.Physics;
+
 namespace Tovu.Engine.Tests.Physics;
 
 [Collection("app")]
@@ -46,7 +49,7 @@ public class ContactFilterTests
             third.Add(new BoxCollider());
             c = third.Add(new Counter());
         });
-        Tovu.Engine.Physics.IgnoreLayerCollision(8, 8);
+        Tovu.Engine.Physics.Physics.IgnoreLayerCollision(8, 8);
         host.Frames(3);
         Assert.Equal(1, a!.enters); // from C only
         Assert.Equal(1, c!.enters);

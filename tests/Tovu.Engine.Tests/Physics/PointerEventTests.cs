@@ -1,3 +1,7 @@
+using Tovu.Engine.Core;
+using Tovu.Engine.Physics;
+using Tovu.Engine.Rendering;
+
 namespace Tovu.Engine.Tests.Physics;
 
 [Collection("app")]

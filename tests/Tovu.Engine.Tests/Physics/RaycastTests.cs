@@ -1,3 +1,5 @@
+using Tovu.Engine.Physics;
+
 namespace Tovu.Engine.Tests.Physics;
 
 [Collection("app")]
@@ -22,7 +24,7 @@ public class RaycastTests
     {
         Collider? c = null;
         using var host = PhysicsHost.Run(_ => c = shape.Create("Target", trigger: false));
-        Assert.True(Tovu.Engine.Physics.Raycast(AlongZ, out var hit, 100f), name);
+        Assert.True(Tovu.Engine.Physics.Physics.Raycast(AlongZ, out var hit, 100f), name);
         Assert.Same(c, hit.collider);
         Assert.Equal(distance, hit.distance, 3);
         Assert.True(Vector3.Distance(normal, hit.normal) < 1e-3f, $"{name}: normal {hit.normal}");
@@ -42,15 +44,15 @@ public class RaycastTests
             range = new ShapeSpec("sphere", new Vector3(0, 0, 3), radius: 4f).Create("Range", trigger: true);
         });
         var ray = new Ray(new Vector3(0, 0, -10), Vector3.UnitZ);
-        Assert.True(Tovu.Engine.Physics.Raycast(ray, out var hit, 100f));
+        Assert.True(Tovu.Engine.Physics.Physics.Raycast(ray, out var hit, 100f));
         Assert.Same(near, hit.collider);
         Assert.Equal(14.5f, hit.distance, 3);
 
-        Assert.True(Tovu.Engine.Physics.Raycast(ray, out hit, 100f, hitTriggers: true));
+        Assert.True(Tovu.Engine.Physics.Physics.Raycast(ray, out hit, 100f, hitTriggers: true));
         Assert.Same(range, hit.collider);
 
         var all = new List<RaycastHit>();
-        Assert.Equal(3, Tovu.Engine.Physics.RaycastAll(ray, all, 100f, hitTriggers: true));
+        Assert.Equal(3, Tovu.Engine.Physics.Physics.RaycastAll(ray, all, 100f, hitTriggers: true));
         Assert.Equal(new[] { "Range", "Near", "Far" }, all.Select(h => h.collider.name));
     }
 
@@ -62,7 +64,7 @@ public class RaycastTests
     {
         using var host = PhysicsHost.Run(_ =>
             new ShapeSpec("box", new Vector3(0, 0, surfaceDistance + 0.5f)).Create("Wall", trigger: false));
-        Assert.Equal(hits, Tovu.Engine.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out _, maxDistance));
+        Assert.Equal(hits, Tovu.Engine.Physics.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out _, maxDistance));
     }
 
     [Fact]
@@ -75,24 +77,24 @@ public class RaycastTests
             wall = new ShapeSpec("box", new Vector3(0, 0, 5)).Create("Wall", trigger: false);
         });
         var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
-        Assert.True(Tovu.Engine.Physics.Raycast(ray, out var hit, 100f));
+        Assert.True(Tovu.Engine.Physics.Physics.Raycast(ray, out var hit, 100f));
         Assert.Same(wall, hit.collider);
 
         wall!.transform.position = new Vector3(0, 0, 20);
-        Tovu.Engine.Physics.SyncTransforms();
-        Assert.True(Tovu.Engine.Physics.Raycast(ray, out hit, 100f));
+        Tovu.Engine.Physics.Physics.SyncTransforms();
+        Assert.True(Tovu.Engine.Physics.Physics.Raycast(ray, out hit, 100f));
         Assert.Equal(19.5f, hit.distance, 3);
 
-        Tovu.Engine.Physics.autoSyncTransforms = true;
+        Tovu.Engine.Physics.Physics.autoSyncTransforms = true;
         ((BoxCollider)wall).size = new Vector3(1, 1, 3);
-        Assert.True(Tovu.Engine.Physics.Raycast(ray, out hit, 100f));
+        Assert.True(Tovu.Engine.Physics.Physics.Raycast(ray, out hit, 100f));
         Assert.Equal(18.5f, hit.distance, 3);
 
         // The next frame's first query sees a move without being asked.
-        Tovu.Engine.Physics.autoSyncTransforms = false;
+        Tovu.Engine.Physics.Physics.autoSyncTransforms = false;
         wall.transform.position = new Vector3(0, 0, 30);
         host.Frame();
-        Assert.True(Tovu.Engine.Physics.Raycast(ray, out hit, 100f));
+        Assert.True(Tovu.Engine.Physics.Physics.Raycast(ray, out hit, 100f));
         Assert.Equal(28.5f, hit.distance, 3);
     }
 
@@ -107,14 +109,14 @@ public class RaycastTests
             new ShapeSpec("sphere", new Vector3(0, 3, 0)).Create("Away", trigger: false);
         });
         var results = new List<Collider> { trigger! };
-        Assert.Equal(1, Tovu.Engine.Physics.OverlapSphere(Vector3.Zero, 1f, results));
+        Assert.Equal(1, Tovu.Engine.Physics.Physics.OverlapSphere(Vector3.Zero, 1f, results));
         Assert.Equal(new[] { trigger, solid }, results);
 
         results.Clear();
-        Assert.Equal(2, Tovu.Engine.Physics.OverlapSphere(Vector3.Zero, 1f, results, includeTriggers: true));
+        Assert.Equal(2, Tovu.Engine.Physics.Physics.OverlapSphere(Vector3.Zero, 1f, results, includeTriggers: true));
 
         // A query far larger than the cells in use walks every collider instead.
         results.Clear();
-        Assert.Equal(3, Tovu.Engine.Physics.OverlapSphere(Vector3.Zero, 500f, results, includeTriggers: true));
+        Assert.Equal(3, Tovu.Engine.Physics.Physics.OverlapSphere(Vector3.Zero, 500f, results, includeTriggers: true));
     }
 }

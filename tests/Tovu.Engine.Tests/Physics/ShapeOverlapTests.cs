@@ -1,3 +1,5 @@
+using Tovu.Engine.Physics;
+
 namespace Tovu.Engine.Tests.Physics;
 
 [Collection("app")]

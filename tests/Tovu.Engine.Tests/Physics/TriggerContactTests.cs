@@ -1,4 +1,6 @@
+using Tovu.Engine.Core;
 using Tovu.Engine.Hosting;
+using Tovu.Engine.Physics;
 
 namespace Tovu.Engine.Tests.Physics;
 

@@ -1,3 +1,6 @@
+using Tovu.Engine.Core;
+using Tovu.Engine.Physics;
+
 namespace Tovu.Engine.Tests.Physics;
 
 /// <summary>

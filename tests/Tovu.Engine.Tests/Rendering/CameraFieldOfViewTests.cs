@@ -1,3 +1,7 @@
+using Tovu.Engine.Core;
+using Tovu.Engine.Physics;
+using Tovu.Engine.Rendering;
+
 namespace Tovu.Engine.Tests.Rendering;
 
 /// <summary>A camera that keeps the width of its view in windows narrower than a given aspect.</summary>

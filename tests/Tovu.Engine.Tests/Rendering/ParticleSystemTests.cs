@@ -1,4 +1,8 @@
+using Tovu.Engine.Core;
 using Tovu.Engine.Hosting;
+using Tovu.Engine.Physics;
+using Tovu.Engine.Rendering;
+using Tovu.Engine.Timing;
 
 namespace Tovu.Engine.Tests.Rendering;
 

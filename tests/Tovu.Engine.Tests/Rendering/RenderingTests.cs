@@ -1,3 +1,6 @@
+using Tovu.Engine.Core;
+using Tovu.Engine.Rendering;
+
 namespace Tovu.Engine.Tests.Rendering;
 
 [Collection("app")]

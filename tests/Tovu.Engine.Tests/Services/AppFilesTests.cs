@@ -1,3 +1,5 @@
+using Tovu.Engine.Services;
+
 namespace Tovu.Engine.Tests.Services;
 
 public sealed class AppFilesTests : IDisposable

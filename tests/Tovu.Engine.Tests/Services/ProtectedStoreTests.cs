@@ -1,5 +1,6 @@
 using System.Text;
 using Tovu.Engine.Hosting;
+using Tovu.Engine.Services;
 
 namespace Tovu.Engine.Tests.Services;
 

@@ -1,4 +1,6 @@
+using Tovu.Engine.Core;
 using Tovu.Engine.Hosting;
+using Tovu.Engine.Timing;
 using Tovu.Engine.Tweening;
 
 namespace Tovu.Engine.Tests.Tweening;

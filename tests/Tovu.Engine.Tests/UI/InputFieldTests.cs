@@ -1,4 +1,7 @@
+using Tovu.Engine.Core;
 using Tovu.Engine.Hosting;
+using Tovu.Engine.Input;
+using Tovu.Engine.Timing;
 using Tovu.Engine.UI;
 
 namespace Tovu.Engine.Tests.UI;

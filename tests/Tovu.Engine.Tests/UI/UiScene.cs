@@ -1,3 +1,4 @@
+using Tovu.Engine.Core;
 using Tovu.Engine.UI;
 
 namespace Tovu.Engine.Tests.UI;

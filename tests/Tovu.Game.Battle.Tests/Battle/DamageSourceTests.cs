@@ -1,5 +1,8 @@
-using Tovu.Engine;
+using Tovu.Engine.Core;
 using Tovu.Engine.Hosting;
+using Tovu.Engine.Navigation;
+using Tovu.Engine.Physics;
+using Tovu.Engine.Rendering;
 using Tovu.Game.Battle;
 using Tovu.Game.Economy;
 using Tovu.Game.Forces;

@@ -1,5 +1,6 @@
-using Tovu.Engine;
+using Tovu.Engine.Core;
 using Tovu.Engine.Hosting;
+using Tovu.Engine.Physics;
 using Tovu.Game.Battle;
 using Tovu.Game.Forces;
 using Tovu.Game.Scenes;

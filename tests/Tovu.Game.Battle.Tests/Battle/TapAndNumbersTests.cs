@@ -1,5 +1,7 @@
-using Tovu.Engine;
+using Tovu.Engine.Core;
 using Tovu.Engine.Hosting;
+using Tovu.Engine.Input;
+using Tovu.Engine.Physics;
 using Tovu.Game.Battle;
 using Tovu.Game.Economy;
 using Tovu.Game.Scenes;

@@ -1,4 +1,5 @@
-using Tovu.Engine;
+using Tovu.Engine.Input;
+using Tovu.Engine.Timing;
 using Tovu.Game.Battle;
 using Tovu.Game.Scenes;
 using Tovu.Game.Screens;

@@ -1,5 +1,9 @@
-using Tovu.Engine;
+using Tovu.Engine.Animation;
+using Tovu.Engine.Core;
 using Tovu.Engine.Hosting;
+using Tovu.Engine.Navigation;
+using Tovu.Engine.Physics;
+using Tovu.Engine.Rendering;
 using Tovu.Game.Battle;
 using Tovu.Game.Forces;
 using Tovu.Game.Scenes;

@@ -119,13 +119,13 @@ public class RampageTests
     {
         using var host = StartWith(0f);
         var rampage = host.Find<Rampage>();
-        Tovu.Engine.Time.timeScale = 2f;
+        Tovu.Engine.Timing.Time.timeScale = 2f;
         rampage.AdsRampage(0);
         host.Step(4.9f);
         Assert.True(rampage.IsRaging(0));
         var frames = 0;
         while (rampage.IsRaging(0) && frames++ < 30) host.Frame();
         Assert.InRange(frames, 1, 29);
-        Tovu.Engine.Time.timeScale = 1f;
+        Tovu.Engine.Timing.Time.timeScale = 1f;
     }
 }

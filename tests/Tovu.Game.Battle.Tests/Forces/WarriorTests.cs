@@ -1,5 +1,8 @@
-using Tovu.Engine;
+using Tovu.Engine.Animation;
+using Tovu.Engine.Core;
 using Tovu.Engine.Hosting;
+using Tovu.Engine.Physics;
+using Tovu.Engine.Timing;
 using Tovu.Game.Battle;
 using Tovu.Game.Forces;
 using Tovu.Game.Scenes;

@@ -1,7 +1,5 @@
 using System.Globalization;
-using Tovu.Engine;
 using Tovu.Engine.Hosting;
-using Tovu.Engine.UI;
 using Tovu.Game.Battle;
 using Tovu.Game.Scenes;
 using Tovu.Game.Screens;

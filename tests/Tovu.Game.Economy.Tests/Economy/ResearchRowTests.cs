@@ -1,4 +1,3 @@
-using Tovu.Engine;
 using Tovu.Engine.UI;
 using Tovu.Game.Economy;
 using Tovu.Game.Online;

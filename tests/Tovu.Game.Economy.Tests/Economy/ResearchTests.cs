@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tovu.Engine;
 using Tovu.Engine.UI;
 using Tovu.Game.Economy;
 using Tovu.Game.Scenes;

@@ -1,5 +1,5 @@
-using Tovu.Engine;
 using Tovu.Engine.Hosting;
+using Tovu.Engine.Navigation;
 using Tovu.Game.Battle;
 using Tovu.Game.Spells;
 

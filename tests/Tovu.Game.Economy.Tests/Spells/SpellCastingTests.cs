@@ -1,4 +1,3 @@
-using Tovu.Engine;
 using Tovu.Engine.UI;
 using Tovu.Game.Online;
 using Tovu.Game.Scenes;

@@ -1,5 +1,6 @@
-using Tovu.Engine;
+using Tovu.Engine.Core;
 using Tovu.Engine.Hosting;
+using Tovu.Engine.Physics;
 using Tovu.Engine.UI;
 using Tovu.Game.Battle;
 using Tovu.Game.Economy;

@@ -1,6 +1,6 @@
 using System.Net;
 using System.Text.Json;
-using Tovu.Engine;
+using Tovu.Engine.Core;
 using Tovu.Game.Online;
 using Tovu.Game.State;
 

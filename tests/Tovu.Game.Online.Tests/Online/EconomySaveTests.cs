@@ -1,5 +1,5 @@
 using System.Globalization;
-using Tovu.Engine;
+using Tovu.Engine.Services;
 using Tovu.Engine.UI;
 using Tovu.Game.Economy;
 using Tovu.Game.Online;

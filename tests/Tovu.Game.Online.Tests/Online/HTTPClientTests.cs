@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
-using Tovu.Engine;
 using Tovu.Engine.Hosting;
+using Tovu.Engine.Timing;
 using Tovu.Game.Online;
 using Tovu.Game.Screens;
 using Tovu.Game.State;

@@ -1,7 +1,9 @@
 using System.Net;
 using System.Text.Json;
-using Tovu.Engine;
+using Tovu.Engine.Core;
 using Tovu.Engine.Hosting;
+using Tovu.Engine.Services;
+using Tovu.Engine.Timing;
 using Tovu.Engine.UI;
 using Tovu.Game.Online;
 using Tovu.Game.Screens;

@@ -1,5 +1,4 @@
 using System.Net.Http;
-using Tovu.Engine;
 using Tovu.Engine.UI;
 using Tovu.Game.Battle;
 using Tovu.Game.Online;

@@ -140,7 +140,7 @@ public class LeaderboardTests
         using var _ = host;
         records.ShowTab(RecordsWindow.Leaderboard);
         host.Type(records.nameField!, "Park");
-        host.PressKey(Tovu.Engine.Key.Enter);
+        host.PressKey(Tovu.Engine.Input.Key.Enter);
         host.WaitFor(() => records.nameStatus!.text == Texts.Get("records.name.saved"), "the name answer");
         Assert.Equal("Park", Assert.Single(server.To(Name)).Form["name"]);
         Assert.Equal("Park", records.currentName!.text);
@@ -180,5 +180,5 @@ public class LeaderboardTests
 
 internal static class GameObjectTestExtensions
 {
-    public static bool activeSelf(this Tovu.Engine.GameObject go) => go.ActiveSelf;
+    public static bool activeSelf(this Tovu.Engine.Core.GameObject go) => go.ActiveSelf;
 }

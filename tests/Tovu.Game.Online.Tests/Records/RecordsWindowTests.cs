@@ -1,6 +1,7 @@
 using System.Text.Json;
-using Tovu.Engine;
+using Tovu.Engine.Core;
 using Tovu.Engine.Hosting;
+using Tovu.Engine.Input;
 using Tovu.Engine.UI;
 using Tovu.Game.Records;
 using Tovu.Game.Scenes;

@@ -1,7 +1,5 @@
 using System.Text.Json;
-using Tovu.Engine;
 using Tovu.Engine.Hosting;
-using Tovu.Engine.UI;
 using Tovu.Game.Battle;
 using Tovu.Game.Forces;
 using Tovu.Game.Records;

@@ -50,7 +50,7 @@ internal sealed class GameSources
         var trees = files.Select(f => CSharpSyntaxTree.ParseText(File.ReadAllText(f), parse, f)).ToList();
         var references = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!)
             .Split(Path.PathSeparator)
-            .Append(typeof(Tovu.Engine.GameObject).Assembly.Location)
+            .Append(typeof(Tovu.Engine.Core.GameObject).Assembly.Location)
             .Distinct()
             .Select(p => MetadataReference.CreateFromFile(p));
         var compilation = CSharpCompilation.Create("Tovu.Game", trees, references,

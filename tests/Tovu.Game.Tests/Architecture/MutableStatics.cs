@@ -104,7 +104,7 @@ internal static class MutableStatics
             case char c: return "'" + c + "'";
             case Type t: return "typeof(" + t.FullName + ")";
             case Delegate del: return $"{del.Method.DeclaringType?.FullName}.{del.Method.Name}";
-            case Tovu.Engine.EngineObject o: return $"<{o.GetType().Name} \"{o.name}\">";
+            case Tovu.Engine.Core.EngineObject o: return $"<{o.GetType().Name} \"{o.name}\">";
             case Tovu.Engine.Hosting.App: return "<app>";
             case Task: return "<task>";
             case CultureInfo ci: return "<culture " + ci.Name + ">";
@@ -234,7 +234,7 @@ internal static class MutableStatics
         // A task that never ends would hang whatever waits on it: a finished one is the other value.
         if (typeof(Task).IsAssignableFrom(type)) return type == typeof(Task) ? Task.CompletedTask : current;
         // A scene object belongs to its run: the next one sets its own.
-        if (typeof(Tovu.Engine.EngineObject).IsAssignableFrom(type)) return null;
+        if (typeof(Tovu.Engine.Core.EngineObject).IsAssignableFrom(type)) return null;
         if (type.IsInterface) return DispatchProxy.Create(type, typeof(PoisonedProxy));
         var made = current?.GetType() ?? type;
         if (made.IsAbstract || made.ContainsGenericParameters) return null;

@@ -1,4 +1,4 @@
-using Tovu.Engine;
+using Tovu.Engine.Core;
 using Tovu.Engine.Hosting;
 
 namespace Tovu.Game.Tests.Architecture;

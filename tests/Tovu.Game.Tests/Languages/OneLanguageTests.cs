@@ -42,7 +42,7 @@ public class OneLanguageTests
         {
             Content = GameHost.Shipped,
             Settings = online
-                ? new TovuSettings { ServerUrl = ScriptedServer.Url, Credentials = new Engine.MemoryProtectedStore(), Local = local }
+                ? new TovuSettings { ServerUrl = ScriptedServer.Url, Credentials = new Engine.Services.MemoryProtectedStore(), Local = local }
                 : new TovuSettings { Local = local },
         });
         if (online) host.App.Web.UseHandler(new ScriptedServer(), disposeHandler: false);
@@ -105,7 +105,7 @@ public class OneLanguageTests
         foreach (var sample in new[] { "시간", "골드", $"{RandomSpell.Needed}킬", "무료 받기", "무료 분노", "+10 보석" })
             Assert.Contains(sample, korean.Values);
 
-        host.PressKey(Engine.Key.Escape);
+        host.PressKey(Engine.Input.Key.Escape);
         host.Frames(2);
         host.Click(host.ButtonNamed("Settings"));
         host.Click(host.ButtonNamed("en"));

@@ -1,4 +1,4 @@
-using Tovu.Engine;
+using Tovu.Engine.Animation;
 using Tovu.Game.Battle;
 using Tovu.Game.Forces;
 using Tovu.Game.Scenes;

@@ -1,5 +1,5 @@
-using Tovu.Engine;
 using Tovu.Engine.Hosting;
+using Tovu.Engine.Timing;
 using Tovu.Game.Battle;
 using Tovu.Game.State;
 

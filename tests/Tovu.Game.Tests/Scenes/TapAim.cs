@@ -1,4 +1,3 @@
-using Tovu.Engine;
 using Tovu.Engine.Hosting;
 using Tovu.Game.Battle;
 

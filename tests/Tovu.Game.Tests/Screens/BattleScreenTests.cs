@@ -1,4 +1,6 @@
-using Tovu.Engine;
+using Tovu.Engine.Core;
+using Tovu.Engine.Input;
+using Tovu.Engine.Timing;
 using Tovu.Engine.UI;
 using Tovu.Game.Battle;
 using Tovu.Game.Scenes;

@@ -1,6 +1,6 @@
 using System.Net;
-using Tovu.Engine;
-using Tovu.Engine.Hosting;
+using Tovu.Engine.Input;
+using Tovu.Engine.Services;
 using Tovu.Engine.UI;
 using Tovu.Game.Online;
 using Tovu.Game.Screens;

@@ -1,5 +1,6 @@
-using Tovu.Engine;
 using Tovu.Engine.Hosting;
+using Tovu.Engine.Rendering;
+using Tovu.Engine.Timing;
 using Tovu.Game.Screens;
 using Tovu.Game.Tests.Online;
 

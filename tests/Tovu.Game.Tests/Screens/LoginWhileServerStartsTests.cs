@@ -1,5 +1,5 @@
-using Tovu.Engine;
 using Tovu.Engine.Hosting;
+using Tovu.Engine.Services;
 using Tovu.Game.Online;
 using Tovu.Game.Screens;
 using Tovu.Game.State;

@@ -1,5 +1,8 @@
-using Tovu.Engine;
+using Tovu.Engine.Audio;
+using Tovu.Engine.Core;
 using Tovu.Engine.Hosting;
+using Tovu.Engine.Services;
+using Tovu.Engine.Timing;
 using Tovu.Game.Battle;
 using Tovu.Game.Scenes;
 using Tovu.Game.Screens;

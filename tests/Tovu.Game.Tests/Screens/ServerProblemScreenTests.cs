@@ -1,5 +1,5 @@
-using Tovu.Engine;
 using Tovu.Engine.Hosting;
+using Tovu.Engine.Input;
 using Tovu.Engine.UI;
 using Tovu.Game.Scenes;
 using Tovu.Game.Screens;

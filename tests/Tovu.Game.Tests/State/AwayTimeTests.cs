@@ -1,5 +1,5 @@
 using System.Globalization;
-using Tovu.Engine;
+using Tovu.Engine.Core;
 using Tovu.Game.Economy;
 using Tovu.Game.State;
 

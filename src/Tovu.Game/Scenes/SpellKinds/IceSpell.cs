@@ -1,5 +1,8 @@
 using System.Collections;
-using Tovu.Engine;
+using Tovu.Engine.Audio;
+using Tovu.Engine.Core;
+using Tovu.Engine.Rendering;
+using Tovu.Engine.Timing;
 using Tovu.Game.Spells;
 
 namespace Tovu.Game.Scenes;

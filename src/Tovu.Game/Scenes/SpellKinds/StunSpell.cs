@@ -1,5 +1,7 @@
 using System.Collections;
-using Tovu.Engine;
+using Tovu.Engine.Animation;
+using Tovu.Engine.Audio;
+using Tovu.Engine.Timing;
 using Tovu.Game.Spells;
 
 namespace Tovu.Game.Scenes;

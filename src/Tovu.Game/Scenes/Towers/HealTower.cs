@@ -1,4 +1,6 @@
-using Tovu.Engine;
+using Tovu.Engine.Core;
+using Tovu.Engine.Rendering;
+using Tovu.Engine.Services;
 using Tovu.Game.Forces;
 
 namespace Tovu.Game.Scenes.Towers;
