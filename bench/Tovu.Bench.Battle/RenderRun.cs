@@ -56,7 +56,7 @@ public static class RenderRun
         var bareTime = 0f;
 
         long allocated = 0;
-        int frames = 0;
+        var frames = 0;
         double scene = 0, ui = 0, present = 0, total = 0;
         void BattleFrame(float dt)
         {

@@ -8,9 +8,9 @@ public sealed record OpsBenchSettings(int Events, int Players, int Renders, stri
     public static OpsBenchSettings Parse(string[] args)
     {
         int events = 1_000_000, players = 5_000, renders = 7;
-        string? pg = Environment.GetEnvironmentVariable("TOVU_TEST_PG");
+        var pg = Environment.GetEnvironmentVariable("TOVU_TEST_PG");
         string? html = null;
-        for (int i = 0; i + 1 < args.Length; i += 2)
+        for (var i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
             {

@@ -27,8 +27,8 @@ rows.ForEach(Console.WriteLine);
 
 async Task RunAsync(string name, string? postgres)
 {
-    string folder = Directory.CreateTempSubdirectory("tovu-ops-bench-").FullName;
-    string schema = "tovu_ops_bench_" + Guid.NewGuid().ToString("N")[..12];
+    var folder = Directory.CreateTempSubdirectory("tovu-ops-bench-").FullName;
+    var schema = "tovu_ops_bench_" + Guid.NewGuid().ToString("N")[..12];
     string? connectionString = null;
     if (postgres is not null)
     {
@@ -60,16 +60,16 @@ async Task RunAsync(string name, string? postgres)
             await ((IAsyncDisposable)store).DisposeAsync();
         }
         Console.WriteLine($"{name}: seeded in {seeding.Elapsed.TotalSeconds:0.0} s; rows: {await RowCountsAsync(options)}");
-        await using GameServerHandle server = await GameServerHost.StartAsync(options);
+        await using var server = await GameServerHost.StartAsync(options);
 
         using var http = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
         http.DefaultRequestHeaders.Authorization = new("Bearer", OpsBenchSettings.Token);
-        foreach (string period in new[] { "hour", "day", "week" })
+        foreach (var period in new[] { "hour", "day", "week" })
         {
             await FetchAsync(http, period);
             var times = new List<double>();
-            int bytes = 0;
-            for (int i = 0; i < settings.Renders; i++)
+            var bytes = 0;
+            for (var i = 0; i < settings.Renders; i++)
             {
                 var watch = Stopwatch.StartNew();
                 bytes = await FetchAsync(http, period);
@@ -105,7 +105,7 @@ static async Task<string> RowCountsAsync(GameServerOptions options)
         : new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={options.SqlitePath}");
     await connection.OpenAsync();
     var counts = new List<string>();
-    foreach (string table in new[] { "analytics_events", "level_plays_hourly", "ad_watches_hourly", "answer_counts", "documents" })
+    foreach (var table in new[] { "analytics_events", "level_plays_hourly", "ad_watches_hourly", "answer_counts", "documents" })
     {
         await using var command = connection.CreateCommand();
         command.CommandText = $"SELECT COUNT(*) FROM {table}";
@@ -116,7 +116,7 @@ static async Task<string> RowCountsAsync(GameServerOptions options)
 
 static async Task<int> FetchAsync(HttpClient http, string period)
 {
-    using HttpResponseMessage response = await http.GetAsync($"/ops?period={period}");
+    using var response = await http.GetAsync($"/ops?period={period}");
     response.EnsureSuccessStatusCode();
     return (await response.Content.ReadAsByteArrayAsync()).Length;
 }

@@ -9,17 +9,17 @@ namespace Tovu.Bench.Ops;
 /// </summary>
 public static class Seeder
 {
-    private static readonly string[] Placements = ["gold_x3", "continue", "chest", "spell_random", "offline_x2", "boss_item"];
+    static readonly string[] Placements = ["gold_x3", "continue", "chest", "spell_random", "offline_x2", "boss_item"];
 
     public static async Task SeedAsync(IGameStore store, OpsBenchSettings settings, int parallel)
     {
-        DateTimeOffset now = DateTimeOffset.UtcNow;
+        var now = DateTimeOffset.UtcNow;
         var players = new (long Id, byte[] Token, int Reach)[settings.Players];
         var random = new Random(26);
-        for (int p = 0; p < players.Length; p++)
+        for (var p = 0; p < players.Length; p++)
         {
-            byte[] token = RandomNumberGenerator.GetBytes(32);
-            long id = (await store.RegisterAsync(new NewAccount($"bench{p}@tovu.test", "not a real hash", "12"), token, now - TimeSpan.FromDays(random.NextDouble() * 30), CancellationToken.None))!.Value;
+            var token = RandomNumberGenerator.GetBytes(32);
+            var id = (await store.RegisterAsync(new NewAccount($"bench{p}@tovu.test", "not a real hash", "12"), token, now - TimeSpan.FromDays(random.NextDouble() * 30), CancellationToken.None))!.Value;
             players[p] = (id, token, 1 + (int)(60 * Math.Pow(random.NextDouble(), 1.5)));
         }
         await Parallel.ForEachAsync(players, new ParallelOptions { MaxDegreeOfParallelism = parallel * 4 }, async (player, ct) =>
@@ -28,19 +28,19 @@ public static class Seeder
                 $$"""{"_money":"1500","_gems":"10","recordLevel":"{{player.Reach - 1}}"}""", now - TimeSpan.FromMinutes(player.Id % 2000)), ct);
         });
 
-        int perPlayer = settings.Events / settings.Players;
+        var perPlayer = settings.Events / settings.Players;
         await Parallel.ForEachAsync(players, new ParallelOptions { MaxDegreeOfParallelism = parallel }, async (player, ct) =>
         {
             var rng = new Random((int)player.Id);
             var batch = new List<AnalyticsEvent>(OpsBenchSettings.BatchSize);
-            int level = 1;
-            for (int sent = 0; sent < perPlayer;)
+            var level = 1;
+            for (var sent = 0; sent < perPlayer;)
             {
                 batch.Clear();
-                DateTimeOffset received = now - TimeSpan.FromMinutes(rng.NextDouble() * 7 * 24 * 60);
+                var received = now - TimeSpan.FromMinutes(rng.NextDouble() * 7 * 24 * 60);
                 while (batch.Count < OpsBenchSettings.BatchSize && sent < perPlayer)
                 {
-                    double kind = rng.NextDouble();
+                    var kind = rng.NextDouble();
                     string name, parameters;
                     if (kind < 0.45)
                     {
@@ -72,8 +72,8 @@ public static class Seeder
         });
 
         var counts = new List<AnswerCount>();
-        long lastMinute = SqlGameStore.UnixMinute(now);
-        for (long minute = lastMinute - 7 * 24 * 60; minute <= lastMinute; minute++)
+        var lastMinute = SqlGameStore.UnixMinute(now);
+        for (var minute = lastMinute - 7 * 24 * 60; minute <= lastMinute; minute++)
         {
             counts.Add(new AnswerCount(minute, "upload", "0000", 3000 + minute % 400));
             counts.Add(new AnswerCount(minute, "upload", "4002", minute % 7));

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Data.Common;
 using Tovu.Server.Hosting;
 using Tovu.Server.Storage;
 
@@ -18,7 +17,7 @@ public static class AbuseBench
             await RacingLoginsAsync(database, settings);
         await RefusedLoginsAsync(database, settings);
         var results = new List<ScenarioResult>();
-        foreach ((string name, Dictionary<string, string?>? server, bool flood) in new (string, Dictionary<string, string?>?, bool)[]
+        foreach ((var name, var server, var flood) in new (string, Dictionary<string, string?>?, bool)[]
         {
             ("paced, no flood", null, false),
             ("paced + reg flood", new() { ["RateLimits:Register:PerAddress:PermitLimit"] = "5" }, true),
@@ -35,23 +34,23 @@ public static class AbuseBench
     }
 
     /// <summary>Rounds of eight simultaneous logins to one account, half on each of two servers over one schema; after each, how many sessions are open.</summary>
-    private static async Task RacingLoginsAsync(BenchDatabase database, BenchSettings settings)
+    static async Task RacingLoginsAsync(BenchDatabase database, BenchSettings settings)
     {
         const int Rounds = 1000, LoginsPerRound = 8;
         // Every login of a round hashes at once, so the rounds' database work overlaps as much as it can.
         var overrides = new Dictionary<string, string?> { ["PasswordHashing:MaxConcurrent"] = LoginsPerRound.ToString() };
-        await using GameServerHandle a = await GameServerHost.StartAsync(database.ServerOptions(settings, overrides));
-        await using GameServerHandle b = await GameServerHost.StartAsync(database.ServerOptions(settings, overrides));
-        HttpClient[] clients = Enumerable.Range(0, LoginsPerRound)
+        await using var a = await GameServerHost.StartAsync(database.ServerOptions(settings, overrides));
+        await using var b = await GameServerHost.StartAsync(database.ServerOptions(settings, overrides));
+        var clients = Enumerable.Range(0, LoginsPerRound)
             .Select(i => LoopbackClients.From(i % 2 == 0 ? a.BaseUrl : b.BaseUrl, $"127.0.4.{i + 1}")).ToArray();
-        string account = $"racer.{Guid.NewGuid():N}"[..20] + "@tovu.test";
-        (long playerId, _) = await LoopbackClients.RegisterAsync(clients[0], account, "bench password");
+        var account = $"racer.{Guid.NewGuid():N}"[..20] + "@tovu.test";
+        (var playerId, _) = await LoopbackClients.RegisterAsync(clients[0], account, "bench password");
 
         int doubled = 0, failedLogins = 0;
         var clock = Stopwatch.StartNew();
-        await using DbConnection connection = await database.OpenAsync();
-        await using DbCommand count = Sql.Command(connection, null, "SELECT COUNT(*) FROM sessions WHERE player_id = @player", ("@player", playerId));
-        for (int round = 0; round < Rounds; round++)
+        await using var connection = await database.OpenAsync();
+        await using var count = Sql.Command(connection, null, "SELECT COUNT(*) FROM sessions WHERE player_id = @player", ("@player", playerId));
+        for (var round = 0; round < Rounds; round++)
         {
             var logins = await Task.WhenAll(clients.Select(client => LoopbackClients.LoginAsync(client, account, "bench password", isReg: false)));
             failedLogins += logins.Count(l => l.Code != "0000");
@@ -59,31 +58,31 @@ public static class AbuseBench
                 doubled++;
         }
         Console.WriteLine($"{database.Name}: racing logins, two servers: {doubled} of {Rounds} rounds of {LoginsPerRound} left more than one open session ({failedLogins} logins not 0000, {clock.Elapsed.TotalSeconds:0} s)");
-        foreach (HttpClient client in clients)
+        foreach (var client in clients)
             client.Dispose();
     }
 
     /// <summary>Logins for ever-new accounts from an address already over its limit, in a closed loop: refusals a second, per second.</summary>
-    private static async Task RefusedLoginsAsync(BenchDatabase database, BenchSettings settings)
+    static async Task RefusedLoginsAsync(BenchDatabase database, BenchSettings settings)
     {
         const int Loops = 32, Seconds = 6;
         // Without the wait before a refusal's answer, which would hide the cost of the check itself.
         var overrides = new Dictionary<string, string?> { ["RateLimits:Login:PerAddress:PermitLimit"] = "1", ["RateLimits:Login:RefusalDelayMilliseconds"] = "0" };
-        await using GameServerHandle server = await GameServerHost.StartAsync(database.ServerOptions(settings, overrides));
-        using HttpClient http = LoopbackClients.From(server.BaseUrl, "127.0.5.1");
+        await using var server = await GameServerHost.StartAsync(database.ServerOptions(settings, overrides));
+        using var http = LoopbackClients.From(server.BaseUrl, "127.0.5.1");
         await LoopbackClients.LoginAsync(http, "nobody@tovu.test", "wrong", isReg: false);
 
-        long[] perSecond = new long[Seconds];
+        var perSecond = new long[Seconds];
         long other = 0;
         var clock = Stopwatch.StartNew();
         await Task.WhenAll(Enumerable.Range(0, Loops).Select(loop => Task.Run(async () =>
         {
             for (long i = 0; ; i++)
             {
-                int second = (int)clock.Elapsed.TotalSeconds;
+                var second = (int)clock.Elapsed.TotalSeconds;
                 if (second >= Seconds)
                     return;
-                (string code, _, _) = await LoopbackClients.LoginAsync(http, $"new{loop}.{i}.{Guid.NewGuid():N}"[..24] + "@tovu.test", "guess", isReg: false);
+                (var code, _, _) = await LoopbackClients.LoginAsync(http, $"new{loop}.{i}.{Guid.NewGuid():N}"[..24] + "@tovu.test", "guess", isReg: false);
                 if (code == "2002")
                     Interlocked.Increment(ref perSecond[second]);
                 else
@@ -94,35 +93,35 @@ public static class AbuseBench
     }
 
     /// <summary>Paced uploads at the rate of <see cref="StoreBench.PacedPlayers"/> players, with or without registrations flooding in from one other address.</summary>
-    private static async Task<ScenarioResult> PacedBesideFloodAsync(BenchDatabase database, BenchSettings settings, int scenario, string name, Dictionary<string, string?>? overrides, bool flood)
+    static async Task<ScenarioResult> PacedBesideFloodAsync(BenchDatabase database, BenchSettings settings, int scenario, string name, Dictionary<string, string?>? overrides, bool flood)
     {
         const int FloodConnections = 60;
-        await using GameServerHandle server = await GameServerHost.StartAsync(database.ServerOptions(settings, overrides));
-        string run = Guid.NewGuid().ToString("N")[..8];
+        await using var server = await GameServerHost.StartAsync(database.ServerOptions(settings, overrides));
+        var run = Guid.NewGuid().ToString("N")[..8];
         // The players register from addresses of their own, four to an address, within any registration
         // limit; each scenario takes other addresses, as the counts outlive a server on its database.
         var players = new (long PlayerId, string Token)[settings.Players];
         var registrars = new List<HttpClient>();
-        for (int i = 0; i < settings.Players; i += 4)
+        for (var i = 0; i < settings.Players; i += 4)
         {
-            HttpClient registrar = LoopbackClients.From(server.BaseUrl, $"127.{scenario}.{i / 4 / 250}.{i / 4 % 250 + 1}");
+            var registrar = LoopbackClients.From(server.BaseUrl, $"127.{scenario}.{i / 4 / 250}.{i / 4 % 250 + 1}");
             registrars.Add(registrar);
-            for (int j = i; j < Math.Min(i + 4, settings.Players); j++)
+            for (var j = i; j < Math.Min(i + 4, settings.Players); j++)
                 players[j] = await LoopbackClients.RegisterAsync(registrar, $"paced{j}.{run}@tovu.test", "bench password");
         }
         registrars.ForEach(r => r.Dispose());
 
-        using HttpClient uploads = LoopbackClients.From(server.BaseUrl, null);
-        using HttpClient flooder = LoopbackClients.From(server.BaseUrl, $"127.0.6.{scenario}");
+        using var uploads = LoopbackClients.From(server.BaseUrl, null);
+        using var flooder = LoopbackClients.From(server.BaseUrl, $"127.0.6.{scenario}");
         using var stop = new CancellationTokenSource();
         var codes = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
-        Task[] floods = !flood ? [] : Enumerable.Range(0, FloodConnections).Select(loop => Task.Run(async () =>
+        var floods = !flood ? [] : Enumerable.Range(0, FloodConnections).Select(loop => Task.Run(async () =>
         {
             for (long i = 0; !stop.IsCancellationRequested; i++)
             {
                 try
                 {
-                    (string code, _, _) = await LoopbackClients.LoginAsync(flooder, $"flood{loop}.{i}.{run}@tovu.test", "flood password", isReg: true);
+                    (var code, _, _) = await LoopbackClients.LoginAsync(flooder, $"flood{loop}.{i}.{run}@tovu.test", "flood password", isReg: true);
                     codes.AddOrUpdate(code, 1, (_, n) => n + 1);
                 }
                 catch (HttpRequestException)
@@ -132,7 +131,7 @@ public static class AbuseBench
             }
         })).ToArray();
 
-        ScenarioResult result = await LoadLoop.RunPacedAsync(database.Name, name, players.Length, StoreBench.PacedPlayers / StoreBench.UploadPeriodSeconds, settings,
+        var result = await LoadLoop.RunPacedAsync(database.Name, name, players.Length, StoreBench.PacedPlayers / StoreBench.UploadPeriodSeconds, settings,
             (loop, seq) => StoreBench.UploadAsync(uploads, players[loop].PlayerId, players[loop].Token, seq));
         stop.Cancel();
         await Task.WhenAll(floods);

@@ -51,9 +51,9 @@ public abstract class BenchDatabase : IAsyncDisposable
 
     public abstract ValueTask DisposeAsync();
 
-    private sealed class SqliteBench : BenchDatabase
+    sealed class SqliteBench : BenchDatabase
     {
-        private readonly string folder = Directory.CreateTempSubdirectory("tovu-bench-").FullName;
+        readonly string folder = Directory.CreateTempSubdirectory("tovu-bench-").FullName;
 
         public override string Name => "sqlite";
 
@@ -76,16 +76,16 @@ public abstract class BenchDatabase : IAsyncDisposable
         }
     }
 
-    private sealed class PostgresBench : BenchDatabase
+    sealed class PostgresBench : BenchDatabase
     {
         // The server's pool and the upsert loop's pool each get this many, well inside PostgreSQL's default of 100.
         public const int MaxConnections = 32;
 
-        private readonly string adminConnectionString;
-        private readonly string schema;
-        private readonly string schemaConnectionString;
+        readonly string adminConnectionString;
+        readonly string schema;
+        readonly string schemaConnectionString;
 
-        private PostgresBench(string adminConnectionString, string schema)
+        PostgresBench(string adminConnectionString, string schema)
         {
             this.adminConnectionString = adminConnectionString;
             this.schema = schema;
@@ -118,7 +118,7 @@ public abstract class BenchDatabase : IAsyncDisposable
             await ExecuteAsAdminAsync($"DROP SCHEMA IF EXISTS {schema} CASCADE");
         }
 
-        private async Task ExecuteAsAdminAsync(string sql)
+        async Task ExecuteAsAdminAsync(string sql)
         {
             await using var connection = new NpgsqlConnection(adminConnectionString);
             await connection.OpenAsync();

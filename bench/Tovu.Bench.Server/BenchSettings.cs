@@ -6,7 +6,7 @@ public sealed record BenchSettings(int Players, TimeSpan Warmup, TimeSpan Measur
     {
         string? Value(string name)
         {
-            int at = Array.IndexOf(args, name);
+            var at = Array.IndexOf(args, name);
             return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
         }
 
@@ -22,5 +22,5 @@ public sealed record BenchSettings(int Players, TimeSpan Warmup, TimeSpan Measur
             Wrk: args.Contains("--wrk"));
     }
 
-    private static string? NullIfEmpty(string? text) => string.IsNullOrWhiteSpace(text) ? null : text;
+    static string? NullIfEmpty(string? text) => string.IsNullOrWhiteSpace(text) ? null : text;
 }

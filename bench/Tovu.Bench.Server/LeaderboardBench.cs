@@ -1,4 +1,3 @@
-using System.Data.Common;
 using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text;
@@ -15,8 +14,8 @@ namespace Tovu.Bench.Server;
 /// </summary>
 public static class LeaderboardBench
 {
-    private const int Askers = 1000;
-    private const int Requests = 500;
+    const int Askers = 1000;
+    const int Requests = 500;
 
     public static async Task RunAsync(BenchDatabase database, BenchSettings settings, int players)
     {
@@ -24,11 +23,11 @@ public static class LeaderboardBench
         await MeasureMigrationAsync(database, settings, players);
     }
 
-    private static async Task MeasureBoardAsync(BenchDatabase database, BenchSettings settings, int players)
+    static async Task MeasureBoardAsync(BenchDatabase database, BenchSettings settings, int players)
     {
-        await using GameServerHandle server = await GameServerHost.StartAsync(database.ServerOptions(settings));
+        await using var server = await GameServerHost.StartAsync(database.ServerOptions(settings));
         var seeding = Stopwatch.StartNew();
-        (long Id, string Token)[] askers = await SeedAsync(database, players);
+        var askers = await SeedAsync(database, players);
         Console.WriteLine($"{database.Name}: {players:N0} named players seeded in {seeding.Elapsed.TotalSeconds:0.0} s");
         using var http = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
 
@@ -38,8 +37,8 @@ public static class LeaderboardBench
         if (database.Name == "postgres")
         {
             // After a VACUUM the visibility map lets the rank's count read the index alone, as autovacuum leaves a busy table.
-            await using DbConnection connection = await database.OpenAsync();
-            await using DbCommand vacuum = Sql.Command(connection, null, "VACUUM ANALYZE accounts");
+            await using var connection = await database.OpenAsync();
+            await using var vacuum = Sql.Command(connection, null, "VACUUM ANALYZE accounts");
             await vacuum.ExecuteNonQueryAsync();
             await MeasureAsync(database.Name, "random, vacuumed", http, askers, i => 1 + (i * 7919L % Askers));
             await MeasureAsync(database.Name, "lowest, vacuumed", http, askers, _ => Askers);
@@ -47,11 +46,11 @@ public static class LeaderboardBench
     }
 
     /// <summary>How long a server takes to start on a database from before the leaderboard's step, whose documents the step reads.</summary>
-    private static async Task MeasureMigrationAsync(BenchDatabase database, BenchSettings settings, int players)
+    static async Task MeasureMigrationAsync(BenchDatabase database, BenchSettings settings, int players)
     {
-        await using (DbConnection connection = await database.OpenAsync())
+        await using (var connection = await database.OpenAsync())
         {
-            foreach (string undo in new[]
+            foreach (var undo in new[]
             {
                 "DROP INDEX accounts_by_record_level", "DROP INDEX accounts_by_display_name",
                 "ALTER TABLE accounts DROP COLUMN display_name", "ALTER TABLE accounts DROP COLUMN display_name_key",
@@ -59,27 +58,27 @@ public static class LeaderboardBench
                 "DELETE FROM schema_version WHERE version = 4",
             })
             {
-                await using DbCommand command = Sql.Command(connection, null, undo);
+                await using var command = Sql.Command(connection, null, undo);
                 command.CommandTimeout = 600;
                 await command.ExecuteNonQueryAsync();
             }
         }
         var start = Stopwatch.StartNew();
         await (await GameServerHost.StartAsync(database.ServerOptions(settings))).DisposeAsync();
-        TimeSpan migrating = start.Elapsed;
+        var migrating = start.Elapsed;
         start.Restart();
         await (await GameServerHost.StartAsync(database.ServerOptions(settings))).DisposeAsync();
         Console.WriteLine($"{database.Name,-9} server start and stop with the leaderboard's migration over {players:N0} documents {migrating.TotalSeconds:0.00} s, without {start.Elapsed.TotalSeconds:0.00} s");
     }
 
     /// <summary>Fills the tables in bulk; the first <see cref="Askers"/> players get sessions with known tokens, the last of them the lowest record.</summary>
-    private static async Task<(long Id, string Token)[]> SeedAsync(BenchDatabase database, int players)
+    static async Task<(long Id, string Token)[]> SeedAsync(BenchDatabase database, int players)
     {
-        await using DbConnection connection = await database.OpenAsync();
-        await using DbTransaction transaction = await connection.BeginTransactionAsync();
+        await using var connection = await database.OpenAsync();
+        await using var transaction = await connection.BeginTransactionAsync();
         async Task Execute(string sql, params (string, object?)[] parameters)
         {
-            await using DbCommand command = Sql.Command(connection, transaction, sql, parameters);
+            await using var command = Sql.Command(connection, transaction, sql, parameters);
             command.CommandTimeout = 600;
             await command.ExecuteNonQueryAsync();
         }
@@ -96,41 +95,41 @@ public static class LeaderboardBench
             SELECT player_id, '1', '{"recordLevel":"' || record_level || '"}', 0 FROM accounts
             """);
         var askers = new (long Id, string Token)[Askers + 1];
-        await using (DbCommand session = Sql.Command(connection, transaction, """
+        await using (var session = Sql.Command(connection, transaction, """
             INSERT INTO sessions (token_hash, player_id, last_seq, created_at)
             SELECT @token, player_id, -1, 0 FROM accounts WHERE account = @account
             RETURNING player_id
             """,
             ("@token", Array.Empty<byte>()), ("@account", "")))
         {
-            for (int i = 1; i <= Askers; i++)
+            for (var i = 1; i <= Askers; i++)
             {
-                string token = Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
+                var token = Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
                 session.Parameters["@token"].Value = SHA256.HashData(Encoding.UTF8.GetBytes(token));
                 session.Parameters["@account"].Value = $"board{i}@tovu.test";
                 askers[i] = (Convert.ToInt64(await session.ExecuteScalarAsync()), token);
             }
         }
         await transaction.CommitAsync();
-        await using DbCommand analyze = Sql.Command(connection, null, "ANALYZE");
+        await using var analyze = Sql.Command(connection, null, "ANALYZE");
         await analyze.ExecuteNonQueryAsync();
         return askers;
     }
 
-    private static async Task MeasureAsync(string store, string asker, HttpClient http, (long Id, string Token)[] askers, Func<int, long> pick)
+    static async Task MeasureAsync(string store, string asker, HttpClient http, (long Id, string Token)[] askers, Func<int, long> pick)
     {
         var times = new List<double>(Requests);
-        for (int i = -20; i < Requests; i++)
+        for (var i = -20; i < Requests; i++)
         {
-            (long id, string token) = askers[pick(i + 20)];
-            long start = Stopwatch.GetTimestamp();
-            using HttpResponseMessage response = await http.PostAsync("/leaderboard/top", new FormUrlEncodedContent(
+            (var id, var token) = askers[pick(i + 20)];
+            var start = Stopwatch.GetTimestamp();
+            using var response = await http.PostAsync("/leaderboard/top", new FormUrlEncodedContent(
             [
                 new("playerId", id.ToString(System.Globalization.CultureInfo.InvariantCulture)), new("token", token),
             ]));
-            string body = await response.Content.ReadAsStringAsync();
-            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            using JsonDocument answer = JsonDocument.Parse(body);
+            var body = await response.Content.ReadAsStringAsync();
+            var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            using var answer = JsonDocument.Parse(body);
             if (answer.RootElement.GetProperty("code").GetString() != "0000" || answer.RootElement.GetProperty("top").GetArrayLength() != 100)
                 throw new InvalidOperationException($"unexpected answer: {body[..Math.Min(200, body.Length)]}");
             if (i >= 0)

@@ -11,10 +11,10 @@ public static class LoadLoop
     public static async Task<ScenarioResult> RunAsync(
         string store, string scenario, int loops, BenchSettings settings, Func<int, long, Task<bool>> request)
     {
-        long warmupEnds = Stopwatch.GetTimestamp() + (long)(settings.Warmup.TotalSeconds * Stopwatch.Frequency);
-        long measureEnds = warmupEnds + (long)(settings.Measure.TotalSeconds * Stopwatch.Frequency);
+        var warmupEnds = Stopwatch.GetTimestamp() + (long)(settings.Warmup.TotalSeconds * Stopwatch.Frequency);
+        var measureEnds = warmupEnds + (long)(settings.Measure.TotalSeconds * Stopwatch.Frequency);
         var perLoop = new List<long>[loops];
-        int failures = 0;
+        var failures = 0;
 
         await Task.WhenAll(Enumerable.Range(0, loops).Select(loop => Task.Run(async () =>
         {
@@ -23,11 +23,11 @@ public static class LoadLoop
             long seq = 0;
             while (true)
             {
-                long start = Stopwatch.GetTimestamp();
+                var start = Stopwatch.GetTimestamp();
                 if (start >= measureEnds)
                     break;
-                bool ok = await request(loop, ++seq);
-                long end = Stopwatch.GetTimestamp();
+                var ok = await request(loop, ++seq);
+                var end = Stopwatch.GetTimestamp();
                 if (start < warmupEnds)
                     continue;
                 if (!ok)
@@ -50,14 +50,14 @@ public static class LoadLoop
     public static async Task<ScenarioResult> RunPacedAsync(
         string store, string scenario, int loops, double perSecond, BenchSettings settings, Func<int, long, Task<bool>> request)
     {
-        long begin = Stopwatch.GetTimestamp();
-        long warmupEnds = begin + (long)(settings.Warmup.TotalSeconds * Stopwatch.Frequency);
-        long measureEnds = warmupEnds + (long)(settings.Measure.TotalSeconds * Stopwatch.Frequency);
-        double interval = loops / perSecond * Stopwatch.Frequency;
+        var begin = Stopwatch.GetTimestamp();
+        var warmupEnds = begin + (long)(settings.Warmup.TotalSeconds * Stopwatch.Frequency);
+        var measureEnds = warmupEnds + (long)(settings.Measure.TotalSeconds * Stopwatch.Frequency);
+        var interval = loops / perSecond * Stopwatch.Frequency;
         var perLoop = new List<long>[loops];
         var perLoopFromSend = new List<long>[loops];
-        int failures = 0;
-        long lastEnd = warmupEnds;
+        var failures = 0;
+        var lastEnd = warmupEnds;
 
         await Task.WhenAll(Enumerable.Range(0, loops).Select(loop => Task.Run(async () =>
         {
@@ -67,7 +67,7 @@ public static class LoadLoop
             perLoopFromSend[loop] = fromSend;
             long seq = 0;
             // The loops start spread over one interval, not all at once.
-            double due = begin + interval * loop / loops;
+            var due = begin + interval * loop / loops;
             while (due < measureEnds)
             {
                 // Task.Delay's timers run on a coarse clock (4 ms ticks on Linux here) and fire up
@@ -77,9 +77,9 @@ public static class LoadLoop
                 long wait;
                 while ((wait = (long)due - Stopwatch.GetTimestamp()) > 0)
                     await Task.Delay(TimeSpan.FromMilliseconds(Math.Ceiling(wait * 1000.0 / Stopwatch.Frequency)));
-                long start = Stopwatch.GetTimestamp();
-                bool ok = await request(loop, ++seq);
-                long end = Stopwatch.GetTimestamp();
+                var start = Stopwatch.GetTimestamp();
+                var ok = await request(loop, ++seq);
+                var end = Stopwatch.GetTimestamp();
                 if (due >= warmupEnds)
                 {
                     if (!ok)
@@ -93,14 +93,14 @@ public static class LoadLoop
         })));
 
         // The rate served, not offered: a server that falls behind answers the same uploads over a longer span.
-        double seconds = Math.Max(settings.Measure.TotalSeconds, (double)(lastEnd - warmupEnds) / Stopwatch.Frequency);
+        var seconds = Math.Max(settings.Measure.TotalSeconds, (double)(lastEnd - warmupEnds) / Stopwatch.Frequency);
         return Summarise(store, scenario, perLoop, failures, seconds) with
         {
             FromSend = Summarise(store, scenario + " (from send)", perLoopFromSend, failures, seconds),
         };
     }
 
-    private static void InterlockedMax(ref long target, long value)
+    static void InterlockedMax(ref long target, long value)
     {
         long seen;
         while (value > (seen = Volatile.Read(ref target)) && Interlocked.CompareExchange(ref target, value, seen) != seen)
@@ -108,15 +108,15 @@ public static class LoadLoop
         }
     }
 
-    private static ScenarioResult Summarise(string store, string scenario, List<long>[] perLoop, int failures, double seconds)
+    static ScenarioResult Summarise(string store, string scenario, List<long>[] perLoop, int failures, double seconds)
     {
-        long[] all = perLoop.SelectMany(l => l).Order().ToArray();
-        double meanMs = all.Length == 0 ? double.NaN : all.Average() * 1000.0 / Stopwatch.Frequency;
+        var all = perLoop.SelectMany(l => l).Order().ToArray();
+        var meanMs = all.Length == 0 ? double.NaN : all.Average() * 1000.0 / Stopwatch.Frequency;
         return new ScenarioResult(store, scenario, all.Length, failures, all.Length / seconds,
             meanMs, Percentile(all, 0.50), Percentile(all, 0.95), Percentile(all, 0.99), Percentile(all, 1.0));
     }
 
-    private static double Percentile(long[] sorted, double p) =>
+    static double Percentile(long[] sorted, double p) =>
         sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))] * 1000.0 / Stopwatch.Frequency;
 }
 

@@ -12,7 +12,7 @@ public static class LoopbackClients
         var handler = new SocketsHttpHandler { MaxConnectionsPerServer = int.MaxValue, UseProxy = false };
         if (localAddress is not null)
         {
-            IPAddress local = IPAddress.Parse(localAddress);
+            var local = IPAddress.Parse(localAddress);
             handler.ConnectCallback = async (context, cancellationToken) =>
             {
                 var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
@@ -35,15 +35,15 @@ public static class LoopbackClients
     /// <summary>The answer's code (or the HTTP status when the body is not an answer), and its player id and token on success.</summary>
     public static async Task<(string Code, long PlayerId, string Token)> LoginAsync(HttpClient http, string account, string password, bool isReg)
     {
-        using HttpResponseMessage response = await http.PostAsync("/user/tovu/checkAccountAndDownLoad", new FormUrlEncodedContent(
+        using var response = await http.PostAsync("/user/tovu/checkAccountAndDownLoad", new FormUrlEncodedContent(
         [
             new("account", account), new("password", password), new("plat", "12"), new("isReg", isReg ? "True" : "False"),
         ]));
-        string body = await response.Content.ReadAsStringAsync();
+        var body = await response.Content.ReadAsStringAsync();
         try
         {
-            using JsonDocument answer = JsonDocument.Parse(body);
-            string code = answer.RootElement.GetProperty("code").GetString()!;
+            using var answer = JsonDocument.Parse(body);
+            var code = answer.RootElement.GetProperty("code").GetString()!;
             return code == "0000"
                 ? (code, answer.RootElement.GetProperty("playerId").GetInt64(), answer.RootElement.GetProperty("token").GetString()!)
                 : (code, 0, "");
@@ -57,9 +57,9 @@ public static class LoopbackClients
     /// <summary>Registers, and waits the server's Retry-After and tries again while it answers busy (9001), as the game would be asked to.</summary>
     public static async Task<(long PlayerId, string Token)> RegisterAsync(HttpClient http, string account, string password)
     {
-        for (int attempt = 0; ; attempt++)
+        for (var attempt = 0; ; attempt++)
         {
-            (string code, long playerId, string token) = await LoginAsync(http, account, password, isReg: true);
+            (var code, var playerId, var token) = await LoginAsync(http, account, password, isReg: true);
             if (code == "0000")
                 return (playerId, token);
             if (code != "9001" || attempt == 100)

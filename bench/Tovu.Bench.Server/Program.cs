@@ -13,10 +13,10 @@ using Tovu.Bench.Server;
 //   Metrics__Prometheus=true RateLimits__Login__PerAddress__PermitLimit=1000 RateLimits__Register__PerAddress__PermitLimit=1000 dotnet run -c Release --project src/Tovu.Server -- --urls http://127.0.0.1:5081 --Storage:SqlitePath /tmp/tovu-bench.db
 //   dotnet run -c Release --project bench/Tovu.Bench.Server -- --url http://127.0.0.1:5081 --store sqlite --scrape [--wrk]
 // --wrk adds the closed loop and a paced loop sent by wrk (wrk/upload.lua), a client that costs the machine far less.
-BenchSettings settings = BenchSettings.Parse(args);
+var settings = BenchSettings.Parse(args);
 if (args.Contains("--abuse"))
 {
-    await foreach (BenchDatabase database in BenchDatabase.AvailableAsync(settings))
+    await foreach (var database in BenchDatabase.AvailableAsync(settings))
     {
         await using (database)
             await AbuseBench.RunAsync(database, settings);
@@ -26,7 +26,7 @@ if (args.Contains("--abuse"))
 // --upload-cost: what keeping the record level adds to an upload, both sides timed in one process.
 if (args.Contains("--upload-cost"))
 {
-    await foreach (BenchDatabase database in BenchDatabase.AvailableAsync(settings))
+    await foreach (var database in BenchDatabase.AvailableAsync(settings))
     {
         await using (database)
             await UploadCost.RunAsync(database, settings);
@@ -36,8 +36,8 @@ if (args.Contains("--upload-cost"))
 // --leaderboard [N]: the leaderboard's latency over N named players (100,000 by default) instead of the upload scenarios.
 if (Array.IndexOf(args, "--leaderboard") is var board and >= 0)
 {
-    int boardPlayers = board + 1 < args.Length && int.TryParse(args[board + 1], out int n) ? n : 100_000;
-    await foreach (BenchDatabase database in BenchDatabase.AvailableAsync(settings))
+    var boardPlayers = board + 1 < args.Length && int.TryParse(args[board + 1], out var n) ? n : 100_000;
+    await foreach (var database in BenchDatabase.AvailableAsync(settings))
     {
         await using (database)
             await LeaderboardBench.RunAsync(database, settings, boardPlayers);
@@ -53,7 +53,7 @@ if (settings.Url is { } url)
     Console.WriteLine($"{settings.Store} at {url}: running");
     results.AddRange(await StoreBench.RunRemoteAsync(url, settings, scraped));
 }
-else await foreach (BenchDatabase database in BenchDatabase.AvailableAsync(settings))
+else await foreach (var database in BenchDatabase.AvailableAsync(settings))
 {
     await using (database)
     {

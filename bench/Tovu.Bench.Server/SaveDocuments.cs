@@ -9,7 +9,7 @@ public static class SaveDocuments
     {
         var json = new StringBuilder("{");
         json.Append("\"_money\":\"").Append(1500 + seq).Append("\",\"_gems\":\"10\",\"_level\":\"").Append(seq % 200).Append('"');
-        for (int i = 0; i < 56; i++)
+        for (var i = 0; i < 56; i++)
             json.Append(",\"timer").Append(i).Append("\":\"2026-03-01 10:").Append(i % 60).Append(":00.").Append(seq % 1000).Append('"');
         json.Append(",\"LastSession\":\"2026-03-01T10:00:00\"}");
         return json.ToString();

@@ -14,7 +14,7 @@ namespace Tovu.Bench.Server;
 /// </summary>
 public static class ScrapeComparison
 {
-    private const string Histogram = "http_server_request_duration_seconds";
+    const string Histogram = "http_server_request_duration_seconds";
 
     public sealed record Row(ScenarioResult Bench, double PerSecond, double Uploads, double MeanMs, double P50Ms, double P95Ms, double P99Ms)
     {
@@ -22,9 +22,9 @@ public static class ScrapeComparison
         public (double MeanMs, double P95Ms, double P99Ms) Raw { get; init; } = (double.NaN, double.NaN, double.NaN);
     }
 
-    private static readonly ConcurrentQueue<double> raw = new();
-    private static volatile string? rawRoute;
-    private static MeterListener? listener;
+    static readonly ConcurrentQueue<double> raw = new();
+    static volatile string? rawRoute;
+    static MeterListener? listener;
 
     /// <summary>
     /// In a process that hosts the server, hears each value the request-duration histogram
@@ -47,7 +47,7 @@ public static class ScrapeComparison
         {
             if (rawRoute is not { } route)
                 return;
-            foreach (KeyValuePair<string, object?> tag in tags)
+            foreach (var tag in tags)
                 if (tag.Key == "http.route" && route.Equals(tag.Value as string, StringComparison.Ordinal))
                     raw.Enqueue(value);
         });
@@ -55,23 +55,23 @@ public static class ScrapeComparison
     }
 
     /// <summary>One scrape: the upload route's request-duration buckets (summed over status codes), sum, count, and the stored-uploads counter.</summary>
-    private sealed record Sample(long Timestamp, SortedDictionary<double, double> Buckets, double Sum, double Count, double Uploads);
+    sealed record Sample(long Timestamp, SortedDictionary<double, double> Buckets, double Sum, double Count, double Uploads);
 
     /// <summary>Scrapes once <paramref name="warmup"/> (the bench's own by default) into the scenario, and again after it.</summary>
     public static async Task<Row> RunAsync(HttpClient http, string route, BenchSettings settings, Func<Task<ScenarioResult>> scenario, TimeSpan? warmup = null)
     {
-        Task<ScenarioResult> running = scenario();
+        var running = scenario();
         await Task.Delay(warmup ?? settings.Warmup);
         raw.Clear();
-        Sample before = await ScrapeAsync(http, route);
+        var before = await ScrapeAsync(http, route);
         rawRoute = listener is null ? null : route;
-        ScenarioResult bench = await running;
-        Sample after = await ScrapeAsync(http, route);
+        var bench = await running;
+        var after = await ScrapeAsync(http, route);
         rawRoute = null;
-        double[] heard = raw.Order().ToArray();
+        var heard = raw.Order().ToArray();
 
-        double seconds = Stopwatch.GetElapsedTime(before.Timestamp, after.Timestamp).TotalSeconds;
-        double count = after.Count - before.Count;
+        var seconds = Stopwatch.GetElapsedTime(before.Timestamp, after.Timestamp).TotalSeconds;
+        var count = after.Count - before.Count;
         var buckets = after.Buckets.ToDictionary(b => b.Key, b => b.Value - before.Buckets.GetValueOrDefault(b.Key));
         return new Row(bench, count / seconds, (after.Uploads - before.Uploads) / seconds, (after.Sum - before.Sum) / count * 1000,
             Quantile(buckets, 0.50) * 1000, Quantile(buckets, 0.95) * 1000, Quantile(buckets, 0.99) * 1000)
@@ -89,21 +89,21 @@ public static class ScrapeComparison
         Console.WriteLine("the same scenarios read from two Prometheus scrapes of /metrics (http.server.request.duration of the upload route; percentiles interpolated in its buckets;");
         Console.WriteLine("\"heard\": the values that histogram recorded between the scrapes, exact, when the server runs in the bench's process):");
         Console.WriteLine($"{"store",-9} {"scenario",-30} {"req/s",9} {"scrape",9} {"ratio",6} {"stored/s",9} {"mean ms",8} {"scrape",8} {"ratio",6} {"p50",7} {"scrape",7} {"p95",7} {"scrape",7} {"p99",7} {"scrape",7} {"heard: mean",11} {"p95",7} {"p99",7}");
-        foreach (Row r in rows)
+        foreach (var r in rows)
         {
-            ScenarioResult b = r.Bench.FromSend ?? r.Bench;
+            var b = r.Bench.FromSend ?? r.Bench;
             Console.WriteLine($"{b.Store,-9} {b.Scenario,-30} {b.PerSecond,9:0} {r.PerSecond,9:0} {r.PerSecond / b.PerSecond,6:0.00} {r.Uploads,9:0} {b.MeanMs,8:0.00} {r.MeanMs,8:0.00} {r.MeanMs / b.MeanMs,6:0.00} {b.P50Ms,7:0.00} {r.P50Ms,7:0.00} {b.P95Ms,7:0.00} {r.P95Ms,7:0.00} {b.P99Ms,7:0.00} {r.P99Ms,7:0.00} {r.Raw.MeanMs,11:0.00} {r.Raw.P95Ms,7:0.00} {r.Raw.P99Ms,7:0.00}");
         }
     }
 
-    private static async Task<Sample> ScrapeAsync(HttpClient http, string route)
+    static async Task<Sample> ScrapeAsync(HttpClient http, string route)
     {
-        string text = await http.GetStringAsync("/metrics");
-        long timestamp = Stopwatch.GetTimestamp();
+        var text = await http.GetStringAsync("/metrics");
+        var timestamp = Stopwatch.GetTimestamp();
         var buckets = new SortedDictionary<double, double>();
         double sum = 0, count = 0, uploads = 0;
-        string routeLabel = $"http_route=\"{route}\"";
-        foreach (string line in text.Split('\n'))
+        var routeLabel = $"http_route=\"{route}\"";
+        foreach (var line in text.Split('\n'))
         {
             if (line.StartsWith("tovu_uploads_total", StringComparison.Ordinal))
                 uploads += ValueOf(line);
@@ -111,9 +111,9 @@ public static class ScrapeComparison
                 continue;
             if (line.StartsWith(Histogram + "_bucket", StringComparison.Ordinal))
             {
-                int le = line.IndexOf("le=\"", StringComparison.Ordinal) + 4;
-                string bound = line[le..line.IndexOf('"', le)];
-                double upper = bound == "+Inf" ? double.PositiveInfinity : double.Parse(bound, CultureInfo.InvariantCulture);
+                var le = line.IndexOf("le=\"", StringComparison.Ordinal) + 4;
+                var bound = line[le..line.IndexOf('"', le)];
+                var upper = bound == "+Inf" ? double.PositiveInfinity : double.Parse(bound, CultureInfo.InvariantCulture);
                 buckets[upper] = buckets.GetValueOrDefault(upper) + ValueOf(line);
             }
             else if (line.StartsWith(Histogram + "_sum", StringComparison.Ordinal))
@@ -124,20 +124,20 @@ public static class ScrapeComparison
         return new Sample(timestamp, buckets, sum, count, uploads);
     }
 
-    private static double ValueOf(string line) => double.Parse(line[(line.LastIndexOf(' ') + 1)..], CultureInfo.InvariantCulture);
+    static double ValueOf(string line) => double.Parse(line[(line.LastIndexOf(' ') + 1)..], CultureInfo.InvariantCulture);
 
     /// <summary>As PromQL's histogram_quantile: linear within the bucket that holds the rank, the lowest bucket starting at 0.</summary>
-    private static double Quantile(Dictionary<double, double> cumulative, double q)
+    static double Quantile(Dictionary<double, double> cumulative, double q)
     {
-        double[] bounds = cumulative.Keys.Order().ToArray();
-        double total = cumulative[double.PositiveInfinity];
+        var bounds = cumulative.Keys.Order().ToArray();
+        var total = cumulative[double.PositiveInfinity];
         if (total == 0)
             return double.NaN;
-        double rank = q * total;
+        var rank = q * total;
         double lower = 0, below = 0;
-        foreach (double upper in bounds)
+        foreach (var upper in bounds)
         {
-            double atOrBelow = cumulative[upper];
+            var atOrBelow = cumulative[upper];
             if (atOrBelow >= rank)
             {
                 if (double.IsPositiveInfinity(upper))

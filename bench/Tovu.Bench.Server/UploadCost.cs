@@ -15,9 +15,9 @@ namespace Tovu.Bench.Server;
 /// </summary>
 public static class UploadCost
 {
-    private const int Blocks = 5;
+    const int Blocks = 5;
 
-    private enum Mode
+    enum Mode
     {
         Before,
         Unchanged,
@@ -27,12 +27,12 @@ public static class UploadCost
 
     public static async Task RunAsync(BenchDatabase database, BenchSettings settings)
     {
-        string[] documents = Enumerable.Range(0, 64).Select(i => SaveDocuments.Sample(i)).ToArray();
+        var documents = Enumerable.Range(0, 64).Select(i => SaveDocuments.Sample(i)).ToArray();
         var parse = new List<double>();
-        for (int block = 0; block < Blocks; block++)
+        for (var block = 0; block < Blocks; block++)
         {
-            long start = Stopwatch.GetTimestamp();
-            for (int i = 0; i < 100_000; i++)
+            var start = Stopwatch.GetTimestamp();
+            for (var i = 0; i < 100_000; i++)
                 RecordLevel.Of(documents[i & 63]);
             parse.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds / 100_000);
         }
@@ -40,27 +40,27 @@ public static class UploadCost
         Console.WriteLine($"{database.Name,-9} reading recordLevel from a {documents[0].Length}-byte document: median {parse[Blocks / 2]:0.00} µs");
 
         await (await Tovu.Server.Hosting.GameServerHost.StartAsync(database.ServerOptions(settings))).DisposeAsync();
-        await using DbConnection connection = await database.OpenAsync();
+        await using var connection = await database.OpenAsync();
         var players = new long[64];
-        for (int p = 0; p < players.Length; p++)
+        for (var p = 0; p < players.Length; p++)
         {
-            await using DbCommand insert = Sql.Command(connection, null,
+            await using var insert = Sql.Command(connection, null,
                 "INSERT INTO accounts (account, password_hash, plat, created_at) VALUES (@account, 'x', '12', 0) RETURNING player_id",
                 ("@account", $"cost{p}@tovu.test"));
             players[p] = Convert.ToInt64(await insert.ExecuteScalarAsync());
-            await using DbCommand session = Sql.Command(connection, null,
+            await using var session = Sql.Command(connection, null,
                 "INSERT INTO sessions (token_hash, player_id, last_seq, created_at) VALUES (@token, @player, -1, 0)",
                 ("@token", BitConverter.GetBytes(players[p])), ("@player", players[p]));
             await session.ExecuteNonQueryAsync();
         }
         long seq = 0;
         // One upload per transaction (PostgreSQL), and 64 per transaction (a SQLite group).
-        foreach (int perTransaction in new[] { 1, 64 })
+        foreach (var perTransaction in new[] { 1, 64 })
         {
             var times = Enum.GetValues<Mode>().ToDictionary(m => m, _ => new List<double>());
-            for (int block = 0; block < Blocks; block++)
+            for (var block = 0; block < Blocks; block++)
             {
-                foreach (Mode mode in Enum.GetValues<Mode>())
+                foreach (var mode in Enum.GetValues<Mode>())
                     times[mode].Add(await TimeWritesAsync(connection, players, documents, perTransaction, mode, () => ++seq));
             }
             double Median(Mode m)
@@ -73,14 +73,14 @@ public static class UploadCost
         }
     }
 
-    private static async Task<double> TimeWritesAsync(DbConnection connection, long[] players, string[] documents, int perTransaction, Mode mode, Func<long> nextSeq)
+    static async Task<double> TimeWritesAsync(DbConnection connection, long[] players, string[] documents, int perTransaction, Mode mode, Func<long> nextSeq)
     {
         const int Writes = 1024;
-        long start = Stopwatch.GetTimestamp();
-        for (int done = 0; done < Writes; done += perTransaction)
+        var start = Stopwatch.GetTimestamp();
+        for (var done = 0; done < Writes; done += perTransaction)
         {
-            await using DbTransaction transaction = await connection.BeginTransactionAsync();
-            await using DbCommand claim = Sql.Command(connection, transaction, """
+            await using var transaction = await connection.BeginTransactionAsync();
+            await using var claim = Sql.Command(connection, transaction, """
                 UPDATE sessions SET last_seq = @seq
                 WHERE token_hash = @token AND player_id = @player AND last_seq < @seq
                 """ + (mode != Mode.Returning ? "" : """
@@ -88,7 +88,7 @@ public static class UploadCost
                 RETURNING (SELECT record_level FROM accounts WHERE accounts.player_id = sessions.player_id),
                           (SELECT record_level_unreadable FROM accounts WHERE accounts.player_id = sessions.player_id)
                 """), ("@seq", 0L), ("@token", Array.Empty<byte>()), ("@player", 0L));
-            await using DbCommand upsert = Sql.Command(connection, transaction, """
+            await using var upsert = Sql.Command(connection, transaction, """
                 INSERT INTO documents (player_id, type, content, updated_at) VALUES (@player, '1', @content, 0)
                 ON CONFLICT (player_id) DO UPDATE SET type = excluded.type, content = excluded.content, updated_at = excluded.updated_at
                 """ + (mode is Mode.Before or Mode.Returning ? "" : """
@@ -96,14 +96,14 @@ public static class UploadCost
                 UPDATE accounts SET record_level = @level, record_level_unreadable = @unreadable
                 WHERE player_id = @player AND (record_level <> @level OR record_level_unreadable <> @unreadable)
                 """), [("@player", 0L), ("@content", ""), .. (mode is Mode.Unchanged or Mode.Changing ? new (string, object?)[] { ("@level", 0), ("@unreadable", 0) } : [])]);
-            await using DbCommand record = Sql.Command(connection, transaction,
+            await using var record = Sql.Command(connection, transaction,
                 "UPDATE accounts SET record_level = @level, record_level_unreadable = @unreadable WHERE player_id = @player",
                 ("@level", 0), ("@unreadable", 0), ("@player", 0L));
-            for (int i = done; i < done + perTransaction; i++)
+            for (var i = done; i < done + perTransaction; i++)
             {
-                long seq = nextSeq();
-                long player = players[i & 63];
-                string content = mode == Mode.Changing ? documents[i & 63].Replace("{", $$"""{"recordLevel":"{{seq}}",""") : documents[i & 63];
+                var seq = nextSeq();
+                var player = players[i & 63];
+                var content = mode == Mode.Changing ? documents[i & 63].Replace("{", $$"""{"recordLevel":"{{seq}}",""") : documents[i & 63];
                 claim.Parameters["@seq"].Value = seq;
                 claim.Parameters["@token"].Value = BitConverter.GetBytes(player);
                 claim.Parameters["@player"].Value = player;
@@ -112,7 +112,7 @@ public static class UploadCost
                     await claim.ExecuteNonQueryAsync();
                 else
                 {
-                    await using DbDataReader reader = await claim.ExecuteReaderAsync();
+                    await using var reader = await claim.ExecuteReaderAsync();
                     if (await reader.ReadAsync())
                         kept = new RecordLevel(Convert.ToInt32(reader.GetValue(0)), Convert.ToInt64(reader.GetValue(1)) != 0);
                 }
@@ -120,7 +120,7 @@ public static class UploadCost
                 upsert.Parameters["@content"].Value = content;
                 if (mode is Mode.Unchanged or Mode.Changing)
                 {
-                    RecordLevel appended = RecordLevel.Of(content);
+                    var appended = RecordLevel.Of(content);
                     upsert.Parameters["@level"].Value = appended.Value;
                     upsert.Parameters["@unreadable"].Value = appended.Unreadable ? 1 : 0;
                 }

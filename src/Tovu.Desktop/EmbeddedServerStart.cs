@@ -13,7 +13,7 @@ namespace Tovu.Desktop;
 /// window says why and where the database file is, and, when the file itself is damaged, offers to
 /// move it aside (the copy is kept) and start with a fresh one; the player may also quit.
 /// </summary>
-internal static class EmbeddedServerStart
+static class EmbeddedServerStart
 {
     /// <summary>The running server, or null when it did not start and the player quit.</summary>
     public static GameServerHandle? Wait(Task<GameServerHandle> starting, RaylibPlatform platform, DesktopOptions options,

@@ -9,7 +9,7 @@ namespace Tovu.Desktop;
 /// are kept. The system's own handling, which ends the process where it stands, is held back for the
 /// first signal only: a second one ends the program at once, for a quit that hangs.
 /// </summary>
-internal sealed class QuitSignals : IDisposable
+sealed class QuitSignals : IDisposable
 {
     static readonly PosixSignal[] Handled = [PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP];
 

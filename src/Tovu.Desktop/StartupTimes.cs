@@ -7,7 +7,7 @@ namespace Tovu.Desktop;
 /// Seconds since the process started, for the log lines that show where the start goes (runtime,
 /// tables, window, embedded server, first frame), with the memory the process holds at each.
 /// </summary>
-internal static class StartupTimes
+static class StartupTimes
 {
     static readonly DateTime ProcessStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
 

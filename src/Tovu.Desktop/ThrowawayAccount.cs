@@ -9,7 +9,7 @@ namespace Tovu.Desktop;
 /// For checks that need the battle without typing: once the login screen is up, fills its form
 /// with a new account of its own and presses the main button, as a player registering would.
 /// </summary>
-internal sealed class ThrowawayAccount
+sealed class ThrowawayAccount
 {
     bool _done;
 

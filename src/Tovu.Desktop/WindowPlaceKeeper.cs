@@ -10,7 +10,7 @@ namespace Tovu.Desktop;
 /// left. A drag or a resize changes the place every frame: the file is written once the window has
 /// stood still for <see cref="Settle"/>, not on every frame of the move.
 /// </summary>
-internal sealed class WindowPlaceKeeper
+sealed class WindowPlaceKeeper
 {
     public static readonly TimeSpan Settle = TimeSpan.FromSeconds(1);
 

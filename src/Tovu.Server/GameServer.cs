@@ -47,7 +47,7 @@ public static class GameServer
         app.UseProxyAddresses();
         app.UseServerErrorAnswer();
 
-        RouteGroupBuilder game = app.MapGroup("").CountAnswers(app);
+        var game = app.MapGroup("").CountAnswers(app);
         game.MapAccounts();
         game.MapSaves();
         game.MapAnalytics();

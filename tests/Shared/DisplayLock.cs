@@ -9,7 +9,7 @@ namespace Tovu.TestSupport;
 /// a window, say); it is let go when the outermost holder lets go, or when its process ends.
 /// One source file, compiled into each test project that opens windows.
 /// </summary>
-internal static class DisplayLock
+static class DisplayLock
 {
     public static IDisposable Take(TimeSpan? limit = null)
     {

@@ -10,7 +10,7 @@ namespace Tovu.TestSupport;
 /// test's own right before the mark leaves the context empty: as long as the code under test
 /// allocates nothing there is no rest to count, and what it does allocate is still counted.
 /// </summary>
-internal static class ThreadAllocations
+static class ThreadAllocations
 {
     public static long Mark()
     {

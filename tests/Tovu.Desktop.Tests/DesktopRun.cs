@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Tovu.Desktop.Tests;
 
 /// <summary>Starts the built desktop program as its own process, the way a player does.</summary>
-internal static class DesktopRun
+static class DesktopRun
 {
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Tovu.dll");
 

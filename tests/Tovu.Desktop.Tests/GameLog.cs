@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Tovu.Desktop.Tests;
 
 /// <summary>The program's log file in a folder, read while the program writes it: what the tests wait on.</summary>
-internal static class GameLog
+static class GameLog
 {
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
 

@@ -6,7 +6,7 @@ namespace Tovu.Desktop.Tests;
 /// puts a control, or in the real window) take turns through this, in the order they asked, so a
 /// quick headless build waits for one window test at most and not for a whole row of them.
 /// </summary>
-internal static class InProcessGame
+static class InProcessGame
 {
     static readonly object Gate = new();
     static long _nextTicket, _serving;

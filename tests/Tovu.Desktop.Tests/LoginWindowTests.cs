@@ -49,11 +49,11 @@ public class LoginWindowTests
                 Assert.True(button.G > button.R + 60 && button.G > button.B + 40, $"expected the green button, saw {button.R},{button.G},{button.B}");
                 var caption = 0;
                 for (var x = (int)(b.center.X - 30); x < b.center.X + 30; x++)
-                for (var y = (int)b.y + 4; y < b.yMax - 4; y++)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    if (c.R > 200 && c.G > 200 && c.B > 200) caption++;
-                }
+                    for (var y = (int)b.y + 4; y < b.yMax - 4; y++)
+                    {
+                        var c = Raylib.GetImageColor(image, x, y);
+                        if (c.R > 200 && c.G > 200 && c.B > 200) caption++;
+                    }
                 Assert.True(caption > 40, $"only {caption} white pixels where the button's caption should be");
                 var field = At(new(layout.AccountField.xMax - 12, layout.AccountField.center.Y));
                 Assert.True(field.R > 220 && field.G > 220, $"expected the light account field, saw {field.R},{field.G},{field.B}");

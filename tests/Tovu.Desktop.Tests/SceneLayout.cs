@@ -13,7 +13,7 @@ namespace Tovu.Desktop.Tests;
 /// the 1280×720 window: the scenes are built in the headless host and their rectangles read, so
 /// a control that moves in its builder moves here too.
 /// </summary>
-internal static class SceneLayout
+static class SceneLayout
 {
     static Layout? _layout;
 
@@ -30,10 +30,10 @@ internal static class SceneLayout
         var content = ContentTables.Load(Path.Combine(AppContext.BaseDirectory, "Content"));
         ScreenRect form, button, account, password, startOver, confirmStartOver;
         using (var login = HeadlessHost.Start(new TovuGame
-               {
-                   Content = content,
-                   Settings = new TovuSettings { ServerUrl = "http://layout.invalid", Credentials = new MemoryProtectedStore() },
-               }))
+        {
+            Content = content,
+            Settings = new TovuSettings { ServerUrl = "http://layout.invalid", Credentials = new MemoryProtectedStore() },
+        }))
         {
             login.LoadScene(TovuGame.LoginSceneIndex);
             login.Frames(2);

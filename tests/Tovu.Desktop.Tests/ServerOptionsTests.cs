@@ -1,5 +1,3 @@
-using Tovu.Desktop;
-
 namespace Tovu.Desktop.Tests;
 
 public class ServerOptionsTests

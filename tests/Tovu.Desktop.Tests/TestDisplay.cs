@@ -10,7 +10,7 @@ namespace Tovu.Desktop.Tests;
 /// through the display lock. Without any display the programs run as they are (and the tests
 /// that need a window skip).
 /// </summary>
-internal sealed class TestDisplay : IDisposable
+sealed class TestDisplay : IDisposable
 {
     static readonly string? Xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
 

@@ -32,8 +32,8 @@ public class WindowTests
                     return (c.R << 16) | (c.G << 8) | c.B;
                 }
                 for (var y = 0; y < 720; y += 8)
-                for (var x = 0; x < 1280; x += 8)
-                    colours.Add(Sample(x, y) & 0xF0F0F0);
+                    for (var x = 0; x < 1280; x += 8)
+                        colours.Add(Sample(x, y) & 0xF0F0F0);
                 Assert.True(colours.Count > 40, $"only {colours.Count} colours: the frame looks blank");
 
                 // The grass of the battlefield fills the lower left beside the castle (the middle is the

@@ -8,7 +8,7 @@ namespace Tovu.Desktop.Tests;
 /// Nothing here sleeps a fixed time to wait for the game: callers wait on what the game says.
 /// Each test has its own, on the display its program's window is on.
 /// </summary>
-internal sealed class Xdo(TestDisplay display)
+sealed class Xdo(TestDisplay display)
 {
     public static bool Available => File.Exists("/usr/bin/xdotool") || File.Exists("/usr/local/bin/xdotool");
 

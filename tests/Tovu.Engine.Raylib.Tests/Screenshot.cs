@@ -1,7 +1,7 @@
 namespace Tovu.Engine.Raylib.Tests;
 
 /// <summary>A saved frame read back pixel by pixel.</summary>
-internal sealed class Screenshot : IDisposable
+sealed class Screenshot : IDisposable
 {
     readonly Raylib_cs.Image _image;
 

@@ -6,7 +6,7 @@ using Tovu.Engine.UI;
 namespace Tovu.Engine.Raylib.Tests;
 
 /// <summary>A small scene with something of everything the window draws.</summary>
-internal static class SmokeScene
+static class SmokeScene
 {
     public static readonly Color PanelColour = new(0.16f, 0.42f, 0.78f);
 

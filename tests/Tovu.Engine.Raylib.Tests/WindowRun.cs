@@ -4,7 +4,7 @@ using Tovu.Engine.Hosting;
 namespace Tovu.Engine.Raylib.Tests;
 
 /// <summary>A real window with an app running one scene built by the test; frames are stepped by hand.</summary>
-internal sealed class WindowRun : IDisposable
+sealed class WindowRun : IDisposable
 {
     sealed class OneScene(Action<Scene> build) : IGameModule
     {

@@ -4,7 +4,7 @@ using Tovu.Engine.Hosting;
 namespace Tovu.Engine.Tests;
 
 /// <summary>A game module made of scene builders given by a test.</summary>
-internal sealed class TestGame(params (string name, Action<Scene> build)[] scenes) : IGameModule
+sealed class TestGame(params (string name, Action<Scene> build)[] scenes) : IGameModule
 {
     public void ResetStatics() { }
 

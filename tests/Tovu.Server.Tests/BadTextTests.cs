@@ -11,7 +11,7 @@ namespace Tovu.Server.Tests;
 /// </summary>
 public abstract class BadTextTests(ServerFixture fixture)
 {
-    private const string Saved = """{"_money":"1500","_gems":"10"}""";
+    const string Saved = """{"_money":"1500","_gems":"10"}""";
 
     [SkippableTheory]
     [InlineData("""{"_money":"1500","note":"\ud800"}""")]
@@ -21,12 +21,12 @@ public abstract class BadTextTests(ServerFixture fixture)
     [InlineData("""{"_money":"1500","\udc00note":"x"}""")]
     public async Task A_document_whose_escapes_spell_a_lone_surrogate_is_refused_and_stores_nothing(string content)
     {
-        TestServer server = await fixture.ServerAsync();
-        Session session = await server.Client.RegisterAsync();
+        var server = await fixture.ServerAsync();
+        var session = await server.Client.RegisterAsync();
         Assert.Equal("0000", (await server.Client.UploadAsync(session, Saved, seq: 1)).Code);
-        string before = await server.Database.SnapshotAsync();
+        var before = await server.Database.SnapshotAsync();
 
-        Answer answer = await server.Client.UploadAsync(session, content, seq: 2);
+        var answer = await server.Client.UploadAsync(session, content, seq: 2);
 
         Assert.Equal(HttpStatusCode.OK, answer.Status);
         Assert.Equal(("4000", "저장 데이터 형식 오류"), (answer.Code, answer.Msg));
@@ -36,8 +36,8 @@ public abstract class BadTextTests(ServerFixture fixture)
     [SkippableFact]
     public async Task A_surrogate_pair_written_as_escapes_is_valid_text_and_is_kept()
     {
-        TestServer server = await fixture.ServerAsync();
-        Session session = await server.Client.RegisterAsync();
+        var server = await fixture.ServerAsync();
+        var session = await server.Client.RegisterAsync();
         const string content = """{"shield":"\ud83d\udee1"}""";
 
         Assert.Equal("0000", (await server.Client.UploadAsync(session, content, seq: 1)).Code);
@@ -51,12 +51,12 @@ public abstract class BadTextTests(ServerFixture fixture)
     [MemberData(nameof(BytesThatAreNotUtf8))]
     public async Task Content_bytes_that_are_not_utf8_are_refused_and_store_nothing(string bytes)
     {
-        TestServer server = await fixture.ServerAsync();
-        Session session = await server.Client.RegisterAsync();
+        var server = await fixture.ServerAsync();
+        var session = await server.Client.RegisterAsync();
         Assert.Equal("0000", (await server.Client.UploadAsync(session, Saved, seq: 1)).Code);
-        string before = await server.Database.SnapshotAsync();
+        var before = await server.Database.SnapshotAsync();
 
-        Answer answer = await PostRawAsync(server, GameClient.UploadPath,
+        var answer = await PostRawAsync(server, GameClient.UploadPath,
             $"playerId={session.PlayerId}&type=1&token={Uri.EscapeDataString(session.Token)}&seq=2&content=" +
             Uri.EscapeDataString("""{"note":"a""") + bytes + Uri.EscapeDataString("\"}"));
 
@@ -67,14 +67,14 @@ public abstract class BadTextTests(ServerFixture fixture)
     [SkippableFact]
     public async Task Raw_bytes_that_are_not_utf8_are_refused_rather_than_replaced()
     {
-        TestServer server = await fixture.ServerAsync();
-        Session session = await server.Client.RegisterAsync();
+        var server = await fixture.ServerAsync();
+        var session = await server.Client.RegisterAsync();
         byte[] body = [.. Encoding.ASCII.GetBytes($"playerId={session.PlayerId}&type=1&token={Uri.EscapeDataString(session.Token)}&seq=1&content=%7B%22k%22%3A%22"),
             0xC3, 0x28, .. Encoding.ASCII.GetBytes("%22%7D")];
         var content = new ByteArrayContent(body);
         content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/x-www-form-urlencoded");
 
-        Answer answer = await server.Client.PostAsync(GameClient.UploadPath, content);
+        var answer = await server.Client.PostAsync(GameClient.UploadPath, content);
 
         Assert.Equal("4000", answer.Code);
         Assert.Null(await server.Database.DocumentAsync(session.PlayerId));
@@ -86,15 +86,15 @@ public abstract class BadTextTests(ServerFixture fixture)
     [InlineData("plat")]
     public async Task Login_fields_that_are_not_utf8_are_refused_and_create_nothing(string field)
     {
-        TestServer server = await fixture.ServerAsync();
-        string before = await server.Database.SnapshotAsync();
+        var server = await fixture.ServerAsync();
+        var before = await server.Database.SnapshotAsync();
         var fields = new Dictionary<string, string>
         {
             ["account"] = Uri.EscapeDataString(GameClient.NewAccount()), ["password"] = "pw", ["plat"] = "12", ["isReg"] = "True",
         };
         fields[field] += "%FF";
 
-        Answer answer = await PostRawAsync(server, GameClient.LoginPath, string.Join("&", fields.Select(f => f.Key + "=" + f.Value)));
+        var answer = await PostRawAsync(server, GameClient.LoginPath, string.Join("&", fields.Select(f => f.Key + "=" + f.Value)));
 
         Assert.Equal("1001", answer.Code);
         Assert.Equal(before, await server.Database.SnapshotAsync());
@@ -113,11 +113,11 @@ public abstract class BadTextTests(ServerFixture fixture)
     [MemberData(nameof(BadTextEvents))]
     public async Task An_analytics_batch_with_a_lone_surrogate_anywhere_is_refused_and_stores_nothing(string events)
     {
-        TestServer server = await fixture.ServerAsync();
-        Session session = await server.Client.RegisterAsync();
-        string before = await server.Database.SnapshotAsync();
+        var server = await fixture.ServerAsync();
+        var session = await server.Client.RegisterAsync();
+        var before = await server.Database.SnapshotAsync();
 
-        Answer answer = await server.Client.SendEventsAsync(session, events);
+        var answer = await server.Client.SendEventsAsync(session, events);
 
         Assert.Equal(HttpStatusCode.OK, answer.Status);
         Assert.Equal("5000", answer.Code);
@@ -137,15 +137,15 @@ public abstract class BadTextTests(ServerFixture fixture)
     [InlineData(Proof.MadeUp, GameClient.EventsPath, "3000")]
     public async Task Without_a_session_the_body_is_not_parsed_and_the_answer_is_the_sessions_code(Proof proof, string path, string code)
     {
-        TestServer server = await fixture.ServerAsync();
-        Session session = await server.Client.RegisterAsync();
-        string before = await server.Database.SnapshotAsync();
+        var server = await fixture.ServerAsync();
+        var session = await server.Client.RegisterAsync();
+        var before = await server.Database.SnapshotAsync();
         var fields = new List<(string, string)> { ("playerId", session.PlayerId.ToString()), ("type", "1"), ("seq", "1") };
         if (proof == Proof.MadeUp)
             fields.Add(("token", Tovu.Server.Sessions.SessionToken.Create().Text));
         fields.Add(path == GameClient.UploadPath ? ("content", """{"\ud800":"x"}""") : ("events", """[{"\ud800":"x"}]"""));
 
-        Answer answer = await server.Client.PostAsync(path, fields.ToArray());
+        var answer = await server.Client.PostAsync(path, fields.ToArray());
 
         Assert.Equal(HttpStatusCode.OK, answer.Status);
         Assert.Equal(code, answer.Code);
@@ -156,11 +156,11 @@ public abstract class BadTextTests(ServerFixture fixture)
     public async Task A_flood_of_refused_requests_leaves_a_short_bounded_log()
     {
         var log = new LogCapture();
-        await using TestServer server = await TestServer.StartAsync(fixture.Kind, log: log);
-        Session session = await server.Client.RegisterAsync();
-        long start = log.Characters;
+        await using var server = await TestServer.StartAsync(fixture.Kind, log: log);
+        var session = await server.Client.RegisterAsync();
+        var start = log.Characters;
 
-        for (int round = 0; round < 10; round++)
+        for (var round = 0; round < 10; round++)
         {
             await Task.WhenAll(Enumerable.Range(0, 50).Select(i => i % 2 == 0
                 ? server.Client.UploadAsync(session, """{"\ud800":"x"}""", seq: round * 100 + i)
@@ -172,7 +172,7 @@ public abstract class BadTextTests(ServerFixture fixture)
         Assert.DoesNotContain(log.Lines, l => l.Contains("   at "));
     }
 
-    private static Task<Answer> PostRawAsync(TestServer server, string path, string body)
+    static Task<Answer> PostRawAsync(TestServer server, string path, string body)
     {
         var content = new StringContent(body, Encoding.ASCII);
         content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/x-www-form-urlencoded");

@@ -15,27 +15,27 @@ public sealed class BusyDatabaseTests
     public async Task A_request_that_finds_no_free_connection_in_time_is_answered_503_with_retry_after_and_stores_nothing()
     {
         var log = new LogCapture();
-        await using TestServer server = await TestServer.StartAsync(StoreKind.Postgres, new Dictionary<string, string?>
+        await using var server = await TestServer.StartAsync(StoreKind.Postgres, new Dictionary<string, string?>
         {
             ["Storage:PostgresMaxPoolSize"] = "1",
             ["Storage:ConnectionWaitSeconds"] = "1",
         }, log);
-        Session session = await server.Client.RegisterAsync();
+        var session = await server.Client.RegisterAsync();
         Assert.Equal("0000", (await server.Client.UploadAsync(session, """{"v":"1"}""", seq: 1)).Code);
 
         // Lock the player's session row, so the next upload holds the server's only connection while it waits
         // (the upload after it then finds neither a free connection nor a free group writer).
-        string connectionString = Environment.GetEnvironmentVariable(TestDatabase.PostgresVariable)!;
-        string schema = (string)(await server.Database.ScalarAsync("SELECT current_schema()"))!;
+        var connectionString = Environment.GetEnvironmentVariable(TestDatabase.PostgresVariable)!;
+        var schema = (string)(await server.Database.ScalarAsync("SELECT current_schema()"))!;
         await using var holder = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(connectionString) { SearchPath = schema }.ToString());
         await holder.OpenAsync();
-        await using NpgsqlTransaction locking = await holder.BeginTransactionAsync();
+        await using var locking = await holder.BeginTransactionAsync();
         await using (var lockRow = new NpgsqlCommand("SELECT 1 FROM sessions WHERE player_id = @player FOR UPDATE", holder, locking))
         {
             lockRow.Parameters.AddWithValue("player", session.PlayerId);
             await lockRow.ExecuteScalarAsync();
         }
-        Task<Answer> waiting = server.Client.UploadAsync(session, """{"v":"2"}""", seq: 2);
+        var waiting = server.Client.UploadAsync(session, """{"v":"2"}""", seq: 2);
         Assert.True(await Until.HoldsAsync(async () => Convert.ToInt64(await server.Database.ScalarAsync(
                 "SELECT COUNT(*) FROM pg_stat_activity WHERE wait_event_type = 'Lock' AND query LIKE '%UPDATE sessions%'")) > 0, TimeSpan.FromSeconds(30)),
             "the upload never waited on the locked session row");
@@ -45,9 +45,9 @@ public sealed class BusyDatabaseTests
         [
             new("playerId", session.PlayerId.ToString()), new("type", "1"), new("content", """{"v":"3"}"""), new("token", session.Token), new("seq", "3"),
         ]));
-        string body = await busy.Content.ReadAsStringAsync();
+        var body = await busy.Content.ReadAsStringAsync();
         await locking.RollbackAsync();
-        Answer first = await waiting;
+        var first = await waiting;
 
         Assert.Equal(HttpStatusCode.ServiceUnavailable, busy.StatusCode);
         Assert.Equal("1", busy.Headers.RetryAfter?.Delta?.TotalSeconds.ToString());

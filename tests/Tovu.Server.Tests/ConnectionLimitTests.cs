@@ -13,17 +13,17 @@ public sealed class ConnectionLimitTests
     [Fact]
     public async Task Connections_past_the_limit_are_refused_while_open_ones_keep_uploading()
     {
-        await using TestServer server = await TestServer.StartAsync(StoreKind.Sqlite, new Dictionary<string, string?>
+        await using var server = await TestServer.StartAsync(StoreKind.Sqlite, new Dictionary<string, string?>
         {
             ["Kestrel:Limits:MaxConcurrentConnections"] = "4",
         });
         // This client's connection is open, kept alive, before the idle ones take the rest.
-        Session session = await server.Client.RegisterAsync();
+        var session = await server.Client.RegisterAsync();
         var endpoint = new IPEndPoint(IPAddress.Loopback, new Uri(server.Handle.BaseUrl).Port);
         var idle = new List<Socket>();
         try
         {
-            for (int i = 0; i < 3; i++)
+            for (var i = 0; i < 3; i++)
             {
                 var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
                 idle.Add(socket);
@@ -34,7 +34,7 @@ public sealed class ConnectionLimitTests
             // One more: the server closes it without an answer.
             using var extra = new Socket(SocketType.Stream, ProtocolType.Tcp);
             Assert.Equal(0, await HealthOverAsync(extra, endpoint));
-            for (int seq = 1; seq <= 3; seq++)
+            for (var seq = 1; seq <= 3; seq++)
                 Assert.Equal("0000", (await server.Client.UploadAsync(session, $$"""{"seq":"{{seq}}"}""", seq)).Code);
         }
         finally
@@ -46,7 +46,7 @@ public sealed class ConnectionLimitTests
     [Fact]
     public async Task One_address_holds_at_most_its_share_of_connections_while_other_addresses_and_known_proxies_connect()
     {
-        await using TestServer server = await TestServer.StartAsync(StoreKind.Sqlite, new Dictionary<string, string?>
+        await using var server = await TestServer.StartAsync(StoreKind.Sqlite, new Dictionary<string, string?>
         {
             ["ConnectionLimits:PerAddress"] = "3",
             ["Proxy:KnownProxies:0"] = "127.0.0.3",
@@ -65,7 +65,7 @@ public sealed class ConnectionLimitTests
 
             int[] flooding = [await FromAsync("127.0.0.1"), await FromAsync("127.0.0.1"), await FromAsync("127.0.0.1"), await FromAsync("127.0.0.1")];
             int[] proxy = [await FromAsync("127.0.0.3"), await FromAsync("127.0.0.3"), await FromAsync("127.0.0.3"), await FromAsync("127.0.0.3")];
-            Session other = await server.ClientFrom("127.0.0.2").RegisterAsync();
+            var other = await server.ClientFrom("127.0.0.2").RegisterAsync();
 
             Assert.All(flooding[..3], read => Assert.True(read > 0));
             Assert.Equal(0, flooding[3]);
@@ -83,7 +83,7 @@ public sealed class ConnectionLimitTests
     }
 
     /// <summary>Asks for /healthz over a new connection; the bytes of the answer, 0 when the server closed it instead.</summary>
-    private static async Task<int> HealthOverAsync(Socket socket, IPEndPoint endpoint)
+    static async Task<int> HealthOverAsync(Socket socket, IPEndPoint endpoint)
     {
         try { await socket.ConnectAsync(endpoint); }
         catch (SocketException reset) when (reset.SocketErrorCode == SocketError.ConnectionReset)

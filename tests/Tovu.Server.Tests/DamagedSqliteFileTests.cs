@@ -47,7 +47,7 @@ public sealed class DamagedSqliteFileTests : IDisposable
     [Fact]
     public async Task A_damaged_file_moved_aside_keeps_its_bytes_and_log_beside_it_and_a_fresh_one_starts()
     {
-        byte[] broken = System.Text.Encoding.ASCII.GetBytes(string.Concat(Enumerable.Repeat("no database here; ", 400)));
+        var broken = System.Text.Encoding.ASCII.GetBytes(string.Concat(Enumerable.Repeat("no database here; ", 400)));
         await File.WriteAllBytesAsync(DatabasePath, broken);
         await File.WriteAllTextAsync(DatabasePath + "-wal", "its log");
         var at = new DateTime(2027, 1, 2, 14, 3, 16);

@@ -7,7 +7,7 @@ namespace Tovu.Server.Tests;
 /// <summary>The display-name rules, on one server per store; names carry a per-test suffix where uniqueness would make tests meet.</summary>
 public abstract class DisplayNameTests(ServerFixture fixture)
 {
-    private static string Unique() => Random.Shared.Next(1000, 9999).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    static string Unique() => Random.Shared.Next(1000, 9999).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     [SkippableTheory]
     [InlineData("ab")]                                  // too short
@@ -37,11 +37,11 @@ public abstract class DisplayNameTests(ServerFixture fixture)
     [InlineData("\u1100\u1161\u11A8\u1100\u1161")]           // 5 scalar values, but 2 syllables once composed
     public async Task A_name_outside_the_rules_is_refused_with_6000_and_stores_nothing(string name)
     {
-        TestServer server = await fixture.ServerAsync();
-        Session session = await server.Client.RegisterAsync();
-        string before = await server.Database.SnapshotAsync();
+        var server = await fixture.ServerAsync();
+        var session = await server.Client.RegisterAsync();
+        var before = await server.Database.SnapshotAsync();
 
-        Answer answer = await server.Client.SetNameAsync(session, name);
+        var answer = await server.Client.SetNameAsync(session, name);
 
         Assert.Equal(("6000", "사용할 수 없는 이름입니다"), (answer.Code, answer.Msg));
         Assert.Equal(before, await server.Database.SnapshotAsync());
@@ -54,11 +54,11 @@ public abstract class DisplayNameTests(ServerFixture fixture)
     [InlineData("ab%C3")]                               // a sequence cut short
     public async Task A_name_whose_bytes_are_not_utf8_is_refused_with_6000(string encodedName)
     {
-        TestServer server = await fixture.ServerAsync();
-        Session session = await server.Client.RegisterAsync();
-        string before = await server.Database.SnapshotAsync();
+        var server = await fixture.ServerAsync();
+        var session = await server.Client.RegisterAsync();
+        var before = await server.Database.SnapshotAsync();
 
-        Answer answer = await server.Client.PostAsync(GameClient.DisplayNamePath, new StringContent(
+        var answer = await server.Client.PostAsync(GameClient.DisplayNamePath, new StringContent(
             $"playerId={session.PlayerId}&token={Uri.EscapeDataString(session.Token)}&name={encodedName}",
             Encoding.ASCII, "application/x-www-form-urlencoded"));
 
@@ -80,21 +80,21 @@ public abstract class DisplayNameTests(ServerFixture fixture)
     [InlineData("𐐀𐐀𐐀𐐀𐐀𐐀𐐀𐐀𐐀𐐀𐐀𐐀𐐀𐐀𐐀𐐀", "𐐀𐐀𐐀𐐀𐐀𐐀𐐀𐐀𐐀𐐀𐐀𐐀𐐀𐐀𐐀𐐀")]   // 16 scalar values, 32 UTF-16 units
     public async Task A_name_within_the_rules_is_kept_in_normal_form_c(string name, string stored)
     {
-        TestServer server = await ServerWithNamesFreedAsync();
-        Session session = await server.Client.RegisterAsync();
+        var server = await ServerWithNamesFreedAsync();
+        var session = await server.Client.RegisterAsync();
 
-        Answer answer = await server.Client.SetNameAsync(session, name);
+        var answer = await server.Client.SetNameAsync(session, name);
 
         Assert.Equal(("0000", ""), (answer.Code, answer.Msg));
-        Answer board = await server.Client.LeaderboardAsync(session);
+        var board = await server.Client.LeaderboardAsync(session);
         Assert.Equal(stored, board.Json.GetProperty("name").GetString());
         Assert.Equal(stored, await server.Database.ScalarAsync("SELECT display_name FROM accounts WHERE player_id = @player", ("@player", session.PlayerId)));
     }
 
     /// <summary>The accepted names are fixed texts, and the server is shared: earlier cases' names are freed first (a class's tests run one at a time).</summary>
-    private async Task<TestServer> ServerWithNamesFreedAsync()
+    async Task<TestServer> ServerWithNamesFreedAsync()
     {
-        TestServer shared = await fixture.ServerAsync();
+        var shared = await fixture.ServerAsync();
         await shared.Database.ExecuteAsync("UPDATE accounts SET display_name = NULL, display_name_key = NULL");
         return shared;
     }
@@ -108,14 +108,14 @@ public abstract class DisplayNameTests(ServerFixture fixture)
     [InlineData("\u01C5emal", "\u01C4EMAL")]            // a title-case digraph meets its upper case
     public async Task A_name_taken_by_another_player_in_any_letter_case_is_refused_with_6001(string first, string second)
     {
-        TestServer server = await fixture.ServerAsync();
-        Session holder = await server.Client.RegisterAsync();
-        Session other = await server.Client.RegisterAsync();
-        string suffix = Unique();
+        var server = await fixture.ServerAsync();
+        var holder = await server.Client.RegisterAsync();
+        var other = await server.Client.RegisterAsync();
+        var suffix = Unique();
         Assert.Equal("0000", (await server.Client.SetNameAsync(holder, first + suffix)).Code);
-        string before = await server.Database.SnapshotAsync();
+        var before = await server.Database.SnapshotAsync();
 
-        Answer answer = await server.Client.SetNameAsync(other, second + suffix);
+        var answer = await server.Client.SetNameAsync(other, second + suffix);
 
         Assert.Equal(("6001", "이미 사용 중인 이름입니다"), (answer.Code, answer.Msg));
         Assert.Equal(before, await server.Database.SnapshotAsync());
@@ -124,9 +124,9 @@ public abstract class DisplayNameTests(ServerFixture fixture)
     [SkippableFact]
     public async Task A_player_may_set_its_own_name_again_and_a_changed_name_frees_the_old_one()
     {
-        TestServer server = await fixture.ServerAsync();
-        Session first = await server.Client.RegisterAsync();
-        Session second = await server.Client.RegisterAsync();
+        var server = await fixture.ServerAsync();
+        var first = await server.Client.RegisterAsync();
+        var second = await server.Client.RegisterAsync();
         string old = "Old" + Unique(), changed = "New" + Unique();
 
         Assert.Equal("0000", (await server.Client.SetNameAsync(first, old)).Code);
@@ -144,11 +144,11 @@ public abstract class DisplayNameTests(ServerFixture fixture)
     [SkippableFact]
     public async Task Players_racing_for_one_name_get_it_once()
     {
-        TestServer server = await fixture.ServerAsync();
-        Session[] players = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => server.Client.RegisterAsync()));
-        string name = "Race" + Unique();
+        var server = await fixture.ServerAsync();
+        var players = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => server.Client.RegisterAsync()));
+        var name = "Race" + Unique();
 
-        Answer[] answers = await Task.WhenAll(players.Select((p, i) => server.Client.SetNameAsync(p, i % 2 == 0 ? name : name.ToLowerInvariant())));
+        var answers = await Task.WhenAll(players.Select((p, i) => server.Client.SetNameAsync(p, i % 2 == 0 ? name : name.ToLowerInvariant())));
 
         Assert.Single(answers, a => a.Code == "0000");
         Assert.All(answers, a => Assert.Contains(a.Code, new[] { "0000", "6001" }));
@@ -169,10 +169,10 @@ public abstract class DisplayNameTests(ServerFixture fixture)
     [InlineData(WrongProof.EndedSession)]
     public async Task A_request_that_does_not_prove_its_player_is_refused_with_3000(WrongProof wrong)
     {
-        TestServer server = await fixture.ServerAsync();
-        Session victim = await server.Client.RegisterAsync();
-        Session other = await server.Client.RegisterAsync();
-        Session forged = wrong switch
+        var server = await fixture.ServerAsync();
+        var victim = await server.Client.RegisterAsync();
+        var other = await server.Client.RegisterAsync();
+        var forged = wrong switch
         {
             WrongProof.AnotherPlayersToken => victim with { Token = other.Token },
             WrongProof.AnotherPlayersId => other with { PlayerId = victim.PlayerId },
@@ -181,10 +181,10 @@ public abstract class DisplayNameTests(ServerFixture fixture)
         };
         if (wrong == WrongProof.EndedSession)
             await server.Client.LogInAgainAsync(victim);
-        string before = await server.Database.SnapshotAsync();
+        var before = await server.Database.SnapshotAsync();
 
-        Answer name = await server.Client.SetNameAsync(forged, "Forged" + Unique());
-        Answer board = await server.Client.LeaderboardAsync(forged);
+        var name = await server.Client.SetNameAsync(forged, "Forged" + Unique());
+        var board = await server.Client.LeaderboardAsync(forged);
 
         Assert.Equal(("3000", "세션이 만료되었습니다. 다시 로그인해 주세요"), (name.Code, name.Msg));
         Assert.Equal("3000", board.Code);
@@ -203,9 +203,9 @@ public abstract class DisplayNameTests(ServerFixture fixture)
     [InlineData(GameClient.LeaderboardPath, "playerId", "0x10", "1001")]
     public async Task Missing_and_malformed_fields_are_refused_and_store_nothing(string path, string field, string? value, string code)
     {
-        TestServer server = await fixture.ServerAsync();
-        Session session = await server.Client.RegisterAsync();
-        string before = await server.Database.SnapshotAsync();
+        var server = await fixture.ServerAsync();
+        var session = await server.Client.RegisterAsync();
+        var before = await server.Database.SnapshotAsync();
         var fields = new Dictionary<string, string> { ["playerId"] = session.PlayerId.ToString(), ["token"] = session.Token };
         if (path == GameClient.DisplayNamePath)
             fields["name"] = "Fields" + Unique();
@@ -214,7 +214,7 @@ public abstract class DisplayNameTests(ServerFixture fixture)
         else
             fields[field] = value;
 
-        Answer answer = await server.Client.PostAsync(path, fields.Select(f => (f.Key, f.Value)).ToArray());
+        var answer = await server.Client.PostAsync(path, fields.Select(f => (f.Key, f.Value)).ToArray());
 
         Assert.Equal(code, answer.Code);
         Assert.Equal(before, await server.Database.SnapshotAsync());

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using System.Text.Json;
 using Tovu.Server.Sessions;
 using Tovu.Server.Tests.Infrastructure;
@@ -15,13 +13,13 @@ namespace Tovu.Server.Tests;
 /// </summary>
 public abstract class KillTests(StoreKind kind, ITestOutputHelper output)
 {
-    private const int Players = 24;
-    private const int Kills = 5;
+    const int Players = 24;
+    const int Kills = 5;
 
     [SkippableFact]
     public async Task Every_acknowledged_upload_survives_repeated_kill_9_of_the_server_under_load()
     {
-        await using TestDatabase database = await TestDatabase.CreateAsync(kind);
+        await using var database = await TestDatabase.CreateAsync(kind);
         var options = database.ServerOptions(TestServer.DefaultSettings);
         await using var server = new ServerProcess(options.Provider.ToString(), options.SqlitePath, options.PostgresConnectionString);
         await server.StartAsync();
@@ -31,20 +29,20 @@ public abstract class KillTests(StoreKind kind, ITestOutputHelper output)
             Timeout = TimeSpan.FromSeconds(10),
         };
         var client = new GameClient(http);
-        Session[] sessions = await Task.WhenAll(Enumerable.Range(0, Players).Select(_ => client.RegisterAsync()));
-        long[] acknowledged = new long[Players];
-        long[] sent = new long[Players];
+        var sessions = await Task.WhenAll(Enumerable.Range(0, Players).Select(_ => client.RegisterAsync()));
+        var acknowledged = new long[Players];
+        var sent = new long[Players];
         long acknowledgedCount = 0, failedCount = 0;
         using var stop = new CancellationTokenSource();
 
-        Task[] load = sessions.Select((session, player) => Task.Run(async () =>
+        var load = sessions.Select((session, player) => Task.Run(async () =>
         {
             while (!stop.IsCancellationRequested)
             {
-                long seq = ++sent[player];
+                var seq = ++sent[player];
                 try
                 {
-                    Answer answer = await client.UploadAsync(session, $$"""{"seq":"{{seq}}","_money":"{{1500 + seq}}","pad":"{{new string('x', 1500)}}"}""", seq);
+                    var answer = await client.UploadAsync(session, $$"""{"seq":"{{seq}}","_money":"{{1500 + seq}}","pad":"{{new string('x', 1500)}}"}""", seq);
                     if (answer.Code == "0000")
                     {
                         Volatile.Write(ref acknowledged[player], seq);
@@ -67,7 +65,7 @@ public abstract class KillTests(StoreKind kind, ITestOutputHelper output)
 
         var random = new Random(6);
         long acknowledgedBefore = 0;
-        for (int kill = 0; kill < Kills; kill++)
+        for (var kill = 0; kill < Kills; kill++)
         {
             // Let the load run until a good number of uploads has been acknowledged since the last restart.
             var waited = Stopwatch.StartNew();
@@ -85,12 +83,12 @@ public abstract class KillTests(StoreKind kind, ITestOutputHelper output)
         output.WriteLine($"{kind}: {Kills} kills, {acknowledgedCount} uploads acknowledged, {failedCount} failed or cut off by a kill");
         Assert.True(acknowledgedCount > Kills * 400, $"only {acknowledgedCount} uploads were acknowledged");
         Assert.True(failedCount > 0, "no upload ever met a killed server");
-        for (int player = 0; player < Players; player++)
+        for (var player = 0; player < Players; player++)
         {
-            string? document = await database.DocumentAsync(sessions[player].PlayerId);
+            var document = await database.DocumentAsync(sessions[player].PlayerId);
             Assert.NotNull(document);
-            using JsonDocument stored = JsonDocument.Parse(document);
-            long storedSeq = long.Parse(stored.RootElement.GetProperty("seq").GetString()!);
+            using var stored = JsonDocument.Parse(document);
+            var storedSeq = long.Parse(stored.RootElement.GetProperty("seq").GetString()!);
             Assert.True(storedSeq >= acknowledged[player], $"player {player}: upload {acknowledged[player]} was acknowledged, the database holds {storedSeq}");
             Assert.True(storedSeq <= sent[player]);
             // The seq claim and the document write are one transaction: they never part.

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Tovu.Server.Hosting;
-using Tovu.Server.Storage;
 using Tovu.Server.Tests.Infrastructure;
 
 namespace Tovu.Server.Tests;
@@ -11,10 +10,10 @@ public abstract class LeaderboardTests(StoreKind kind)
     [SkippableFact]
     public async Task Named_players_are_listed_by_level_ties_by_player_id_and_ranked_by_competition()
     {
-        await using TestServer server = await TestServer.StartAsync(kind);
+        await using var server = await TestServer.StartAsync(kind);
         // (name, uploaded document or null for none): levels as players see them are 10, 5, 5, 1, 1, 1, and 51 unnamed.
         var players = new List<(Session Session, string? Name)>();
-        foreach ((string? name, string? document) in new (string?, string?)[]
+        foreach ((var name, var document) in new (string?, string?)[]
         {
             ("Fifth", """{"recordLevel":"4"}"""),
             ("Tenth", """{"recordLevel":"9"}"""),
@@ -25,7 +24,7 @@ public abstract class LeaderboardTests(StoreKind kind)
             ("Unreadable", """{"recordLevel":"abc"}"""),
         })
         {
-            Session session = await server.Client.RegisterAsync();
+            var session = await server.Client.RegisterAsync();
             if (document is not null)
                 Assert.Equal("0000", (await server.Client.UploadAsync(session, document, seq: 1)).Code);
             if (name is not null)
@@ -34,24 +33,24 @@ public abstract class LeaderboardTests(StoreKind kind)
         }
 
         var answers = new Dictionary<string, Answer>();
-        foreach ((Session session, string? name) in players)
+        foreach ((var session, var name) in players)
             answers[name ?? "unnamed"] = await server.Client.LeaderboardAsync(session);
 
         (string, long)[] expected = [("Tenth", 10), ("Fifth", 5), ("AlsoFifth", 5), ("NoRecord", 1), ("NeverUploaded", 1), ("Unreadable", 1)];
-        foreach (Answer answer in answers.Values)
+        foreach (var answer in answers.Values)
         {
             Assert.Equal(("0000", ""), (answer.Code, answer.Msg));
             Assert.Equal(expected, Top(answer));
         }
         var ranks = new Dictionary<string, long> { ["Tenth"] = 1, ["Fifth"] = 2, ["AlsoFifth"] = 2, ["NoRecord"] = 4, ["NeverUploaded"] = 4, ["Unreadable"] = 4 };
-        foreach ((string name, long rank) in ranks)
+        foreach ((var name, var rank) in ranks)
         {
             Assert.Equal(name, answers[name].Json.GetProperty("name").GetString());
             Assert.Equal(rank, answers[name].Json.GetProperty("rank").GetInt64());
         }
         Assert.False(answers["unnamed"].Json.TryGetProperty("name", out _));
         Assert.False(answers["unnamed"].Json.TryGetProperty("rank", out _));
-        foreach (Answer answer in answers.Values)
+        foreach (var answer in answers.Values)
         {
             Assert.Equal(["code", "msg", "top"], answer.Json.EnumerateObject().Select(p => p.Name).Where(n => n is not ("name" or "rank")).ToArray());
             Assert.DoesNotContain("@", answer.Body);
@@ -62,27 +61,27 @@ public abstract class LeaderboardTests(StoreKind kind)
     [SkippableFact]
     public async Task The_top_holds_the_best_hundred_and_the_rank_counts_every_named_player()
     {
-        await using TestServer server = await TestServer.StartAsync(kind);
+        await using var server = await TestServer.StartAsync(kind);
         // 130 named players straight in the database, each with a document, levels 131 down to 2.
-        for (int i = 0; i < 130; i++)
+        for (var i = 0; i < 130; i++)
         {
-            long id = Convert.ToInt64(await server.Database.ScalarAsync("""
+            var id = Convert.ToInt64(await server.Database.ScalarAsync("""
                 INSERT INTO accounts (account, password_hash, plat, created_at, display_name, display_name_key, record_level)
                 VALUES (@account, 'x', '12', 0, @name, @key, @level) RETURNING player_id
                 """, ("@account", $"bulk{i}@tovu.test"), ("@name", $"Bulk{i:000}"), ("@key", $"bulk{i:000}"), ("@level", 130 - i)));
             await server.Database.ExecuteAsync("INSERT INTO documents (player_id, type, content, updated_at) VALUES (@player, '1', @content, 0)",
                 ("@player", id), ("@content", $$"""{"recordLevel":"{{130 - i}}"}"""));
         }
-        Session low = await server.Client.RegisterAsync();
+        var low = await server.Client.RegisterAsync();
         Assert.Equal("0000", (await server.Client.SetNameAsync(low, "Lowest")).Code);
-        Session tied = await server.Client.RegisterAsync();
+        var tied = await server.Client.RegisterAsync();
         Assert.Equal("0000", (await server.Client.UploadAsync(tied, """{"recordLevel":"30"}""", seq: 1)).Code);
         Assert.Equal("0000", (await server.Client.SetNameAsync(tied, "Tied")).Code);
 
-        Answer lowAnswer = await server.Client.LeaderboardAsync(low);
-        Answer tiedAnswer = await server.Client.LeaderboardAsync(tied);
+        var lowAnswer = await server.Client.LeaderboardAsync(low);
+        var tiedAnswer = await server.Client.LeaderboardAsync(tied);
 
-        (string Name, long Level)[] top = Top(lowAnswer);
+        var top = Top(lowAnswer);
         Assert.Equal(100, top.Length);
         Assert.Equal(("Bulk000", 131L), top[0]);
         // "Tied" holds 30 like Bulk100, which registered first: both share rank 101, just outside the top.
@@ -114,8 +113,8 @@ public abstract class LeaderboardTests(StoreKind kind)
     [MemberData(nameof(RecordTexts))]
     public async Task An_upload_keeps_the_record_level_as_the_game_reads_it(string document, int level, bool unreadable)
     {
-        await using TestServer server = await TestServer.StartAsync(kind);
-        Session session = await server.Client.RegisterAsync();
+        await using var server = await TestServer.StartAsync(kind);
+        var session = await server.Client.RegisterAsync();
         Assert.Equal("0000", (await server.Client.UploadAsync(session, """{"recordLevel":"41"}""", seq: 1)).Code);
         Assert.Equal("0000", (await server.Client.SetNameAsync(session, "Recorded")).Code);
 
@@ -142,12 +141,12 @@ public abstract class LeaderboardTests(StoreKind kind)
     [InlineData(FailedUpload.FailsInTheDatabase)]
     public async Task An_upload_that_is_not_stored_leaves_the_record_level(FailedUpload failure)
     {
-        await using TestServer server = await TestServer.StartAsync(kind);
-        Session session = await server.Client.RegisterAsync();
-        Session other = await server.Client.RegisterAsync();
+        await using var server = await TestServer.StartAsync(kind);
+        var session = await server.Client.RegisterAsync();
+        var other = await server.Client.RegisterAsync();
         Assert.Equal("0000", (await server.Client.UploadAsync(session, """{"recordLevel":"12"}""", seq: 5)).Code);
         Assert.Equal("0000", (await server.Client.SetNameAsync(session, "Steady")).Code);
-        string better = """{"recordLevel":"99"}""";
+        var better = """{"recordLevel":"99"}""";
 
         Answer answer;
         switch (failure)
@@ -185,18 +184,18 @@ public abstract class LeaderboardTests(StoreKind kind)
     [SkippableFact]
     public async Task Uploads_written_together_each_keep_their_own_record_level()
     {
-        await using TestServer server = await TestServer.StartAsync(kind);
-        Session[] players = await Task.WhenAll(Enumerable.Range(0, 24).Select(_ => server.Client.RegisterAsync()));
+        await using var server = await TestServer.StartAsync(kind);
+        var players = await Task.WhenAll(Enumerable.Range(0, 24).Select(_ => server.Client.RegisterAsync()));
 
         // Many uploads at once: on SQLite they share group commits.
-        Answer[] answers = await Task.WhenAll(players.SelectMany((p, i) => Enumerable.Range(1, 6)
+        var answers = await Task.WhenAll(players.SelectMany((p, i) => Enumerable.Range(1, 6)
             .Select(seq => server.Client.UploadAsync(p, $$"""{"recordLevel":"{{i * 10 + seq}}","seq":"{{seq}}"}""", seq))));
 
         Assert.All(answers, a => Assert.Contains(a.Code, new[] { "0000", "4002" }));
-        foreach (Session player in players)
+        foreach (var player in players)
         {
-            string document = (await server.Database.DocumentAsync(player.PlayerId))!;
-            int stored = int.Parse(JsonDocument.Parse(document).RootElement.GetProperty("recordLevel").GetString()!, System.Globalization.CultureInfo.InvariantCulture);
+            var document = (await server.Database.DocumentAsync(player.PlayerId))!;
+            var stored = int.Parse(JsonDocument.Parse(document).RootElement.GetProperty("recordLevel").GetString()!, System.Globalization.CultureInfo.InvariantCulture);
             Assert.Equal((stored, false), await RecordAsync(server.Database, player.PlayerId));
         }
     }
@@ -204,16 +203,16 @@ public abstract class LeaderboardTests(StoreKind kind)
     [SkippableFact]
     public async Task The_migration_fills_the_record_levels_of_documents_stored_before_it()
     {
-        await using TestDatabase database = await TestDatabase.CreateAsync(kind);
-        GameServerOptions options = database.ServerOptions(TestServer.DefaultSettings);
+        await using var database = await TestDatabase.CreateAsync(kind);
+        var options = database.ServerOptions(TestServer.DefaultSettings);
         string[] documents = ["""{"recordLevel":"17"}""", """{"_money":"1"}""", """{"recordLevel":"x"}""", """{"recordLevel":" 3"}"""];
         var ids = new List<long>();
-        await using (GameServerHandle first = await GameServerHost.StartAsync(options))
+        await using (var first = await GameServerHost.StartAsync(options))
         {
             var client = new GameClient(new HttpClient { BaseAddress = new Uri(first.BaseUrl) });
-            foreach (string document in documents)
+            foreach (var document in documents)
             {
-                Session session = await client.RegisterAsync();
+                var session = await client.RegisterAsync();
                 Assert.Equal("0000", (await client.UploadAsync(session, document, seq: 1)).Code);
                 ids.Add(session.PlayerId);
             }
@@ -221,7 +220,7 @@ public abstract class LeaderboardTests(StoreKind kind)
         // Back to the schema before the step, with the documents kept.
         await database.ExecuteAsync("DROP INDEX accounts_by_record_level");
         await database.ExecuteAsync("DROP INDEX accounts_by_display_name");
-        foreach (string column in new[] { "display_name", "display_name_key", "record_level", "record_level_unreadable" })
+        foreach (var column in new[] { "display_name", "display_name_key", "record_level", "record_level_unreadable" })
             await database.ExecuteAsync($"ALTER TABLE accounts DROP COLUMN {column}");
         await database.ExecuteAsync("DELETE FROM schema_version WHERE description LIKE 'leaderboard:%'"); // the newest step, so the start runs it again
 
@@ -233,9 +232,9 @@ public abstract class LeaderboardTests(StoreKind kind)
     [SkippableFact]
     public async Task Both_requests_are_counted_for_the_operators_page_by_their_codes()
     {
-        await using TestServer server = await TestServer.StartAsync(kind, OpsPageTests.OpsSettings);
-        Session player = await server.Client.RegisterAsync();
-        Session other = await server.Client.RegisterAsync();
+        await using var server = await TestServer.StartAsync(kind, OpsPageTests.OpsSettings);
+        var player = await server.Client.RegisterAsync();
+        var other = await server.Client.RegisterAsync();
 
         Assert.Equal("0000", (await server.Client.SetNameAsync(player, "Counted")).Code);
         Assert.Equal("6000", (await server.Client.SetNameAsync(player, "no")).Code);
@@ -253,7 +252,7 @@ public abstract class LeaderboardTests(StoreKind kind)
         }, counted);
     }
 
-    private static (string Name, long Level)[] Top(Answer answer) =>
+    static (string Name, long Level)[] Top(Answer answer) =>
         answer.Json.GetProperty("top").EnumerateArray()
             .Select(row =>
             {
@@ -262,9 +261,9 @@ public abstract class LeaderboardTests(StoreKind kind)
             })
             .ToArray();
 
-    private static async Task<(int Level, bool Unreadable)> RecordAsync(TestDatabase database, long playerId)
+    static async Task<(int Level, bool Unreadable)> RecordAsync(TestDatabase database, long playerId)
     {
-        object[] row = (await database.RowsAsync(
+        var row = (await database.RowsAsync(
             "SELECT record_level, record_level_unreadable FROM accounts WHERE player_id = @player", ("@player", playerId))).Single();
         return (Convert.ToInt32(row[0]), Convert.ToInt64(row[1]) != 0);
     }

@@ -11,12 +11,12 @@ public abstract class LogBudgetTests(StoreKind kind)
     public async Task A_fault_after_a_flood_of_refusals_is_still_logged_and_player_lines_are_bounded()
     {
         var log = new LogCapture();
-        await using TestServer server = await TestServer.StartAsync(kind, log: log);
-        Session session = await server.Client.RegisterAsync();
-        Session forged = session with { Token = SessionToken.Create().Text };
-        for (int i = 0; i < 3 * BoundedLog.LinesPerMinute; i++)
+        await using var server = await TestServer.StartAsync(kind, log: log);
+        var session = await server.Client.RegisterAsync();
+        var forged = session with { Token = SessionToken.Create().Text };
+        for (var i = 0; i < 3 * BoundedLog.LinesPerMinute; i++)
             Assert.Equal("3000", (await server.Client.UploadAsync(forged, "{}", seq: i)).Code);
-        for (int i = 0; i < 2 * BoundedLog.LinesPerMinute; i++)
+        for (var i = 0; i < 2 * BoundedLog.LinesPerMinute; i++)
             session = await server.Client.LogInAgainAsync(session);
 
         await server.Database.FailWritesAsync("documents");

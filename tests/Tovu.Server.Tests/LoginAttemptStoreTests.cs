@@ -1,4 +1,3 @@
-using Tovu.Server.Hosting;
 using Tovu.Server.Storage;
 using Tovu.Server.Tests.Infrastructure;
 
@@ -7,27 +6,27 @@ namespace Tovu.Server.Tests;
 /// <summary>The counts of failed attempts in the database: fixed windows, taking back, and the clean-up of ended windows, on a clock the test sets.</summary>
 public abstract class LoginAttemptStoreTests(StoreKind kind)
 {
-    private static readonly DateTimeOffset Start = new(2026, 3, 1, 10, 0, 0, TimeSpan.Zero);
+    static readonly DateTimeOffset Start = new(2026, 3, 1, 10, 0, 0, TimeSpan.Zero);
 
-    private static AttemptBucket Bucket(byte key, int windowSeconds) => new([key, 1, 2, 3], TimeSpan.FromSeconds(windowSeconds));
+    static AttemptBucket Bucket(byte key, int windowSeconds) => new([key, 1, 2, 3], TimeSpan.FromSeconds(windowSeconds));
 
     [SkippableFact]
     public async Task Counts_grow_within_a_window_start_afresh_after_it_and_only_ended_windows_are_deleted()
     {
-        await using TestDatabase database = await TestDatabase.CreateAsync(kind);
-        await using StoreHandle store = await StoreHandle.OpenAsync(database);
+        await using var database = await TestDatabase.CreateAsync(kind);
+        await using var store = await StoreHandle.OpenAsync(database);
         AttemptBucket shortWindow = Bucket(1, 60), longWindow = Bucket(2, 3600);
         AttemptBucket[] both = [shortWindow, longWindow];
 
-        AttemptCount[]? first = await store.Store.CountAttemptAsync(both, _ => true, Start, default);
-        AttemptCount[]? second = await store.Store.CountAttemptAsync(both, _ => true, Start.AddSeconds(59), default);
-        AttemptCount[]? refused = await store.Store.CountAttemptAsync(both, counts => counts[1].Failures <= 2, Start.AddSeconds(59), default);
-        AttemptCount[] afterRefusal = await store.Store.ReadAttemptsAsync(both, Start.AddSeconds(59), default);
-        AttemptCount[]? afresh = await store.Store.CountAttemptAsync(both, _ => true, Start.AddSeconds(60), default);
+        var first = await store.Store.CountAttemptAsync(both, _ => true, Start, default);
+        var second = await store.Store.CountAttemptAsync(both, _ => true, Start.AddSeconds(59), default);
+        var refused = await store.Store.CountAttemptAsync(both, counts => counts[1].Failures <= 2, Start.AddSeconds(59), default);
+        var afterRefusal = await store.Store.ReadAttemptsAsync(both, Start.AddSeconds(59), default);
+        var afresh = await store.Store.CountAttemptAsync(both, _ => true, Start.AddSeconds(60), default);
         await store.Store.UncountAttemptAsync(both, [second![0], afresh![1]], default);
-        AttemptCount[] afterUncount = await store.Store.ReadAttemptsAsync(both, Start.AddSeconds(61), default);
-        int deletedEarly = await store.Store.DeleteExpiredAttemptsAsync(Start.AddSeconds(119), 10, default);
-        int deleted = await store.Store.DeleteExpiredAttemptsAsync(Start.AddSeconds(120), 10, default);
+        var afterUncount = await store.Store.ReadAttemptsAsync(both, Start.AddSeconds(61), default);
+        var deletedEarly = await store.Store.DeleteExpiredAttemptsAsync(Start.AddSeconds(119), 10, default);
+        var deleted = await store.Store.DeleteExpiredAttemptsAsync(Start.AddSeconds(120), 10, default);
 
         Assert.Equal([1, 1], first!.Select(c => c.Failures));
         Assert.Equal([2, 2], second.Select(c => c.Failures));
@@ -43,13 +42,13 @@ public abstract class LoginAttemptStoreTests(StoreKind kind)
         Assert.Equal([0, 2], (await store.Store.ReadAttemptsAsync(both, Start.AddSeconds(120), default)).Select(c => c.Failures));
     }
 
-    private sealed class StoreHandle(IGameStore store) : IAsyncDisposable
+    sealed class StoreHandle(IGameStore store) : IAsyncDisposable
     {
         public IGameStore Store { get; } = store;
 
         public static async Task<StoreHandle> OpenAsync(TestDatabase database)
         {
-            GameServerOptions options = database.ServerOptions(new Dictionary<string, string?>());
+            var options = database.ServerOptions(new Dictionary<string, string?>());
             IGameStore store = options.Provider == StorageProvider.Sqlite
                 ? new SqliteGameStore(options.SqlitePath!)
                 : new PostgresGameStore(options.PostgresConnectionString!);

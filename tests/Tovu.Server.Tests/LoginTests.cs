@@ -9,8 +9,8 @@ public abstract class LoginTests(ServerFixture fixture)
     [SkippableFact]
     public async Task Registering_gives_a_numeric_player_id_a_token_and_an_empty_data_list()
     {
-        TestServer server = await fixture.ServerAsync();
-        Answer answer = await server.Client.LoginAsync(GameClient.NewAccount(), GameClient.Password, isReg: true);
+        var server = await fixture.ServerAsync();
+        var answer = await server.Client.LoginAsync(GameClient.NewAccount(), GameClient.Password, isReg: true);
 
         Assert.Equal(HttpStatusCode.OK, answer.Status);
         Assert.Equal("0000", answer.Code);
@@ -25,10 +25,10 @@ public abstract class LoginTests(ServerFixture fixture)
     [SkippableFact]
     public async Task Logging_in_gives_the_same_player_a_new_token()
     {
-        TestServer server = await fixture.ServerAsync();
-        Session registered = await server.Client.RegisterAsync();
+        var server = await fixture.ServerAsync();
+        var registered = await server.Client.RegisterAsync();
 
-        Answer login = await server.Client.LoginAsync(registered.Account, registered.Password, isReg: false);
+        var login = await server.Client.LoginAsync(registered.Account, registered.Password, isReg: false);
 
         Assert.Equal("0000", login.Code);
         Assert.Equal(registered.PlayerId, login.PlayerId);
@@ -39,10 +39,10 @@ public abstract class LoginTests(ServerFixture fixture)
     [SkippableFact]
     public async Task Accounts_differing_only_in_letter_case_are_one_account()
     {
-        TestServer server = await fixture.ServerAsync();
-        Session registered = await server.Client.RegisterAsync();
+        var server = await fixture.ServerAsync();
+        var registered = await server.Client.RegisterAsync();
 
-        Answer login = await server.Client.LoginAsync(registered.Account.ToUpperInvariant(), registered.Password, isReg: false);
+        var login = await server.Client.LoginAsync(registered.Account.ToUpperInvariant(), registered.Password, isReg: false);
 
         Assert.Equal("0000", login.Code);
         Assert.Equal(registered.PlayerId, login.PlayerId);
@@ -53,11 +53,11 @@ public abstract class LoginTests(ServerFixture fixture)
     [InlineData(true)]
     public async Task Registering_a_taken_account_is_refused_and_keeps_the_first_password(bool upperCase)
     {
-        TestServer server = await fixture.ServerAsync();
-        Session first = await server.Client.RegisterAsync();
-        string before = await server.Database.SnapshotAsync();
+        var server = await fixture.ServerAsync();
+        var first = await server.Client.RegisterAsync();
+        var before = await server.Database.SnapshotAsync();
 
-        Answer again = await server.Client.LoginAsync(upperCase ? first.Account.ToUpperInvariant() : first.Account, "another password", isReg: true);
+        var again = await server.Client.LoginAsync(upperCase ? first.Account.ToUpperInvariant() : first.Account, "another password", isReg: true);
 
         Assert.Equal(("2000", "이미 등록된 계정입니다"), (again.Code, again.Msg));
         Assert.Equal(before, await server.Database.SnapshotAsync());
@@ -68,11 +68,11 @@ public abstract class LoginTests(ServerFixture fixture)
     [SkippableFact]
     public async Task A_wrong_password_and_an_unknown_account_get_the_same_answer()
     {
-        TestServer server = await fixture.ServerAsync();
-        Session registered = await server.Client.RegisterAsync();
+        var server = await fixture.ServerAsync();
+        var registered = await server.Client.RegisterAsync();
 
-        Answer wrongPassword = await server.Client.LoginAsync(registered.Account, registered.Password + "x", isReg: false);
-        Answer unknownAccount = await server.Client.LoginAsync(GameClient.NewAccount(), registered.Password, isReg: false);
+        var wrongPassword = await server.Client.LoginAsync(registered.Account, registered.Password + "x", isReg: false);
+        var unknownAccount = await server.Client.LoginAsync(GameClient.NewAccount(), registered.Password, isReg: false);
 
         Assert.Equal("2001", wrongPassword.Code);
         Assert.Equal("계정 또는 비밀번호가 올바르지 않습니다", wrongPassword.Msg);
@@ -95,12 +95,12 @@ public abstract class LoginTests(ServerFixture fixture)
     [InlineData("x' OR '1'='1@tovu.test")]
     public async Task Malformed_emails_are_refused_on_registration_and_login_and_create_nothing(string account)
     {
-        TestServer server = await fixture.ServerAsync();
-        string before = await server.Database.SnapshotAsync();
+        var server = await fixture.ServerAsync();
+        var before = await server.Database.SnapshotAsync();
 
-        foreach (bool isReg in new[] { true, false })
+        foreach (var isReg in new[] { true, false })
         {
-            Answer answer = await server.Client.LoginAsync(account, GameClient.Password, isReg);
+            var answer = await server.Client.LoginAsync(account, GameClient.Password, isReg);
             Assert.Equal(("1002", "이메일 형식 오류"), (answer.Code, answer.Msg));
         }
         Assert.Equal(before, await server.Database.SnapshotAsync());
@@ -109,10 +109,10 @@ public abstract class LoginTests(ServerFixture fixture)
     [SkippableFact]
     public async Task An_address_longer_than_an_email_can_be_is_refused()
     {
-        TestServer server = await fixture.ServerAsync();
-        string account = new string('a', 250) + "@tovu.test";
+        var server = await fixture.ServerAsync();
+        var account = new string('a', 250) + "@tovu.test";
 
-        Answer answer = await server.Client.LoginAsync(account, GameClient.Password, isReg: true);
+        var answer = await server.Client.LoginAsync(account, GameClient.Password, isReg: true);
 
         Assert.Equal("1002", answer.Code);
     }
@@ -124,22 +124,22 @@ public abstract class LoginTests(ServerFixture fixture)
     [InlineData("isReg")]
     public async Task A_missing_or_empty_field_is_refused(string field)
     {
-        TestServer server = await fixture.ServerAsync();
-        string before = await server.Database.SnapshotAsync();
+        var server = await fixture.ServerAsync();
+        var before = await server.Database.SnapshotAsync();
         var complete = new Dictionary<string, string>
         {
             ["account"] = GameClient.NewAccount(), ["password"] = GameClient.Password, ["plat"] = "12", ["isReg"] = "True",
         };
 
-        Answer absent = await server.Client.PostAsync(GameClient.LoginPath, complete.Where(f => f.Key != field).Select(f => (f.Key, f.Value)).ToArray());
-        Answer empty = await server.Client.PostAsync(GameClient.LoginPath, complete.Select(f => (f.Key, f.Key == field ? "" : f.Value)).ToArray());
+        var absent = await server.Client.PostAsync(GameClient.LoginPath, complete.Where(f => f.Key != field).Select(f => (f.Key, f.Value)).ToArray());
+        var empty = await server.Client.PostAsync(GameClient.LoginPath, complete.Select(f => (f.Key, f.Key == field ? "" : f.Value)).ToArray());
 
         Assert.Equal(("1000", "필수 항목이 비어 있습니다"), (absent.Code, absent.Msg));
         Assert.Equal("1000", empty.Code);
         Assert.Equal(before, await server.Database.SnapshotAsync());
     }
 
-    private const string Form = "application/x-www-form-urlencoded";
+    const string Form = "application/x-www-form-urlencoded";
 
     public static TheoryData<string, string, string> MalformedLoginForms => new()
     {
@@ -156,12 +156,12 @@ public abstract class LoginTests(ServerFixture fixture)
     [MemberData(nameof(MalformedLoginForms))]
     public async Task Malformed_forms_are_refused_and_create_nothing(string code, string contentType, string body)
     {
-        TestServer server = await fixture.ServerAsync();
-        string before = await server.Database.SnapshotAsync();
+        var server = await fixture.ServerAsync();
+        var before = await server.Database.SnapshotAsync();
 
         var content = new StringContent(body.Replace("{account}", GameClient.NewAccount()));
         content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue(contentType);
-        Answer answer = await server.Client.PostAsync(GameClient.LoginPath, content);
+        var answer = await server.Client.PostAsync(GameClient.LoginPath, content);
 
         Assert.Equal(code, answer.Code);
         Assert.Equal(before, await server.Database.SnapshotAsync());
@@ -173,10 +173,10 @@ public abstract class LoginTests(ServerFixture fixture)
     [InlineData("비밀번호 🔑 \"quoted\" \\ back")]
     public async Task Passwords_are_taken_as_plain_text_whatever_they_hold(string password)
     {
-        TestServer server = await fixture.ServerAsync();
-        string account = GameClient.NewAccount();
+        var server = await fixture.ServerAsync();
+        var account = GameClient.NewAccount();
 
-        Answer registered = await server.Client.LoginAsync(account, password, isReg: true);
+        var registered = await server.Client.LoginAsync(account, password, isReg: true);
 
         Assert.Equal("0000", registered.Code);
         Assert.Equal("0000", (await server.Client.LoginAsync(account, password, isReg: false)).Code);

@@ -11,17 +11,17 @@ namespace Tovu.Server.Tests;
 /// </summary>
 public abstract class MetricsTests(ServerFixture fixture)
 {
-    private static readonly Dictionary<string, string?> MetricsOn = new() { ["Metrics:Prometheus"] = "true" };
+    static readonly Dictionary<string, string?> MetricsOn = new() { ["Metrics:Prometheus"] = "true" };
 
     [SkippableTheory]
     [InlineData(null)]
     [InlineData("false")]
     public async Task Without_the_setting_metrics_is_a_plain_404(string? setting)
     {
-        await using TestServer server = await TestServer.StartAsync(fixture.Kind, new Dictionary<string, string?> { ["Metrics:Prometheus"] = setting });
+        await using var server = await TestServer.StartAsync(fixture.Kind, new Dictionary<string, string?> { ["Metrics:Prometheus"] = setting });
         using var http = new HttpClient { BaseAddress = new Uri(server.Handle.BaseUrl) };
 
-        using HttpResponseMessage response = await http.GetAsync("/metrics");
+        using var response = await http.GetAsync("/metrics");
 
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
     }
@@ -29,13 +29,13 @@ public abstract class MetricsTests(ServerFixture fixture)
     [SkippableFact]
     public async Task Requests_show_up_as_tovu_series_with_their_counts()
     {
-        await using TestServer server = await TestServer.StartAsync(fixture.Kind, MetricsOn);
+        await using var server = await TestServer.StartAsync(fixture.Kind, MetricsOn);
         // A second server in the same process, without metrics: nothing it does may reach the first one's scrape.
-        await using TestServer other = await TestServer.StartAsync(fixture.Kind);
+        await using var other = await TestServer.StartAsync(fixture.Kind);
         await other.Client.RegisterAsync();
         Assert.Equal("2001", (await other.Client.LoginAsync(GameClient.NewAccount(), "wrong", isReg: false)).Code);
 
-        Session player = await server.Client.RegisterAsync();
+        var player = await server.Client.RegisterAsync();
         Assert.Equal("2000", (await server.Client.LoginAsync(player.Account, player.Password, isReg: true)).Code);
         Assert.Equal("2001", (await server.Client.LoginAsync(player.Account, "wrong password", isReg: false)).Code);
         Assert.Equal("2001", (await server.Client.LoginAsync(GameClient.NewAccount(), "wrong password", isReg: false)).Code);
@@ -47,7 +47,7 @@ public abstract class MetricsTests(ServerFixture fixture)
             [{"name":"level_start","time":"2026-03-01T10:00:00Z"},{"name":"level_finish","time":"2026-03-01T10:01:00Z"}]
             """)).Code);
 
-        Scrape scrape = await ScrapeAsync(server);
+        var scrape = await ScrapeAsync(server);
 
         Assert.StartsWith("text/plain; version=0.0.4", scrape.ContentType);
         Assert.Equal(1, scrape.Value("tovu_registrations_total", ("outcome", "success")));
@@ -66,7 +66,7 @@ public abstract class MetricsTests(ServerFixture fixture)
             (GameClient.UploadPath, "0000", 1), (GameClient.UploadPath, "4002", 1), (GameClient.UploadPath, "4000", 1),
             (GameClient.EventsPath, "0000", 1),
         ];
-        foreach ((string route, string code, int count) in answers)
+        foreach ((var route, var code, var count) in answers)
             Assert.True(count == scrape.Value("tovu_answers_total", ("route", route), ("code", code)), $"{route} {code}: expected {count}");
         Assert.Equal(answers.Sum(a => a.Count), scrape.Value("tovu_answers_total"));
 
@@ -80,8 +80,8 @@ public abstract class MetricsTests(ServerFixture fixture)
     [SkippableFact]
     public async Task A_fault_is_counted_as_a_9000_answer_of_its_route_and_not_as_a_stored_upload()
     {
-        await using TestServer server = await TestServer.StartAsync(fixture.Kind, MetricsOn);
-        Session player = await server.Client.RegisterAsync();
+        await using var server = await TestServer.StartAsync(fixture.Kind, MetricsOn);
+        var player = await server.Client.RegisterAsync();
         await server.Database.FailWritesAsync("documents");
         Answer failed;
         try
@@ -93,7 +93,7 @@ public abstract class MetricsTests(ServerFixture fixture)
             await server.Database.StopFailingWritesAsync("documents");
         }
 
-        Scrape scrape = await ScrapeAsync(server);
+        var scrape = await ScrapeAsync(server);
 
         Assert.Equal("9000", failed.Code);
         Assert.Equal(1, scrape.Value("tovu_answers_total", ("route", GameClient.UploadPath), ("code", "9000")));
@@ -102,22 +102,22 @@ public abstract class MetricsTests(ServerFixture fixture)
         Assert.Null(scrape.Value("tovu_store_busy_total"));
     }
 
-    private static async Task<Scrape> ScrapeAsync(TestServer server)
+    static async Task<Scrape> ScrapeAsync(TestServer server)
     {
         using var http = new HttpClient { BaseAddress = new Uri(server.Handle.BaseUrl) };
-        using HttpResponseMessage response = await http.GetAsync("/metrics");
+        using var response = await http.GetAsync("/metrics");
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         return new Scrape(response.Content.Headers.ContentType?.ToString() ?? "", await response.Content.ReadAsStringAsync());
     }
 
     /// <summary>The text of one scrape, read the way a Prometheus query sums series.</summary>
-    private sealed record Scrape(string ContentType, string Text)
+    sealed record Scrape(string ContentType, string Text)
     {
         /// <summary>The sum of the samples of that name whose labels include the given ones; null when there is none.</summary>
         public double? Value(string name, params (string Label, string Value)[] labels)
         {
             double? sum = null;
-            foreach (string line in Text.Split('\n'))
+            foreach (var line in Text.Split('\n'))
             {
                 if (line.StartsWith('#') || !line.StartsWith(name, StringComparison.Ordinal) || line.Length == name.Length || line[name.Length] is not ('{' or ' '))
                     continue;

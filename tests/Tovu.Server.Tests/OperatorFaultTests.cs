@@ -14,34 +14,34 @@ namespace Tovu.Server.Tests;
 /// </summary>
 public sealed class SqliteOperatorFaultTests
 {
-    private static async Task<HttpStatusCode> HealthAsync(GameServerHandle server)
+    static async Task<HttpStatusCode> HealthAsync(GameServerHandle server)
     {
         using var http = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
-        using HttpResponseMessage health = await http.GetAsync("/healthz");
+        using var health = await http.GetAsync("/healthz");
         return health.StatusCode;
     }
 
     // The main file only, as an operator's rm would; its journal stays behind.
-    private static void Delete(string path) => File.Delete(path);
+    static void Delete(string path) => File.Delete(path);
 
     [Fact]
     public async Task A_database_file_deleted_under_the_running_server_fails_the_health_check_and_refuses_writes_and_the_next_start()
     {
-        await using TestDatabase database = await TestDatabase.CreateAsync(StoreKind.Sqlite);
-        GameServerOptions options = database.ServerOptions(TestServer.DefaultSettings);
-        await using (GameServerHandle server = await GameServerHost.StartAsync(options))
+        await using var database = await TestDatabase.CreateAsync(StoreKind.Sqlite);
+        var options = database.ServerOptions(TestServer.DefaultSettings);
+        await using (var server = await GameServerHost.StartAsync(options))
         {
             var client = new GameClient(new HttpClient { BaseAddress = new Uri(server.BaseUrl) });
-            Session session = await client.RegisterAsync();
+            var session = await client.RegisterAsync();
             Assert.Equal("0000", (await client.UploadAsync(session, """{"v":"1"}""", seq: 1)).Code);
             Assert.Equal(HttpStatusCode.OK, await HealthAsync(server));
 
             Delete(options.SqlitePath!);
 
             Assert.Equal(HttpStatusCode.ServiceUnavailable, await HealthAsync(server));
-            Answer upload = await client.UploadAsync(session, """{"v":"2"}""", seq: 2);
+            var upload = await client.UploadAsync(session, """{"v":"2"}""", seq: 2);
             Assert.Equal((HttpStatusCode.ServiceUnavailable, "9001"), (upload.Status, upload.Code));
-            Answer register = await client.LoginAsync(GameClient.NewAccount(), GameClient.Password, isReg: true);
+            var register = await client.LoginAsync(GameClient.NewAccount(), GameClient.Password, isReg: true);
             Assert.Equal((HttpStatusCode.ServiceUnavailable, "9001"), (register.Status, register.Code));
             Assert.False(File.Exists(options.SqlitePath), "a request created a new database in place of the deleted one");
         }
@@ -51,8 +51,8 @@ public sealed class SqliteOperatorFaultTests
         Assert.False(File.Exists(options.SqlitePath));
 
         // Told to, the server starts afresh.
-        GameServerOptions recreate = database.ServerOptions(new Dictionary<string, string?>(TestServer.DefaultSettings) { ["Storage:RecreateMissingDatabase"] = "true" });
-        await using GameServerHandle fresh = await GameServerHost.StartAsync(recreate);
+        var recreate = database.ServerOptions(new Dictionary<string, string?>(TestServer.DefaultSettings) { ["Storage:RecreateMissingDatabase"] = "true" });
+        await using var fresh = await GameServerHost.StartAsync(recreate);
         Assert.Equal(HttpStatusCode.OK, await HealthAsync(fresh));
         Assert.Equal(0L, Convert.ToInt64(await database.ScalarAsync("SELECT COUNT(*) FROM accounts")));
         Assert.Equal("ok", await database.ScalarAsync("PRAGMA integrity_check"));
@@ -61,19 +61,19 @@ public sealed class SqliteOperatorFaultTests
     [Fact]
     public async Task A_database_file_replaced_under_the_running_server_fails_the_health_check()
     {
-        await using TestDatabase database = await TestDatabase.CreateAsync(StoreKind.Sqlite);
-        await using TestDatabase other = await TestDatabase.CreateAsync(StoreKind.Sqlite);
-        GameServerOptions options = database.ServerOptions(TestServer.DefaultSettings);
+        await using var database = await TestDatabase.CreateAsync(StoreKind.Sqlite);
+        await using var other = await TestDatabase.CreateAsync(StoreKind.Sqlite);
+        var options = database.ServerOptions(TestServer.DefaultSettings);
         await (await GameServerHost.StartAsync(other.ServerOptions(TestServer.DefaultSettings))).DisposeAsync();
-        await using GameServerHandle server = await GameServerHost.StartAsync(options);
+        await using var server = await GameServerHost.StartAsync(options);
         var client = new GameClient(new HttpClient { BaseAddress = new Uri(server.BaseUrl) });
-        Session session = await client.RegisterAsync();
+        var session = await client.RegisterAsync();
         Assert.Equal(HttpStatusCode.OK, await HealthAsync(server));
 
         Delete(options.SqlitePath!);
         File.Copy(other.ServerOptions(TestServer.DefaultSettings).SqlitePath!, options.SqlitePath!);
 
-        Answer upload = await client.UploadAsync(session, """{"v":"1"}""", seq: 1);
+        var upload = await client.UploadAsync(session, """{"v":"1"}""", seq: 1);
         Assert.Equal((HttpStatusCode.ServiceUnavailable, "9001"), (upload.Status, upload.Code));
         Assert.Equal(HttpStatusCode.ServiceUnavailable, await HealthAsync(server));
     }
@@ -83,15 +83,15 @@ public sealed class SqliteOperatorFaultTests
     {
         // The superuser writes read-only files all the same: as root the file goes read-only by
         // remounting its file system so, as anyone else by its mode.
-        bool root = Environment.UserName == "root";
-        await using SmallDisk? disk = root ? await SmallDisk.MountAsync() : null;
+        var root = Environment.UserName == "root";
+        await using var disk = root ? await SmallDisk.MountAsync() : null;
         Skip.If(root && disk is null, "runs as root, for whom no file is read-only, and cannot mount a tmpfs");
-        await using TestDatabase database = await TestDatabase.CreateAsync(StoreKind.Sqlite);
-        string path = disk is null ? database.ServerOptions(TestServer.DefaultSettings).SqlitePath! : Path.Combine(disk.Folder, "tovu.db");
+        await using var database = await TestDatabase.CreateAsync(StoreKind.Sqlite);
+        var path = disk is null ? database.ServerOptions(TestServer.DefaultSettings).SqlitePath! : Path.Combine(disk.Folder, "tovu.db");
         var options = new GameServerOptions { SqlitePath = path, Settings = TestServer.DefaultSettings, ConfigureLogging = _ => { } };
         try
         {
-            await using (GameServerHandle server = await GameServerHost.StartAsync(options))
+            await using (var server = await GameServerHost.StartAsync(options))
             {
                 Assert.Equal(HttpStatusCode.OK, await HealthAsync(server));
                 if (disk is null)
@@ -116,17 +116,17 @@ public sealed class SqliteOperatorFaultTests
     {
         await using var disk = await SmallDisk.MountAsync();
         Skip.If(disk is null, "cannot mount a small tmpfs here (needs root)");
-        string path = Path.Combine(disk.Folder, "tovu.db");
-        await using GameServerHandle server = await GameServerHost.StartAsync(new GameServerOptions { SqlitePath = path, Settings = TestServer.DefaultSettings, ConfigureLogging = _ => { } });
+        var path = Path.Combine(disk.Folder, "tovu.db");
+        await using var server = await GameServerHost.StartAsync(new GameServerOptions { SqlitePath = path, Settings = TestServer.DefaultSettings, ConfigureLogging = _ => { } });
         var client = new GameClient(new HttpClient { BaseAddress = new Uri(server.BaseUrl) });
-        Session session = await client.RegisterAsync();
+        var session = await client.RegisterAsync();
         Assert.Equal("0000", (await client.UploadAsync(session, """{"v":"1"}""", seq: 1)).Code);
-        string large = "{\"v\":\"" + new string('x', 200_000) + "\"}";
+        var large = "{\"v\":\"" + new string('x', 200_000) + "\"}";
 
         disk.Fill();
-        Answer full = await client.UploadAsync(session, large, seq: 2);
+        var full = await client.UploadAsync(session, large, seq: 2);
         disk.Free();
-        Answer again = await client.UploadAsync(session, large, seq: 2);
+        var again = await client.UploadAsync(session, large, seq: 2);
 
         Assert.Equal((HttpStatusCode.ServiceUnavailable, "9001"), (full.Status, full.Code));
         Assert.Equal("0000", again.Code);
@@ -134,17 +134,17 @@ public sealed class SqliteOperatorFaultTests
     }
 
     /// <summary>A 4 MiB tmpfs that the test can fill to the last byte.</summary>
-    private sealed class SmallDisk : IAsyncDisposable
+    sealed class SmallDisk : IAsyncDisposable
     {
-        private SmallDisk(string folder) => Folder = folder;
+        SmallDisk(string folder) => Folder = folder;
 
         public string Folder { get; }
 
-        private string Filler => Path.Combine(Folder, "filler");
+        string Filler => Path.Combine(Folder, "filler");
 
         public static async Task<SmallDisk?> MountAsync()
         {
-            string folder = Directory.CreateTempSubdirectory("tovu-small-disk-").FullName;
+            var folder = Directory.CreateTempSubdirectory("tovu-small-disk-").FullName;
             if (await RunAsync("mount", "-t", "tmpfs", "-o", "size=4m", "tmpfs", folder))
                 return new SmallDisk(folder);
             Directory.Delete(folder);
@@ -168,7 +168,7 @@ public sealed class SqliteOperatorFaultTests
 
         public void Free() => File.Delete(Filler);
 
-        private bool boundReadOnly;
+        bool boundReadOnly;
 
         /// <summary>
         /// Lays a read-only view of the folder over it: files opened before keep writing, as after
@@ -189,12 +189,12 @@ public sealed class SqliteOperatorFaultTests
             Directory.Delete(Folder, recursive: true);
         }
 
-        private static async Task<bool> RunAsync(string program, params string[] arguments)
+        static async Task<bool> RunAsync(string program, params string[] arguments)
         {
             try
             {
                 var info = new System.Diagnostics.ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (string argument in arguments)
+                foreach (var argument in arguments)
                     info.ArgumentList.Add(argument);
                 using var process = System.Diagnostics.Process.Start(info)!;
                 await process.WaitForExitAsync();
@@ -215,7 +215,7 @@ public sealed class PostgresOperatorFaultTests
     [InlineData("DROP TABLE store_identity")]
     public async Task A_database_replaced_under_the_running_server_fails_the_health_check(string replace)
     {
-        await using TestServer server = await TestServer.StartAsync(StoreKind.Postgres);
+        await using var server = await TestServer.StartAsync(StoreKind.Postgres);
         using var http = new HttpClient { BaseAddress = new Uri(server.Handle.BaseUrl) };
         Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("/healthz")).StatusCode);
 
@@ -227,28 +227,28 @@ public sealed class PostgresOperatorFaultTests
     [SkippableFact]
     public async Task Connections_cut_by_the_database_are_answered_503_with_retry_after_never_500_and_the_server_recovers()
     {
-        await using TestDatabase database = await TestDatabase.CreateAsync(StoreKind.Postgres);
-        GameServerOptions options = database.ServerOptions(TestServer.DefaultSettings);
+        await using var database = await TestDatabase.CreateAsync(StoreKind.Postgres);
+        var options = database.ServerOptions(TestServer.DefaultSettings);
         // A name of its own, so the test cuts only this server's connections, as a restart of PostgreSQL would cut all.
-        string application = "tovu-cut-" + Guid.NewGuid().ToString("N")[..12];
+        var application = "tovu-cut-" + Guid.NewGuid().ToString("N")[..12];
         options = new GameServerOptions
         {
             Provider = options.Provider, Settings = options.Settings, ConfigureLogging = options.ConfigureLogging,
             PostgresConnectionString = new NpgsqlConnectionStringBuilder(options.PostgresConnectionString) { ApplicationName = application }.ToString(),
         };
-        await using GameServerHandle server = await GameServerHost.StartAsync(options);
+        await using var server = await GameServerHost.StartAsync(options);
         var client = new GameClient(new HttpClient { BaseAddress = new Uri(server.BaseUrl) });
-        Session[] sessions = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => client.RegisterAsync()));
+        var sessions = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => client.RegisterAsync()));
         var answers = new List<Answer>();
         long seq = 0;
-        for (int round = 0; round < 5; round++)
+        for (var round = 0; round < 5; round++)
         {
             // The pool now holds connections that PostgreSQL has ended (57P01, then a closed socket).
             await database.ExecuteAsync("SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE application_name = @name", ("@name", application));
             seq++;
             answers.AddRange(await Task.WhenAll(sessions.Select(s => client.UploadAsync(s, $$"""{"seq":"{{seq}}"}""", seq))));
         }
-        foreach (Session session in sessions)
+        foreach (var session in sessions)
         {
             Answer last;
             do

@@ -16,7 +16,7 @@ public abstract class OpsPageTests(StoreKind kind)
 {
     public const string Token = "ops-test-token-0123456789";
 
-    private const string HostilePlacement = "<img src=x onerror=alert(1)>&\"chest\"";
+    const string HostilePlacement = "<img src=x onerror=alert(1)>&\"chest\"";
 
     public static readonly IReadOnlyDictionary<string, string?> OpsSettings = new Dictionary<string, string?>
     {
@@ -27,21 +27,21 @@ public abstract class OpsPageTests(StoreKind kind)
     [SkippableFact]
     public async Task The_page_shows_the_databases_numbers_and_draws_its_charts_in_a_real_browser()
     {
-        string chromium = SystemChromium.PathOrSkip();
+        var chromium = SystemChromium.PathOrSkip();
         var log = new LogCapture();
-        await using TestServer server = await TestServer.StartAsync(kind, OpsSettings, log);
+        await using var server = await TestServer.StartAsync(kind, OpsSettings, log);
         Dictionary<(string Request, string Code), long> answered = await SeedAsync(server);
         await WaitForAnswerCountsAsync(server, answered.Values.Sum());
 
-        using IPlaywright playwright = await Playwright.CreateAsync();
-        await using IBrowser browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions { ExecutablePath = chromium, Headless = true });
-        await using IBrowserContext context = await browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1024, Height = 900 } });
-        IPage page = await context.NewPageAsync();
+        using var playwright = await Playwright.CreateAsync();
+        await using var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions { ExecutablePath = chromium, Headless = true });
+        await using var context = await browser.NewContextAsync(new BrowserNewContextOptions { ViewportSize = new ViewportSize { Width = 1024, Height = 900 } });
+        var page = await context.NewPageAsync();
         var errors = new List<string>();
         page.Console += (_, message) => { if (message.Type == "error") errors.Add(message.Text); };
         page.PageError += (_, error) => errors.Add(error);
 
-        IResponse? refused = await page.GotoAsync(server.Handle.BaseUrl + "/ops");
+        var refused = await page.GotoAsync(server.Handle.BaseUrl + "/ops");
         Assert.Equal(401, refused!.Status);
         // The refused load is the one error a browser may report; from the sign-in on there must be none.
         errors.Clear();
@@ -49,7 +49,7 @@ public abstract class OpsPageTests(StoreKind kind)
         await page.ClickAsync("button[type=submit]");
         await page.WaitForSelectorAsync("#players");
 
-        BrowserContextCookiesResult cookie = Assert.Single(await context.CookiesAsync());
+        var cookie = Assert.Single(await context.CookiesAsync());
         Assert.True(cookie.HttpOnly);
         Assert.Equal(SameSiteAttribute.Strict, cookie.SameSite);
         Assert.DoesNotContain(Token, cookie.Value);
@@ -59,7 +59,7 @@ public abstract class OpsPageTests(StoreKind kind)
         await CheckChartsAsync(page);
         Assert.Contains(HostilePlacement, await page.Locator("#offers-table tr[data-placement] td:first-child").AllTextContentsAsync());
         Assert.Equal(0, await page.Locator("main img, main script").CountAsync());
-        string html = await page.ContentAsync();
+        var html = await page.ContentAsync();
         Assert.DoesNotContain(Token, html);
         Assert.DoesNotContain("@tovu.test", html);
 
@@ -67,7 +67,7 @@ public abstract class OpsPageTests(StoreKind kind)
         await page.WaitForSelectorAsync("#period[data-period=hour]");
         await CheckNumbersAsync(page, server.Database, answered);
 
-        string artifacts = Path.Combine(AppContext.BaseDirectory, "artifacts");
+        var artifacts = Path.Combine(AppContext.BaseDirectory, "artifacts");
         Directory.CreateDirectory(artifacts);
         await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(artifacts, $"ops-{kind.ToString().ToLowerInvariant()}.png"), FullPage = true });
 
@@ -78,21 +78,21 @@ public abstract class OpsPageTests(StoreKind kind)
     [SkippableFact]
     public async Task Without_the_token_nothing_but_the_sign_in_form_is_served()
     {
-        await using TestServer server = await TestServer.StartAsync(kind, OpsSettings);
+        await using var server = await TestServer.StartAsync(kind, OpsSettings);
         using var http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false, UseCookies = false }) { BaseAddress = new Uri(server.Handle.BaseUrl) };
 
-        foreach (string? authorization in new[] { null, "Bearer ", "Bearer wrong-token-0123456789", $"Bearer {Token}x", $"Bearer {Token[..^1]}", $"Basic {Token}", Token })
+        foreach (var authorization in new[] { null, "Bearer ", "Bearer wrong-token-0123456789", $"Bearer {Token}x", $"Bearer {Token[..^1]}", $"Basic {Token}", Token })
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, "/ops");
             if (authorization is not null)
                 request.Headers.TryAddWithoutValidation("Authorization", authorization);
-            using HttpResponseMessage response = await http.SendAsync(request);
+            using var response = await http.SendAsync(request);
             Assert.True(response.StatusCode == HttpStatusCode.Unauthorized, $"Authorization '{authorization}' got {response.StatusCode}");
-            string body = await response.Content.ReadAsStringAsync();
+            var body = await response.Content.ReadAsStringAsync();
             Assert.Contains("name=\"token\"", body);
             Assert.DoesNotContain("data-ops", body);
         }
-        foreach (string cookie in new[] { "tovu_ops=", $"tovu_ops={Token}", "tovu_ops=AAAA" })
+        foreach (var cookie in new[] { "tovu_ops=", $"tovu_ops={Token}", "tovu_ops=AAAA" })
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, "/ops");
             request.Headers.Add("Cookie", cookie);
@@ -102,26 +102,26 @@ public abstract class OpsPageTests(StoreKind kind)
         using (var bearer = new HttpRequestMessage(HttpMethod.Get, "/ops?period=week"))
         {
             bearer.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", Token);
-            using HttpResponseMessage page = await http.SendAsync(bearer);
+            using var page = await http.SendAsync(bearer);
             Assert.Equal(HttpStatusCode.OK, page.StatusCode);
             Assert.Equal("no-store", page.Headers.CacheControl?.ToString());
             Assert.Contains("data-period=\"week\"", await page.Content.ReadAsStringAsync());
         }
 
-        using (HttpResponseMessage wrong = await PostSignInAsync(http, "wrong-token-0123456789", origin: null))
+        using (var wrong = await PostSignInAsync(http, "wrong-token-0123456789", origin: null))
         {
             Assert.Equal(HttpStatusCode.Unauthorized, wrong.StatusCode);
             Assert.False(wrong.Headers.Contains("Set-Cookie"));
         }
-        using (HttpResponseMessage elsewhere = await PostSignInAsync(http, Token, origin: "http://evil.example"))
+        using (var elsewhere = await PostSignInAsync(http, Token, origin: "http://evil.example"))
         {
             Assert.Equal(HttpStatusCode.Forbidden, elsewhere.StatusCode);
             Assert.False(elsewhere.Headers.Contains("Set-Cookie"));
         }
-        using (HttpResponseMessage signedIn = await PostSignInAsync(http, Token, origin: server.Handle.BaseUrl))
+        using (var signedIn = await PostSignInAsync(http, Token, origin: server.Handle.BaseUrl))
         {
             Assert.Equal(HttpStatusCode.SeeOther, signedIn.StatusCode);
-            string setCookie = Assert.Single(signedIn.Headers.GetValues("Set-Cookie"));
+            var setCookie = Assert.Single(signedIn.Headers.GetValues("Set-Cookie"));
             Assert.Contains("httponly", setCookie, StringComparison.OrdinalIgnoreCase);
             Assert.Contains("samesite=strict", setCookie, StringComparison.OrdinalIgnoreCase);
             Assert.DoesNotContain("secure", setCookie, StringComparison.OrdinalIgnoreCase);
@@ -136,7 +136,7 @@ public abstract class OpsPageTests(StoreKind kind)
     [SkippableFact]
     public async Task Without_a_token_setting_there_is_no_page()
     {
-        await using TestServer server = await TestServer.StartAsync(kind);
+        await using var server = await TestServer.StartAsync(kind);
         using var http = new HttpClient { BaseAddress = new Uri(server.Handle.BaseUrl) };
         using var request = new HttpRequestMessage(HttpMethod.Get, "/ops");
         request.Headers.Add("Authorization", "Bearer ");
@@ -148,13 +148,13 @@ public abstract class OpsPageTests(StoreKind kind)
     [SkippableFact]
     public async Task A_short_token_stops_the_server_from_starting()
     {
-        await using TestDatabase database = await TestDatabase.CreateAsync(kind);
+        await using var database = await TestDatabase.CreateAsync(kind);
         var settings = new Dictionary<string, string?> { ["Ops:Token"] = "fifteen chars.." };
         var failure = await Assert.ThrowsAnyAsync<Exception>(() => Hosting.GameServerHost.StartAsync(database.ServerOptions(settings)));
         Assert.Contains("Ops:Token", failure.Message);
     }
 
-    private static Task<HttpResponseMessage> PostSignInAsync(HttpClient http, string token, string? origin)
+    static Task<HttpResponseMessage> PostSignInAsync(HttpClient http, string token, string? origin)
     {
         var request = new HttpRequestMessage(HttpMethod.Post, "/ops/sign-in") { Content = new FormUrlEncodedContent([new("token", token)]) };
         if (origin is not null)
@@ -173,22 +173,22 @@ public abstract class OpsPageTests(StoreKind kind)
 
         string[] records = ["0", "4", "4", "12", "", "abc"];
         var sessions = new List<Session>();
-        for (int p = 0; p < records.Length; p++)
+        for (var p = 0; p < records.Length; p++)
         {
-            Session session = await server.Client.RegisterAsync();
+            var session = await server.Client.RegisterAsync();
             Count("login", "0000");
             sessions.Add(session);
-            string document = records[p] == "" ? """{"_money":"1500"}""" : $$"""{"_money":"1500","recordLevel":"{{records[p]}}"}""";
+            var document = records[p] == "" ? """{"_money":"1500"}""" : $$"""{"_money":"1500","recordLevel":"{{records[p]}}"}""";
             Count("upload", (await server.Client.UploadAsync(session, document, 1)).Code);
         }
         Count("login", (await server.Client.LoginAsync(sessions[0].Account, "not the password", isReg: false)).Code);
         Count("upload", (await server.Client.UploadAsync(sessions[1], """{"recordLevel":"9"}""", 1)).Code);
         Count("upload", (await server.Client.UploadAsync(sessions[2], "[1]", 2)).Code);
 
-        for (int p = 0; p < sessions.Count; p++)
+        for (var p = 0; p < sessions.Count; p++)
         {
             var events = new List<string>();
-            for (int level = 1; level <= 2 + p % 4; level++)
+            for (var level = 1; level <= 2 + p % 4; level++)
             {
                 events.Add(Event("level_start", $$"""{"level_type":"normal","level_number":"{{level}}","level_count":"1","level_random":"0"}"""));
                 if (level > 1 + p % 3)
@@ -205,7 +205,7 @@ public abstract class OpsPageTests(StoreKind kind)
         return answered;
     }
 
-    private static string Event(string name, string parameters) =>
+    static string Event(string name, string parameters) =>
         $$"""{"name":"{{name}}","time":"{{DateTimeOffset.UtcNow:O}}","parameters":{{parameters}}}""";
 
     /// <summary>The counts reach the database with the next flush; the page is read only after they have.</summary>
@@ -216,9 +216,9 @@ public abstract class OpsPageTests(StoreKind kind)
             throw new TimeoutException($"the answer counts did not reach {expected} within 30 s");
     }
 
-    private static async Task CheckNumbersAsync(IPage page, TestDatabase database, Dictionary<(string Request, string Code), long> answered)
+    static async Task CheckNumbersAsync(IPage page, TestDatabase database, Dictionary<(string Request, string Code), long> answered)
     {
-        long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         async Task<long> Db(string sql, long since) => Convert.ToInt64(await database.ScalarAsync(sql, ("@since", since)));
         async Task<long> Shown(string selector) => long.Parse((await page.Locator(selector).TextContentAsync())!, CultureInfo.InvariantCulture);
 
@@ -269,7 +269,7 @@ public abstract class OpsPageTests(StoreKind kind)
         // Record levels, from the stored documents: absent reads as 0, shown plus 1 as the game shows it.
         var records = (await database.RowsAsync("SELECT content FROM documents"))
             .Select(r => JsonDocument.Parse((string)r[0]).RootElement)
-            .Select(d => d.TryGetProperty("recordLevel", out JsonElement v) ? (int.TryParse(v.GetString(), CultureInfo.InvariantCulture, out int l) ? l.ToString(CultureInfo.InvariantCulture) : "unreadable") : "0")
+            .Select(d => d.TryGetProperty("recordLevel", out var v) ? (int.TryParse(v.GetString(), CultureInfo.InvariantCulture, out var l) ? l.ToString(CultureInfo.InvariantCulture) : "unreadable") : "0")
             .GroupBy(l => l)
             .OrderBy(g => g.Key == "unreadable" ? int.MaxValue : int.Parse(g.Key, CultureInfo.InvariantCulture))
             .Select(g => new[] { g.Key, g.Count().ToString(CultureInfo.InvariantCulture) })
@@ -277,29 +277,29 @@ public abstract class OpsPageTests(StoreKind kind)
         Assert.Equal(records, await Rows(page, "#records-table tr[data-from]", "from", "players"));
     }
 
-    private static int? LevelOf(JsonElement parameters, string key) =>
-        !parameters.TryGetProperty(key, out JsonElement value) ? null
+    static int? LevelOf(JsonElement parameters, string key) =>
+        !parameters.TryGetProperty(key, out var value) ? null
         : value.ValueKind == JsonValueKind.Number ? value.GetInt32()
-        : int.TryParse(value.GetString(), NumberStyles.None, CultureInfo.InvariantCulture, out int level) ? level : null;
+        : int.TryParse(value.GetString(), NumberStyles.None, CultureInfo.InvariantCulture, out var level) ? level : null;
 
     /// <summary>Each matching row's cells: "level", "request", "code", "placement" and "from" come from the row's data attributes, the rest from its data-ops cells.</summary>
-    private static async Task<List<string[]>> Rows(IPage page, string selector, params string[] columns) =>
+    static async Task<List<string[]>> Rows(IPage page, string selector, params string[] columns) =>
         (await page.EvalOnSelectorAllAsync<string[][]>(selector,
             """
             (rows, columns) => rows.map(row => columns.map(c =>
                 row.hasAttribute('data-' + c) ? row.getAttribute('data-' + c) : row.querySelector('[data-ops="' + c + '"]').textContent))
             """, columns)).ToList();
 
-    private static async Task CheckChartsAsync(IPage page)
+    static async Task CheckChartsAsync(IPage page)
     {
-        foreach (string chart in new[] { "uploads-chart", "funnel-chart", "ends-chart", "offers-chart", "records-chart" })
+        foreach (var chart in new[] { "uploads-chart", "funnel-chart", "ends-chart", "offers-chart", "records-chart" })
         {
-            ILocator bars = page.Locator($"#{chart} svg rect.bar");
+            var bars = page.Locator($"#{chart} svg rect.bar");
             Assert.True(await bars.CountAsync() > 0, $"{chart} has no bars");
-            foreach (ILocator bar in await bars.AllAsync())
+            foreach (var bar in await bars.AllAsync())
             {
                 Assert.True(long.Parse((await bar.GetAttributeAsync("data-value"))!, CultureInfo.InvariantCulture) > 0, $"{chart} has an empty bar");
-                LocatorBoundingBoxResult? box = await bar.BoundingBoxAsync();
+                var box = await bar.BoundingBoxAsync();
                 Assert.True(box is { Height: > 0, Width: > 0 }, $"{chart} has a bar the browser does not draw");
             }
         }

@@ -7,7 +7,7 @@ namespace Tovu.Server.Tests;
 /// <summary>The counts behind the operator's page: built by the migration as by live storing, and kept through a failing database.</summary>
 public abstract class OpsTallyTests(StoreKind kind)
 {
-    private static readonly string[] Tallies =
+    static readonly string[] Tallies =
     [
         "SELECT 'level', hour, level, player_id, starts, losses, restarts, other_ends FROM level_plays_hourly ORDER BY hour, level, player_id",
         "SELECT 'offer', hour, placement, player_id, watches FROM ad_watches_hourly ORDER BY hour, placement, player_id",
@@ -16,9 +16,9 @@ public abstract class OpsTallyTests(StoreKind kind)
     [SkippableFact]
     public async Task The_migration_tallies_stored_events_as_storing_them_does()
     {
-        await using TestServer server = await TestServer.StartAsync(kind, OpsPageTests.OpsSettings);
+        await using var server = await TestServer.StartAsync(kind, OpsPageTests.OpsSettings);
         await OpsPageTests.SeedAsync(server);
-        string live = await TalliesAsync(server.Database);
+        var live = await TalliesAsync(server.Database);
         Assert.Contains("level |", live);
         Assert.Contains("offer |", live);
 
@@ -27,7 +27,7 @@ public abstract class OpsTallyTests(StoreKind kind)
             DROP TABLE level_plays_hourly; DROP TABLE ad_watches_hourly; DROP TABLE answer_counts;
             DROP INDEX accounts_by_created; DROP INDEX documents_by_updated
             """);
-        IReadOnlyList<Migration> steps = kind == StoreKind.Postgres ? PostgresMigrations.All : SqliteMigrations.All;
+        var steps = kind == StoreKind.Postgres ? PostgresMigrations.All : SqliteMigrations.All;
         await server.Database.ExecuteAsync(steps.Single(m => m.Description.StartsWith("operator's page", StringComparison.Ordinal)).Sql);
 
         Assert.Equal(live, await TalliesAsync(server.Database));
@@ -36,10 +36,10 @@ public abstract class OpsTallyTests(StoreKind kind)
     [SkippableFact]
     public async Task Answer_counts_that_the_database_refuses_are_kept_until_it_takes_them()
     {
-        await using TestServer server = await TestServer.StartAsync(kind, OpsPageTests.OpsSettings);
+        await using var server = await TestServer.StartAsync(kind, OpsPageTests.OpsSettings);
         await server.Database.FailWritesAsync("answer_counts");
-        Session session = await server.Client.RegisterAsync();
-        for (int seq = 1; seq <= 3; seq++)
+        var session = await server.Client.RegisterAsync();
+        for (var seq = 1; seq <= 3; seq++)
             Assert.Equal("0000", (await server.Client.UploadAsync(session, "{}", seq)).Code);
 
         using var http = new HttpClient { BaseAddress = new Uri(server.Handle.BaseUrl) };
@@ -57,10 +57,10 @@ public abstract class OpsTallyTests(StoreKind kind)
         Assert.Equal([["login", "0000", 1L], ["upload", "0000", 3L]], rows.Select(r => new object[] { r[0], r[1], Convert.ToInt64(r[2]) }));
     }
 
-    private static async Task<string> TalliesAsync(TestDatabase database)
+    static async Task<string> TalliesAsync(TestDatabase database)
     {
         var rows = new List<string>();
-        foreach (string query in Tallies)
+        foreach (var query in Tallies)
             rows.AddRange((await database.RowsAsync(query)).Select(row => string.Join(" | ", row.Select(Convert.ToString))));
         return string.Join("\n", rows);
     }

@@ -8,9 +8,9 @@ namespace Tovu.Server.Tests;
 /// </summary>
 public abstract class ProxyTests(StoreKind kind)
 {
-    private const string Proxy = "127.0.0.2";
+    const string Proxy = "127.0.0.2";
 
-    private static Dictionary<string, string?> Settings(string trust)
+    static Dictionary<string, string?> Settings(string trust)
     {
         var settings = new Dictionary<string, string?>
         {
@@ -24,7 +24,7 @@ public abstract class ProxyTests(StoreKind kind)
         return settings;
     }
 
-    private static async Task<string?> WrongGuessAsync(GameClient client) =>
+    static async Task<string?> WrongGuessAsync(GameClient client) =>
         (await client.LoginAsync(GameClient.NewAccount(), "wrong", isReg: false)).Code;
 
     [SkippableTheory]
@@ -33,11 +33,11 @@ public abstract class ProxyTests(StoreKind kind)
     [InlineData("network")]
     public async Task A_forged_forwarded_address_from_an_unknown_peer_is_ignored(string trust)
     {
-        await using TestServer server = await TestServer.StartAsync(kind, Settings(trust));
+        await using var server = await TestServer.StartAsync(kind, Settings(trust));
 
         // Every guess names a new address, yet all of them are counted against the peer's own.
         var codes = new List<string?>();
-        foreach (string forged in new[] { "10.0.0.1", "10.0.0.2", "10.0.0.3", "10.0.0.4" })
+        foreach (var forged in new[] { "10.0.0.1", "10.0.0.2", "10.0.0.3", "10.0.0.4" })
             codes.Add(await WrongGuessAsync(server.ClientFrom("127.0.0.5", forwardedFor: forged)));
 
         Assert.Equal(["2001", "2001", "2002", "2002"], codes);
@@ -48,10 +48,10 @@ public abstract class ProxyTests(StoreKind kind)
     [InlineData("network")]
     public async Task The_address_a_known_proxy_forwards_for_is_the_one_counted(string trust)
     {
-        await using TestServer server = await TestServer.StartAsync(kind, Settings(trust));
-        GameClient first = server.ClientFrom(Proxy, forwardedFor: "10.0.0.1");
+        await using var server = await TestServer.StartAsync(kind, Settings(trust));
+        var first = server.ClientFrom(Proxy, forwardedFor: "10.0.0.1");
         // A client may put anything ahead of what the proxy appends: only the proxy's own entry counts.
-        GameClient firstWithForgery = server.ClientFrom(Proxy, forwardedFor: "10.9.9.9, 10.0.0.1");
+        var firstWithForgery = server.ClientFrom(Proxy, forwardedFor: "10.9.9.9, 10.0.0.1");
 
         string?[] codes =
         [
@@ -60,7 +60,7 @@ public abstract class ProxyTests(StoreKind kind)
             await WrongGuessAsync(firstWithForgery),
             await WrongGuessAsync(server.ClientFrom(Proxy, forwardedFor: "10.0.0.2")),
         ];
-        Session player = await server.ClientFrom(Proxy, forwardedFor: "10.0.0.3").RegisterAsync();
+        var player = await server.ClientFrom(Proxy, forwardedFor: "10.0.0.3").RegisterAsync();
 
         // The first client is limited; another client behind the same proxy is not.
         Assert.Equal(["2001", "2001", "2002", "2001"], codes);

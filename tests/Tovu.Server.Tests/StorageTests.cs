@@ -14,11 +14,11 @@ public abstract class StorageTests(StoreKind kind)
     [InlineData(true)]
     public async Task A_document_write_that_fails_midway_rolls_back_the_seq_and_keeps_the_old_document(bool hadDocument)
     {
-        await using TestServer server = await TestServer.StartAsync(kind);
-        Session session = await server.Client.RegisterAsync();
+        await using var server = await TestServer.StartAsync(kind);
+        var session = await server.Client.RegisterAsync();
         if (hadDocument)
             Assert.Equal("0000", (await server.Client.UploadAsync(session, """{"v":"old"}""", seq: 1)).Code);
-        string before = await server.Database.SnapshotAsync();
+        var before = await server.Database.SnapshotAsync();
 
         // The seq is claimed first in the transaction, then the document write fails.
         await server.Database.FailWritesAsync("documents");
@@ -43,8 +43,8 @@ public abstract class StorageTests(StoreKind kind)
     [SkippableFact]
     public async Task An_events_batch_that_fails_midway_stores_none_of_its_events()
     {
-        await using TestServer server = await TestServer.StartAsync(kind);
-        Session session = await server.Client.RegisterAsync();
+        await using var server = await TestServer.StartAsync(kind);
+        var session = await server.Client.RegisterAsync();
         const string good = """{"name":"level_start","time":"2026-03-01T10:00:00Z","parameters":{}}""";
         const string poison = """{"name":"poison","time":"2026-03-01T10:00:01Z","parameters":{}}""";
 
@@ -66,14 +66,14 @@ public abstract class StorageTests(StoreKind kind)
     [SkippableFact]
     public async Task Passwords_and_tokens_are_kept_only_as_hashes()
     {
-        await using TestServer server = await TestServer.StartAsync(kind);
-        Session session = await server.Client.RegisterAsync(password: "plain-secret-4711");
-        Session again = await server.Client.LogInAgainAsync(session);
+        await using var server = await TestServer.StartAsync(kind);
+        var session = await server.Client.RegisterAsync(password: "plain-secret-4711");
+        var again = await server.Client.LogInAgainAsync(session);
 
-        object[] account = (await server.Database.RowsAsync("SELECT account, password_hash, plat FROM accounts")).Single();
-        object[] stored = (await server.Database.RowsAsync("SELECT token_hash FROM sessions")).Single();
+        var account = (await server.Database.RowsAsync("SELECT account, password_hash, plat FROM accounts")).Single();
+        var stored = (await server.Database.RowsAsync("SELECT token_hash FROM sessions")).Single();
 
-        string passwordHash = (string)account[1];
+        var passwordHash = (string)account[1];
         Assert.DoesNotContain("plain-secret-4711", passwordHash);
         // Version 3 of the framework's hasher: PBKDF2 with a random salt.
         Assert.Equal(0x01, Convert.FromBase64String(passwordHash)[0]);
@@ -84,19 +84,19 @@ public abstract class StorageTests(StoreKind kind)
     [SkippableFact]
     public async Task A_restarted_server_keeps_accounts_and_documents_and_migrates_once()
     {
-        await using TestDatabase database = await TestDatabase.CreateAsync(kind);
-        GameServerOptions options = database.ServerOptions(TestServer.DefaultSettings);
+        await using var database = await TestDatabase.CreateAsync(kind);
+        var options = database.ServerOptions(TestServer.DefaultSettings);
         Session session;
-        await using (GameServerHandle first = await GameServerHost.StartAsync(options))
+        await using (var first = await GameServerHost.StartAsync(options))
         {
             var client = new GameClient(new HttpClient { BaseAddress = new Uri(first.BaseUrl) });
             session = await client.RegisterAsync();
             Assert.Equal("0000", (await client.UploadAsync(session, """{"_money":"1500"}""", seq: 1)).Code);
         }
 
-        await using GameServerHandle second = await GameServerHost.StartAsync(options);
+        await using var second = await GameServerHost.StartAsync(options);
         var again = new GameClient(new HttpClient { BaseAddress = new Uri(second.BaseUrl) });
-        Answer login = await again.LoginAsync(session.Account, session.Password, isReg: false);
+        var login = await again.LoginAsync(session.Account, session.Password, isReg: false);
 
         Assert.Equal(session.PlayerId, login.PlayerId);
         Assert.Equal("""{"_money":"1500"}""", login.Document);
@@ -106,8 +106,8 @@ public abstract class StorageTests(StoreKind kind)
     [SkippableFact]
     public async Task A_database_from_a_newer_server_is_not_touched()
     {
-        await using TestDatabase database = await TestDatabase.CreateAsync(kind);
-        GameServerOptions options = database.ServerOptions(TestServer.DefaultSettings);
+        await using var database = await TestDatabase.CreateAsync(kind);
+        var options = database.ServerOptions(TestServer.DefaultSettings);
         await (await GameServerHost.StartAsync(options)).DisposeAsync();
         await database.ExecuteAsync("INSERT INTO schema_version (version, description, applied_at) VALUES (99, 'from the future', 0)");
 
@@ -119,10 +119,10 @@ public abstract class StorageTests(StoreKind kind)
     [SkippableFact]
     public async Task Healthz_answers_healthy_while_the_database_answers()
     {
-        await using TestServer server = await TestServer.StartAsync(kind);
+        await using var server = await TestServer.StartAsync(kind);
         using var http = new HttpClient { BaseAddress = new Uri(server.Handle.BaseUrl) };
 
-        using HttpResponseMessage response = await http.GetAsync("/healthz");
+        using var response = await http.GetAsync("/healthz");
 
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.Equal("Healthy", await response.Content.ReadAsStringAsync());
@@ -134,7 +134,7 @@ public sealed class SqliteStorageTests() : StorageTests(StoreKind.Sqlite)
     [Fact]
     public async Task The_sqlite_file_runs_in_wal_mode()
     {
-        await using TestServer server = await TestServer.StartAsync(StoreKind.Sqlite);
+        await using var server = await TestServer.StartAsync(StoreKind.Sqlite);
 
         Assert.Equal("wal", await server.Database.ScalarAsync("PRAGMA journal_mode"));
     }

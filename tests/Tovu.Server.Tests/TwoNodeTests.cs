@@ -1,4 +1,3 @@
-using System.Net;
 using Tovu.Server.Tests.Infrastructure;
 
 namespace Tovu.Server.Tests;
@@ -12,17 +11,17 @@ public sealed class TwoNodeTests(TwoNodeTests.Nodes nodes) : IClassFixture<TwoNo
     [SkippableFact]
     public async Task A_login_on_one_node_ends_the_session_on_the_other_and_seqs_are_shared()
     {
-        (NodeClients a, NodeClients b) = await nodes.StartAsync();
-        Session registered = await a.Client.RegisterAsync();
+        (var a, var b) = await nodes.StartAsync();
+        var registered = await a.Client.RegisterAsync();
 
-        Answer onA = await a.Client.UploadAsync(registered, """{"v":"a5"}""", seq: 5);
-        Answer staleOnB = await b.Client.UploadAsync(registered, """{"v":"b5"}""", seq: 5);
-        Answer nextOnB = await b.Client.UploadAsync(registered, """{"v":"b6"}""", seq: 6);
-        Session again = await a.Client.LogInAgainAsync(registered);
-        Answer oldTokenOnB = await b.Client.UploadAsync(registered, """{"v":"old"}""", seq: 7);
-        Answer oldEventsOnB = await b.Client.SendEventsAsync(registered, "[]");
-        Answer newTokenOnB = await b.Client.UploadAsync(again, """{"v":"new"}""", seq: 1);
-        Answer loginOnB = await b.Client.LoginAsync(registered.Account, registered.Password, isReg: false);
+        var onA = await a.Client.UploadAsync(registered, """{"v":"a5"}""", seq: 5);
+        var staleOnB = await b.Client.UploadAsync(registered, """{"v":"b5"}""", seq: 5);
+        var nextOnB = await b.Client.UploadAsync(registered, """{"v":"b6"}""", seq: 6);
+        var again = await a.Client.LogInAgainAsync(registered);
+        var oldTokenOnB = await b.Client.UploadAsync(registered, """{"v":"old"}""", seq: 7);
+        var oldEventsOnB = await b.Client.SendEventsAsync(registered, "[]");
+        var newTokenOnB = await b.Client.UploadAsync(again, """{"v":"new"}""", seq: 1);
+        var loginOnB = await b.Client.LoginAsync(registered.Account, registered.Password, isReg: false);
 
         Assert.Equal(["0000", "4002", "0000"], new[] { onA.Code, staleOnB.Code, nextOnB.Code });
         Assert.Equal(["3000", "3000", "0000"], new[] { oldTokenOnB.Code, oldEventsOnB.Code, newTokenOnB.Code });
@@ -32,18 +31,18 @@ public sealed class TwoNodeTests(TwoNodeTests.Nodes nodes) : IClassFixture<TwoNo
     [SkippableFact]
     public async Task Racing_logins_on_both_nodes_leave_exactly_one_open_session()
     {
-        (NodeClients a, NodeClients b) = await nodes.StartAsync();
-        Session registered = await a.Client.RegisterAsync();
+        (var a, var b) = await nodes.StartAsync();
+        var registered = await a.Client.RegisterAsync();
         // From eight machines: logins still being checked count against the limits like failures.
-        GameClient[] clients = Enumerable.Range(0, 8).Select(i => (i % 2 == 0 ? a : b).From($"127.0.3.{i + 1}")).ToArray();
+        var clients = Enumerable.Range(0, 8).Select(i => (i % 2 == 0 ? a : b).From($"127.0.3.{i + 1}")).ToArray();
 
-        for (int round = 0; round < 10; round++)
+        for (var round = 0; round < 10; round++)
         {
-            Answer[] logins = await Task.WhenAll(clients.Select(client => client.LoginAsync(registered.Account, registered.Password, isReg: false)));
+            var logins = await Task.WhenAll(clients.Select(client => client.LoginAsync(registered.Account, registered.Password, isReg: false)));
             Assert.All(logins, login => Assert.Equal("0000", login.Code));
             Assert.Equal(1L, Convert.ToInt64(await nodes.Database!.ScalarAsync(
                 "SELECT COUNT(*) FROM sessions WHERE player_id = @player", ("@player", registered.PlayerId))));
-            Answer[] uploads = await Task.WhenAll(logins.Select((login, i) =>
+            var uploads = await Task.WhenAll(logins.Select((login, i) =>
                 (i % 2 == 0 ? b : a).Client.UploadAsync(registered with { Token = login.Token }, $$"""{"round":"{{round}}"}""", seq: 1)));
             Assert.Equal(1, uploads.Count(u => u.Code == "0000"));
             Assert.Equal(7, uploads.Count(u => u.Code == "3000"));
@@ -53,8 +52,8 @@ public sealed class TwoNodeTests(TwoNodeTests.Nodes nodes) : IClassFixture<TwoNo
     [SkippableFact]
     public async Task Failures_on_one_node_count_on_the_other()
     {
-        (NodeClients a, NodeClients b) = await nodes.StartAsync();
-        Session registered = await a.Client.RegisterAsync();
+        (var a, var b) = await nodes.StartAsync();
+        var registered = await a.Client.RegisterAsync();
 
         // Three failures per account and address, on whichever node they land.
         string?[] fromOneAddress =
@@ -66,14 +65,14 @@ public sealed class TwoNodeTests(TwoNodeTests.Nodes nodes) : IClassFixture<TwoNo
             (await a.Client.LoginAsync(registered.Account, registered.Password, isReg: false)).Code,
         ];
         // Six per account: three more from a second address reach it, and the guessers stay refused on both nodes.
-        GameClient secondOnB = b.From("127.0.0.2");
-        for (int i = 0; i < 3; i++)
+        var secondOnB = b.From("127.0.0.2");
+        for (var i = 0; i < 3; i++)
             Assert.Equal("2001", (await secondOnB.LoginAsync(registered.Account, "second " + i, isReg: false)).Code);
-        Answer secondOnA = await a.From("127.0.0.2").LoginAsync(registered.Account, "second 4", isReg: false);
-        Answer ownerOnB = await b.From("127.0.0.3").LoginAsync(registered.Account, registered.Password, isReg: false);
+        var secondOnA = await a.From("127.0.0.2").LoginAsync(registered.Account, "second 4", isReg: false);
+        var ownerOnB = await b.From("127.0.0.3").LoginAsync(registered.Account, registered.Password, isReg: false);
         // Parallel guesses split over both nodes cannot pass the limit either.
-        Session other = await a.Client.RegisterAsync();
-        Answer[] parallel = await Task.WhenAll(Enumerable.Range(0, 20).Select(i =>
+        var other = await a.Client.RegisterAsync();
+        var parallel = await Task.WhenAll(Enumerable.Range(0, 20).Select(i =>
             (i % 2 == 0 ? a : b).From("127.0.0.4").LoginAsync(other.Account, "parallel " + i, isReg: false)));
 
         Assert.Equal(["2001", "2001", "2001", "2002", "2002"], fromOneAddress);
@@ -91,15 +90,15 @@ public sealed class TwoNodeTests(TwoNodeTests.Nodes nodes) : IClassFixture<TwoNo
     /// <summary>Both processes, started by the first test that asks, over one fresh schema.</summary>
     public sealed class Nodes : IAsyncLifetime
     {
-        private static readonly string[] Limits =
+        static readonly string[] Limits =
         [
             "--RateLimits:Login:PerAccountAndAddress:PermitLimit", "3", "--RateLimits:Login:PerAccountAndAddress:WindowSeconds", "3600",
             "--RateLimits:Login:PerAccount:PermitLimit", "6", "--RateLimits:Login:PerAccount:WindowSeconds", "3600",
         ];
 
-        private readonly SemaphoreSlim starting = new(1, 1);
-        private readonly List<IAsyncDisposable> owned = [];
-        private (NodeClients, NodeClients)? started;
+        readonly SemaphoreSlim starting = new(1, 1);
+        readonly List<IAsyncDisposable> owned = [];
+        (NodeClients, NodeClients)? started;
 
         public TestDatabase? Database { get; private set; }
 
@@ -128,7 +127,7 @@ public sealed class TwoNodeTests(TwoNodeTests.Nodes nodes) : IClassFixture<TwoNo
             }
         }
 
-        private NodeClients Clients(string url)
+        NodeClients Clients(string url)
         {
             var http = new HttpClient { BaseAddress = new Uri(url), Timeout = TimeSpan.FromSeconds(30) };
             owned.Add(new DisposeHttp(http));
@@ -139,13 +138,13 @@ public sealed class TwoNodeTests(TwoNodeTests.Nodes nodes) : IClassFixture<TwoNo
 
         public async Task DisposeAsync()
         {
-            foreach (IAsyncDisposable disposable in owned)
+            foreach (var disposable in owned)
                 await disposable.DisposeAsync();
             if (Database is not null)
                 await Database.DisposeAsync();
         }
 
-        private sealed class DisposeHttp(HttpClient http) : IAsyncDisposable
+        sealed class DisposeHttp(HttpClient http) : IAsyncDisposable
         {
             public ValueTask DisposeAsync()
             {

@@ -6,7 +6,7 @@ namespace Tovu.Server.Tests;
 
 public abstract class UploadTests(ServerFixture fixture)
 {
-    private const string Saved = """{"_money":"1500","_gems":"10"}""";
+    const string Saved = """{"_money":"1500","_gems":"10"}""";
 
     [SkippableTheory]
     [InlineData("""{"_money":"1500","_gems":"10"}""")]
@@ -15,11 +15,11 @@ public abstract class UploadTests(ServerFixture fixture)
     [InlineData("""{"sql":"'); DELETE FROM documents; --","or":"' OR '1'='1"}""")]
     public async Task An_uploaded_document_comes_back_unchanged_at_the_next_login(string content)
     {
-        TestServer server = await fixture.ServerAsync();
-        Session session = await server.Client.RegisterAsync();
+        var server = await fixture.ServerAsync();
+        var session = await server.Client.RegisterAsync();
 
-        Answer upload = await server.Client.UploadAsync(session, content, seq: 1);
-        Answer login = await server.Client.LoginAsync(session.Account, session.Password, isReg: false);
+        var upload = await server.Client.UploadAsync(session, content, seq: 1);
+        var login = await server.Client.LoginAsync(session.Account, session.Password, isReg: false);
 
         Assert.Equal(("0000", ""), (upload.Code, upload.Msg));
         Assert.Equal(content, login.Document);
@@ -45,12 +45,12 @@ public abstract class UploadTests(ServerFixture fixture)
     [InlineData("""{"_money":"1""")]
     public async Task Content_that_is_not_a_flat_object_of_strings_is_refused_and_stores_nothing(string content)
     {
-        TestServer server = await fixture.ServerAsync();
-        Session session = await server.Client.RegisterAsync();
+        var server = await fixture.ServerAsync();
+        var session = await server.Client.RegisterAsync();
         Assert.Equal("0000", (await server.Client.UploadAsync(session, Saved, seq: 1)).Code);
-        string before = await server.Database.SnapshotAsync();
+        var before = await server.Database.SnapshotAsync();
 
-        Answer refused = await server.Client.UploadAsync(session, content, seq: 2);
+        var refused = await server.Client.UploadAsync(session, content, seq: 2);
 
         Assert.Equal(("4000", "저장 데이터 형식 오류"), (refused.Code, refused.Msg));
         Assert.Equal(before, await server.Database.SnapshotAsync());
@@ -69,11 +69,11 @@ public abstract class UploadTests(ServerFixture fixture)
     [MemberData(nameof(ContentsAroundTheBound))]
     public async Task Content_over_256_KiB_is_refused_and_stores_nothing(string code, int utf8Bytes)
     {
-        TestServer server = await fixture.ServerAsync();
-        Session session = await server.Client.RegisterAsync();
+        var server = await fixture.ServerAsync();
+        var session = await server.Client.RegisterAsync();
         Assert.Equal("0000", (await server.Client.UploadAsync(session, Saved, seq: 1)).Code);
 
-        Answer answer = await server.Client.UploadAsync(session, DocumentOfUtf8Bytes(utf8Bytes), seq: 2);
+        var answer = await server.Client.UploadAsync(session, DocumentOfUtf8Bytes(utf8Bytes), seq: 2);
 
         Assert.Equal(code, answer.Code);
         Assert.Equal(code == "0000" ? DocumentOfUtf8Bytes(utf8Bytes) : Saved, await server.Database.DocumentAsync(session.PlayerId));
@@ -82,12 +82,12 @@ public abstract class UploadTests(ServerFixture fixture)
     [SkippableFact]
     public async Task The_bound_counts_utf8_bytes_not_characters()
     {
-        TestServer server = await fixture.ServerAsync();
-        Session session = await server.Client.RegisterAsync();
+        var server = await fixture.ServerAsync();
+        var session = await server.Client.RegisterAsync();
         // 90,000 Hangul syllables are 270,000 bytes in UTF-8 but far fewer characters than the bound.
-        string content = "{\"k\":\"" + new string('가', 90_000) + "\"}";
+        var content = "{\"k\":\"" + new string('가', 90_000) + "\"}";
 
-        Answer answer = await server.Client.UploadAsync(session, content, seq: 1);
+        var answer = await server.Client.UploadAsync(session, content, seq: 1);
 
         Assert.Equal(("4001", "저장 데이터가 너무 큽니다"), (answer.Code, answer.Msg));
         Assert.Null(await server.Database.DocumentAsync(session.PlayerId));
@@ -108,11 +108,11 @@ public abstract class UploadTests(ServerFixture fixture)
     [InlineData(WrongProof.EndedSession)]
     public async Task An_upload_that_does_not_prove_its_player_is_refused_and_stores_nothing(WrongProof wrong)
     {
-        TestServer server = await fixture.ServerAsync();
-        Session victim = await server.Client.RegisterAsync();
-        Session other = await server.Client.RegisterAsync();
+        var server = await fixture.ServerAsync();
+        var victim = await server.Client.RegisterAsync();
+        var other = await server.Client.RegisterAsync();
         Assert.Equal("0000", (await server.Client.UploadAsync(victim, Saved, seq: 1)).Code);
-        Session forged = wrong switch
+        var forged = wrong switch
         {
             WrongProof.AnotherPlayersToken => victim with { Token = other.Token },
             WrongProof.AnotherPlayersId => other with { PlayerId = victim.PlayerId },
@@ -121,9 +121,9 @@ public abstract class UploadTests(ServerFixture fixture)
         };
         if (wrong == WrongProof.EndedSession)
             await server.Client.LogInAgainAsync(victim);
-        string before = await server.Database.SnapshotAsync();
+        var before = await server.Database.SnapshotAsync();
 
-        Answer answer = await server.Client.UploadAsync(forged, """{"_money":"999999999"}""", seq: 2);
+        var answer = await server.Client.UploadAsync(forged, """{"_money":"999999999"}""", seq: 2);
 
         Assert.Equal(("3000", "세션이 만료되었습니다. 다시 로그인해 주세요"), (answer.Code, answer.Msg));
         Assert.Equal(before, await server.Database.SnapshotAsync());
@@ -133,10 +133,10 @@ public abstract class UploadTests(ServerFixture fixture)
     [SkippableFact]
     public async Task A_new_login_ends_the_earlier_sessions_and_the_new_one_uploads()
     {
-        TestServer server = await fixture.ServerAsync();
-        Session first = await server.Client.RegisterAsync();
-        Session second = await server.Client.LogInAgainAsync(first);
-        Session third = await server.Client.LogInAgainAsync(first);
+        var server = await fixture.ServerAsync();
+        var first = await server.Client.RegisterAsync();
+        var second = await server.Client.LogInAgainAsync(first);
+        var third = await server.Client.LogInAgainAsync(first);
 
         Assert.Equal("3000", (await server.Client.UploadAsync(first, """{"from":"first"}""", seq: 50)).Code);
         Assert.Equal("3000", (await server.Client.UploadAsync(second, """{"from":"second"}""", seq: 50)).Code);
@@ -150,12 +150,12 @@ public abstract class UploadTests(ServerFixture fixture)
     [SkippableFact]
     public async Task Only_a_seq_higher_than_the_last_stored_one_of_the_session_is_kept()
     {
-        TestServer server = await fixture.ServerAsync();
-        Session session = await server.Client.RegisterAsync();
+        var server = await fixture.ServerAsync();
+        var session = await server.Client.RegisterAsync();
 
         Assert.Equal("0000", (await server.Client.UploadAsync(session, """{"v":"5"}""", seq: 5)).Code);
-        Answer same = await server.Client.UploadAsync(session, """{"v":"5 again"}""", seq: 5);
-        Answer older = await server.Client.UploadAsync(session, """{"v":"3"}""", seq: 3);
+        var same = await server.Client.UploadAsync(session, """{"v":"5 again"}""", seq: 5);
+        var older = await server.Client.UploadAsync(session, """{"v":"3"}""", seq: 3);
         Assert.Equal("""{"v":"5"}""", await server.Database.DocumentAsync(session.PlayerId));
         Assert.Equal("0000", (await server.Client.UploadAsync(session, """{"v":"9"}""", seq: 9)).Code);
 
@@ -168,10 +168,10 @@ public abstract class UploadTests(ServerFixture fixture)
     [SkippableFact]
     public async Task The_highest_seq_accepted_is_2_to_the_53_minus_1()
     {
-        TestServer server = await fixture.ServerAsync();
-        Session session = await server.Client.RegisterAsync();
+        var server = await fixture.ServerAsync();
+        var session = await server.Client.RegisterAsync();
 
-        Answer top = await server.Client.UploadAsync(session, """{"v":"top"}""", seq: 9007199254740991);
+        var top = await server.Client.UploadAsync(session, """{"v":"top"}""", seq: 9007199254740991);
 
         Assert.Equal("0000", top.Code);
         Assert.Equal(9007199254740991L, await server.Database.LastSeqAsync(SessionToken.HashOf(session.Token)));
@@ -180,10 +180,10 @@ public abstract class UploadTests(ServerFixture fixture)
     [SkippableFact]
     public async Task Uploads_racing_each_other_leave_the_document_of_the_highest_seq()
     {
-        TestServer server = await fixture.ServerAsync();
-        Session session = await server.Client.RegisterAsync();
+        var server = await fixture.ServerAsync();
+        var session = await server.Client.RegisterAsync();
 
-        Answer[] answers = await Task.WhenAll(Enumerable.Range(1, 24)
+        var answers = await Task.WhenAll(Enumerable.Range(1, 24)
             .Select(seq => server.Client.UploadAsync(session, $$"""{"seq":"{{seq}}"}""", seq)));
 
         Assert.All(answers, a => Assert.Contains(a.Code, new[] { "0000", "4002" }));
@@ -191,19 +191,19 @@ public abstract class UploadTests(ServerFixture fixture)
         Assert.Equal("""{"seq":"24"}""", await server.Database.DocumentAsync(session.PlayerId));
     }
 
-    private sealed record Attempt(Session Player, Session Proof, long Seq, string Content, string[] Codes);
+    sealed record Attempt(Session Player, Session Proof, long Seq, string Content, string[] Codes);
 
     [SkippableFact]
     public async Task Concurrent_uploads_of_many_players_each_get_their_own_answer_and_the_acknowledged_documents_are_stored()
     {
-        TestServer server = await fixture.ServerAsync();
-        Session[] players = await Task.WhenAll(Enumerable.Range(0, 32).Select(_ => server.Client.RegisterAsync()));
-        foreach (Session player in players)
+        var server = await fixture.ServerAsync();
+        var players = await Task.WhenAll(Enumerable.Range(0, 32).Select(_ => server.Client.RegisterAsync()));
+        foreach (var player in players)
             Assert.Equal("0000", (await server.Client.UploadAsync(player, $$"""{"player":"{{player.PlayerId}}","seq":"10"}""", seq: 10)).Code);
         string Content(Session player, long seq, int copy) => $$"""{"player":"{{player.PlayerId}}","seq":"{{seq}}","copy":"{{copy}}"}""";
         string[] ok = ["0000"], stale = ["4002"], refused = ["3000"], okOrStale = ["0000", "4002"];
         var attempts = new List<Attempt>();
-        for (int i = 0; i < players.Length; i++)
+        for (var i = 0; i < players.Length; i++)
         {
             Session player = players[i], other = players[(i + 1) % players.Length];
             switch (i % 4)
@@ -228,17 +228,17 @@ public abstract class UploadTests(ServerFixture fixture)
             }
         }
 
-        Answer[] answers = await Task.WhenAll(attempts.Select(a => server.Client.UploadAsync(a.Proof, a.Content, a.Seq)));
+        var answers = await Task.WhenAll(attempts.Select(a => server.Client.UploadAsync(a.Proof, a.Content, a.Seq)));
 
-        for (int i = 0; i < attempts.Count; i++)
+        for (var i = 0; i < attempts.Count; i++)
             Assert.True(attempts[i].Codes.Contains(answers[i].Code),
                 $"player {attempts[i].Player.PlayerId} seq {attempts[i].Seq}: answered {answers[i].Code}, expected {string.Join(" or ", attempts[i].Codes)}");
         // Of two uploads with one seq, exactly one is kept.
         foreach (var same in attempts.Zip(answers).GroupBy(p => (p.First.Player, p.First.Seq)).Where(g => g.Count() > 1))
             Assert.Equal(1, same.Count(p => p.Second.Code == "0000"));
-        foreach (Session player in players)
+        foreach (var player in players)
         {
-            Attempt newest = attempts.Zip(answers).Where(p => p.First.Player == player && p.Second.Code == "0000")
+            var newest = attempts.Zip(answers).Where(p => p.First.Player == player && p.Second.Code == "0000")
                 .Select(p => p.First).MaxBy(a => a.Seq)!;
             Assert.Equal(newest.Content, await server.Database.DocumentAsync(player.PlayerId));
             Assert.Equal(newest.Seq, await server.Database.LastSeqAsync(SessionToken.HashOf(player.Token)));
@@ -262,9 +262,9 @@ public abstract class UploadTests(ServerFixture fixture)
     [InlineData("seq", "9223372036854775807", "1001")]
     public async Task Missing_and_malformed_fields_are_refused_and_store_nothing(string field, string? value, string code)
     {
-        TestServer server = await fixture.ServerAsync();
-        Session session = await server.Client.RegisterAsync();
-        string before = await server.Database.SnapshotAsync();
+        var server = await fixture.ServerAsync();
+        var session = await server.Client.RegisterAsync();
+        var before = await server.Database.SnapshotAsync();
         var fields = new Dictionary<string, string>
         {
             ["playerId"] = session.PlayerId.ToString(), ["type"] = "1", ["content"] = Saved, ["token"] = session.Token, ["seq"] = "1",
@@ -274,7 +274,7 @@ public abstract class UploadTests(ServerFixture fixture)
         else
             fields[field] = value;
 
-        Answer answer = await server.Client.PostAsync(GameClient.UploadPath, fields.Select(f => (f.Key, f.Value)).ToArray());
+        var answer = await server.Client.PostAsync(GameClient.UploadPath, fields.Select(f => (f.Key, f.Value)).ToArray());
 
         Assert.Equal(code, answer.Code);
         Assert.Equal(before, await server.Database.SnapshotAsync());
@@ -283,10 +283,10 @@ public abstract class UploadTests(ServerFixture fixture)
     [SkippableFact]
     public async Task A_body_that_is_not_a_form_is_refused()
     {
-        TestServer server = await fixture.ServerAsync();
-        Session session = await server.Client.RegisterAsync();
+        var server = await fixture.ServerAsync();
+        var session = await server.Client.RegisterAsync();
 
-        Answer answer = await server.Client.PostAsync(GameClient.UploadPath, new StringContent(
+        var answer = await server.Client.PostAsync(GameClient.UploadPath, new StringContent(
             $$"""{"playerId":{{session.PlayerId}},"type":"1","content":"{}","token":"{{session.Token}}","seq":"1"}""",
             System.Text.Encoding.UTF8, "application/json"));
 
@@ -296,7 +296,7 @@ public abstract class UploadTests(ServerFixture fixture)
     }
 
     /// <summary>A flat document whose UTF-8 form is exactly the given number of bytes.</summary>
-    private static string DocumentOfUtf8Bytes(int bytes)
+    static string DocumentOfUtf8Bytes(int bytes)
     {
         const string frame = "{\"k\":\"\"}";
         return frame.Insert(6, new string('x', bytes - frame.Length));

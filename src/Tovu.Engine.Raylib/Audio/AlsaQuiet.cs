@@ -9,7 +9,7 @@ namespace Tovu.Engine.Raylib;
 /// without sound, before the game's own one line says it runs silent. ALSA lets a program set its
 /// error handler; this one hears nothing.
 /// </summary>
-internal static unsafe class AlsaQuiet
+static unsafe class AlsaQuiet
 {
     static bool _done;
 

@@ -6,7 +6,7 @@ namespace Tovu.Engine.Raylib;
 /// The sound calls the voice bookkeeping needs, by handle: one handle plays one voice at a time.
 /// The desktop uses the window library's device; tests use a fake that records calls.
 /// </summary>
-internal interface ISoundDevice : IDisposable
+interface ISoundDevice : IDisposable
 {
     bool IsReady { get; }
 

@@ -7,7 +7,7 @@ namespace Tovu.Engine.Raylib;
 /// The window library's sound device. Without one (a server, a container) it is not ready and
 /// loads nothing; the library itself only logs warnings in that case.
 /// </summary>
-internal sealed unsafe class RaylibSoundDevice : ISoundDevice
+sealed unsafe class RaylibSoundDevice : ISoundDevice
 {
     readonly List<Sound> _sounds = new();
     readonly List<bool> _isAlias = new();

@@ -7,7 +7,7 @@ namespace Tovu.Engine.Raylib;
 /// <see cref="CodepointSet"/> version. Glyphs are drawn at exactly this size, at whole pixels, so
 /// text maps texel to pixel and stays sharp.
 /// </summary>
-internal sealed unsafe class FontFace : IDisposable
+sealed unsafe class FontFace : IDisposable
 {
     readonly Dictionary<int, int> _index = new();
     readonly int[] _ascii = new int[128];

@@ -12,7 +12,7 @@ namespace Tovu.Engine.Raylib;
 /// not resampled), a gutter keeps filtering from bleeding between sizes, and shapes sample only
 /// the inside of the white square.
 /// </summary>
-internal sealed unsafe class SharedAtlas : IDisposable
+sealed unsafe class SharedAtlas : IDisposable
 {
     /// <summary>The widest a shared texture is made; sizes are stacked in shelves this wide.</summary>
     public const int Width = 4096;

@@ -4,7 +4,7 @@ using Tovu.Engine.Input;
 namespace Tovu.Engine.Raylib;
 
 /// <summary>Copies the window's input of this frame into the engine's <see cref="InputState"/>.</summary>
-internal static class InputReader
+static class InputReader
 {
     static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 

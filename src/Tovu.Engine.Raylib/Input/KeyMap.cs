@@ -4,7 +4,7 @@ using Tovu.Engine.Input;
 namespace Tovu.Engine.Raylib;
 
 /// <summary>The engine's keys and the window library's codes for them.</summary>
-internal static class KeyMap
+static class KeyMap
 {
     static readonly KeyboardKey[] Codes = Build();
 

@@ -8,7 +8,7 @@ namespace Tovu.Engine.Raylib;
 /// unmatched a frame later was lost, and is reported as a tap: down and up within one frame. A
 /// library press that the queue has not reported yet waits a frame for it, so no press counts twice.
 /// </summary>
-internal sealed class LostPressRecovery
+sealed class LostPressRecovery
 {
     public const int Buttons = 3;
     const int MaxWaiting = 8;

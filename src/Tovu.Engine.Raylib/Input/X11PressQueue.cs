@@ -8,7 +8,7 @@ namespace Tovu.Engine.Raylib;
 /// window, so presses count only while our window has the focus and the pointer is over it.
 /// Not available without X11, libXi or XInput 2; then <see cref="TryOpen"/> gives null.
 /// </summary>
-internal sealed unsafe class X11PressQueue : IDisposable
+sealed unsafe class X11PressQueue : IDisposable
 {
     const int GenericEvent = 35;
     const int XIRawButtonPress = 15;

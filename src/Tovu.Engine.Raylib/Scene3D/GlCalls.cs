@@ -7,7 +7,7 @@ namespace Tovu.Engine.Raylib;
 /// GL loader fills in once the window exists. Where the library does not expose them (a build
 /// without those symbols), the calls do nothing: they only help speed, never what is drawn.
 /// </summary>
-internal static unsafe class GlCalls
+static unsafe class GlCalls
 {
     static bool _loaded;
     // The slot the GL loader writes the function's address into, not the address itself: each

@@ -7,7 +7,7 @@ namespace Tovu.Engine.Raylib;
 /// the same sum as <see cref="RenderMath.LightAt"/> (ambient, directional Lambert, point lights
 /// fading with the square of the remaining range), plus the registry's linear fog.
 /// </summary>
-internal sealed class LightRig
+sealed class LightRig
 {
     Vector3[] _vector = new Vector3[4];
     Vector3[] _colour = new Vector3[4];

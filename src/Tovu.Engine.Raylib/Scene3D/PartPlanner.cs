@@ -12,7 +12,7 @@ namespace Tovu.Engine.Raylib;
 /// into arrays of its own; copying them into the window library's buffers and every call into
 /// it stay on the drawing thread. The threads wait between frames, and a frame allocates nothing.
 /// </summary>
-internal sealed class PartPlanner : IDisposable
+sealed class PartPlanner : IDisposable
 {
     /// <summary>What one part will be drawn as; <see cref="mesh"/> is null for a part not drawn this frame.</summary>
     public struct Plan

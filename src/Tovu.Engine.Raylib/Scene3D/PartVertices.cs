@@ -13,7 +13,7 @@ namespace Tovu.Engine.Raylib;
 /// from their segment's first vertex, so a segment is copied whole. The arrays grow to the largest
 /// frame seen and are reused after that.
 /// </summary>
-internal sealed class PartVertices
+sealed class PartVertices
 {
     public Vector3[] Positions = new Vector3[1024];
     public RColor[] Colours = new RColor[1024];

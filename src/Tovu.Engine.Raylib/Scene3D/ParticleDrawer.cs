@@ -9,7 +9,7 @@ namespace Tovu.Engine.Raylib;
 /// it leans, so it sits in the scene like the shapes around it; an unlit one (fire, glow) keeps
 /// its own colour.
 /// </summary>
-internal static class ParticleDrawer
+static class ParticleDrawer
 {
     const int Sides = 6;
     static readonly float[] Cos = new float[Sides + 1], Sin = new float[Sides + 1];

@@ -18,7 +18,7 @@ namespace Tovu.Engine.Raylib;
 /// which a renderer calls before each frame (the scene does not change while it draws).
 /// </para>
 /// </summary>
-internal sealed class PosedWorld
+sealed class PosedWorld
 {
     Transform?[] _memo = new Transform?[8];
     Matrix4x4[] _memoWorld = new Matrix4x4[8];

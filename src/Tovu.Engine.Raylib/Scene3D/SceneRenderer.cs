@@ -9,7 +9,7 @@ namespace Tovu.Engine.Raylib;
 /// see-through parts from far to near, then particles. Everything goes through one triangle batch;
 /// the only state changes are for the see-through passes, which do not write depth.
 /// </summary>
-internal sealed class SceneRenderer : IDisposable
+sealed class SceneRenderer : IDisposable
 {
     static readonly RColor NoCameraColour = new(18, 20, 26, 255);
 

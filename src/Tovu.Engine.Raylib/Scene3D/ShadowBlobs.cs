@@ -7,7 +7,7 @@ namespace Tovu.Engine.Raylib;
 /// that cast shadows), sized by the parts' spread and laid at the figure root's height. Cheap
 /// stand-in for real shadows that still tells where a figure stands.
 /// </summary>
-internal sealed class ShadowBlobs
+sealed class ShadowBlobs
 {
     const int Segments = 16;
     /// <summary>Blobs smaller than this on screen (pixels of radius) get a coarser rim (8 segments), those under <see cref="TinyPixels"/> a hexagon: the rim fades out, so its corners hardly show.</summary>

@@ -11,7 +11,7 @@ namespace Tovu.Engine.Raylib;
 /// particles through a smooth one (a colour per corner); triangles are drawn in the order they
 /// were written, whichever stream they went to.
 /// </summary>
-internal sealed class TriangleBatch : IDisposable
+sealed class TriangleBatch : IDisposable
 {
     readonly VertexStream _flat = new(flat: true);
     readonly VertexStream _smooth = new(flat: false);

@@ -12,7 +12,7 @@ namespace Tovu.Engine.Raylib;
 /// costs few faces while a close-up stays round. <see cref="Positions"/>, <see cref="Normals"/>
 /// and <see cref="Indices"/> give the same faces as plain triangles, one vertex per face corner.
 /// </summary>
-internal sealed class UnitMesh
+sealed class UnitMesh
 {
     /// <summary>Segments around and rings from pole to pole of round shapes, per detail level (multiples of 4 and 2, so the extremes lie on the axes).</summary>
     static readonly (int segments, int rings)[] Levels = [(16, 10), (12, 6), (8, 4), (4, 2)];

@@ -12,7 +12,7 @@ namespace Tovu.Engine.Raylib;
 /// its last vertex (its provoking vertex), so faces can share their other corners; a smooth one
 /// blends the corners' colours.
 /// </summary>
-internal sealed unsafe class VertexStream(bool flat) : IDisposable
+sealed unsafe class VertexStream(bool flat) : IDisposable
 {
     /// <summary>Indices are 16-bit, so a chunk holds at most this many vertices.</summary>
     public const int ChunkVertices = 65535;

@@ -4,7 +4,7 @@ using Tovu.Engine.Rendering;
 namespace Tovu.Engine.Raylib;
 
 /// <summary>Skips parts whose bounding sphere lies wholly outside the camera's view.</summary>
-internal struct ViewCuller
+struct ViewCuller
 {
     Vector3 _eye, _forward, _right, _up;
     float _tanX, _tanY, _secX, _secY, _near, _far, _pixelsPerUnitAtOne;

@@ -7,7 +7,7 @@ namespace Tovu.Engine.Raylib;
 /// link is handed to the opener as one argument, never through a shell: a link from a server or
 /// a save cannot run commands.
 /// </summary>
-internal static class BrowserLauncher
+static class BrowserLauncher
 {
     public enum Os { Linux, Windows, MacOS }
 

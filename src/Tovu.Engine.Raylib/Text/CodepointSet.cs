@@ -5,7 +5,7 @@ namespace Tovu.Engine.Raylib;
 /// other character the first time a drawn text contains it. The set only grows; its version
 /// tells a font atlas built from an older set that it must be rebuilt.
 /// </summary>
-internal sealed class CodepointSet
+sealed class CodepointSet
 {
     readonly ulong[] _bmp = new ulong[65536 / 64];
     readonly HashSet<int> _astral = new();

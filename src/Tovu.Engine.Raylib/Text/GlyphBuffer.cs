@@ -5,7 +5,7 @@ namespace Tovu.Engine.Raylib;
 /// pixels and its index in the source string (where a caret would stand). Reused from text to
 /// text, so laying out makes no garbage once the buffer has grown to the longest text.
 /// </summary>
-internal sealed class GlyphBuffer
+sealed class GlyphBuffer
 {
     public int Count;
     public int[] Codepoints = new int[64];

@@ -1,7 +1,7 @@
 namespace Tovu.Engine.Raylib;
 
 /// <summary>One laid-out line: glyphs [Start, End) of the buffer and its width without trailing spaces.</summary>
-internal struct TextLine
+struct TextLine
 {
     public int Start;
     public int End;
@@ -13,7 +13,7 @@ internal struct TextLine
 /// would cross the width, preferring the last space of the line (the space is dropped). A word
 /// wider than the whole line is broken between characters. There is always at least one line.
 /// </summary>
-internal sealed class TextLayout
+sealed class TextLayout
 {
     TextLine[] _lines = new TextLine[8];
 

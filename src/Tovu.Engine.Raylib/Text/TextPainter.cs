@@ -9,7 +9,7 @@ namespace Tovu.Engine.Raylib;
 /// aligned on its own. After Draw, <see cref="CaretAt"/> says where a caret before a character of
 /// the source text stands.
 /// </summary>
-internal sealed class TextPainter
+sealed class TextPainter
 {
     /// <summary>Distance between baselines as a multiple of the pixel size, before the text's own line spacing.</summary>
     public const float LineAdvance = 1.15f;

@@ -1,6 +1,6 @@
 namespace Tovu.Engine.Raylib;
 
-internal static class Utf16
+static class Utf16
 {
     /// <summary>
     /// The codepoint at <paramref name="i"/>; a surrogate pair advances <paramref name="i"/> to its

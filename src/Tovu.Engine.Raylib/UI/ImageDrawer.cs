@@ -8,7 +8,7 @@ namespace Tovu.Engine.Raylib;
 /// Images as flat rectangles: rounded corners, a part-fill (bars grow from their origin edge,
 /// dials sweep from their origin angle) and an outline drawn inside the whole rectangle.
 /// </summary>
-internal static class ImageDrawer
+static class ImageDrawer
 {
     public static void Draw(Image image, Color tint)
     {

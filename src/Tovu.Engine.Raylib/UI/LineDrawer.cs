@@ -1,11 +1,10 @@
-using Raylib_cs;
 using Tovu.Engine.UI;
 using Color = Tovu.Engine.Rendering.Color;
 
 namespace Tovu.Engine.Raylib;
 
 /// <summary>Polylines as thick segments at the element's pixel scale, with a dot on each point when asked.</summary>
-internal static class LineDrawer
+static class LineDrawer
 {
     public static void Draw(Polyline line, Color tint)
     {

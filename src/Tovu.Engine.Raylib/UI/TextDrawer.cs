@@ -10,7 +10,7 @@ namespace Tovu.Engine.Raylib;
 /// one line, scrolls sideways to keep the caret in view and shows the caret and the selection
 /// while the field has the focus.
 /// </summary>
-internal sealed class TextDrawer(TextPainter painter)
+sealed class TextDrawer(TextPainter painter)
 {
     static readonly RColor Selection = new(80, 150, 255, 90);
 

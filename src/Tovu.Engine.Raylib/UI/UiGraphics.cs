@@ -5,7 +5,7 @@ using Color = Tovu.Engine.Rendering.Color;
 namespace Tovu.Engine.Raylib;
 
 /// <summary>Small conversions shared by the UI drawers.</summary>
-internal static class UiGraphics
+static class UiGraphics
 {
     public static RColor Bytes(Color c) => LightRig.Bytes(new Vector3(c.r, c.g, c.b), c.a);
 

@@ -7,7 +7,7 @@ namespace Tovu.Engine.Raylib;
 /// graphics of shown objects in hierarchy order, so children cover parents and later siblings
 /// cover earlier ones. A selectable's state tints its target graphic.
 /// </summary>
-internal sealed class UiRenderer
+sealed class UiRenderer
 {
     readonly List<Graphic> _graphics = new(128);
     readonly TextDrawer _text;

@@ -7,7 +7,7 @@ namespace Tovu.Engine.Raylib;
 /// top of the screen's <see cref="OverlaySlot"/>, or in the bottom-right corner when the screen has
 /// none; <see cref="Bounds"/> says where it is, so a layout check can see it.
 /// </summary>
-internal sealed class DebugOverlay
+sealed class DebugOverlay
 {
     static readonly RColor Back = new(0, 0, 0, 160);
     static readonly RColor Fore = new(140, 255, 160, 255);

@@ -7,7 +7,7 @@ namespace Tovu.Engine.Raylib;
 /// They are environment variables read when the GL starts, so they are set before the window
 /// opens, and only where the user has not set them. Other GL drivers ignore them.
 /// </summary>
-internal static partial class SoftwareGl
+static partial class SoftwareGl
 {
     const string RasterThreads = "LP_NUM_THREADS";
 

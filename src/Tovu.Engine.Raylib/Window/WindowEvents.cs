@@ -4,7 +4,7 @@ namespace Tovu.Engine.Raylib;
 /// Turns the window's focus and minimised state into the app's focus and pause notices, once per
 /// change. Minimising counts as going to the background.
 /// </summary>
-internal sealed class WindowEvents
+sealed class WindowEvents
 {
     bool _focused = true;
     bool _paused;

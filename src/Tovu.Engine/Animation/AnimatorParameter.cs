@@ -4,7 +4,7 @@ namespace Tovu.Engine.Animation;
 /// The values one parameter name holds: a bool, a float and a trigger are kept side by side, so
 /// using one name for two kinds never makes one overwrite the other.
 /// </summary>
-internal struct AnimatorParameter
+struct AnimatorParameter
 {
     /// <summary>The name, when known (set by name, or its id came from <see cref="Animator.StringToHash"/>).</summary>
     public string? name;

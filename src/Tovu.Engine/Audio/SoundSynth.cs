@@ -152,9 +152,16 @@ public static class SoundSynth
     {
         hz = 0f;
         if (note.Length < 2) return false;
-        int semitone = char.ToUpperInvariant(note[0]) switch
+        var semitone = char.ToUpperInvariant(note[0]) switch
         {
-            'C' => -9, 'D' => -7, 'E' => -5, 'F' => -4, 'G' => -2, 'A' => 0, 'B' => 2, _ => int.MinValue,
+            'C' => -9,
+            'D' => -7,
+            'E' => -5,
+            'F' => -4,
+            'G' => -2,
+            'A' => 0,
+            'B' => 2,
+            _ => int.MinValue,
         };
         if (semitone == int.MinValue) return false;
         var at = 1;

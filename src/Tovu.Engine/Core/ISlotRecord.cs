@@ -1,7 +1,7 @@
 namespace Tovu.Engine.Core;
 
 /// <summary>A record of a <see cref="SlotArray{T}"/>, which tells it every slot it is put in.</summary>
-internal interface ISlotRecord
+interface ISlotRecord
 {
     /// <summary>The record now lives in <paramref name="slot"/>: re-point whatever finds it there.</summary>
     void MovedTo(int slot);

@@ -5,7 +5,7 @@ namespace Tovu.Engine.Core;
 /// an object first becomes active in a live scene; Start is queued and runs before the object's
 /// first frame. Hiding an object calls OnDisable and stops its routines and delayed calls.
 /// </summary>
-internal static class Lifecycle
+static class Lifecycle
 {
     /// <summary>The creation step of a freshly activated scene: every object is created before any starts.</summary>
     internal static void AwakeScene(Scene scene)

@@ -9,7 +9,7 @@ namespace Tovu.Engine.Core;
 /// the copied tree are remapped to the copy (also inside arrays and lists), references outside it
 /// stay shared (records, materials, scene objects). Arrays and lists are copied, never shared.
 /// </summary>
-internal static class ObjectCloner
+static class ObjectCloner
 {
     static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
     static readonly MethodInfo CloneMethod =

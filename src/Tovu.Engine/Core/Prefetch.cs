@@ -9,7 +9,7 @@ namespace Tovu.Engine.Core;
 /// last in memory; with thousands of members none of them is in the cache, and waiting for each in
 /// turn is most of such a pass. Only a hint: nothing is read, a moved or stale object costs nothing.
 /// </summary>
-internal static class Prefetch
+static class Prefetch
 {
     /// <summary>How many members ahead a pass asks for the member itself (half as far for what the member points to).</summary>
     public const int Ahead = 8;

@@ -12,7 +12,7 @@ namespace Tovu.Engine.Core;
 /// freed slot comes from a slot already walked.
 /// </para>
 /// </summary>
-internal sealed class SlotArray<T>(int capacity = 16) where T : struct, ISlotRecord
+sealed class SlotArray<T>(int capacity = 16) where T : struct, ISlotRecord
 {
     T[] _items = new T[Math.Max(capacity, 1)];
 

@@ -11,7 +11,7 @@ namespace Tovu.Engine.Core;
 /// for an empty list. Dispose them in reverse order of making (a <c>using</c> does).
 /// </para>
 /// </summary>
-internal readonly struct Snapshot<T> : IDisposable where T : class
+readonly struct Snapshot<T> : IDisposable where T : class
 {
     [ThreadStatic] static T[]? _stack;
     [ThreadStatic] static int _top;

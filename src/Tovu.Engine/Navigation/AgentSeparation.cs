@@ -10,7 +10,7 @@ namespace Tovu.Engine.Navigation;
 /// a look at the neighbours of a dense crowd reads consecutive entries instead of hopping through
 /// several arrays.
 /// </summary>
-internal sealed class AgentSeparation
+sealed class AgentSeparation
 {
     /// <summary>Neighbours looked at per agent: in a packed crowd the first few already say which way is out.</summary>
     const int MaxLooks = 32;

@@ -9,7 +9,7 @@ namespace Tovu.Engine.Navigation;
 /// transforms, and never the agent objects, which lie far apart in memory; the agent's own copy
 /// holds it while the agent is off.
 /// </summary>
-internal struct AgentState : ISlotRecord
+struct AgentState : ISlotRecord
 {
     // Set by the navigation as it takes the record into its array.
     public NavMeshAgent agent;

@@ -4,7 +4,7 @@ namespace Tovu.Engine.Navigation;
 /// A binary min-heap of cell indices keyed by a cost array, with decrease-key, so a flow-field
 /// build holds every cell at most once and allocates nothing once its arrays are sized.
 /// </summary>
-internal sealed class CellHeap
+sealed class CellHeap
 {
     int[] _heap = Array.Empty<int>();
     int[] _slot = Array.Empty<int>();

@@ -5,7 +5,7 @@ namespace Tovu.Engine.Navigation;
 /// neighbour to step to next. Built by Dijkstra over 8 neighbours: straight steps cost 1, diagonal
 /// ones √2, and a diagonal step is allowed only when both cells beside it are walkable.
 /// </summary>
-internal sealed class FlowField
+sealed class FlowField
 {
     const float Diagonal = 1.41421356f;
 

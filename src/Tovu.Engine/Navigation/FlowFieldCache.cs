@@ -5,7 +5,7 @@ namespace Tovu.Engine.Navigation;
 /// cell share one field however many they are; the least recently used field is rebuilt in place
 /// for a new goal, so changing goals costs a build but no allocation once the cache is full.
 /// </summary>
-internal sealed class FlowFieldCache
+sealed class FlowFieldCache
 {
     public const int Capacity = 8;
 

@@ -7,7 +7,7 @@ namespace Tovu.Engine.Navigation;
 /// an obstacle overlaps it with positive area, so a point outside every blocked cell is outside
 /// every obstacle.
 /// </summary>
-internal sealed class NavGrid
+sealed class NavGrid
 {
     /// <summary>Largest grid we build; beyond this a typo in the corners would eat the memory.</summary>
     internal const int MaxCells = 4_000_000;

@@ -9,7 +9,7 @@ namespace Tovu.Engine.Physics;
 /// transforms; the collider objects themselves, which in a large crowd lie far apart in memory,
 /// only when an object changed layer.
 /// </summary>
-internal struct ColliderPlacement : ISlotRecord
+struct ColliderPlacement : ISlotRecord
 {
     public Collider collider;
     public Transform transform;

@@ -3,7 +3,7 @@ using Tovu.Engine.Core;
 namespace Tovu.Engine.Physics;
 
 /// <summary>Closest points and distances between points, segments and oriented boxes.</summary>
-internal static class Geometry
+static class Geometry
 {
     public static Vector3 ClosestOnSegment(Vector3 p, Vector3 a, Vector3 b)
     {

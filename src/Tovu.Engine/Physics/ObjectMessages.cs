@@ -2,14 +2,14 @@ using Tovu.Engine.Core;
 
 namespace Tovu.Engine.Physics;
 
-internal enum ObjectMessage { TriggerEnter, TriggerExit, MouseDown, MouseDrag, MouseUp }
+enum ObjectMessage { TriggerEnter, TriggerExit, MouseDown, MouseDrag, MouseUp }
 
 /// <summary>
 /// Sends a callback to every enabled behaviour of one object. The behaviours are copied first, so
 /// a callback may add, remove, hide or destroy anything; each behaviour is checked again just before
 /// its call, and an exception in one is logged without stopping the others.
 /// </summary>
-internal static class ObjectMessages
+static class ObjectMessages
 {
     static readonly List<Behaviour> Buffer = new(16);
 

@@ -5,7 +5,7 @@ namespace Tovu.Engine.Physics;
 /// as segments swept by a radius, so capsule pairs reduce to segment distances (against a box, the
 /// distance from the segment to the solid box).
 /// </summary>
-internal static class ShapeOverlap
+static class ShapeOverlap
 {
     public static bool Test(in WorldShape a, in WorldShape b) => (a.kind, b.kind) switch
     {

@@ -4,7 +4,7 @@ namespace Tovu.Engine.Physics;
 /// Where a ray enters a world shape. A ray that starts inside a shape does not hit it: there is no
 /// surface in front of it to enter, and a camera or a unit standing inside a volume should see past it.
 /// </summary>
-internal static class ShapeRaycast
+static class ShapeRaycast
 {
     public static bool Cast(in WorldShape s, Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal) =>
         s.kind switch

@@ -14,7 +14,7 @@ namespace Tovu.Engine.Physics;
 /// search checks directly. An emptied cell keeps its list, so a crowd moving over ground it has
 /// covered before does not allocate; empty cells are swept into a pool when they pile up.
 /// </summary>
-internal sealed class SpatialGrid
+sealed class SpatialGrid
 {
     public const float LargeHalfCells = 2f;
     const int CoordBits = 21;
@@ -263,7 +263,7 @@ internal sealed class SpatialGrid
 }
 
 /// <summary>What a grid search calls for each collider it finds.</summary>
-internal interface IColliderVisitor
+interface IColliderVisitor
 {
     void Visit(Collider c);
 }

@@ -8,7 +8,7 @@ namespace Tovu.Engine.Physics;
 /// registration number each collider had when it began (a collider gets a new number every time it
 /// is switched on), so a side that was switched off, or off and on again, is recognised and skipped.
 /// </summary>
-internal sealed class TriggerContacts
+sealed class TriggerContacts
 {
     struct Contact
     {

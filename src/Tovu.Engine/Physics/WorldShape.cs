@@ -1,9 +1,9 @@
 namespace Tovu.Engine.Physics;
 
-internal enum ShapeKind : byte { Box, Sphere, Capsule }
+enum ShapeKind : byte { Box, Sphere, Capsule }
 
 /// <summary>A collider's shape as set on it, in its object's local space: what a world shape is built from.</summary>
-internal struct LocalShape
+struct LocalShape
 {
     public ShapeKind kind;
     public Vector3 center;
@@ -28,7 +28,7 @@ internal struct LocalShape
 /// the matrix axes made orthonormal (a sheared parent is approximated by the nearest rotation), the
 /// lengths of the axes scale sizes.
 /// </summary>
-internal struct WorldShape
+struct WorldShape
 {
     public ShapeKind kind;
     /// <summary>Box or sphere centre; the middle of a capsule's segment.</summary>

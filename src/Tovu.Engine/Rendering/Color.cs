@@ -54,5 +54,5 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     /// <summary>Channels as bytes, clamped: what a renderer hands to the device.</summary>
     public (byte r, byte g, byte b, byte a) ToBytes() => (ToByte(r), ToByte(g), ToByte(b), ToByte(a));
 
-    private static byte ToByte(float v) => (byte)MathF.Round(MathUtil.Clamp01(v) * 255f);
+    static byte ToByte(float v) => (byte)MathF.Round(MathUtil.Clamp01(v) * 255f);
 }

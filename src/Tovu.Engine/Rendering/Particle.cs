@@ -36,7 +36,7 @@ public struct Particle
 }
 
 [InlineArray(Size)]
-internal struct HitMemory
+struct HitMemory
 {
     internal const int Size = 4;
     GameObject? _first;

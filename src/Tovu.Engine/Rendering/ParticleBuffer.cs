@@ -1,7 +1,7 @@
 namespace Tovu.Engine.Rendering;
 
 /// <summary>The preallocated particles of one effect: live ones first, dead ones swapped out from the end.</summary>
-internal sealed class ParticleBuffer
+sealed class ParticleBuffer
 {
     internal readonly Particle[] items;
     internal int count;

@@ -3,7 +3,7 @@ using Tovu.Engine.Core;
 namespace Tovu.Engine.Rendering;
 
 /// <summary>Birth offsets and flight directions of each emitter shape, in the emitter's frame (axis +Y).</summary>
-internal static class ParticleShapes
+static class ParticleShapes
 {
     internal static void Sample(EmitterShape shape, float radius, float coneAngleDegrees, System.Random rng,
         out Vector3 offset, out Vector3 direction)

@@ -8,7 +8,7 @@ namespace Tovu.Engine.Services;
 /// The names and values of a protected store, read from its storage at first use and written
 /// back whole on every change. The cache changes only after a write succeeded.
 /// </summary>
-internal sealed class ProtectedStoreEntries(
+sealed class ProtectedStoreEntries(
     Func<Dictionary<string, string>> load,
     Action<Dictionary<string, string>> save,
     Action erase)

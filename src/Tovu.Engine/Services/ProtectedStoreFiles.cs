@@ -3,7 +3,7 @@ using Tovu.Engine.Hosting;
 namespace Tovu.Engine.Services;
 
 /// <summary>File handling shared by the file-backed protected stores: private modes, atomic writes.</summary>
-internal static class ProtectedStoreFiles
+static class ProtectedStoreFiles
 {
     const UnixFileMode UserOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     const UnixFileMode UserOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;

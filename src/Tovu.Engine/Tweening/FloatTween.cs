@@ -3,7 +3,7 @@ using Tovu.Engine.Core;
 namespace Tovu.Engine.Tweening;
 
 /// <summary>A number fed to a setter; link it to an object with SetTarget so it dies with it.</summary>
-internal sealed class FloatTween : Tween
+sealed class FloatTween : Tween
 {
     readonly float _from;
     readonly float _to;

@@ -3,7 +3,7 @@ using Tovu.Engine.Core;
 namespace Tovu.Engine.Tweening;
 
 /// <summary>A tween of one of a transform's vectors; the transform is its target.</summary>
-internal sealed class TransformTween : Tween
+sealed class TransformTween : Tween
 {
     internal enum Channel { LocalPosition, Position, LocalScale }
 

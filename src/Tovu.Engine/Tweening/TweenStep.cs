@@ -1,7 +1,7 @@
 namespace Tovu.Engine.Tweening;
 
 /// <summary>What moving a tween to a new time did.</summary>
-internal enum TweenStep
+enum TweenStep
 {
     Running,
     Completed,

@@ -6,7 +6,7 @@ namespace Tovu.Engine.UI;
 /// Copy-on-write listener arrays: a call walks the array it started with, so listeners may add or
 /// remove listeners mid-call, and calling allocates nothing.
 /// </summary>
-internal static class ListenerList
+static class ListenerList
 {
     internal static T[] With<T>(T[] list, T item)
     {

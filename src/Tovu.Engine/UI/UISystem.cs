@@ -187,7 +187,7 @@ public sealed class UISystem
     /// <summary>Moves the focus to a selectable (or the selectable on a behaviour's object); null clears it.</summary>
     public void SetSelected(Behaviour? target)
     {
-        Selectable? s = target switch
+        var s = target switch
         {
             null => null,
             Selectable direct => direct,

@@ -3,7 +3,6 @@ using Tovu.Engine.Core;
 using Tovu.Engine.Timing;
 using Tovu.Engine.UI;
 using Tovu.Game.Economy;
-using Tovu.Game.Screens;
 using Tovu.Game.State;
 
 namespace Tovu.Game.Forces;

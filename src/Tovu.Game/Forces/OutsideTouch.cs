@@ -6,7 +6,7 @@ namespace Tovu.Game.Forces;
 /// The close rule of the battlefield panels: a touch on the screen whose first touch is not over
 /// the interface, in a battle (the tutorial flag set).
 /// </summary>
-internal static class OutsideTouch
+static class OutsideTouch
 {
     public static bool Began() =>
         Screens.Tutorial.isTutorial && Input.touchCount > 0 && !Tovu.Engine.UI.EventSystem.IsPointerOverGameObject();

@@ -335,7 +335,7 @@ public sealed class HTTPClient : Behaviour
             _retryDelay = Math.Min(_retryDelay * 2f, MaxRetryDelay);
         }
         // Up to a quarter earlier, so that many players cut off at once do not all come back in step.
-        double wait = _retryDelay * (0.75 + 0.25 * Random.Shared.NextDouble());
+        var wait = _retryDelay * (0.75 + 0.25 * Random.Shared.NextDouble());
         // A busy server says how long to stay away: never sooner than that (up to a limit).
         if (op is { responseCode: 503, retryAfter: { } asked })
             wait = Math.Max(wait, Math.Min(asked.TotalSeconds, MaxRetryAfter));

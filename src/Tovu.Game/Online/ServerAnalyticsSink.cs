@@ -98,4 +98,4 @@ public sealed class ServerAnalyticsSink : IAnalyticsSink
 }
 
 /// <summary>One batch on its way: the JSON array sent and the last event it holds.</summary>
-internal sealed record EventBatch(string Json, long LastSerial, int Count);
+sealed record EventBatch(string Json, long LastSerial, int Count);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tovu.Game.Scenes;
 
 namespace Tovu.Game.Records;

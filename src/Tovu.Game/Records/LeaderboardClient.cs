@@ -97,7 +97,7 @@ public static class LeaderboardClient
                 && e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String && n.GetString() is { Length: > 0 } name
                 && e.TryGetProperty("level", out var l) && l.ValueKind == JsonValueKind.Number && l.TryGetInt32(out var level))
                 entries.Add(new Entry(name, level));
-        string? own = root.TryGetProperty("name", out var on) && on.ValueKind == JsonValueKind.String && on.GetString() is { Length: > 0 } s ? s : null;
+        var own = root.TryGetProperty("name", out var on) && on.ValueKind == JsonValueKind.String && on.GetString() is { Length: > 0 } s ? s : null;
         int? rank = root.TryGetProperty("rank", out var r) && r.ValueKind == JsonValueKind.Number && r.TryGetInt32(out var place) && place >= 1 ? place : null;
         return new Result(head.code, head.message, new Board(entries, own, own == null ? null : rank));
     }

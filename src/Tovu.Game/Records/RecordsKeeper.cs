@@ -120,7 +120,12 @@ public sealed class RecordsKeeper : Behaviour
         var run = lastRun;
         return _banked with
         {
-            kills = t.kills, bosses = t.bosses, spells = t.spellMask, towers = t.towerMask, clean = t.cleanLevel, reached = reached,
+            kills = t.kills,
+            bosses = t.bosses,
+            spells = t.spellMask,
+            towers = t.towerMask,
+            clean = t.cleanLevel,
+            reached = reached,
             runs = _banked.runs + (run == null ? 0 : 1),
             seconds = _banked.seconds + (run?.seconds ?? 0),
             earned = _banked.earned + (run?.earned ?? 0),

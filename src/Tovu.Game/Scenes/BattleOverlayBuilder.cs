@@ -10,7 +10,7 @@ namespace Tovu.Game.Scenes;
 /// The overlay over the battlefield, under the HUD: the pool of damage numbers, the hidden label
 /// each boss copies for its health, and the banner that announces a boss level.
 /// </summary>
-internal static class BattleOverlayBuilder
+static class BattleOverlayBuilder
 {
     public const int PoolSize = 48;
 

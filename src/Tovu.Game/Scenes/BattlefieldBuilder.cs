@@ -9,7 +9,7 @@ using Tovu.Game.Battle;
 namespace Tovu.Game.Scenes;
 
 /// <summary>The 3D battlefield: camera, light, ground, the base, the spawn points and the catapult.</summary>
-internal static class BattlefieldBuilder
+static class BattlefieldBuilder
 {
     public sealed record Field(MainBuild Base, Transform Target, Transform[] SpawnPoints, ParticleSystem DeathPuff, Mortira Catapult);
 

@@ -12,7 +12,7 @@ namespace Tovu.Game.Scenes;
 /// Turns the boss table into boss templates: a big crowned figure with a two-handed club, its
 /// health bar above it, its effects and the coin it leaves behind.
 /// </summary>
-internal sealed class BossFactory
+sealed class BossFactory
 {
     readonly GameObject _templates;
     readonly GameObject _coin;

@@ -9,7 +9,7 @@ using Tovu.Game.Screens;
 namespace Tovu.Game.Scenes;
 
 /// <summary>The treasure chest: its battlefield template, the gold burst, and the window that offers the gold.</summary>
-internal static class ChestWindowBuilder
+static class ChestWindowBuilder
 {
     static readonly Vector2 Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), TopRight = new(1f, 1f);
 

@@ -5,7 +5,7 @@ namespace Tovu.Game.Scenes;
 /// a research slot's effect in research.json. <see cref="ContentNames"/> finds the classes.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class, AllowMultiple = false, Inherited = false)]
-internal sealed class ContentNameAttribute(string name) : Attribute
+sealed class ContentNameAttribute(string name) : Attribute
 {
     public string Name { get; } = name;
 }

@@ -8,7 +8,7 @@ namespace Tovu.Game.Scenes;
 /// table's rows choose them through: a new tower kind or research effect is one class and its row,
 /// with no list to extend. Found once; the tables check their names against it when they load.
 /// </summary>
-internal static class ContentNames
+static class ContentNames
 {
     static readonly FrozenDictionary<Type, string> Named = typeof(ContentNameAttribute).Assembly.GetTypes()
         .Where(t => !t.IsAbstract && t.GetCustomAttribute<ContentNameAttribute>() != null)

@@ -12,7 +12,7 @@ namespace Tovu.Game.Scenes;
 /// against the wall), the fireman on the wall who throws a gush of fire over the last metres of
 /// the road, and the powder kegs by the road that blow up when the player taps them.
 /// </summary>
-internal static class DefencesBuilder
+static class DefencesBuilder
 {
     public static void Build(BattlefieldFile table, GameObject templates)
     {

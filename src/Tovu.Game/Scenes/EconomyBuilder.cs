@@ -14,7 +14,7 @@ namespace Tovu.Game.Scenes;
 /// effect its row names; the effects are made before the slots, so a research completed at
 /// creation finds its effect already loaded from the save store.
 /// </summary>
-internal static class EconomyBuilder
+static class EconomyBuilder
 {
     static readonly Vector2 Top = new(0.5f, 1f), TopLeft = new(0f, 1f), Bottom = new(0.5f, 0f);
 

@@ -11,7 +11,7 @@ namespace Tovu.Game.Scenes;
 /// Turns the enemy tables into templates: each kind becomes a record and a figure made of shapes
 /// (body, head, arms, legs, the kind's hat), told apart by size, colour and hat.
 /// </summary>
-internal sealed class EnemyFactory
+sealed class EnemyFactory
 {
     readonly Dictionary<string, EnemyKindDef> _kinds = new();
     readonly Dictionary<string, EnemyWarrior> _records = new();
@@ -116,7 +116,7 @@ internal sealed class EnemyFactory
         root.Add(new NavMeshAgent { speed = k.speed, radius = 0.45f * s, stoppingDistance = 0f, angularSpeed = 540f, separation = true });
         var renderer = root.Add(new ModelRenderer { material = _flash[0] });
 
-        ParticleSystem? ownDeath = k.deathEffect switch
+        var ownDeath = k.deathEffect switch
         {
             "explosion" => Blast(Effects.Explosion(root), k.blastDamage),
             "coins" => CoinBurst(k.id),

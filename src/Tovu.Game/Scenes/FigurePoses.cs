@@ -7,7 +7,7 @@ namespace Tovu.Game.Scenes;
 /// bosses walk on "run0".."runN" (a wave's marchers pick different ones) and strike on "attack0";
 /// warriors and the catapult strike on "attack" (their other attack triggers play no swing).
 /// </summary>
-internal static class FigurePoses
+static class FigurePoses
 {
     public static readonly PoseClips Figure = new("run", "attack", "attack0");
 }

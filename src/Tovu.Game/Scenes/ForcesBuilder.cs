@@ -1,7 +1,6 @@
 using Tovu.Engine.Audio;
 using Tovu.Engine.Core;
 using Tovu.Engine.Rendering;
-using Tovu.Game.Battle;
 using Tovu.Game.Economy;
 using Tovu.Game.Forces;
 using Tovu.Game.Scenes.Towers;
@@ -13,7 +12,7 @@ namespace Tovu.Game.Scenes;
 /// the tower slots with their kinds of tower (forces.json towerKinds, built by their classes). The panels that drive them are built by the
 /// panel builders from what this returns.
 /// </summary>
-internal static class ForcesBuilder
+static class ForcesBuilder
 {
     public sealed record Forces(WarriorsCoreUpgrade[] Lines, Tower[] Towers, Vector3[] LineButtons, Vector3[] SlotButtons);
 

@@ -8,7 +8,7 @@ using Tovu.Game.Screens;
 namespace Tovu.Game.Scenes;
 
 /// <summary>The battle screen's canvas: the HUD, the pause and defeat windows, and the menu layer.</summary>
-internal static class HudBuilder
+static class HudBuilder
 {
     static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Centre = new(0.5f, 0.5f);
 

@@ -21,12 +21,12 @@ public static class LayoutRules
     {
         var found = new List<string>();
         for (var i = 0; i < a.Count; i++)
-        for (var j = b == null ? i + 1 : 0; j < (b ?? a).Count; j++)
-        {
-            var p = a[i];
-            var q = (b ?? a)[j];
-            if (Intersect(p.rect, q.rect)) found.Add($"\"{p.name}\" {Show(p.rect)} overlaps \"{q.name}\" {Show(q.rect)}");
-        }
+            for (var j = b == null ? i + 1 : 0; j < (b ?? a).Count; j++)
+            {
+                var p = a[i];
+                var q = (b ?? a)[j];
+                if (Intersect(p.rect, q.rect)) found.Add($"\"{p.name}\" {Show(p.rect)} overlaps \"{q.name}\" {Show(q.rect)}");
+            }
         return found;
     }
 

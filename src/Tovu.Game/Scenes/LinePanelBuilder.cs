@@ -12,7 +12,7 @@ namespace Tovu.Game.Scenes;
 /// upgrade with price, badge and progress marker), the reinforcement count and the free-upgrade
 /// offer. The panel opens just above the pressed button.
 /// </summary>
-internal static class LinePanelBuilder
+static class LinePanelBuilder
 {
     public static readonly string[] LineNames = { "Fighters", "Archers" };
     public const string UpgradeCaption = "Upgrade";

@@ -10,7 +10,7 @@ namespace Tovu.Game.Scenes;
 /// carrying a <see cref="BonusOffer"/> that asks the dispatcher for its reward and then rests for
 /// the cooldown of the offers table, counting it down on its caption.
 /// </summary>
-internal static class OfferButtons
+static class OfferButtons
 {
     public static readonly Color Violet = Color.FromHex("#8e4fe0");
     static readonly Color Resting = Color.FromHex("#4d4566");

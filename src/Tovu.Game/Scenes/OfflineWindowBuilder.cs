@@ -6,7 +6,7 @@ using Tovu.Game.Economy;
 namespace Tovu.Game.Scenes;
 
 /// <summary>The "while you were away" receipt: the money earned, the research that completed, collect and collect ×2.</summary>
-internal static class OfflineWindowBuilder
+static class OfflineWindowBuilder
 {
     static readonly Vector2 Top = new(0.5f, 1f), Bottom = new(0.5f, 0f);
 

@@ -8,7 +8,7 @@ namespace Tovu.Game.Scenes;
 /// from <see cref="Burst"/> (one puff when played) or <see cref="Flow"/> (a flow from the start).
 /// The settings not named here keep the engine's defaults.
 /// </summary>
-internal sealed record ParticlePreset
+sealed record ParticlePreset
 {
     /// <summary>One burst of <see cref="burstCount"/> particles each time it is played, and nothing before.</summary>
     public static ParticlePreset Burst => new();

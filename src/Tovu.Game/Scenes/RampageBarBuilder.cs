@@ -10,7 +10,7 @@ namespace Tovu.Game.Scenes;
 /// The rampage controls at the bottom right: one per line with its price, its next step ("X2" …
 /// "X5") and, while the line rages, a draining bar; above them the duration of a rampage.
 /// </summary>
-internal static class RampageBarBuilder
+static class RampageBarBuilder
 {
     public static readonly string[] Captions = { "Fighters rage", "Archers rage" };
     public const string DurationCaption = "Rampage ";

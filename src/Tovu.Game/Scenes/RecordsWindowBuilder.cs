@@ -10,7 +10,7 @@ namespace Tovu.Game.Scenes;
 /// The records: the keeper on the battle canvas, the run's lines in the defeat window, a "Records"
 /// button in the pause and defeat windows, and the records window with its three tabs.
 /// </summary>
-internal static class RecordsWindowBuilder
+static class RecordsWindowBuilder
 {
     static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Centre = new(0.5f, 0.5f),
         Left = new(0f, 0.5f), Right = new(1f, 0.5f), BottomLeft = new(0f, 0f);

@@ -9,7 +9,7 @@ namespace Tovu.Game.Scenes;
 /// title, the server's own reason, the database file's place, what can be done, and the buttons
 /// (move aside and start fresh, when offered, and quit). Escape quits too.
 /// </summary>
-internal static class ServerProblemSceneBuilder
+static class ServerProblemSceneBuilder
 {
     static readonly Vector2 Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), Centre = new(0.5f, 0.5f);
     static readonly Color Muted = new(1f, 1f, 1f, 0.7f);

@@ -6,7 +6,7 @@ using Tovu.Game.Screens;
 namespace Tovu.Game.Scenes;
 
 /// <summary>The settings window: a centred panel of labelled rows, each control anchored to the row's right edge.</summary>
-internal static class SettingsWindowBuilder
+static class SettingsWindowBuilder
 {
     static readonly Vector2 Left = new(0f, 0.5f), Right = new(1f, 0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f);
 

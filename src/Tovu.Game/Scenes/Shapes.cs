@@ -5,7 +5,7 @@ using Tovu.Engine.Rendering;
 namespace Tovu.Game.Scenes;
 
 /// <summary>Builders for the low-poly props and figures of the battlefield.</summary>
-internal static class Shapes
+static class Shapes
 {
     static readonly Dictionary<Color, Material> Plain = new();
 

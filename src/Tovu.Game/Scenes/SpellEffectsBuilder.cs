@@ -16,7 +16,7 @@ namespace Tovu.Game.Scenes;
 /// (mine, poison cloud), the meteor shower, the ice storm, the stun strikers in front of the wall and
 /// the bomber with its bombs.
 /// </summary>
-internal static class SpellEffectsBuilder
+static class SpellEffectsBuilder
 {
     /// <summary>Where the activators wait to be dragged: on the grass ahead of the lines, clear of the towers and the kegs.</summary>
     public static readonly Vector3 MineHome = new(-7.5f, MineController.DragHeight, 19f);

@@ -8,7 +8,7 @@ namespace Tovu.Game.Scenes;
 /// The spells' pictures, drawn from rounded shapes inside a square area. Every shape is placed by
 /// anchors (fractions of the area), so a picture scales with the area it is drawn into.
 /// </summary>
-internal static class SpellIcons
+static class SpellIcons
 {
     static readonly Color Unknown = Color.FromHex("#59606e");
 

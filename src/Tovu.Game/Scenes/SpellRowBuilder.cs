@@ -14,7 +14,7 @@ namespace Tovu.Game.Scenes;
 /// random-spell meter with its wheel and pop-up above it, and the two bonus buttons with their
 /// countdowns on the right. Each panel is placed by its anchors; the row's cells share its width.
 /// </summary>
-internal static class SpellRowBuilder
+static class SpellRowBuilder
 {
     static readonly Vector2 Bottom = new(0.5f, 0f), BottomLeft = new(0f, 0f), Right = new(1f, 0.5f), TopRight = new(1f, 1f), Centre = new(0.5f, 0.5f);
 

@@ -6,7 +6,7 @@ using Tovu.Game.Screens;
 namespace Tovu.Game.Scenes;
 
 /// <summary>The spells' sounds, synthesised once per run of the program, and their places among the sound effects.</summary>
-internal static class SpellSounds
+static class SpellSounds
 {
     static AudioClip Clip(string name, float[] samples) => SoundSynth.ToClip(name, samples);
 

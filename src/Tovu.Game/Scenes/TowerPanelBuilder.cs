@@ -12,7 +12,7 @@ namespace Tovu.Game.Scenes;
 /// kind (its row of forces.json towerKinds) and their prices, and the occupied-slot panel with the removal. Both open above the
 /// pressed slot button.
 /// </summary>
-internal static class TowerPanelBuilder
+static class TowerPanelBuilder
 {
     public const string SlotCaption = "+";
     public const string RemoveCaption = "Remove tower";

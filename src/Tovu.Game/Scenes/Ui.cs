@@ -5,7 +5,7 @@ using Tovu.Engine.UI;
 namespace Tovu.Game.Scenes;
 
 /// <summary>Small builders for the widgets of the game's screens. Sizes are canvas units of a 1280×720 canvas; y grows upward.</summary>
-internal static class Ui
+static class Ui
 {
     public static readonly Color Ink = Color.FromHex("#1d2330");
     public static readonly Color Paper = Color.FromHex("#fdf6e3");

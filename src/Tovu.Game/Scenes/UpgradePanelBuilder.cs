@@ -13,7 +13,7 @@ namespace Tovu.Game.Scenes;
 /// tall as they need) and the boss progress row. Its controller <see cref="WindowsUI"/>
 /// opens and closes it and switches the tabs.
 /// </summary>
-internal static class UpgradePanelBuilder
+static class UpgradePanelBuilder
 {
     static readonly Vector2 Top = new(0.5f, 1f), TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Left = new(0f, 0.5f), Centre = new(0.5f, 0.5f);
     static readonly Color Muted = new(1f, 1f, 1f, 0.6f);

@@ -13,7 +13,7 @@ namespace Tovu.Game.Scenes;
 /// (fighters: buckler and cap, iron helm and pauldrons, knight's cape and kite shield, golden winged
 /// helm; shooters: hood and quiver, feathered hat, ranger's cloak, golden circlet and mantle).
 /// </summary>
-internal static class WarriorFactory
+static class WarriorFactory
 {
     public static WarriorAttack_1 Build(GameObject line, LineDef def, WarriorDef w, Material[] levels)
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tovu.Engine.Core;
 using Tovu.Engine.Rendering;
 using Tovu.Engine.UI;

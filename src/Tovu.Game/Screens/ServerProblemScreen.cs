@@ -56,7 +56,7 @@ public sealed class ServerProblemScreen : IGameModule
 }
 
 /// <summary>Says in the log what the screen shows, once it is up: what the checks wait on.</summary>
-internal sealed class ServerProblemNotice : Behaviour
+sealed class ServerProblemNotice : Behaviour
 {
     public ServerProblemScreen? screen;
 

@@ -31,16 +31,16 @@ public static class AccountEndpoints
     }
 
     /// <summary>Registers ("isReg" True) or logs in ("isReg" False) and hands back the player's saved game.</summary>
-    private static async Task<Results<Ok<LoginAnswer>, Ok<ServerAnswer>, JsonHttpResult<ServerAnswer>>> CheckAccountAndDownload(
+    static async Task<Results<Ok<LoginAnswer>, Ok<ServerAnswer>, JsonHttpResult<ServerAnswer>>> CheckAccountAndDownload(
         HttpRequest request, AccountService accounts, LoginFailureLimiter limiter, IOptions<LoginRateLimitOptions> limits, BoundedLog log, GameMetrics metrics, CancellationToken cancellationToken)
     {
-        FormFields form = await FormFields.ReadAsync(request, AnswerCode.MalformedRequest, cancellationToken);
-        LoginRequest login = LoginRequest.Read(form);
+        var form = await FormFields.ReadAsync(request, AnswerCode.MalformedRequest, cancellationToken);
+        var login = LoginRequest.Read(form);
         if (form.Refusal is { } refusal)
             return TypedResults.Ok(new ServerAnswer(refusal));
 
         // Answered with HTTP 200, because the game shows the msg only of answers to successful requests.
-        await using LoginFailureLimiter.Attempt attempt = await limiter.BeginAsync(
+        await using var attempt = await limiter.BeginAsync(
             login.Account, request.HttpContext.Connection.RemoteIpAddress, login.IsRegistration, cancellationToken);
         if (attempt.Refusal is { } limited)
         {
@@ -49,7 +49,7 @@ public static class AccountEndpoints
             await Task.Delay(limits.Value.RefusalDelayMilliseconds, cancellationToken);
             return TypedResults.Ok(new ServerAnswer(limited));
         }
-        LoginOutcome outcome = login.IsRegistration
+        var outcome = login.IsRegistration
             ? await accounts.RegisterAsync(login, cancellationToken)
             : await accounts.LogInAsync(login, cancellationToken);
         metrics.LoginAnswered(login.IsRegistration, outcome.Code);

@@ -15,7 +15,7 @@ public static partial class AccountName
     {
         if (account.Length > MaxLength)
             return false;
-        Match match = Pattern().Match(account);
+        var match = Pattern().Match(account);
         return match.Success && match.Length == account.Length;
     }
 

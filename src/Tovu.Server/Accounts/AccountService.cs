@@ -9,17 +9,17 @@ namespace Tovu.Server.Accounts;
 public sealed class AccountService(IGameStore store, IPasswordHasher<StoredAccount> hasher, PasswordWork hashing, TimeProvider clock, ILogger<AccountService> logger, BoundedLog refusals, SessionCheck sessions)
 {
     // Checked when the account does not exist, so that an unknown and a known account take the same time to refuse.
-    private readonly Lazy<string> decoyHash = new(() => hasher.HashPassword(Decoy, Guid.NewGuid().ToString()));
+    readonly Lazy<string> decoyHash = new(() => hasher.HashPassword(Decoy, Guid.NewGuid().ToString()));
 
-    private static readonly StoredAccount Decoy = new(0, "", "");
+    static readonly StoredAccount Decoy = new(0, "", "");
 
     public async Task<LoginOutcome> RegisterAsync(LoginRequest request, CancellationToken cancellationToken)
     {
-        (bool hashed, string passwordHash) = await hashing.TryRunAsync(() => hasher.HashPassword(Decoy, request.Password), cancellationToken);
+        (var hashed, var passwordHash) = await hashing.TryRunAsync(() => hasher.HashPassword(Decoy, request.Password), cancellationToken);
         if (!hashed)
             return Busy();
-        SessionToken token = SessionToken.Create();
-        long? playerId = await store.RegisterAsync(new NewAccount(request.Account, passwordHash, request.Plat), token.Hash, clock.GetUtcNow(), cancellationToken);
+        var token = SessionToken.Create();
+        var playerId = await store.RegisterAsync(new NewAccount(request.Account, passwordHash, request.Plat), token.Hash, clock.GetUtcNow(), cancellationToken);
         if (playerId is not { } id)
         {
             refusals.Write(l => l.LogInformation("Registration refused: the account is taken"));
@@ -31,8 +31,8 @@ public sealed class AccountService(IGameStore store, IPasswordHasher<StoredAccou
 
     public async Task<LoginOutcome> LogInAsync(LoginRequest request, CancellationToken cancellationToken)
     {
-        StoredAccount? account = await store.FindAccountAsync(request.Account, cancellationToken);
-        (bool checkedPassword, PasswordVerificationResult check) = await hashing.TryRunAsync(
+        var account = await store.FindAccountAsync(request.Account, cancellationToken);
+        (var checkedPassword, var check) = await hashing.TryRunAsync(
             () => hasher.VerifyHashedPassword(account ?? Decoy, account?.PasswordHash ?? decoyHash.Value, request.Password), cancellationToken);
         if (!checkedPassword)
             return Busy();
@@ -46,19 +46,19 @@ public sealed class AccountService(IGameStore store, IPasswordHasher<StoredAccou
         if (check == PasswordVerificationResult.SuccessRehashNeeded)
         {
             // The password is right; without a free turn the old hash serves until the next login.
-            (bool rehashed, string newHash) = await hashing.TryRunAsync(() => hasher.HashPassword(account, request.Password), cancellationToken);
+            (var rehashed, var newHash) = await hashing.TryRunAsync(() => hasher.HashPassword(account, request.Password), cancellationToken);
             rehash = rehashed ? newHash : null;
         }
-        SessionToken token = SessionToken.Create();
+        var token = SessionToken.Create();
         await store.StartSessionAsync(account.PlayerId, token.Hash, rehash, clock.GetUtcNow(), cancellationToken);
         sessions.Forget(account.PlayerId);
         // Read after the earlier sessions have ended: no upload of theirs can land after this point.
-        string? document = await store.LoadDocumentAsync(account.PlayerId, cancellationToken);
+        var document = await store.LoadDocumentAsync(account.PlayerId, cancellationToken);
         refusals.Activity(_ => logger.LogInformation("Player {PlayerId} logged in", account.PlayerId));
         return LoginOutcome.Success(account.PlayerId, token.Text, document);
     }
 
-    private LoginOutcome Busy()
+    LoginOutcome Busy()
     {
         refusals.Write(l => l.LogWarning("Login or registration answered busy: too many password checks waiting"));
         return LoginOutcome.Refused(AnswerCode.ServerBusy);

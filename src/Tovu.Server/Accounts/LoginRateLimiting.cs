@@ -38,13 +38,13 @@ public static class LoginRateLimiting
 /// </summary>
 public sealed class LoginFailureLimiter(IGameStore store, IOptions<LoginRateLimitOptions> options, TimeProvider clock, BoundedLog log)
 {
-    private const int PerAccountAndAddress = 0, PerAccount = 1, PerAddress = 2, Registrations = 3;
+    const int PerAccountAndAddress = 0, PerAccount = 1, PerAddress = 2, Registrations = 3;
 
     /// <summary>An attempt that may go ahead, or one that is refused with <see cref="Attempt.Refusal"/>.</summary>
     public async Task<Attempt> BeginAsync(string account, IPAddress? address, bool isRegistration, CancellationToken cancellationToken)
     {
-        LoginRateLimitOptions limits = options.Value;
-        string from = address is null ? "unknown" : (address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address).ToString();
+        var limits = options.Value;
+        var from = address is null ? "unknown" : (address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address).ToString();
         var buckets = new List<AttemptBucket>(4)
         {
             Bucket(limits.PerAccountAndAddress, "account+address", account, from),
@@ -55,20 +55,20 @@ public sealed class LoginFailureLimiter(IGameStore store, IOptions<LoginRateLimi
             buckets.Add(Bucket(limits.RegistrationsPerAddress, "registration", from));
 
         // A plain read first: an address or account already over its limit is refused without a write.
-        DateTimeOffset now = clock.GetUtcNow();
-        AttemptCount[] before = await store.ReadAttemptsAsync(buckets, now, cancellationToken);
+        var now = clock.GetUtcNow();
+        var before = await store.ReadAttemptsAsync(buckets, now, cancellationToken);
         if (RefusalOf(limits, before, added: 1) is { } early)
             return new Attempt(early);
         AnswerCode? refusal = null;
-        AttemptCount[]? counted = await store.CountAttemptAsync(buckets, counts => (refusal = RefusalOf(limits, counts, added: 0)) is null, now, cancellationToken);
+        var counted = await store.CountAttemptAsync(buckets, counts => (refusal = RefusalOf(limits, counts, added: 0)) is null, now, cancellationToken);
         return counted is null ? new Attempt(refusal ?? AnswerCode.TooManyAttempts) : new Attempt(this, buckets, counted);
     }
 
     /// <summary>Why an attempt is refused when the buckets hold <paramref name="counts"/> plus <paramref name="added"/>; null when it may go ahead.</summary>
-    private static AnswerCode? RefusalOf(LoginRateLimitOptions limits, AttemptCount[] counts, int added)
+    static AnswerCode? RefusalOf(LoginRateLimitOptions limits, AttemptCount[] counts, int added)
     {
-        int pair = counts[PerAccountAndAddress].Failures + added;
-        bool firstFromThisAddress = pair == 1;
+        var pair = counts[PerAccountAndAddress].Failures + added;
+        var firstFromThisAddress = pair == 1;
         if (pair > limits.PerAccountAndAddress.PermitLimit
             || counts[PerAddress].Failures + added > limits.PerAddress.PermitLimit
             || (counts[PerAccount].Failures + added > limits.PerAccount.PermitLimit && !firstFromThisAddress))
@@ -79,10 +79,10 @@ public sealed class LoginFailureLimiter(IGameStore store, IOptions<LoginRateLimi
     }
 
     // The key is a hash: fixed in size, and the table holds no account names of its own.
-    private static AttemptBucket Bucket(LoginRateLimitOptions.WindowLimit limit, params string[] parts) =>
+    static AttemptBucket Bucket(LoginRateLimitOptions.WindowLimit limit, params string[] parts) =>
         new(SHA256.HashData(Encoding.UTF8.GetBytes(string.Join('\n', parts))), limit.Window);
 
-    private async Task UncountAsync(IReadOnlyList<AttemptBucket> buckets, IReadOnlyList<AttemptCount> counted)
+    async Task UncountAsync(IReadOnlyList<AttemptBucket> buckets, IReadOnlyList<AttemptCount> counted)
     {
         try
         {
@@ -102,10 +102,10 @@ public sealed class LoginFailureLimiter(IGameStore store, IOptions<LoginRateLimi
     /// </summary>
     public sealed class Attempt : IAsyncDisposable
     {
-        private readonly LoginFailureLimiter? limiter;
-        private readonly List<AttemptBucket> buckets = [];
-        private readonly AttemptCount[] counted = [];
-        private bool ended;
+        readonly LoginFailureLimiter? limiter;
+        readonly List<AttemptBucket> buckets = [];
+        readonly AttemptCount[] counted = [];
+        bool ended;
 
         internal Attempt(AnswerCode refusal)
         {
@@ -146,7 +146,7 @@ public sealed class LoginFailureLimiter(IGameStore store, IOptions<LoginRateLimi
 }
 
 /// <summary>Deletes the counts of failed attempts whose window has ended, once a minute.</summary>
-internal sealed class LoginAttemptCleanup(IGameStore store, TimeProvider clock, BoundedLog log) : BatchedCleanup(clock)
+sealed class LoginAttemptCleanup(IGameStore store, TimeProvider clock, BoundedLog log) : BatchedCleanup(clock)
 {
     public const int Batch = 10_000;
 

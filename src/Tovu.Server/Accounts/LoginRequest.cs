@@ -11,10 +11,10 @@ public sealed record LoginRequest(string Account, string Password, string Plat, 
 
     public static LoginRequest Read(FormFields form)
     {
-        string account = form.Text("account");
-        string password = form.Text("password");
-        string plat = form.Text("plat");
-        bool isRegistration = form.Boolean("isReg");
+        var account = form.Text("account");
+        var password = form.Text("password");
+        var plat = form.Text("plat");
+        var isRegistration = form.Boolean("isReg");
         if (form.Refusal is null && !AccountName.IsValid(account))
             form.Refuse(AnswerCode.MalformedEmail);
         if (password.Length > MaxPasswordLength || plat.Length > MaxPlatLength || !plat.All(char.IsAsciiLetterOrDigit))

@@ -10,9 +10,9 @@ namespace Tovu.Server.Accounts;
 /// </summary>
 public sealed class PasswordWork(IOptions<PasswordHashingOptions> options) : IDisposable
 {
-    private readonly SemaphoreSlim turns = new(options.Value.ConcurrencyOrDefault, options.Value.ConcurrencyOrDefault);
-    private readonly int maxQueued = options.Value.MaxQueued;
-    private int queued;
+    readonly SemaphoreSlim turns = new(options.Value.ConcurrencyOrDefault, options.Value.ConcurrencyOrDefault);
+    readonly int maxQueued = options.Value.MaxQueued;
+    int queued;
 
     /// <summary>Runs <paramref name="work"/> in its turn; false (and nothing run) when too many already wait.</summary>
     public async ValueTask<(bool Ran, T Result)> TryRunAsync<T>(Func<T> work, CancellationToken cancellationToken)

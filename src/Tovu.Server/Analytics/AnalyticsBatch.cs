@@ -22,7 +22,7 @@ public static partial class AnalyticsBatch
     public static AnswerCode? TryRead(string eventsJson, long playerId, AnalyticsOptions limits, out IReadOnlyList<AnalyticsEvent> events)
     {
         events = [];
-        switch (Utf8Text.TryEncode(eventsJson, limits.MaxBatchBytes, out byte[] utf8))
+        switch (Utf8Text.TryEncode(eventsJson, limits.MaxBatchBytes, out var utf8))
         {
             case Utf8Check.TooLarge:
                 return AnswerCode.EventsTooLarge;
@@ -48,7 +48,7 @@ public static partial class AnalyticsBatch
             if (document.RootElement.GetArrayLength() > limits.MaxEventsPerBatch)
                 return AnswerCode.EventsTooLarge;
             var read = new List<AnalyticsEvent>(document.RootElement.GetArrayLength());
-            foreach (JsonElement element in document.RootElement.EnumerateArray())
+            foreach (var element in document.RootElement.EnumerateArray())
             {
                 if (ReadEvent(element, playerId) is not { } analyticsEvent)
                     return AnswerCode.EventsMalformed;
@@ -59,14 +59,14 @@ public static partial class AnalyticsBatch
         }
     }
 
-    private static AnalyticsEvent? ReadEvent(JsonElement element, long playerId)
+    static AnalyticsEvent? ReadEvent(JsonElement element, long playerId)
     {
         if (element.ValueKind != JsonValueKind.Object)
             return null;
         string? name = null;
         DateTimeOffset? time = null;
         string? parameters = null;
-        foreach (JsonProperty member in element.EnumerateObject())
+        foreach (var member in element.EnumerateObject())
         {
             switch (member.Name)
             {
@@ -82,7 +82,7 @@ public static partial class AnalyticsBatch
                     parameters = member.Value.GetRawText();
                     break;
                 case "playerId" when member.Value.ValueKind == JsonValueKind.Number
-                                     && member.Value.TryGetInt64(out long eventPlayer) && eventPlayer == playerId:
+                                     && member.Value.TryGetInt64(out var eventPlayer) && eventPlayer == playerId:
                     break;
                 default:
                     return null;
@@ -99,18 +99,18 @@ public static partial class AnalyticsBatch
     private static partial Regex IsoTime();
 
     /// <summary>Only ISO 8601: the framework's own parser alone also reads forms such as "1/2/2026", whose day and month depend on who wrote them.</summary>
-    private static DateTimeOffset? ParseTime(string text) =>
+    static DateTimeOffset? ParseTime(string text) =>
         IsoTime().IsMatch(text)
-        && DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out DateTimeOffset time)
+        && DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var time)
             ? time
             : null;
 
-    private static bool IsFlatParameters(JsonElement parameters)
+    static bool IsFlatParameters(JsonElement parameters)
     {
         if (parameters.ValueKind != JsonValueKind.Object)
             return false;
         var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (JsonProperty parameter in parameters.EnumerateObject())
+        foreach (var parameter in parameters.EnumerateObject())
         {
             if (!names.Add(parameter.Name) || names.Count > MaxParameters)
                 return false;

@@ -1,7 +1,6 @@
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.Extensions.Options;
 using Tovu.Server.Answers;
-using Tovu.Server.Forms;
 using Tovu.Server.Hosting;
 using Tovu.Server.Sessions;
 using Tovu.Server.Storage;
@@ -32,21 +31,21 @@ public static class AnalyticsEndpoints
     }
 
     /// <summary>Stores a batch of the player's analytics events, all of them or none; the session is checked before the batch is parsed.</summary>
-    private static async Task<Ok<ServerAnswer>> PostEvents(
+    static async Task<Ok<ServerAnswer>> PostEvents(
         SessionForm session, IGameStore store, IOptions<AnalyticsOptions> options, TimeProvider clock, GameMetrics metrics,
         CancellationToken cancellationToken)
     {
-        (FormFields form, SessionProof proof) = session;
-        string eventsJson = form.Text("events", whenInvalid: AnswerCode.EventsMalformed);
+        (var form, var proof) = session;
+        var eventsJson = form.Text("events", whenInvalid: AnswerCode.EventsMalformed);
         IReadOnlyList<AnalyticsEvent> events = [];
         if (form.Refusal is null && AnalyticsBatch.TryRead(eventsJson, proof.PlayerId, options.Value, out events) is { } batchRefusal)
             form.Refuse(batchRefusal);
         if (form.Refusal is { } refusal)
             return TypedResults.Ok(new ServerAnswer(refusal));
 
-        EventsOutcome outcome = await store.AddEventsAsync(
+        var outcome = await store.AddEventsAsync(
             proof.PlayerId, proof.TokenHash, events, clock.GetUtcNow(), options.Value.MaxEventsPerPlayerPerMinute, cancellationToken);
-        AnswerCode answer = outcome switch
+        var answer = outcome switch
         {
             EventsOutcome.Stored => AnswerCode.Ok,
             EventsOutcome.TooMany => AnswerCode.EventsTooOften,

@@ -1,4 +1,3 @@
-using Microsoft.AspNetCore.Http.HttpResults;
 using Tovu.Server.Leaderboard;
 
 namespace Tovu.Server.Answers;

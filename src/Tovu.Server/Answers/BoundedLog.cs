@@ -11,11 +11,11 @@ public sealed class BoundedLog(ILogger<BoundedLog> logger, TimeProvider clock)
 {
     public const int LinesPerMinute = 30;
 
-    private static readonly TimeSpan Window = TimeSpan.FromMinutes(1);
+    static readonly TimeSpan Window = TimeSpan.FromMinutes(1);
 
-    private readonly Budget refusals = new("refused requests");
-    private readonly Budget faults = new("faults");
-    private readonly Budget activity = new("registrations and logins");
+    readonly Budget refusals = new("refused requests");
+    readonly Budget faults = new("faults");
+    readonly Budget activity = new("registrations and logins");
 
     public ILogger Logger => logger;
 
@@ -32,12 +32,12 @@ public sealed class BoundedLog(ILogger<BoundedLog> logger, TimeProvider clock)
     public void Refused(string request, long playerId, string code) =>
         Write(log => log.LogInformation("{Request} for player {PlayerId} refused with {Code}", request, playerId, code));
 
-    private void Spend(Budget budget, Action<ILogger> write)
+    void Spend(Budget budget, Action<ILogger> write)
     {
         int leftOutBefore;
         lock (budget)
         {
-            DateTimeOffset now = clock.GetUtcNow();
+            var now = clock.GetUtcNow();
             if (now - budget.WindowStart >= Window)
             {
                 budget.WindowStart = now;
@@ -58,7 +58,7 @@ public sealed class BoundedLog(ILogger<BoundedLog> logger, TimeProvider clock)
         write(logger);
     }
 
-    private sealed class Budget(string kind)
+    sealed class Budget(string kind)
     {
         public readonly string Kind = kind;
         public DateTimeOffset WindowStart = DateTimeOffset.MinValue;

@@ -22,8 +22,8 @@ public static class ServerErrorAnswer
     /// </summary>
     public static WebApplication UseServerErrorAnswer(this WebApplication app)
     {
-        BoundedLog log = app.Services.GetRequiredService<BoundedLog>();
-        GameMetrics metrics = app.Services.GetRequiredService<GameMetrics>();
+        var log = app.Services.GetRequiredService<BoundedLog>();
+        var metrics = app.Services.GetRequiredService<GameMetrics>();
         app.Use(async (context, next) =>
         {
             try
@@ -32,7 +32,7 @@ public static class ServerErrorAnswer
             }
             catch (Exception fault) when (!context.RequestAborted.IsCancellationRequested && !context.Response.HasStarted)
             {
-                bool busy = StoreFaults.IsTransient(fault);
+                var busy = StoreFaults.IsTransient(fault);
                 if (busy)
                     log.Fault(l => l.LogWarning("{Method} {Path}: the database is busy or away ({Message}); answered 503", context.Request.Method, context.Request.Path.Value, fault.Message));
                 else
@@ -42,7 +42,7 @@ public static class ServerErrorAnswer
                 context.Response.StatusCode = busy ? StatusCodes.Status503ServiceUnavailable : StatusCodes.Status500InternalServerError;
                 if (busy)
                     context.Response.Headers.RetryAfter = RetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                AnswerCode answer = busy ? AnswerCode.ServerBusy : AnswerCode.ServerError;
+                var answer = busy ? AnswerCode.ServerBusy : AnswerCode.ServerError;
                 if (busy)
                     metrics.StoreBusy();
                 metrics.Answered((context.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? "unrouted", answer.Code);

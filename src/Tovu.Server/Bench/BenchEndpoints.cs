@@ -20,9 +20,9 @@ public static class BenchEndpoints
         return app;
     }
 
-    private static async Task<Ok<ServerAnswer>> NoOp(HttpRequest request, CancellationToken cancellationToken)
+    static async Task<Ok<ServerAnswer>> NoOp(HttpRequest request, CancellationToken cancellationToken)
     {
-        FormFields form = await FormFields.ReadAsync(request, AnswerCode.ContentTooLarge, cancellationToken);
+        var form = await FormFields.ReadAsync(request, AnswerCode.ContentTooLarge, cancellationToken);
         return TypedResults.Ok(new ServerAnswer(form.Refusal ?? AnswerCode.Ok));
     }
 }

@@ -15,9 +15,9 @@ namespace Tovu.Server.Forms;
 /// </summary>
 public sealed class FormFields
 {
-    private readonly List<KeyValuePair<string, string?>> fields;
+    readonly List<KeyValuePair<string, string?>> fields;
 
-    private FormFields(List<KeyValuePair<string, string?>> fields, AnswerCode? refusal)
+    FormFields(List<KeyValuePair<string, string?>> fields, AnswerCode? refusal)
     {
         this.fields = fields;
         Refusal = refusal;
@@ -33,8 +33,8 @@ public sealed class FormFields
         long maxBytes = request.HttpContext.RequestServices.GetRequiredService<IOptions<FormOptions>>().Value.ValueLengthLimit + BodyAllowance;
         if (request.ContentLength > maxBytes)
             return new FormFields([], whenTooLarge);
-        byte[] buffer = ArrayPool<byte>.Shared.Rent((int)Math.Min(maxBytes + 1, Math.Max(request.ContentLength ?? 0, 4096) + 1));
-        int length = 0;
+        var buffer = ArrayPool<byte>.Shared.Rent((int)Math.Min(maxBytes + 1, Math.Max(request.ContentLength ?? 0, 4096) + 1));
+        var length = 0;
         try
         {
             while (true)
@@ -43,12 +43,12 @@ public sealed class FormFields
                 {
                     if (length > maxBytes)
                         return new FormFields([], whenTooLarge);
-                    byte[] larger = ArrayPool<byte>.Shared.Rent((int)Math.Min(maxBytes + 1, (long)buffer.Length * 2));
+                    var larger = ArrayPool<byte>.Shared.Rent((int)Math.Min(maxBytes + 1, (long)buffer.Length * 2));
                     buffer.AsSpan(0, length).CopyTo(larger);
                     ArrayPool<byte>.Shared.Return(buffer);
                     buffer = larger;
                 }
-                int read = await request.Body.ReadAsync(buffer.AsMemory(length), cancellationToken);
+                var read = await request.Body.ReadAsync(buffer.AsMemory(length), cancellationToken);
                 if (read == 0)
                     break;
                 length += read;
@@ -74,10 +74,10 @@ public sealed class FormFields
     }
 
     // The other fields of a form beside its one large value.
-    private const int BodyAllowance = 64 * 1024;
+    const int BodyAllowance = 64 * 1024;
 
-    private static bool IsUrlEncoded(string? contentType) =>
-        contentType is not null && MediaTypeHeaderValue.TryParse(contentType, out MediaTypeHeaderValue? type)
+    static bool IsUrlEncoded(string? contentType) =>
+        contentType is not null && MediaTypeHeaderValue.TryParse(contentType, out var type)
         && string.Equals(type.MediaType.Value, "application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The field's text; a value that is not UTF-8 is refused with <paramref name="whenInvalid"/> (malformed by default).</summary>
@@ -85,10 +85,10 @@ public sealed class FormFields
     {
         if (Refusal is not null)
             return "";
-        int count = 0;
+        var count = 0;
         string? first = null;
-        bool valid = true;
-        foreach (KeyValuePair<string, string?> field in fields)
+        var valid = true;
+        foreach (var field in fields)
         {
             if (!string.Equals(field.Key, name, StringComparison.Ordinal))
                 continue;
@@ -109,10 +109,10 @@ public sealed class FormFields
     /// <summary>A signed 64-bit decimal number with no white space or grouping.</summary>
     public long Int64(string name, long minimum = long.MinValue, long maximum = long.MaxValue)
     {
-        string text = Text(name);
+        var text = Text(name);
         if (Refusal is not null)
             return 0;
-        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value) || value < minimum || value > maximum)
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) || value < minimum || value > maximum)
             return Refuse(AnswerCode.MalformedRequest, 0L);
         return value;
     }
@@ -120,7 +120,7 @@ public sealed class FormFields
     /// <summary>"True" or "False", in any letter case.</summary>
     public bool Boolean(string name)
     {
-        string text = Text(name);
+        var text = Text(name);
         if (Refusal is not null)
             return false;
         if (text.Equals("True", StringComparison.OrdinalIgnoreCase))
@@ -133,7 +133,7 @@ public sealed class FormFields
     /// <summary>Refuses the form unless an earlier field already did.</summary>
     public void Refuse(AnswerCode code) => Refusal ??= code;
 
-    private T Refuse<T>(AnswerCode code, T placeholder)
+    T Refuse<T>(AnswerCode code, T placeholder)
     {
         Refuse(code);
         return placeholder;

@@ -8,8 +8,8 @@ namespace Tovu.Server.Forms;
 
 public static class FormLimits
 {
-    private const int DefaultValueLengthLimit = 4 * 1024 * 1024;
-    private const long DefaultMaxRequestBodySize = 30_000_000;
+    const int DefaultValueLengthLimit = 4 * 1024 * 1024;
+    const long DefaultMaxRequestBodySize = 30_000_000;
 
     /// <summary>
     /// Raises the framework's form and body limits when the configured document or batch bound
@@ -26,6 +26,6 @@ public static class FormLimits
         return services;
     }
 
-    private static long EncodedBound(SaveOptions saves, AnalyticsOptions analytics) =>
+    static long EncodedBound(SaveOptions saves, AnalyticsOptions analytics) =>
         3L * Math.Max(saves.MaxContentBytes, analytics.MaxBatchBytes) + 1024;
 }

@@ -13,7 +13,7 @@ public static class UrlEncodedForm
 {
     public const int MaxFields = 1024;
 
-    private static readonly UTF8Encoding Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    static readonly UTF8Encoding Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>The fields in order; null when the body holds too many fields or a name that is not UTF-8.</summary>
     public static List<KeyValuePair<string, string?>>? Parse(ReadOnlySpan<byte> body)
@@ -24,23 +24,23 @@ public static class UrlEncodedForm
         {
             while (body.Length > 0)
             {
-                int end = body.IndexOf((byte)'&');
-                ReadOnlySpan<byte> pair = end < 0 ? body : body[..end];
+                var end = body.IndexOf((byte)'&');
+                var pair = end < 0 ? body : body[..end];
                 body = end < 0 ? [] : body[(end + 1)..];
                 if (pair.IsEmpty)
                     continue;
                 if (fields.Count == MaxFields)
                     return null;
-                int equals = pair.IndexOf((byte)'=');
-                ReadOnlySpan<byte> name = equals < 0 ? pair : pair[..equals];
-                ReadOnlySpan<byte> value = equals < 0 ? [] : pair[(equals + 1)..];
+                var equals = pair.IndexOf((byte)'=');
+                var name = equals < 0 ? pair : pair[..equals];
+                var value = equals < 0 ? [] : pair[(equals + 1)..];
                 if (rented is null || rented.Length < pair.Length)
                 {
                     if (rented is not null)
                         ArrayPool<byte>.Shared.Return(rented);
                     rented = ArrayPool<byte>.Shared.Rent(Math.Max(256, pair.Length));
                 }
-                string? decodedName = Decode(name, rented);
+                var decodedName = Decode(name, rented);
                 if (decodedName is null)
                     return null;
                 if (decodedName.Length == 0)
@@ -57,12 +57,12 @@ public static class UrlEncodedForm
     }
 
     /// <summary>"+" is a space, "%XX" a byte; a "%" not followed by two hex digits stays as it is, as browsers send it.</summary>
-    private static string? Decode(ReadOnlySpan<byte> encoded, byte[] buffer)
+    static string? Decode(ReadOnlySpan<byte> encoded, byte[] buffer)
     {
-        int length = 0;
-        for (int i = 0; i < encoded.Length; i++)
+        var length = 0;
+        for (var i = 0; i < encoded.Length; i++)
         {
-            byte b = encoded[i];
+            var b = encoded[i];
             if (b == '+')
                 b = (byte)' ';
             else if (b == '%' && i + 2 < encoded.Length && HexValue(encoded[i + 1]) is var high and >= 0 && HexValue(encoded[i + 2]) is var low and >= 0)
@@ -82,7 +82,7 @@ public static class UrlEncodedForm
         }
     }
 
-    private static int HexValue(byte b) => b switch
+    static int HexValue(byte b) => b switch
     {
         >= (byte)'0' and <= (byte)'9' => b - '0',
         >= (byte)'a' and <= (byte)'f' => b - 'a' + 10,

@@ -12,7 +12,7 @@ public enum Utf8Check
 /// <summary>Form text that the server parses as JSON: bounded in UTF-8 bytes, and refused when it holds a lone surrogate.</summary>
 public static class Utf8Text
 {
-    private static readonly UTF8Encoding Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    static readonly UTF8Encoding Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     public static Utf8Check TryEncode(string text, int maxBytes, out byte[] utf8)
     {

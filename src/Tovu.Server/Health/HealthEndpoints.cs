@@ -24,7 +24,7 @@ public static class HealthEndpoints
         return routes;
     }
 
-    private sealed class StorageHealthCheck(IGameStore store, BoundedLog log) : IHealthCheck
+    sealed class StorageHealthCheck(IGameStore store, BoundedLog log) : IHealthCheck
     {
         public async Task<HealthCheckResult> CheckHealthAsync(HealthCheckContext context, CancellationToken cancellationToken = default)
         {

@@ -18,28 +18,28 @@ public sealed class GameMetrics
     public static readonly TimeSpan LiveSessionsReused = TimeSpan.FromSeconds(5);
 
     /// <summary>How long a scrape waits for a fresh count of live sessions before it shows the last one.</summary>
-    private static readonly TimeSpan LiveSessionsWait = TimeSpan.FromSeconds(1);
+    static readonly TimeSpan LiveSessionsWait = TimeSpan.FromSeconds(1);
 
-    private readonly Counter<long> answers;
-    private readonly Counter<long> uploads;
-    private readonly Histogram<long> uploadSize;
-    private readonly Counter<long> logins;
-    private readonly Counter<long> registrations;
-    private readonly Histogram<int> groupCommitSize;
-    private readonly Histogram<double> groupCommitWait;
-    private readonly Counter<long> storeBusy;
-    private readonly Counter<long> analyticsEvents;
+    readonly Counter<long> answers;
+    readonly Counter<long> uploads;
+    readonly Histogram<long> uploadSize;
+    readonly Counter<long> logins;
+    readonly Counter<long> registrations;
+    readonly Histogram<int> groupCommitSize;
+    readonly Histogram<double> groupCommitWait;
+    readonly Counter<long> storeBusy;
+    readonly Counter<long> analyticsEvents;
 
-    private readonly IServiceProvider services;
-    private readonly Lock liveSessionsGate = new();
-    private Task? liveSessionsCount;
-    private long liveSessionsCountedAt;
-    private long? liveSessions;
+    readonly IServiceProvider services;
+    readonly Lock liveSessionsGate = new();
+    Task? liveSessionsCount;
+    long liveSessionsCountedAt;
+    long? liveSessions;
 
     public GameMetrics(IMeterFactory meterFactory, IServiceProvider services)
     {
         this.services = services;
-        Meter meter = meterFactory.Create(MeterName);
+        var meter = meterFactory.Create(MeterName);
         answers = meter.CreateCounter<long>("tovu.answers", "{answer}", "Answers sent, by route and answer code.");
         uploads = meter.CreateCounter<long>("tovu.uploads", "{upload}", "Save documents stored.");
         uploadSize = meter.CreateHistogram("tovu.upload.size", "By", "UTF-8 size of the save documents stored.",
@@ -92,7 +92,7 @@ public sealed class GameMetrics
     /// reused for <see cref="LiveSessionsReused"/>, and a database that does not answer within a
     /// second delays the scrape no longer; the scrape then shows the last count (none before the first).
     /// </summary>
-    private IEnumerable<Measurement<long>> ObserveLiveSessions()
+    IEnumerable<Measurement<long>> ObserveLiveSessions()
     {
         Task? counting;
         lock (liveSessionsGate)
@@ -112,11 +112,11 @@ public sealed class GameMetrics
         return value is { } count ? [new Measurement<long>(count)] : [];
     }
 
-    private async Task CountLiveSessionsAsync()
+    async Task CountLiveSessionsAsync()
     {
         try
         {
-            long count = await services.GetRequiredService<IGameStore>().CountSessionsAsync(CancellationToken.None);
+            var count = await services.GetRequiredService<IGameStore>().CountSessionsAsync(CancellationToken.None);
             lock (liveSessionsGate)
                 liveSessions = count;
         }

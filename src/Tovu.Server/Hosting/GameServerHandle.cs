@@ -3,7 +3,7 @@ namespace Tovu.Server.Hosting;
 /// <summary>A running server; disposing it stops the server and closes its database.</summary>
 public sealed class GameServerHandle : IAsyncDisposable
 {
-    private readonly WebApplication app;
+    readonly WebApplication app;
 
     internal GameServerHandle(WebApplication app, string baseUrl)
     {

@@ -28,14 +28,14 @@ public static class GameServerHost
             builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
 
         builder.AddGameServer();
-        WebApplication app = builder.Build();
+        var app = builder.Build();
         try
         {
             app.MapGameServer();
             await app.MigrateStorageAsync(cancellationToken);
             await app.StartAsync(cancellationToken);
             // After the start the addresses are the bound ones, with the port a port 0 was given.
-            string address = app.Urls.First();
+            var address = app.Urls.First();
             return new GameServerHandle(app, address.TrimEnd('/'));
         }
         catch

@@ -26,7 +26,7 @@ public sealed class GameServerOptions
         yield return new("Storage:Provider", Provider.ToString());
         yield return new("Storage:SqlitePath", SqlitePath);
         yield return new("Storage:PostgresConnectionString", PostgresConnectionString);
-        foreach (KeyValuePair<string, string?> setting in Settings)
+        foreach (var setting in Settings)
             yield return setting;
     }
 }

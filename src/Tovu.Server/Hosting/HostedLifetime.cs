@@ -5,7 +5,7 @@ namespace Tovu.Server.Hosting;
 /// default console lifetime would take SIGTERM and Ctrl+C for itself, stop the server and cancel
 /// the signal, leaving the program running on without its server.
 /// </summary>
-internal sealed class HostedLifetime : IHostLifetime
+sealed class HostedLifetime : IHostLifetime
 {
     public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 

@@ -17,7 +17,7 @@ public static class MetricsEndpoints
     public const string MetricsPath = "/metrics";
 
     // ASP.NET Core's own bounds jump from 5 ms to 10 ms to 25 ms, too coarse to tell a 2 ms upload from a 4 ms one.
-    private static readonly double[] RequestDurationBounds =
+    static readonly double[] RequestDurationBounds =
         [0.0005, 0.001, 0.0015, 0.002, 0.003, 0.004, 0.005, 0.0075, 0.01, 0.015, 0.02, 0.03, 0.05, 0.075, 0.1, 0.25, 0.5, 1, 2.5, 5, 10];
 
     public static IServiceCollection AddGameMetrics(this IServiceCollection services, IConfiguration configuration)
@@ -47,7 +47,7 @@ public static class MetricsEndpoints
     /// another server's factory is dropped; meters of no factory (Npgsql's, the runtime's) are
     /// the process's own and stay.
     /// </summary>
-    private static Func<Instrument, MetricStreamConfiguration?> StreamOf(IMeterFactory ownFactory) => instrument =>
+    static Func<Instrument, MetricStreamConfiguration?> StreamOf(IMeterFactory ownFactory) => instrument =>
         instrument.Meter.Scope is { } scope && !ReferenceEquals(scope, ownFactory) ? MetricStreamConfiguration.Drop
         : instrument.Name == "http.server.request.duration" ? new ExplicitBucketHistogramConfiguration { Boundaries = RequestDurationBounds }
         : null;
@@ -67,10 +67,10 @@ public static class MetricsEndpoints
     public static RouteHandlerBuilder CountAnswers(this RouteHandlerBuilder endpoint, string route) =>
         endpoint.AddEndpointFilterFactory((factory, next) =>
         {
-            GameMetrics metrics = factory.ApplicationServices.GetRequiredService<GameMetrics>();
+            var metrics = factory.ApplicationServices.GetRequiredService<GameMetrics>();
             return async context =>
             {
-                object? result = await next(context);
+                var result = await next(context);
                 if (AnswerResult.CodeOf(result) is { } code)
                     metrics.Answered(route, code);
                 return result;

@@ -19,9 +19,9 @@ public static class DisplayName
     public const int MaxLength = 16;
 
     /// <summary>Longer text cannot shrink to <see cref="MaxLength"/> scalar values by normalising; it is refused unread.</summary>
-    private const int MaxTextLength = 8 * MaxLength;
+    const int MaxTextLength = 8 * MaxLength;
 
-    private const int MaxMarksInARow = 2;
+    const int MaxMarksInARow = 2;
 
     /// <summary>
     /// The name as stored and its key: names whose keys are equal are one name. The key is the
@@ -34,15 +34,15 @@ public static class DisplayName
         name = key = "";
         if (text.Length > MaxTextLength || HasLoneSurrogate(text))
             return false;
-        string normal = text.Normalize(NormalizationForm.FormC);
+        var normal = text.Normalize(NormalizationForm.FormC);
         int count = 0, marks = 0;
         Rune previous = default;
-        foreach (Rune rune in normal.EnumerateRunes())
+        foreach (var rune in normal.EnumerateRunes())
         {
             if (++count > MaxLength)
                 return false;
-            UnicodeCategory category = Rune.GetUnicodeCategory(rune);
-            bool isMark = category is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark;
+            var category = Rune.GetUnicodeCategory(rune);
+            var isMark = category is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark;
             if (isMark)
             {
                 // A mark belongs to the letter before it (or that letter's other marks).
@@ -52,7 +52,7 @@ public static class DisplayName
             else
             {
                 marks = 0;
-                bool allowed = rune.Value is ' ' or '-' or '_'
+                var allowed = rune.Value is ' ' or '-' or '_'
                     || (Rune.IsLetter(rune) && !IsInvisible(rune))
                     || category == UnicodeCategory.DecimalDigitNumber;
                 if (!allowed || (rune.Value == ' ' && (count == 1 || previous.Value == ' ')))
@@ -67,13 +67,13 @@ public static class DisplayName
         return true;
     }
 
-    private static bool IsMark(Rune rune) =>
+    static bool IsMark(Rune rune) =>
         Rune.GetUnicodeCategory(rune) is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark;
 
     /// <summary>A form value cannot hold one (it is strict UTF-8), but a caller's string might, and normalising would throw.</summary>
-    private static bool HasLoneSurrogate(string text)
+    static bool HasLoneSurrogate(string text)
     {
-        for (int i = 0; i < text.Length; i++)
+        for (var i = 0; i < text.Length; i++)
         {
             if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
                 i++;
@@ -84,7 +84,7 @@ public static class DisplayName
     }
 
     /// <summary>Letters and marks that draw nothing (Unicode's default-ignorable ones among them).</summary>
-    private static bool IsInvisible(Rune rune) => rune.Value switch
+    static bool IsInvisible(Rune rune) => rune.Value switch
     {
         0x034F => true,                      // combining grapheme joiner
         0x115F or 0x1160 => true,            // Hangul choseong and jungseong fillers

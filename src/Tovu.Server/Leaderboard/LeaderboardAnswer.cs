@@ -1,5 +1,4 @@
 using System.Text.Json.Serialization;
-using Tovu.Server.Answers;
 
 namespace Tovu.Server.Leaderboard;
 

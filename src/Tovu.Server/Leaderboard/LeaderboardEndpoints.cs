@@ -1,6 +1,5 @@
 using Microsoft.AspNetCore.Http.HttpResults;
 using Tovu.Server.Answers;
-using Tovu.Server.Forms;
 using Tovu.Server.Hosting;
 using Tovu.Server.Sessions;
 using Tovu.Server.Storage;
@@ -25,17 +24,17 @@ public static class LeaderboardEndpoints
     }
 
     /// <summary>Gives the player the name "name"; the session is checked before the name is.</summary>
-    private static async Task<Ok<ServerAnswer>> SetDisplayName(SessionForm session, IGameStore store, CancellationToken cancellationToken)
+    static async Task<Ok<ServerAnswer>> SetDisplayName(SessionForm session, IGameStore store, CancellationToken cancellationToken)
     {
-        (FormFields form, SessionProof proof) = session;
-        string text = form.Text("name", whenInvalid: AnswerCode.NameNotAllowed);
+        (var form, var proof) = session;
+        var text = form.Text("name", whenInvalid: AnswerCode.NameNotAllowed);
         string name = "", key = "";
         if (form.Refusal is null && !DisplayName.TryRead(text, out name, out key))
             form.Refuse(AnswerCode.NameNotAllowed);
         if (form.Refusal is { } refusal)
             return TypedResults.Ok(new ServerAnswer(refusal));
 
-        AnswerCode answer = await store.SetDisplayNameAsync(proof.PlayerId, proof.TokenHash, name, key, cancellationToken) switch
+        var answer = await store.SetDisplayNameAsync(proof.PlayerId, proof.TokenHash, name, key, cancellationToken) switch
         {
             NameOutcome.Set => AnswerCode.Ok,
             NameOutcome.Taken => AnswerCode.NameTaken,
@@ -44,10 +43,10 @@ public static class LeaderboardEndpoints
         return TypedResults.Ok(new ServerAnswer(answer));
     }
 
-    private static async Task<Results<Ok<LeaderboardAnswer>, Ok<ServerAnswer>>> ReadTop(
+    static async Task<Results<Ok<LeaderboardAnswer>, Ok<ServerAnswer>>> ReadTop(
         SessionForm session, IGameStore store, CancellationToken cancellationToken)
     {
-        SessionProof proof = session.Proof;
+        var proof = session.Proof;
         if (await store.ReadLeaderboardAsync(proof.PlayerId, proof.TokenHash, TopCount, cancellationToken) is not { } board)
             return TypedResults.Ok(new ServerAnswer(AnswerCode.SessionRefused));
         return TypedResults.Ok(new LeaderboardAnswer(
@@ -57,5 +56,5 @@ public static class LeaderboardEndpoints
     }
 
     /// <summary>The level as the game shows it; a long, because a forged record of int.MaxValue is shown as 2147483648.</summary>
-    private static long Shown(int recordLevel) => (long)recordLevel + 1;
+    static long Shown(int recordLevel) => (long)recordLevel + 1;
 }

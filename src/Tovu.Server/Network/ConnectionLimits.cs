@@ -37,7 +37,7 @@ public static class ConnectionLimits
             kestrel.Limits.RequestHeadersTimeout = DefaultRequestHeadersTimeout;
             context.Configuration.GetSection("Kestrel:Limits").Bind(kestrel.Limits);
 
-            int perAddress = context.Configuration.GetValue("ConnectionLimits:PerAddress", DefaultPerAddress);
+            var perAddress = context.Configuration.GetValue("ConnectionLimits:PerAddress", DefaultPerAddress);
             if (perAddress <= 0)
                 throw new InvalidOperationException("ConnectionLimits:PerAddress must be positive.");
             var proxies = new ProxyOptions();
@@ -51,23 +51,23 @@ public static class ConnectionLimits
         return builder;
     }
 
-    private sealed class PerAddressCounter
+    sealed class PerAddressCounter
     {
-        private readonly int limit;
-        private readonly HashSet<IPAddress> exemptAddresses = [];
-        private readonly List<IPNetwork> exemptNetworks = [];
-        private readonly BoundedLog log;
-        private readonly ConcurrentDictionary<IPAddress, int> open = new();
+        readonly int limit;
+        readonly HashSet<IPAddress> exemptAddresses = [];
+        readonly List<IPNetwork> exemptNetworks = [];
+        readonly BoundedLog log;
+        readonly ConcurrentDictionary<IPAddress, int> open = new();
 
         public PerAddressCounter(int limit, ProxyOptions proxies, BoundedLog log)
         {
             this.limit = limit;
             this.log = log;
-            foreach (string proxy in proxies.KnownProxies)
-                if (IPAddress.TryParse(proxy, out IPAddress? address))
+            foreach (var proxy in proxies.KnownProxies)
+                if (IPAddress.TryParse(proxy, out var address))
                     exemptAddresses.Add(address);
-            foreach (string network in proxies.KnownNetworks)
-                if (IPNetwork.TryParse(network, out IPNetwork parsed))
+            foreach (var network in proxies.KnownNetworks)
+                if (IPNetwork.TryParse(network, out var parsed))
                     exemptNetworks.Add(parsed);
         }
 
@@ -78,13 +78,13 @@ public static class ConnectionLimits
                 await next(connection);
                 return;
             }
-            IPAddress address = remote.Address.IsIPv4MappedToIPv6 ? remote.Address.MapToIPv4() : remote.Address;
+            var address = remote.Address.IsIPv4MappedToIPv6 ? remote.Address.MapToIPv4() : remote.Address;
             if (exemptAddresses.Contains(address) || exemptNetworks.Exists(n => n.Contains(address)))
             {
                 await next(connection);
                 return;
             }
-            int held = open.AddOrUpdate(address, 1, (_, count) => count + 1);
+            var held = open.AddOrUpdate(address, 1, (_, count) => count + 1);
             try
             {
                 if (held > limit)

@@ -40,11 +40,11 @@ public static class ProxyAddresses
         {
             forwarded.KnownProxies.Clear();
             forwarded.KnownIPNetworks.Clear();
-            foreach (string proxy in proxies.Value.KnownProxies)
-                if (IPAddress.TryParse(proxy, out IPAddress? address))
+            foreach (var proxy in proxies.Value.KnownProxies)
+                if (IPAddress.TryParse(proxy, out var address))
                     forwarded.KnownProxies.Add(address);
-            foreach (string network in proxies.Value.KnownNetworks)
-                if (IPNetwork.TryParse(network, out IPNetwork parsed))
+            foreach (var network in proxies.Value.KnownNetworks)
+                if (IPNetwork.TryParse(network, out var parsed))
                     forwarded.KnownIPNetworks.Add(parsed);
             // Every hop is checked: the address a known proxy names is taken, and taken further
             // only while it too is a known proxy; an unknown one ends the walk.

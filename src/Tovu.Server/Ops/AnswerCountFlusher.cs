@@ -32,9 +32,9 @@ public sealed class AnswerCountFlusher(AnswerCounter counter, IGameStore store, 
         await FlushAsync(cancellationToken);
     }
 
-    private async Task FlushAsync(CancellationToken cancellationToken)
+    async Task FlushAsync(CancellationToken cancellationToken)
     {
-        List<AnswerCount> counts = counter.Take();
+        var counts = counter.Take();
         if (counts.Count == 0)
             return;
         try

@@ -8,12 +8,12 @@ namespace Tovu.Server.Ops;
 /// </summary>
 public sealed class AnswerCounter(TimeProvider clock)
 {
-    private readonly Lock gate = new();
-    private Dictionary<(long Minute, string Request, string Code), long> pending = [];
+    readonly Lock gate = new();
+    Dictionary<(long Minute, string Request, string Code), long> pending = [];
 
     public void Count(string request, string code)
     {
-        long minute = SqlGameStore.UnixMinute(clock.GetUtcNow());
+        var minute = SqlGameStore.UnixMinute(clock.GetUtcNow());
         lock (gate)
         {
             var key = (minute, request, code);
@@ -37,7 +37,7 @@ public sealed class AnswerCounter(TimeProvider clock)
     {
         lock (gate)
         {
-            foreach (AnswerCount count in counts)
+            foreach (var count in counts)
             {
                 var key = (count.Minute, count.Request, count.Code);
                 pending[key] = pending.GetValueOrDefault(key) + count.Count;

@@ -1,4 +1,3 @@
-using Microsoft.AspNetCore.Http.HttpResults;
 using Tovu.Server.Accounts;
 using Tovu.Server.Analytics;
 using Tovu.Server.Answers;
@@ -23,7 +22,7 @@ public static class AnswerCounting
             return game;
         game.AddEndpointFilter(async (context, next) =>
         {
-            string request = context.HttpContext.Request.Path.Value switch
+            var request = context.HttpContext.Request.Path.Value switch
             {
                 AccountEndpoints.LoginPath => Login,
                 SaveEndpoints.UploadPath => Upload,

@@ -14,14 +14,14 @@ public sealed class OpsAuthorization
 {
     public const string CookieName = "tovu_ops";
 
-    private static readonly byte[] CookieLabel = Encoding.UTF8.GetBytes("tovu operator sign-in v1");
+    static readonly byte[] CookieLabel = Encoding.UTF8.GetBytes("tovu operator sign-in v1");
 
-    private readonly byte[] tokenHash;
-    private readonly byte[] cookieHash;
+    readonly byte[] tokenHash;
+    readonly byte[] cookieHash;
 
     public OpsAuthorization(IOptions<OpsOptions> options)
     {
-        byte[] token = Encoding.UTF8.GetBytes((options.Value.Token ?? "").Trim());
+        var token = Encoding.UTF8.GetBytes((options.Value.Token ?? "").Trim());
         tokenHash = SHA256.HashData(token);
         CookieValue = Convert.ToBase64String(HMACSHA256.HashData(token, CookieLabel)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
         cookieHash = SHA256.HashData(Encoding.UTF8.GetBytes(CookieValue));
@@ -38,7 +38,7 @@ public sealed class OpsAuthorization
         string? authorization = request.Headers.Authorization;
         if (authorization is not null && authorization.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase))
             return IsToken(authorization["Bearer ".Length..].Trim());
-        return request.Cookies.TryGetValue(CookieName, out string? cookie)
+        return request.Cookies.TryGetValue(CookieName, out var cookie)
                && CryptographicOperations.FixedTimeEquals(SHA256.HashData(Encoding.UTF8.GetBytes(cookie)), cookieHash);
     }
 }

@@ -16,9 +16,9 @@ public static class OpsEndpoints
     public const string SignOutPath = "/ops/sign-out";
 
     /// <summary>A sign-in form holds one short field; anything larger is refused unread.</summary>
-    private const long MaxSignInBytes = 4096;
+    const long MaxSignInBytes = 4096;
 
-    private static readonly TimeSpan SignInLifetime = TimeSpan.FromHours(12);
+    static readonly TimeSpan SignInLifetime = TimeSpan.FromHours(12);
 
     public static IServiceCollection AddOps(this IServiceCollection services, IConfiguration configuration)
     {
@@ -48,7 +48,7 @@ public static class OpsEndpoints
         return routes;
     }
 
-    private static async Task<IResult> ShowPage(
+    static async Task<IResult> ShowPage(
         HttpContext context, OpsAuthorization authorization, IGameStore store, IOptions<StorageOptions> storage,
         AnswerCountFlusher flusher, TimeProvider clock, CancellationToken cancellationToken)
     {
@@ -57,8 +57,8 @@ public static class OpsEndpoints
             return Unauthorized(context.Response, null);
         if (OpsPeriod.Find(context.Request.Query["period"]) is not { } period)
             return Results.Text("period must be hour, day or week", statusCode: StatusCodes.Status400BadRequest);
-        OpsReport report = await OpsReport.ReadAsync(store, period, clock.GetUtcNow(), cancellationToken);
-        string storeName = storage.Value.Provider == StorageProvider.Postgres ? "PostgreSQL" : "SQLite";
+        var report = await OpsReport.ReadAsync(store, period, clock.GetUtcNow(), cancellationToken);
+        var storeName = storage.Value.Provider == StorageProvider.Postgres ? "PostgreSQL" : "SQLite";
         return Results.Content(OpsPage.Render(report, storeName, flusher), "text/html; charset=utf-8");
     }
 
@@ -67,7 +67,7 @@ public static class OpsEndpoints
     /// cookie is SameSite=Strict, so no other site can make a browser use it, and a form posted
     /// from another origin is refused.
     /// </summary>
-    private static async Task<IResult> SignIn(HttpContext context, OpsAuthorization authorization, BoundedLog log, CancellationToken cancellationToken)
+    static async Task<IResult> SignIn(HttpContext context, OpsAuthorization authorization, BoundedLog log, CancellationToken cancellationToken)
     {
         Private(context.Response);
         if (!IsSameOrigin(context.Request))
@@ -101,27 +101,27 @@ public static class OpsEndpoints
         return SeeOther(context);
     }
 
-    private static IResult SignOut(HttpContext context)
+    static IResult SignOut(HttpContext context)
     {
         Private(context.Response);
         context.Response.Cookies.Delete(OpsAuthorization.CookieName, new CookieOptions { Path = PagePath, Secure = context.Request.IsHttps, SameSite = SameSiteMode.Strict, HttpOnly = true });
         return SeeOther(context);
     }
 
-    private static IResult SeeOther(HttpContext context)
+    static IResult SeeOther(HttpContext context)
     {
         context.Response.Headers.Location = PagePath;
         return Results.StatusCode(StatusCodes.Status303SeeOther);
     }
 
-    private static IResult Unauthorized(HttpResponse response, string? error)
+    static IResult Unauthorized(HttpResponse response, string? error)
     {
         response.Headers.WWWAuthenticate = "Bearer realm=\"tovu-ops\"";
         return Results.Content(OpsPage.SignIn(error), "text/html; charset=utf-8", statusCode: StatusCodes.Status401Unauthorized);
     }
 
     /// <summary>A browser sends Origin with a form POST; when it names another site, the post did not come from our form.</summary>
-    private static bool IsSameOrigin(HttpRequest request)
+    static bool IsSameOrigin(HttpRequest request)
     {
         string? origin = request.Headers.Origin;
         if (string.IsNullOrEmpty(origin))
@@ -130,7 +130,7 @@ public static class OpsEndpoints
     }
 
     /// <summary>The page holds what only operators may see: no cache keeps it, no other page frames it, no script runs in it.</summary>
-    private static void Private(HttpResponse response)
+    static void Private(HttpResponse response)
     {
         response.Headers.CacheControl = "no-store";
         response.Headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'; img-src data:; form-action 'self'; frame-ancestors 'none'; base-uri 'none'";

@@ -19,12 +19,12 @@ public static class OpsPage
     /// <summary>The most bars of the record-level chart; wider spreads are put into bins.</summary>
     public const int MaxRecordBars = 40;
 
-    private static readonly HtmlEncoder E = HtmlEncoder.Default;
+    static readonly HtmlEncoder E = HtmlEncoder.Default;
 
     /// <summary>Refusals never take the green of stored uploads.</summary>
-    private static readonly string[] RefusalColours = ["#d9822b", "#c23b4a", "#7b5ea7", "#b8a824", "#5f7c8a", "#c45fa0"];
+    static readonly string[] RefusalColours = ["#d9822b", "#c23b4a", "#7b5ea7", "#b8a824", "#5f7c8a", "#c45fa0"];
 
-    private const string Style = """
+    const string Style = """
         body{font:14px/1.4 system-ui,-apple-system,"Segoe UI",sans-serif;margin:0;background:#f4f5f7;color:#1d2330}
         header{background:#1d2330;color:#fff;padding:12px 24px;display:flex;align-items:center;gap:24px}
         header h1{font-size:18px;margin:0;font-weight:600}
@@ -72,7 +72,7 @@ public static class OpsPage
         var html = new StringBuilder(64 * 1024);
         Begin(html, "Tovu operations");
         html.Append("<header><h1>Tovu operations</h1><nav>");
-        foreach (OpsPeriod period in OpsPeriod.All)
+        foreach (var period in OpsPeriod.All)
         {
             html.Append(CultureInfo.InvariantCulture, $"<a href=\"{OpsEndpoints.PagePath}?period={period.Name}\"{(period == report.Period ? " class=\"current\"" : "")}>{period.Label}</a>");
         }
@@ -90,13 +90,13 @@ public static class OpsPage
         return html.ToString();
     }
 
-    private static void Begin(StringBuilder html, string title)
+    static void Begin(StringBuilder html, string title)
     {
         html.Append("<!DOCTYPE html><html lang=\"en\"><head><meta charset=\"utf-8\"><meta name=\"viewport\" content=\"width=device-width\"><link rel=\"icon\" href=\"data:,\">");
         html.Append("<title>").Append(E.Encode(title)).Append("</title><style>").Append(Style).Append("</style></head><body>");
     }
 
-    private static void Players(StringBuilder html, OpsReport report)
+    static void Players(StringBuilder html, OpsReport report)
     {
         html.Append("<section id=\"players\"><h2>Players</h2><div class=\"tiles\">");
         Tile(html, "active-5m", report.Activity.Last5Minutes, "uploaded in the last 5 minutes");
@@ -106,30 +106,30 @@ public static class OpsPage
         html.Append("</div></section>");
     }
 
-    private static void Tile(StringBuilder html, string name, long value, string label) =>
+    static void Tile(StringBuilder html, string name, long value, string label) =>
         html.Append(CultureInfo.InvariantCulture, $"<div class=\"tile\"><div class=\"n\" data-ops=\"{name}\">{value}</div><div class=\"l\">{E.Encode(label)}</div></div>");
 
-    private static void Answers(StringBuilder html, OpsReport report)
+    static void Answers(StringBuilder html, OpsReport report)
     {
         html.Append("<section id=\"answers\"><h2>Requests and answers</h2>");
-        int bucket = report.Period.BucketMinutes;
-        long firstMinute = SqlGameStore.UnixMinute(report.Since);
-        long lastMinute = SqlGameStore.UnixMinute(report.Now);
-        long firstBucket = firstMinute / bucket;
-        int buckets = (int)(lastMinute / bucket - firstBucket + 1);
-        double minutes = Math.Max(1, (report.Now - report.Since).TotalMinutes);
-        string width = bucket == 1 ? "minute" : bucket == 60 ? "hour" : $"{bucket} minutes";
+        var bucket = report.Period.BucketMinutes;
+        var firstMinute = SqlGameStore.UnixMinute(report.Since);
+        var lastMinute = SqlGameStore.UnixMinute(report.Now);
+        var firstBucket = firstMinute / bucket;
+        var buckets = (int)(lastMinute / bucket - firstBucket + 1);
+        var minutes = Math.Max(1, (report.Now - report.Since).TotalMinutes);
+        var width = bucket == 1 ? "minute" : bucket == 60 ? "hour" : $"{bucket} minutes";
         html.Append(CultureInfo.InvariantCulture,
             $"<p class=\"note\">Uploads per {width}, by answer code; the table gives every request's answers and their mean per minute. Each server adds its counts to the database every few seconds.</p>");
 
         var uploads = report.Answers.Where(a => a.Request == AnswerCounting.Upload).ToList();
         var chart = new SvgBarChart("uploads-chart", $"uploads per {width}, by answer code") { Stacked = true, LabelEvery = Math.Max(1, buckets / 12) }
             .Labels(Enumerable.Range(0, buckets).Select(i => DateTimeOffset.FromUnixTimeMilliseconds((firstBucket + i) * bucket * 60_000L).UtcDateTime.ToString(bucket < 60 ? "HH:mm" : "MM-dd HH:mm", CultureInfo.InvariantCulture)));
-        int refusals = 0;
-        foreach (string code in uploads.Select(a => a.Code).Distinct().Order(StringComparer.Ordinal))
+        var refusals = 0;
+        foreach (var code in uploads.Select(a => a.Code).Distinct().Order(StringComparer.Ordinal))
         {
             var values = new long[buckets];
-            foreach (AnswerCount count in uploads.Where(a => a.Code == code))
+            foreach (var count in uploads.Where(a => a.Code == code))
                 values[(int)Math.Clamp(count.Minute / bucket - firstBucket, 0, buckets - 1)] += count.Count;
             chart.Series(code == AnswerCode.Ok.Code ? "0000 stored" : code, values, code == AnswerCode.Ok.Code ? "#3a9d5d" : RefusalColours[refusals++ % RefusalColours.Length]);
         }
@@ -138,8 +138,8 @@ public static class OpsPage
         html.Append("<table id=\"answer-table\"><thead><tr><th>request</th><th class=\"t\">code</th><th class=\"t\">meaning</th><th>answers</th><th>per minute</th></tr></thead><tbody>");
         foreach (var group in report.Answers.GroupBy(a => (a.Request, a.Code)).OrderBy(g => g.Key.Request, StringComparer.Ordinal).ThenBy(g => g.Key.Code, StringComparer.Ordinal))
         {
-            long total = group.Sum(a => a.Count);
-            string meaning = AnswerCode.All.FirstOrDefault(c => c.Code == group.Key.Code) is { } known ? Meaning(known) : "";
+            var total = group.Sum(a => a.Count);
+            var meaning = AnswerCode.All.FirstOrDefault(c => c.Code == group.Key.Code) is { } known ? Meaning(known) : "";
             html.Append(CultureInfo.InvariantCulture,
                 $"<tr data-request=\"{E.Encode(group.Key.Request)}\" data-code=\"{E.Encode(group.Key.Code)}\"><td>{E.Encode(group.Key.Request)}</td><td class=\"t\">{E.Encode(group.Key.Code)}</td><td class=\"t\">{E.Encode(meaning)}</td><td data-ops=\"count\">{total}</td><td>{total / minutes:0.##}</td></tr>");
         }
@@ -148,7 +148,7 @@ public static class OpsPage
         html.Append("</tbody></table></section>");
     }
 
-    private static string Meaning(AnswerCode code) => code.Code switch
+    static string Meaning(AnswerCode code) => code.Code switch
     {
         "0000" => "success",
         "1000" => "field missing",
@@ -170,10 +170,10 @@ public static class OpsPage
         _ => "",
     };
 
-    private static void Database(StringBuilder html, OpsReport report, string storeName, AnswerCountFlusher flusher)
+    static void Database(StringBuilder html, OpsReport report, string storeName, AnswerCountFlusher flusher)
     {
-        long busy = report.Answers.Where(a => a.Code == AnswerCode.ServerBusy.Code).Sum(a => a.Count);
-        long faults = report.Answers.Where(a => a.Code == AnswerCode.ServerError.Code).Sum(a => a.Count);
+        var busy = report.Answers.Where(a => a.Code == AnswerCode.ServerBusy.Code).Sum(a => a.Count);
+        var faults = report.Answers.Where(a => a.Code == AnswerCode.ServerError.Code).Sum(a => a.Count);
         html.Append("<section id=\"database\"><h2>Database</h2><table><tbody>");
         html.Append(CultureInfo.InvariantCulture, $"<tr><td>store</td><td>{E.Encode(storeName)}</td></tr>");
         html.Append(CultureInfo.InvariantCulture,
@@ -183,20 +183,20 @@ public static class OpsPage
         html.Append(CultureInfo.InvariantCulture, $"<tr><td>round trip</td><td>{report.Database.RoundTrip.TotalMilliseconds:0.0} ms</td></tr>");
         html.Append(CultureInfo.InvariantCulture, $"<tr><td>busy answers (9001), {E.Encode(report.Period.Label)}</td><td data-ops=\"busy\">{busy}</td></tr>");
         html.Append(CultureInfo.InvariantCulture, $"<tr><td>server faults (9000), {E.Encode(report.Period.Label)}</td><td data-ops=\"faults\">{faults}</td></tr>");
-        string flush = flusher.LastFailure is { } flushFailure
+        var flush = flusher.LastFailure is { } flushFailure
             ? $"failing: {flushFailure}"
             : flusher.LastFlush is { } at ? $"last at {Time(at)}" : "nothing to store yet";
         html.Append(CultureInfo.InvariantCulture, $"<tr><td>this server's answer counts</td><td>{E.Encode(flush)}</td></tr>");
         html.Append("</tbody></table></section>");
     }
 
-    private static void Funnel(StringBuilder html, OpsReport report)
+    static void Funnel(StringBuilder html, OpsReport report)
     {
         html.Append("<section id=\"funnel\"><h2>Level funnel</h2>");
         html.Append(CultureInfo.InvariantCulture,
             $"<p class=\"note\">Events received since {Time(report.AnalyticsSince)} UTC (the analytics are counted by the whole hour). A run ends with \"level_finish\" when it is lost or restarted; a won level reports no end.</p>");
-        string[] levels = report.Funnel.Select(r => r.Level.ToString(CultureInfo.InvariantCulture)).ToArray();
-        int every = Math.Max(1, levels.Length / 30);
+        var levels = report.Funnel.Select(r => r.Level.ToString(CultureInfo.InvariantCulture)).ToArray();
+        var every = Math.Max(1, levels.Length / 30);
         new SvgBarChart("funnel-chart", "players who started and who ended each level") { LabelEvery = every }
             .Labels(levels)
             .Series("players started", report.Funnel.Select(r => r.PlayersStarted).ToArray())
@@ -209,7 +209,7 @@ public static class OpsPage
             .Series("other result", report.Funnel.Select(r => r.OtherEnds).ToArray(), "#8a93a3")
             .WriteTo(html);
         html.Append("<div class=\"scroll\"><table id=\"funnel-table\"><thead><tr><th>level</th><th>players started</th><th>players ended</th><th>starts</th><th>lost</th><th>restarted</th><th>other end</th></tr></thead><tbody>");
-        foreach (LevelFunnelRow row in report.Funnel)
+        foreach (var row in report.Funnel)
         {
             html.Append(CultureInfo.InvariantCulture,
                 $"<tr data-level=\"{row.Level}\"><td>{row.Level}</td><td data-ops=\"started\">{row.PlayersStarted}</td><td data-ops=\"ended\">{row.PlayersEnded}</td><td data-ops=\"starts\">{row.Starts}</td><td data-ops=\"losses\">{row.Losses}</td><td data-ops=\"restarts\">{row.Restarts}</td><td data-ops=\"other-ends\">{row.OtherEnds}</td></tr>");
@@ -219,7 +219,7 @@ public static class OpsPage
         html.Append("</tbody></table></div></section>");
     }
 
-    private static void Placements(StringBuilder html, OpsReport report)
+    static void Placements(StringBuilder html, OpsReport report)
     {
         html.Append("<section id=\"offers\"><h2>Bonus offers used, by placement</h2>");
         var shown = report.Placements.Take(MaxPlacements).ToList();
@@ -229,7 +229,7 @@ public static class OpsPage
             .Series("watched", shown.Select(p => p.Watches).ToArray())
             .WriteTo(html);
         html.Append("<table id=\"offers-table\"><thead><tr><th>placement</th><th>watched</th><th>players</th></tr></thead><tbody>");
-        foreach (PlacementCount placement in shown)
+        foreach (var placement in shown)
         {
             html.Append(CultureInfo.InvariantCulture,
                 $"<tr data-placement=\"{E.Encode(placement.Placement)}\"><td>{E.Encode(placement.Placement)}</td><td data-ops=\"watches\">{placement.Watches}</td><td data-ops=\"players\">{placement.Players}</td></tr>");
@@ -241,20 +241,20 @@ public static class OpsPage
         html.Append("</tbody></table></section>");
     }
 
-    private static void RecordLevels(StringBuilder html, OpsReport report)
+    static void RecordLevels(StringBuilder html, OpsReport report)
     {
         html.Append("<section id=\"records\"><h2>Record levels</h2><p class=\"note\">Every saved game's best level (\"recordLevel\" + 1, as the game shows it), whatever the period.</p>");
         var known = report.RecordLevels.Where(r => r.RecordLevel is not null).ToList();
-        long unreadable = report.RecordLevels.Where(r => r.RecordLevel is null).Sum(r => r.Players);
+        var unreadable = report.RecordLevels.Where(r => r.RecordLevel is null).Sum(r => r.Players);
         var bins = new List<(int From, int To, long Players)>();
         if (known.Count > 0)
         {
             int low = known.Min(r => r.RecordLevel!.Value), high = known.Max(r => r.RecordLevel!.Value);
-            long width = Math.Max(1, ((long)high - low + MaxRecordBars) / MaxRecordBars);
-            foreach (RecordLevelCount count in known)
+            var width = Math.Max(1, ((long)high - low + MaxRecordBars) / MaxRecordBars);
+            foreach (var count in known)
             {
-                int from = (int)(low + (count.RecordLevel!.Value - (long)low) / width * width);
-                int to = (int)Math.Min(high, from + width - 1);
+                var from = (int)(low + (count.RecordLevel!.Value - (long)low) / width * width);
+                var to = (int)Math.Min(high, from + width - 1);
                 if (bins.Count > 0 && bins[^1].From == from)
                     bins[^1] = (from, to, bins[^1].Players + count.Players);
                 else
@@ -266,7 +266,7 @@ public static class OpsPage
             .Series("players", bins.Select(b => b.Players).ToArray(), "#7b5ea7")
             .WriteTo(html);
         html.Append("<div class=\"scroll\"><table id=\"records-table\"><thead><tr><th>record level</th><th>players</th></tr></thead><tbody>");
-        foreach ((int from, int to, long players) in bins)
+        foreach ((var from, var to, var players) in bins)
         {
             html.Append(CultureInfo.InvariantCulture,
                 $"<tr data-from=\"{from}\" data-to=\"{to}\"><td>{(from == to ? Shown(from) : $"{Shown(from)}–{Shown(to)}")}</td><td data-ops=\"players\">{players}</td></tr>");
@@ -278,7 +278,7 @@ public static class OpsPage
         html.Append("</tbody></table></div></section>");
     }
 
-    private static string Shown(int recordLevel) => ((long)recordLevel + 1).ToString(CultureInfo.InvariantCulture);
+    static string Shown(int recordLevel) => ((long)recordLevel + 1).ToString(CultureInfo.InvariantCulture);
 
-    private static string Time(DateTimeOffset time) => time.UtcDateTime.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
+    static string Time(DateTimeOffset time) => time.UtcDateTime.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
 }

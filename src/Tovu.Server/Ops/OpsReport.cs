@@ -18,12 +18,12 @@ public sealed record OpsReport(
 {
     public static async Task<OpsReport> ReadAsync(IGameStore store, OpsPeriod period, DateTimeOffset now, CancellationToken cancellationToken)
     {
-        DatabaseHealth health = await DatabaseHealth.CheckAsync(store, cancellationToken);
-        DateTimeOffset since = now - period.Span;
+        var health = await DatabaseHealth.CheckAsync(store, cancellationToken);
+        var since = now - period.Span;
         // The analytics tallies are kept by the hour: a view starts at the whole hour that holds its start.
-        long fromHour = SqlGameStore.UnixHour(since);
-        long fromMinute = SqlGameStore.UnixMinute(since);
-        DateTimeOffset analyticsSince = DateTimeOffset.FromUnixTimeMilliseconds(fromHour * 3_600_000);
+        var fromHour = SqlGameStore.UnixHour(since);
+        var fromMinute = SqlGameStore.UnixMinute(since);
+        var analyticsSince = DateTimeOffset.FromUnixTimeMilliseconds(fromHour * 3_600_000);
         // A database that does not answer still gets a page that says so, instead of a fault.
         if (!health.Answers)
             return new OpsReport(period, now, since, analyticsSince, new PlayerActivity(0, 0, 0, 0), [], [], [], [], health);
@@ -43,10 +43,10 @@ public sealed record DatabaseHealth(bool Answers, TimeSpan RoundTrip, string? Fa
 {
     public static async Task<DatabaseHealth> CheckAsync(IGameStore store, CancellationToken cancellationToken)
     {
-        long started = Stopwatch.GetTimestamp();
+        var started = Stopwatch.GetTimestamp();
         try
         {
-            bool answers = await store.PingAsync(cancellationToken);
+            var answers = await store.PingAsync(cancellationToken);
             return new DatabaseHealth(answers, Stopwatch.GetElapsedTime(started), answers ? null : "unexpected answer");
         }
         catch (Exception failure) when (failure is not OperationCanceledException)

@@ -14,15 +14,15 @@ public sealed class SvgBarChart(string id, string title)
     public const int Width = 920;
     public const int Height = 240;
 
-    private const int Left = 56;
-    private const int Right = 12;
-    private const int Top = 12;
-    private const int Bottom = 44;
+    const int Left = 56;
+    const int Right = 12;
+    const int Top = 12;
+    const int Bottom = 44;
 
-    private static readonly string[] Palette = ["#2f6fb0", "#d9822b", "#3a9d5d", "#c23b4a", "#7b5ea7", "#8c6d46", "#c45fa0", "#5f7c8a", "#b8a824", "#2aa6a6"];
+    static readonly string[] Palette = ["#2f6fb0", "#d9822b", "#3a9d5d", "#c23b4a", "#7b5ea7", "#8c6d46", "#c45fa0", "#5f7c8a", "#b8a824", "#2aa6a6"];
 
-    private readonly List<string> labels = [];
-    private readonly List<(string Name, string Colour, IReadOnlyList<long> Values)> series = [];
+    readonly List<string> labels = [];
+    readonly List<(string Name, string Colour, IReadOnlyList<long> Values)> series = [];
 
     public bool Stacked { get; init; }
 
@@ -43,51 +43,51 @@ public sealed class SvgBarChart(string id, string title)
 
     public void WriteTo(StringBuilder html)
     {
-        HtmlEncoder e = HtmlEncoder.Default;
+        var e = HtmlEncoder.Default;
         long max = 1;
-        for (int i = 0; i < labels.Count; i++)
+        for (var i = 0; i < labels.Count; i++)
         {
             long sum = 0;
             foreach (var s in series)
             {
-                long v = i < s.Values.Count ? s.Values[i] : 0;
+                var v = i < s.Values.Count ? s.Values[i] : 0;
                 sum = Stacked ? sum + v : Math.Max(sum, v);
             }
             max = Math.Max(max, sum);
         }
-        long top = NiceCeiling(max);
+        var top = NiceCeiling(max);
         double plotWidth = Width - Left - Right;
         double plotHeight = Height - Top - Bottom;
-        double slot = labels.Count == 0 ? plotWidth : plotWidth / labels.Count;
-        int groups = Stacked ? 1 : Math.Max(1, series.Count);
+        var slot = labels.Count == 0 ? plotWidth : plotWidth / labels.Count;
+        var groups = Stacked ? 1 : Math.Max(1, series.Count);
         // Labels never overlap: at about 6.5 px a character, every n-th is shown that leaves room.
-        int longest = labels.Count == 0 ? 1 : labels.Max(l => Shorten(l).Length);
-        int labelEvery = Math.Max(LabelEvery, (int)Math.Ceiling((longest * 6.5 + 10) / slot));
-        double barWidth = Math.Max(1, slot * 0.8 / groups);
+        var longest = labels.Count == 0 ? 1 : labels.Max(l => Shorten(l).Length);
+        var labelEvery = Math.Max(LabelEvery, (int)Math.Ceiling((longest * 6.5 + 10) / slot));
+        var barWidth = Math.Max(1, slot * 0.8 / groups);
 
         html.Append(CultureInfo.InvariantCulture, $"<figure class=\"chart\" id=\"{e.Encode(id)}\"><figcaption>{e.Encode(title)}</figcaption>");
         html.Append(CultureInfo.InvariantCulture, $"<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 {Width} {Height}\" width=\"{Width}\" height=\"{Height}\" role=\"img\" aria-label=\"{e.Encode(title)}\">");
-        for (int g = 0; g <= 4; g++)
+        for (var g = 0; g <= 4; g++)
         {
-            double y = Top + plotHeight - plotHeight * g / 4;
-            long value = top * g / 4;
+            var y = Top + plotHeight - plotHeight * g / 4;
+            var value = top * g / 4;
             html.Append(CultureInfo.InvariantCulture, $"<line class=\"grid\" x1=\"{Left}\" x2=\"{Width - Right}\" y1=\"{y:0.#}\" y2=\"{y:0.#}\"/>");
             html.Append(CultureInfo.InvariantCulture, $"<text class=\"axis\" x=\"{Left - 6}\" y=\"{y + 4:0.#}\" text-anchor=\"end\">{value}</text>");
         }
         if (series.All(s => s.Values.All(v => v == 0)))
             html.Append(CultureInfo.InvariantCulture, $"<text class=\"empty\" x=\"{Width / 2}\" y=\"{Height / 2}\" text-anchor=\"middle\">nothing in this period</text>");
-        for (int i = 0; i < labels.Count; i++)
+        for (var i = 0; i < labels.Count; i++)
         {
-            double x0 = Left + slot * i + slot * 0.1;
+            var x0 = Left + slot * i + slot * 0.1;
             double stackBase = 0;
-            for (int s = 0; s < series.Count; s++)
+            for (var s = 0; s < series.Count; s++)
             {
-                long v = i < series[s].Values.Count ? series[s].Values[i] : 0;
+                var v = i < series[s].Values.Count ? series[s].Values[i] : 0;
                 if (v == 0)
                     continue;
-                double h = plotHeight * v / top;
-                double x = Stacked ? x0 : x0 + barWidth * s;
-                double y = Top + plotHeight - stackBase - h;
+                var h = plotHeight * v / top;
+                var x = Stacked ? x0 : x0 + barWidth * s;
+                var y = Top + plotHeight - stackBase - h;
                 if (Stacked)
                     stackBase += h;
                 html.Append(CultureInfo.InvariantCulture,
@@ -107,18 +107,18 @@ public sealed class SvgBarChart(string id, string title)
         html.Append("</svg></figure>");
     }
 
-    private static string Shorten(string text) => text.Length <= 18 ? text : text[..17] + "…";
+    static string Shorten(string text) => text.Length <= 18 ? text : text[..17] + "…";
 
     /// <summary>Four grid steps of 1, 2, 2.5 or 5 × 10^n that reach the value, so the grid lines fall on round numbers.</summary>
-    private static long NiceCeiling(long value)
+    static long NiceCeiling(long value)
     {
-        long need = (value + 3) / 4;
+        var need = (value + 3) / 4;
         if (need <= 2)
             return 4 * need;
         for (long scale = 1; ; scale *= 10)
         {
             long[] steps = scale == 1 ? [5] : [scale, 2 * scale, 5 * scale / 2, 5 * scale];
-            foreach (long step in steps)
+            foreach (var step in steps)
                 if (step >= need)
                     return 4 * step;
         }

@@ -11,14 +11,14 @@ namespace Tovu.Server.Saves;
 public static class SaveDocument
 {
     /// <summary>Null when the content may be stored, else the code that refuses it.</summary>
-    public static AnswerCode? Check(string content, int maxBytes) => Utf8Text.TryEncode(content, maxBytes, out byte[] utf8) switch
+    public static AnswerCode? Check(string content, int maxBytes) => Utf8Text.TryEncode(content, maxBytes, out var utf8) switch
     {
         Utf8Check.TooLarge => AnswerCode.ContentTooLarge,
         Utf8Check.Invalid => AnswerCode.ContentMalformed,
         _ => IsFlatStringObject(utf8) ? null : AnswerCode.ContentMalformed,
     };
 
-    private static bool IsFlatStringObject(ReadOnlySpan<byte> utf8)
+    static bool IsFlatStringObject(ReadOnlySpan<byte> utf8)
     {
         var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
         var names = new HashSet<string>(StringComparer.Ordinal);

@@ -1,7 +1,6 @@
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.Extensions.Options;
 using Tovu.Server.Answers;
-using Tovu.Server.Forms;
 using Tovu.Server.Hosting;
 using Tovu.Server.Sessions;
 using Tovu.Server.Storage;
@@ -42,14 +41,14 @@ public static class SaveEndpoints
     /// Stores "content" as the player's document when the session proves the player and "seq" is
     /// new. The session is checked before the document is parsed.
     /// </summary>
-    private static async Task<Ok<ServerAnswer>> UploadData(
+    static async Task<Ok<ServerAnswer>> UploadData(
         SessionForm session, IGameStore store, IOptions<SaveOptions> options, TimeProvider clock, GameMetrics metrics,
         CancellationToken cancellationToken)
     {
-        (FormFields form, SessionProof proof) = session;
-        string type = form.Text("type");
-        string content = form.Text("content", whenInvalid: AnswerCode.ContentMalformed);
-        long seq = form.Int64("seq", minimum: 0, maximum: MaxSeq);
+        (var form, var proof) = session;
+        var type = form.Text("type");
+        var content = form.Text("content", whenInvalid: AnswerCode.ContentMalformed);
+        var seq = form.Int64("seq", minimum: 0, maximum: MaxSeq);
         if (form.Refusal is null && type != MainDocumentType)
             form.Refuse(AnswerCode.MalformedRequest);
         if (form.Refusal is null && SaveDocument.Check(content, options.Value.MaxContentBytes) is { } contentRefusal)
@@ -57,9 +56,9 @@ public static class SaveEndpoints
         if (form.Refusal is { } refusal)
             return TypedResults.Ok(new ServerAnswer(refusal));
 
-        SaveOutcome outcome = await store.SaveDocumentAsync(
+        var outcome = await store.SaveDocumentAsync(
             new DocumentWrite(proof.PlayerId, proof.TokenHash, seq, type, content, clock.GetUtcNow()), cancellationToken);
-        AnswerCode answer = outcome switch
+        var answer = outcome switch
         {
             SaveOutcome.Saved => AnswerCode.Ok,
             SaveOutcome.StaleSeq => AnswerCode.StaleSeq,

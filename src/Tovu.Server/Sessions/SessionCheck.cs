@@ -28,13 +28,13 @@ public sealed class SessionCheck(IGameStore store, TimeProvider clock)
 
     public static readonly TimeSpan Remembered = TimeSpan.FromSeconds(30);
 
-    private const int MaxRemembered = 200_000;
+    const int MaxRemembered = 200_000;
 
-    private readonly ConcurrentDictionary<long, (byte[] TokenHash, long Until)> open = new();
+    readonly ConcurrentDictionary<long, (byte[] TokenHash, long Until)> open = new();
 
     public async ValueTask<bool> IsOpenAsync(SessionProof proof, CancellationToken cancellationToken)
     {
-        long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         if (open.TryGetValue(proof.PlayerId, out var known) && known.Until > now && known.TokenHash.AsSpan().SequenceEqual(proof.TokenHash))
             return true;
         if (!await store.HasSessionAsync(proof.PlayerId, proof.TokenHash, clock.GetUtcNow(), cancellationToken))

@@ -10,8 +10,8 @@ namespace Tovu.Server.Sessions;
 /// </summary>
 public sealed class SessionForm
 {
-    private FormFields? fields;
-    private SessionProof proof;
+    FormFields? fields;
+    SessionProof proof;
 
     public FormFields Fields => fields ?? throw NotRead();
 
@@ -31,6 +31,6 @@ public sealed class SessionForm
 
     public static ValueTask<SessionForm?> BindAsync(HttpContext context) => ValueTask.FromResult<SessionForm?>(new SessionForm());
 
-    private static InvalidOperationException NotRead() =>
+    static InvalidOperationException NotRead() =>
         new($"The endpoint's {nameof(SessionForm)} is read by its filter: map the endpoint with {nameof(SessionFormFilter.WithSessionForm)}.");
 }

@@ -15,21 +15,21 @@ public static class SessionFormFilter
     public static RouteHandlerBuilder WithSessionForm(this RouteHandlerBuilder endpoint, AnswerCode whenTooLarge, string request) =>
         endpoint.AddEndpointFilterFactory((factory, next) =>
         {
-            int formAt = Array.FindIndex(factory.MethodInfo.GetParameters(), p => p.ParameterType == typeof(SessionForm));
+            var formAt = Array.FindIndex(factory.MethodInfo.GetParameters(), p => p.ParameterType == typeof(SessionForm));
             if (formAt < 0)
                 throw new InvalidOperationException($"{factory.MethodInfo.Name} takes no {nameof(SessionForm)} for its session-form filter to read.");
-            SessionCheck sessions = factory.ApplicationServices.GetRequiredService<SessionCheck>();
-            BoundedLog log = factory.ApplicationServices.GetRequiredService<BoundedLog>();
+            var sessions = factory.ApplicationServices.GetRequiredService<SessionCheck>();
+            var log = factory.ApplicationServices.GetRequiredService<BoundedLog>();
             return async context =>
             {
-                HttpRequest httpRequest = context.HttpContext.Request;
-                CancellationToken cancellationToken = context.HttpContext.RequestAborted;
-                FormFields form = await FormFields.ReadAsync(httpRequest, whenTooLarge, cancellationToken);
-                SessionProof proof = SessionProof.Read(form);
+                var httpRequest = context.HttpContext.Request;
+                var cancellationToken = context.HttpContext.RequestAborted;
+                var form = await FormFields.ReadAsync(httpRequest, whenTooLarge, cancellationToken);
+                var proof = SessionProof.Read(form);
                 if (form.Refusal is null && !await sessions.IsOpenAsync(proof, cancellationToken))
                     form.Refuse(AnswerCode.SessionRefused);
                 context.GetArgument<SessionForm>(formAt).Read(form, proof);
-                object? result = form.Refusal is { } refusal ? TypedResults.Ok(new ServerAnswer(refusal)) : await next(context);
+                var result = form.Refusal is { } refusal ? TypedResults.Ok(new ServerAnswer(refusal)) : await next(context);
                 if (AnswerResult.CodeOf(result) is { } code && code != AnswerCode.Ok.Code)
                     log.Refused(request, proof.PlayerId, code);
                 return result;

@@ -7,8 +7,8 @@ public readonly record struct SessionProof(long PlayerId, byte[] TokenHash)
 {
     public static SessionProof Read(FormFields form)
     {
-        long playerId = form.Int64("playerId");
-        string token = form.Text("token");
+        var playerId = form.Int64("playerId");
+        var token = form.Text("token");
         // An over-long token cannot be one of ours; hashing it anyway keeps the answer the same as for any other wrong token.
         return new SessionProof(playerId, SessionToken.HashOf(token.Length <= SessionToken.MaxTextLength ? token : ""));
     }

@@ -15,7 +15,7 @@ public readonly record struct SessionToken(string Text, byte[] Hash)
 
     public static SessionToken Create()
     {
-        string text = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
+        var text = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
         return new SessionToken(text, HashOf(text));
     }
 

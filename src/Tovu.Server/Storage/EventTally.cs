@@ -6,7 +6,7 @@ namespace Tovu.Server.Storage;
 /// What one batch of events adds to the hourly tallies that the operator's page reads, so that a
 /// view sums a few rows per player and level instead of reading every event.
 /// </summary>
-internal sealed class EventTally
+sealed class EventTally
 {
     public const string LevelStart = "level_start";
     public const string LevelFinish = "level_finish";
@@ -22,7 +22,7 @@ internal sealed class EventTally
     public static EventTally Of(IReadOnlyList<AnalyticsEvent> events)
     {
         var tally = new EventTally();
-        foreach (AnalyticsEvent analyticsEvent in events)
+        foreach (var analyticsEvent in events)
         {
             switch (analyticsEvent.Name)
             {
@@ -40,9 +40,9 @@ internal sealed class EventTally
         return tally;
     }
 
-    private void Add(int level, int column)
+    void Add(int level, int column)
     {
-        if (!Levels.TryGetValue(level, out long[]? counts))
+        if (!Levels.TryGetValue(level, out var counts))
             Levels[level] = counts = new long[4];
         counts[column]++;
     }
@@ -54,25 +54,25 @@ internal sealed class EventTally
     public static int? Level(JsonElement value) => value.ValueKind switch
     {
         JsonValueKind.String when value.GetString() is { Length: >= 1 and <= 9 } text && text.All(char.IsAsciiDigit) => int.Parse(text, System.Globalization.CultureInfo.InvariantCulture),
-        JsonValueKind.Number when value.TryGetInt32(out int number) && number is >= 0 and <= 999_999_999 => number,
+        JsonValueKind.Number when value.TryGetInt32(out var number) && number is >= 0 and <= 999_999_999 => number,
         _ => null,
     };
 
-    private static (int? Level, string? Result) Parameters(string json, string levelKey, string? resultKey)
+    static (int? Level, string? Result) Parameters(string json, string levelKey, string? resultKey)
     {
-        using JsonDocument document = JsonDocument.Parse(json);
-        int? level = document.RootElement.TryGetProperty(levelKey, out JsonElement value) ? Level(value) : null;
-        string? result = resultKey is not null && document.RootElement.TryGetProperty(resultKey, out JsonElement r) && r.ValueKind == JsonValueKind.String
+        using var document = JsonDocument.Parse(json);
+        var level = document.RootElement.TryGetProperty(levelKey, out var value) ? Level(value) : null;
+        var result = resultKey is not null && document.RootElement.TryGetProperty(resultKey, out var r) && r.ValueKind == JsonValueKind.String
             ? r.GetString()
             : null;
         return (level, result);
     }
 
     /// <summary>A string parameter as it is; a number or boolean as its JSON text, as PostgreSQL's ->> gives it.</summary>
-    private static string? Text(string json, string key)
+    static string? Text(string json, string key)
     {
-        using JsonDocument document = JsonDocument.Parse(json);
-        if (!document.RootElement.TryGetProperty(key, out JsonElement value))
+        using var document = JsonDocument.Parse(json);
+        if (!document.RootElement.TryGetProperty(key, out var value))
             return null;
         return value.ValueKind == JsonValueKind.String ? value.GetString() : value.GetRawText();
     }

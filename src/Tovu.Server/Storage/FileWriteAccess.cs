@@ -8,12 +8,12 @@ namespace Tovu.Server.Storage;
 /// still writable, so a file made read-only under a running server would go unnoticed until
 /// the next start.
 /// </summary>
-internal static partial class FileWriteAccess
+static partial class FileWriteAccess
 {
-    private const int WriteOk = 2;
+    const int WriteOk = 2;
 
     [DllImport("libc", EntryPoint = "access", SetLastError = true)]
-    private static extern int Access([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int mode);
+    static extern int Access([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int mode);
 
     public static bool IsWritable(string path)
     {
@@ -28,13 +28,13 @@ internal static partial class FileWriteAccess
 /// name has a new inode, even when its content, identity row included, looks like the old one's
 /// (SQLite reads the old journal for it). Linux only; elsewhere null, and the identity row alone is checked.
 /// </summary>
-internal static class FileIdentity
+static class FileIdentity
 {
     // On 64-bit Linux (glibc and musl, x86-64 and ARM64) struct stat begins with st_dev and st_ino, 8 bytes each.
     [DllImport("libc", EntryPoint = "stat", SetLastError = true)]
-    private static extern int Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte[] buffer);
+    static extern int Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte[] buffer);
 
-    private static bool available = OperatingSystem.IsLinux() && Environment.Is64BitProcess;
+    static bool available = OperatingSystem.IsLinux() && Environment.Is64BitProcess;
 
     public static (ulong Device, ulong Inode)? Of(string path)
     {

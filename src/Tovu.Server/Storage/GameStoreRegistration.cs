@@ -17,9 +17,9 @@ public static class GameStoreRegistration
             .ValidateOnStart();
         services.AddSingleton<IGameStore>(provider =>
         {
-            StorageOptions storage = provider.GetRequiredService<IOptions<StorageOptions>>().Value;
-            TimeSpan idleLifetime = provider.GetRequiredService<IOptions<Sessions.SessionOptions>>().Value.IdleLifetime;
-            ILogger logger = provider.GetRequiredService<ILoggerFactory>().CreateLogger("Tovu.Server.Storage");
+            var storage = provider.GetRequiredService<IOptions<StorageOptions>>().Value;
+            var idleLifetime = provider.GetRequiredService<IOptions<Sessions.SessionOptions>>().Value.IdleLifetime;
+            var logger = provider.GetRequiredService<ILoggerFactory>().CreateLogger("Tovu.Server.Storage");
             if (storage.Provider == StorageProvider.Postgres)
             {
                 logger.LogInformation("Storage: PostgreSQL, at most {PoolSize} connections", storage.PostgresMaxPoolSize);
@@ -29,7 +29,7 @@ public static class GameStoreRegistration
                     SessionIdleLifetime = idleLifetime,
                 };
             }
-            string path = storage.ResolveSqlitePath();
+            var path = storage.ResolveSqlitePath();
             logger.LogInformation("Storage: SQLite file {Path}", path);
             return new SqliteGameStore(path, provider.GetRequiredService<GameMetrics>(), storage.RecreateMissingDatabase) { SessionIdleLifetime = idleLifetime, Log = logger };
         });

@@ -15,7 +15,7 @@ namespace Tovu.Server.Storage;
 public sealed class PostgresGameStore : SqlGameStore, IAsyncDisposable
 {
     // Any fixed number will do, as long as nothing else in the database uses it.
-    private const long SchemaLockKey = 0x746F7675;
+    const long SchemaLockKey = 0x746F7675;
 
     /// <summary>The most uploads one transaction takes; more wait for the next.</summary>
     public const int MaxGroup = 128;
@@ -27,16 +27,16 @@ public sealed class PostgresGameStore : SqlGameStore, IAsyncDisposable
     // the document and the level are written only when the claim took (the claimed row locks the
     // session until the commit, as the statements of a single write do), and the statement's row
     // count, the document's, tells which. A data-modifying WITH runs whether or not it is read.
-    private static readonly string GroupedSaveSql =
+    static readonly string GroupedSaveSql =
         $"WITH claimed AS ({SaveCommands.ClaimSql} RETURNING 1),\n" +
         $"level AS ({SaveCommands.RecordLevelSql("SELECT 1 FROM claimed")})\n" +
         SaveCommands.UpsertSql($"SELECT {SaveCommands.DocumentValues} FROM claimed");
 
-    private static readonly (string Name, object? Value)[] GroupedSaveParameters =
+    static readonly (string Name, object? Value)[] GroupedSaveParameters =
         [.. SaveCommands.ClaimParameters.Concat(SaveCommands.DocumentParameters).DistinctBy(p => p.Name)];
 
-    private readonly NpgsqlDataSource dataSource;
-    private readonly SaveGroups groups;
+    readonly NpgsqlDataSource dataSource;
+    readonly SaveGroups groups;
 
     /// <param name="maxPoolSize">The pool's bound; it replaces any "Max Pool Size" of the connection string.</param>
     /// <param name="waitSeconds">How long an open waits for a free pooled connection (Npgsql's "Timeout").</param>
@@ -62,7 +62,7 @@ public sealed class PostgresGameStore : SqlGameStore, IAsyncDisposable
     public override Task<SaveOutcome> SaveDocumentAsync(DocumentWrite write, CancellationToken cancellationToken) =>
         groups.SaveAsync(write, cancellationToken);
 
-    private async Task WriteGroupAsync(List<SaveGroups.PendingSave> group)
+    async Task WriteGroupAsync(List<SaveGroups.PendingSave> group)
     {
         // Rows are locked in the order of the players, on every node alike, so two groups that
         // hold some of the same players never wait on each other in a cycle. The sort is stable:
@@ -76,25 +76,25 @@ public sealed class PostgresGameStore : SqlGameStore, IAsyncDisposable
         await SaveGroups.WriteTogetherOrAloneAsync(group, WriteTogetherAsync, write => base.SaveDocumentAsync(write, CancellationToken.None));
     }
 
-    private async Task<SaveOutcome[]> WriteTogetherAsync(List<SaveGroups.PendingSave> group)
+    async Task<SaveOutcome[]> WriteTogetherAsync(List<SaveGroups.PendingSave> group)
     {
         var outcomes = new SaveOutcome[group.Count];
         await using var connection = (NpgsqlConnection)await OpenConnectionAsync(CancellationToken.None);
-        int refused = 0;
+        var refused = 0;
         // A batch without a transaction of its own is one implicit transaction that PostgreSQL
         // commits at the batch's end, before it answers: the group costs one round trip, and
         // once the batch has returned every upload in it is committed. A failure rolls it all back.
         await using (var saves = new NpgsqlBatch(connection))
         {
-            foreach (SaveGroups.PendingSave pending in group)
+            foreach (var pending in group)
             {
-                NpgsqlBatchCommand save = Command(GroupedSaveSql, GroupedSaveParameters);
+                var save = Command(GroupedSaveSql, GroupedSaveParameters);
                 SaveCommands.BindClaim(save.Parameters, pending.Write, SessionIdleLifetime);
                 SaveCommands.BindDocument(save.Parameters, pending.Write, pending.RecordLevel);
                 saves.BatchCommands.Add(save);
             }
             await saves.ExecuteNonQueryAsync(CancellationToken.None);
-            for (int i = 0; i < group.Count; i++)
+            for (var i = 0; i < group.Count; i++)
             {
                 outcomes[i] = saves.BatchCommands[i].RecordsAffected == 1 ? SaveOutcome.Saved : SaveOutcome.NoSession;
                 if (outcomes[i] != SaveOutcome.Saved)
@@ -108,17 +108,17 @@ public sealed class PostgresGameStore : SqlGameStore, IAsyncDisposable
             // the commit tells the same as one inside it would.
             await using var checks = new NpgsqlBatch(connection);
             var checkedAt = new List<int>(refused);
-            for (int i = 0; i < group.Count; i++)
+            for (var i = 0; i < group.Count; i++)
             {
                 if (outcomes[i] == SaveOutcome.Saved)
                     continue;
-                NpgsqlBatchCommand check = Command(SaveCommands.SessionSql, SaveCommands.SessionParameters);
+                var check = Command(SaveCommands.SessionSql, SaveCommands.SessionParameters);
                 SaveCommands.BindSession(check.Parameters, group[i].Write, SessionIdleLifetime);
                 checks.BatchCommands.Add(check);
                 checkedAt.Add(i);
             }
-            await using NpgsqlDataReader found = await checks.ExecuteReaderAsync(CancellationToken.None);
-            foreach (int i in checkedAt)
+            await using var found = await checks.ExecuteReaderAsync(CancellationToken.None);
+            foreach (var i in checkedAt)
             {
                 if (await found.ReadAsync(CancellationToken.None))
                     outcomes[i] = SaveOutcome.StaleSeq;
@@ -128,10 +128,10 @@ public sealed class PostgresGameStore : SqlGameStore, IAsyncDisposable
         return outcomes;
     }
 
-    private static NpgsqlBatchCommand Command(string sql, (string Name, object? Value)[] parameters)
+    static NpgsqlBatchCommand Command(string sql, (string Name, object? Value)[] parameters)
     {
         var command = new NpgsqlBatchCommand(sql);
-        foreach ((string name, object? value) in parameters)
+        foreach ((var name, var value) in parameters)
             command.Parameters.Add(new NpgsqlParameter(name, value));
         return command;
     }

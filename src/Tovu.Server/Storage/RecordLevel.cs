@@ -20,16 +20,16 @@ public readonly record struct RecordLevel(int Value, bool Unreadable)
     /// <summary>The member's text as the game parses it; null stands for an absent member.</summary>
     public static RecordLevel FromText(string? text) =>
         text is null ? None
-        : int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) ? new RecordLevel(level, false)
+        : int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var level) ? new RecordLevel(level, false)
         : new RecordLevel(0, true);
 
     /// <summary>Reads the member from a stored document (a flat object of strings); a document that is not one holds no record.</summary>
     public static RecordLevel Of(string content)
     {
-        byte[] utf8 = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(content.Length));
+        var utf8 = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(content.Length));
         try
         {
-            int length = Encoding.UTF8.GetBytes(content, utf8);
+            var length = Encoding.UTF8.GetBytes(content, utf8);
             return Find(utf8.AsSpan(0, length));
         }
         finally
@@ -38,7 +38,7 @@ public readonly record struct RecordLevel(int Value, bool Unreadable)
         }
     }
 
-    private static RecordLevel Find(ReadOnlySpan<byte> utf8)
+    static RecordLevel Find(ReadOnlySpan<byte> utf8)
     {
         var reader = new Utf8JsonReader(utf8);
         try
@@ -48,7 +48,7 @@ public readonly record struct RecordLevel(int Value, bool Unreadable)
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
                 // The name is compared unescaped, so "\u0072ecordLevel" is the same member, as the game reads it.
-                bool isRecord = reader.ValueTextEquals("recordLevel"u8);
+                var isRecord = reader.ValueTextEquals("recordLevel"u8);
                 if (!reader.Read())
                     return None;
                 if (isRecord)

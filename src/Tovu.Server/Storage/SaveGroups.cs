@@ -14,14 +14,14 @@ namespace Tovu.Server.Storage;
 /// </summary>
 public sealed class SaveGroups : IAsyncDisposable
 {
-    private readonly Channel<PendingSave> saves = Channel.CreateUnbounded<PendingSave>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Func<List<PendingSave>, Task> writeGroup;
-    private readonly GameMetrics? metrics;
-    private readonly int maxGroup;
-    private readonly int writers;
-    private readonly SemaphoreSlim freeWriters;
-    private readonly TimeSpan? queueWait;
-    private readonly Task gathering;
+    readonly Channel<PendingSave> saves = Channel.CreateUnbounded<PendingSave>(new UnboundedChannelOptions { SingleReader = true });
+    readonly Func<List<PendingSave>, Task> writeGroup;
+    readonly GameMetrics? metrics;
+    readonly int maxGroup;
+    readonly int writers;
+    readonly SemaphoreSlim freeWriters;
+    readonly TimeSpan? queueWait;
+    readonly Task gathering;
 
     /// <param name="writeGroup">Writes one group in one transaction and completes every upload's outcome; it never throws.</param>
     /// <param name="maxGroup">The most uploads one transaction takes; more wait for the next.</param>
@@ -65,13 +65,13 @@ public sealed class SaveGroups : IAsyncDisposable
         return await pending.Outcome.Task.WaitAsync(cancellationToken);
     }
 
-    private async Task GatherAsync()
+    async Task GatherAsync()
     {
         while (await saves.Reader.WaitToReadAsync())
         {
             await freeWriters.WaitAsync();
             var group = new List<PendingSave>();
-            while (group.Count < maxGroup && saves.Reader.TryRead(out PendingSave? pending))
+            while (group.Count < maxGroup && saves.Reader.TryRead(out var pending))
             {
                 if (pending.TryTake())
                     group.Add(pending);
@@ -85,7 +85,7 @@ public sealed class SaveGroups : IAsyncDisposable
         }
     }
 
-    private async Task WriteAsync(List<PendingSave> group)
+    async Task WriteAsync(List<PendingSave> group)
     {
         try
         {
@@ -96,7 +96,7 @@ public sealed class SaveGroups : IAsyncDisposable
         catch (Exception failure)
         {
             // Never leave a request waiting for an answer that cannot come.
-            foreach (PendingSave pending in group)
+            foreach (var pending in group)
                 pending.Outcome.TrySetException(failure);
         }
         finally
@@ -120,7 +120,7 @@ public sealed class SaveGroups : IAsyncDisposable
         }
         catch (Exception) when (group.Count > 1)
         {
-            foreach (PendingSave pending in group)
+            foreach (var pending in group)
             {
                 try
                 {
@@ -138,17 +138,17 @@ public sealed class SaveGroups : IAsyncDisposable
             group[0].Outcome.TrySetException(failure);
             return;
         }
-        for (int i = 0; i < group.Count; i++)
+        for (var i = 0; i < group.Count; i++)
             group[i].Outcome.TrySetResult(outcomes[i]);
     }
 
-    private static void Record(GameMetrics metrics, List<PendingSave> group)
+    static void Record(GameMetrics metrics, List<PendingSave> group)
     {
         metrics.GroupCommitted(group.Count);
         if (!metrics.GroupCommitWaitEnabled)
             return;
-        long committedAt = Stopwatch.GetTimestamp();
-        foreach (PendingSave pending in group)
+        var committedAt = Stopwatch.GetTimestamp();
+        foreach (var pending in group)
             metrics.GroupCommitWaited(pending.ArrivedAt, committedAt);
     }
 
@@ -157,21 +157,21 @@ public sealed class SaveGroups : IAsyncDisposable
     {
         saves.Writer.TryComplete();
         await gathering;
-        for (int i = 0; i < writers; i++)
+        for (var i = 0; i < writers; i++)
             await freeWriters.WaitAsync();
         freeWriters.Dispose();
     }
 
     public sealed class PendingSave(DocumentWrite write)
     {
-        private const int Queued = 0, Taken = 1, Abandoned = 2;
+        const int Queued = 0, Taken = 1, Abandoned = 2;
 
         public readonly DocumentWrite Write = write;
         // Read on the request's thread, so the group's writer spends its time on the database only.
         public readonly RecordLevel RecordLevel = RecordLevel.Of(write.Content);
         public readonly long ArrivedAt = Stopwatch.GetTimestamp();
         public readonly TaskCompletionSource<SaveOutcome> Outcome = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        private int state;
+        int state;
 
         /// <summary>The writer's claim: false when the request has already been answered busy.</summary>
         internal bool TryTake() => Interlocked.CompareExchange(ref state, Taken, Queued) == Queued;

@@ -9,9 +9,9 @@ namespace Tovu.Server.Storage;
 /// </summary>
 public abstract class SqlGameStore : IGameStore
 {
-    private const long NoSeqYet = -1;
+    const long NoSeqYet = -1;
 
-    private readonly IReadOnlyList<Migration> migrations;
+    readonly IReadOnlyList<Migration> migrations;
 
     protected SqlGameStore(IReadOnlyList<Migration> migrations)
     {
@@ -26,17 +26,17 @@ public abstract class SqlGameStore : IGameStore
 
     // A session's last use is written again only once it is older than this part of the lifetime,
     // so a steady player costs no extra write; the session may end up to this much early.
-    private long RefreshAfterMilliseconds => RefreshAfter(SessionIdleLifetime);
+    long RefreshAfterMilliseconds => RefreshAfter(SessionIdleLifetime);
 
-    private static long RefreshAfter(TimeSpan idleLifetime) => (long)(idleLifetime.TotalMilliseconds / 10);
+    static long RefreshAfter(TimeSpan idleLifetime) => (long)(idleLifetime.TotalMilliseconds / 10);
 
-    private long UsedSince(DateTimeOffset now) => Sql.UnixMilliseconds(now) - (long)SessionIdleLifetime.TotalMilliseconds;
+    long UsedSince(DateTimeOffset now) => Sql.UnixMilliseconds(now) - (long)SessionIdleLifetime.TotalMilliseconds;
 
     protected abstract ValueTask<DbConnection> OpenConnectionAsync(CancellationToken cancellationToken);
 
     protected virtual async ValueTask<StoreTransaction> BeginWriteAsync(CancellationToken cancellationToken)
     {
-        DbConnection connection = await OpenConnectionAsync(cancellationToken);
+        var connection = await OpenConnectionAsync(cancellationToken);
         try
         {
             return new StoreTransaction(connection, await connection.BeginTransactionAsync(cancellationToken));
@@ -57,7 +57,7 @@ public abstract class SqlGameStore : IGameStore
     /// <summary>A transaction that only reads, and sees one committed state throughout; disposing it ends it.</summary>
     protected virtual async ValueTask<StoreTransaction> BeginReadAsync(CancellationToken cancellationToken)
     {
-        DbConnection connection = await OpenConnectionAsync(cancellationToken);
+        var connection = await OpenConnectionAsync(cancellationToken);
         try
         {
             return new StoreTransaction(connection, await connection.BeginTransactionAsync(System.Data.IsolationLevel.RepeatableRead, cancellationToken));
@@ -85,9 +85,9 @@ public abstract class SqlGameStore : IGameStore
         await AfterMigrationAsync(cancellationToken);
     }
 
-    private async Task MigrateSchemaAsync(CancellationToken cancellationToken)
+    async Task MigrateSchemaAsync(CancellationToken cancellationToken)
     {
-        await using StoreTransaction transaction = await BeginWriteAsync(cancellationToken);
+        await using var transaction = await BeginWriteAsync(cancellationToken);
         await LockSchemaAsync(transaction, cancellationToken);
         await transaction.ExecuteAsync("""
             CREATE TABLE IF NOT EXISTS schema_version (
@@ -96,11 +96,11 @@ public abstract class SqlGameStore : IGameStore
                 applied_at  BIGINT  NOT NULL
             )
             """, cancellationToken);
-        long current = Convert.ToInt64(await transaction.ScalarAsync("SELECT COALESCE(MAX(version), 0) FROM schema_version", cancellationToken));
-        int newest = migrations[^1].Version;
+        var current = Convert.ToInt64(await transaction.ScalarAsync("SELECT COALESCE(MAX(version), 0) FROM schema_version", cancellationToken));
+        var newest = migrations[^1].Version;
         if (current > newest)
             throw new InvalidOperationException($"The database is at schema version {current}, newer than this server's {newest}.");
-        foreach (Migration migration in migrations.Where(m => m.Version > current))
+        foreach (var migration in migrations.Where(m => m.Version > current))
         {
             await transaction.ExecuteAsync(migration.Sql, cancellationToken);
             if (migration.Then is { } then)
@@ -112,7 +112,7 @@ public abstract class SqlGameStore : IGameStore
                 ("@now", Sql.UnixMilliseconds(DateTimeOffset.UtcNow)));
         }
         // The identity tells this database from a fresh one put in its place; it is written once, when the database is new.
-        long created = Sql.UnixMilliseconds(DateTimeOffset.UtcNow);
+        var created = Sql.UnixMilliseconds(DateTimeOffset.UtcNow);
         await transaction.ExecuteAsync("""
             INSERT INTO store_identity (id, created_at, checked_at)
             SELECT @id, @now, @now WHERE NOT EXISTS (SELECT 1 FROM store_identity)
@@ -131,8 +131,8 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<long?> RegisterAsync(NewAccount account, byte[] tokenHash, DateTimeOffset now, CancellationToken cancellationToken)
     {
-        await using StoreTransaction transaction = await BeginWriteAsync(cancellationToken);
-        object? playerId = await transaction.ScalarAsync("""
+        await using var transaction = await BeginWriteAsync(cancellationToken);
+        var playerId = await transaction.ScalarAsync("""
             INSERT INTO accounts (account, password_hash, plat, created_at)
             VALUES (@account, @hash, @plat, @now)
             ON CONFLICT (account) DO NOTHING
@@ -143,7 +143,7 @@ public abstract class SqlGameStore : IGameStore
             ("@now", Sql.UnixMilliseconds(now)));
         if (playerId is null)
             return null;
-        long id = Convert.ToInt64(playerId);
+        var id = Convert.ToInt64(playerId);
         await InsertSessionAsync(transaction, id, tokenHash, now, cancellationToken);
         await transaction.CommitAsync(cancellationToken);
         return id;
@@ -151,11 +151,11 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<StoredAccount?> FindAccountAsync(string account, CancellationToken cancellationToken)
     {
-        await using DbConnection connection = await OpenConnectionAsync(cancellationToken);
-        await using DbCommand command = Sql.Command(connection, null,
+        await using var connection = await OpenConnectionAsync(cancellationToken);
+        await using var command = Sql.Command(connection, null,
             "SELECT player_id, account, password_hash FROM accounts WHERE account = @account",
             ("@account", account));
-        await using DbDataReader reader = await command.ExecuteReaderAsync(cancellationToken);
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
         if (!await reader.ReadAsync(cancellationToken))
             return null;
         return new StoredAccount(reader.GetInt64(0), reader.GetString(1), reader.GetString(2));
@@ -163,7 +163,7 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task StartSessionAsync(long playerId, byte[] tokenHash, string? newPasswordHash, DateTimeOffset now, CancellationToken cancellationToken)
     {
-        await using StoreTransaction transaction = await BeginWriteAsync(cancellationToken);
+        await using var transaction = await BeginWriteAsync(cancellationToken);
         // Writing the account row first locks it until the commit, so logins to one account take
         // turns even on several servers: each one's delete then sees the session the one before it
         // opened. (SQLite's single writer already lets one transaction in at a time.)
@@ -177,21 +177,21 @@ public abstract class SqlGameStore : IGameStore
     public async Task<bool> HasSessionAsync(long playerId, byte[] tokenHash, DateTimeOffset now, CancellationToken cancellationToken)
     {
         long lastUsed;
-        await using (DbConnection connection = await OpenConnectionAsync(cancellationToken))
-        await using (DbCommand command = Sql.Command(connection, null,
+        await using (var connection = await OpenConnectionAsync(cancellationToken))
+        await using (var command = Sql.Command(connection, null,
             "SELECT last_used_at FROM sessions WHERE token_hash = @token AND player_id = @player", ("@token", tokenHash), ("@player", playerId)))
         {
             if (await command.ExecuteScalarAsync(cancellationToken) is not { } found || found is DBNull)
                 return false;
             lastUsed = Convert.ToInt64(found);
         }
-        long usedSince = UsedSince(now);
+        var usedSince = UsedSince(now);
         if (lastUsed < usedSince)
             return false;
         if (Sql.UnixMilliseconds(now) - lastUsed >= RefreshAfterMilliseconds)
         {
-            await using StoreTransaction transaction = await BeginWriteAsync(cancellationToken);
-            int touched = await transaction.ExecuteAsync("""
+            await using var transaction = await BeginWriteAsync(cancellationToken);
+            var touched = await transaction.ExecuteAsync("""
                 UPDATE sessions SET last_used_at = @now
                 WHERE token_hash = @token AND player_id = @player AND last_used_at >= @since
                 """, cancellationToken,
@@ -204,17 +204,17 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<string?> LoadDocumentAsync(long playerId, CancellationToken cancellationToken)
     {
-        await using DbConnection connection = await OpenConnectionAsync(cancellationToken);
-        await using DbCommand command = Sql.Command(connection, null,
+        await using var connection = await OpenConnectionAsync(cancellationToken);
+        await using var command = Sql.Command(connection, null,
             "SELECT content FROM documents WHERE player_id = @player", ("@player", playerId));
         return await command.ExecuteScalarAsync(cancellationToken) as string;
     }
 
     public virtual async Task<SaveOutcome> SaveDocumentAsync(DocumentWrite write, CancellationToken cancellationToken)
     {
-        await using StoreTransaction transaction = await BeginWriteAsync(cancellationToken);
+        await using var transaction = await BeginWriteAsync(cancellationToken);
         await using var commands = new SaveCommands(transaction, SessionIdleLifetime);
-        SaveOutcome outcome = await commands.SaveAsync(write, RecordLevel.Of(write.Content), cancellationToken);
+        var outcome = await commands.SaveAsync(write, RecordLevel.Of(write.Content), cancellationToken);
         if (outcome == SaveOutcome.Saved)
             await transaction.CommitAsync(cancellationToken);
         return outcome;
@@ -294,10 +294,10 @@ public abstract class SqlGameStore : IGameStore
             parameters["@since"].Value = Sql.UnixMilliseconds(write.Now) - (long)idleLifetime.TotalMilliseconds;
         }
 
-        private readonly DbCommand claim;
-        private readonly DbCommand session;
-        private readonly DbCommand upsert;
-        private readonly TimeSpan idleLifetime;
+        readonly DbCommand claim;
+        readonly DbCommand session;
+        readonly DbCommand upsert;
+        readonly TimeSpan idleLifetime;
 
         public SaveCommands(StoreTransaction transaction, TimeSpan idleLifetime)
         {
@@ -320,7 +320,7 @@ public abstract class SqlGameStore : IGameStore
             if (await claim.ExecuteNonQueryAsync(cancellationToken) == 0)
             {
                 BindSession(session.Parameters, write, idleLifetime);
-                object? found = await session.ExecuteScalarAsync(cancellationToken);
+                var found = await session.ExecuteScalarAsync(cancellationToken);
                 return found is null or DBNull ? SaveOutcome.NoSession : SaveOutcome.StaleSeq;
             }
             BindDocument(upsert.Parameters, write, level);
@@ -343,22 +343,22 @@ public abstract class SqlGameStore : IGameStore
     internal static async Task FillRecordLevelsAsync(StoreTransaction transaction, CancellationToken cancellationToken)
     {
         const int Page = 1000;
-        await using DbCommand read = transaction.Command(
+        await using var read = transaction.Command(
             "SELECT player_id, content FROM documents WHERE player_id > @after ORDER BY player_id LIMIT @page",
             ("@after", long.MinValue), ("@page", Page));
         var page = new List<(long PlayerId, RecordLevel Level)>(Page);
-        for (long after = long.MinValue; ;)
+        for (var after = long.MinValue; ;)
         {
             page.Clear();
-            int rows = 0;
+            var rows = 0;
             read.Parameters["@after"].Value = after;
-            await using (DbDataReader reader = await read.ExecuteReaderAsync(cancellationToken))
+            await using (var reader = await read.ExecuteReaderAsync(cancellationToken))
             {
                 while (await reader.ReadAsync(cancellationToken))
                 {
                     rows++;
                     after = reader.GetInt64(0);
-                    RecordLevel level = RecordLevel.Of(reader.GetString(1));
+                    var level = RecordLevel.Of(reader.GetString(1));
                     // The columns' defaults already say "no record".
                     if (level != RecordLevel.None)
                         page.Add((after, level));
@@ -375,17 +375,17 @@ public abstract class SqlGameStore : IGameStore
     /// Writes the levels a hundred rows per statement: few enough parameters that binding them by
     /// name stays cheap (SQLite looks each name up in a list), enough to save most round trips.
     /// </summary>
-    private static async Task SetRecordLevelsAsync(StoreTransaction transaction, List<(long PlayerId, RecordLevel Level)> page, CancellationToken cancellationToken)
+    static async Task SetRecordLevelsAsync(StoreTransaction transaction, List<(long PlayerId, RecordLevel Level)> page, CancellationToken cancellationToken)
     {
         const int RowsPerStatement = 100;
-        for (int from = 0; from < page.Count; from += RowsPerStatement)
+        for (var from = 0; from < page.Count; from += RowsPerStatement)
         {
-            int count = Math.Min(RowsPerStatement, page.Count - from);
+            var count = Math.Min(RowsPerStatement, page.Count - from);
             var values = new System.Text.StringBuilder();
             var parameters = new (string, object?)[count * 3];
-            for (int i = 0; i < count; i++)
+            for (var i = 0; i < count; i++)
             {
-                (long playerId, RecordLevel level) = page[from + i];
+                (var playerId, var level) = page[from + i];
                 values.Append(i == 0 ? "" : ", ").Append(System.Globalization.CultureInfo.InvariantCulture, $"(@p{i}, @l{i}, @u{i})");
                 parameters[i * 3] = ($"@p{i}", playerId);
                 parameters[i * 3 + 1] = ($"@l{i}", level.Value);
@@ -403,13 +403,13 @@ public abstract class SqlGameStore : IGameStore
     {
         try
         {
-            await using StoreTransaction transaction = await BeginWriteAsync(cancellationToken);
-            object? session = await transaction.ScalarAsync(
+            await using var transaction = await BeginWriteAsync(cancellationToken);
+            var session = await transaction.ScalarAsync(
                 "SELECT 1 FROM sessions WHERE token_hash = @token AND player_id = @player AND last_used_at >= @since",
                 cancellationToken, ("@token", tokenHash), ("@player", playerId), ("@since", UsedSince(DateTimeOffset.UtcNow)));
             if (session is null)
                 return NameOutcome.NoSession;
-            object? holder = await transaction.ScalarAsync(
+            var holder = await transaction.ScalarAsync(
                 "SELECT player_id FROM accounts WHERE display_name_key = @key", cancellationToken, ("@key", nameKey));
             if (holder is not null && Convert.ToInt64(holder) != playerId)
                 return NameOutcome.Taken;
@@ -428,12 +428,12 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<LeaderboardRead?> ReadLeaderboardAsync(long playerId, byte[] tokenHash, int count, CancellationToken cancellationToken)
     {
-        await using StoreTransaction transaction = await BeginReadAsync(cancellationToken);
+        await using var transaction = await BeginReadAsync(cancellationToken);
         // One command, one round trip: the asking player's session, name and count of better
         // named players (no row without the session), then the top. Both are served by the
         // partial index accounts_by_record_level: the count by the entries above the player's
         // level, the top by its first rows, in its own order.
-        await using DbCommand read = transaction.Command("""
+        await using var read = transaction.Command("""
             SELECT a.display_name,
                    CASE WHEN a.display_name_key IS NOT NULL THEN
                        (SELECT COUNT(*) FROM accounts b WHERE b.display_name_key IS NOT NULL AND b.record_level > a.record_level)
@@ -446,10 +446,10 @@ public abstract class SqlGameStore : IGameStore
             LIMIT @count
             """,
             ("@token", tokenHash), ("@player", playerId), ("@since", UsedSince(DateTimeOffset.UtcNow)), ("@count", count));
-        await using DbDataReader reader = await read.ExecuteReaderAsync(cancellationToken);
+        await using var reader = await read.ExecuteReaderAsync(cancellationToken);
         if (!await reader.ReadAsync(cancellationToken))
             return null;
-        string? name = reader.IsDBNull(0) ? null : reader.GetString(0);
+        var name = reader.IsDBNull(0) ? null : reader.GetString(0);
         long? rank = name is null ? null : 1 + Convert.ToInt64(reader.GetValue(1));
         await reader.NextResultAsync(cancellationToken);
         var top = new List<LeaderboardEntry>(Math.Min(count, 128));
@@ -461,35 +461,35 @@ public abstract class SqlGameStore : IGameStore
     public async Task<EventsOutcome> AddEventsAsync(long playerId, byte[] tokenHash, IReadOnlyList<AnalyticsEvent> events, DateTimeOffset now,
         int maxEventsPerMinute, CancellationToken cancellationToken)
     {
-        await using StoreTransaction transaction = await BeginWriteAsync(cancellationToken);
+        await using var transaction = await BeginWriteAsync(cancellationToken);
         // Writing the session row also locks it, so on PostgreSQL two batches of one session
         // (from two nodes, too) are counted one after the other against the per-minute bound.
-        int session = await transaction.ExecuteAsync("""
+        var session = await transaction.ExecuteAsync("""
             UPDATE sessions SET last_used_at = @now
             WHERE token_hash = @token AND player_id = @player AND last_used_at >= @since
             """,
             cancellationToken, ("@now", Sql.UnixMilliseconds(now)), ("@token", tokenHash), ("@player", playerId), ("@since", UsedSince(now)));
         if (session == 0)
             return EventsOutcome.NoSession;
-        long lastMinute = Convert.ToInt64(await transaction.ScalarAsync(
+        var lastMinute = Convert.ToInt64(await transaction.ScalarAsync(
             "SELECT COUNT(*) FROM analytics_events WHERE player_id = @player AND received_at > @since",
             cancellationToken, ("@player", playerId), ("@since", Sql.UnixMilliseconds(now) - 60_000)));
         if (lastMinute + events.Count > maxEventsPerMinute)
             return EventsOutcome.TooMany;
 
-        await using DbCommand insert = transaction.Command("""
+        await using var insert = transaction.Command("""
             INSERT INTO analytics_events (player_id, name, event_time, parameters, received_at)
             VALUES (@player, @name, @time, @parameters, @now)
             """,
             ("@player", playerId), ("@name", ""), ("@time", 0L), ("@parameters", ""), ("@now", Sql.UnixMilliseconds(now)));
-        foreach (AnalyticsEvent analyticsEvent in events)
+        foreach (var analyticsEvent in events)
         {
             insert.Parameters["@name"].Value = analyticsEvent.Name;
             insert.Parameters["@time"].Value = Sql.UnixMilliseconds(analyticsEvent.Time);
             insert.Parameters["@parameters"].Value = analyticsEvent.Parameters;
             await insert.ExecuteNonQueryAsync(cancellationToken);
         }
-        EventTally tally = EventTally.Of(events);
+        var tally = EventTally.Of(events);
         if (!tally.IsEmpty)
             await AddToTalliesAsync(transaction, playerId, tally, UnixHour(now), cancellationToken);
         await transaction.CommitAsync(cancellationToken);
@@ -498,14 +498,14 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<long> CountSessionsAsync(CancellationToken cancellationToken)
     {
-        await using DbConnection connection = await OpenConnectionAsync(cancellationToken);
-        await using DbCommand command = Sql.Command(connection, null, "SELECT COUNT(*) FROM sessions");
+        await using var connection = await OpenConnectionAsync(cancellationToken);
+        await using var command = Sql.Command(connection, null, "SELECT COUNT(*) FROM sessions");
         return Convert.ToInt64(await command.ExecuteScalarAsync(cancellationToken));
     }
 
-    private static async Task AddToTalliesAsync(StoreTransaction transaction, long playerId, EventTally tally, long hour, CancellationToken cancellationToken)
+    static async Task AddToTalliesAsync(StoreTransaction transaction, long playerId, EventTally tally, long hour, CancellationToken cancellationToken)
     {
-        await using DbCommand levels = transaction.Command("""
+        await using var levels = transaction.Command("""
             INSERT INTO level_plays_hourly (hour, level, player_id, starts, losses, restarts, other_ends)
             VALUES (@hour, @level, @player, @starts, @losses, @restarts, @other)
             ON CONFLICT (hour, level, player_id) DO UPDATE
@@ -515,7 +515,7 @@ public abstract class SqlGameStore : IGameStore
                 other_ends = level_plays_hourly.other_ends + excluded.other_ends
             """,
             ("@hour", hour), ("@level", 0), ("@player", playerId), ("@starts", 0L), ("@losses", 0L), ("@restarts", 0L), ("@other", 0L));
-        foreach ((int level, long[] counts) in tally.Levels)
+        foreach ((var level, var counts) in tally.Levels)
         {
             levels.Parameters["@level"].Value = level;
             levels.Parameters["@starts"].Value = counts[0];
@@ -524,14 +524,14 @@ public abstract class SqlGameStore : IGameStore
             levels.Parameters["@other"].Value = counts[3];
             await levels.ExecuteNonQueryAsync(cancellationToken);
         }
-        await using DbCommand placements = transaction.Command("""
+        await using var placements = transaction.Command("""
             INSERT INTO ad_watches_hourly (hour, placement, player_id, watches)
             VALUES (@hour, @placement, @player, @watches)
             ON CONFLICT (hour, placement, player_id) DO UPDATE
             SET watches = ad_watches_hourly.watches + excluded.watches
             """,
             ("@hour", hour), ("@placement", ""), ("@player", playerId), ("@watches", 0L));
-        foreach ((string placement, long watches) in tally.Placements)
+        foreach ((var placement, var watches) in tally.Placements)
         {
             placements.Parameters["@placement"].Value = placement;
             placements.Parameters["@watches"].Value = watches;
@@ -547,14 +547,14 @@ public abstract class SqlGameStore : IGameStore
     {
         if (counts.Count == 0)
             return;
-        await using StoreTransaction transaction = await BeginWriteAsync(cancellationToken);
-        await using DbCommand upsert = transaction.Command("""
+        await using var transaction = await BeginWriteAsync(cancellationToken);
+        await using var upsert = transaction.Command("""
             INSERT INTO answer_counts (minute, request, code, count)
             VALUES (@minute, @request, @code, @count)
             ON CONFLICT (minute, request, code) DO UPDATE SET count = answer_counts.count + excluded.count
             """,
             ("@minute", 0L), ("@request", ""), ("@code", ""), ("@count", 0L));
-        foreach (AnswerCount count in counts)
+        foreach (var count in counts)
         {
             upsert.Parameters["@minute"].Value = count.Minute;
             upsert.Parameters["@request"].Value = count.Request;
@@ -573,8 +573,8 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<PlayerActivity> ReadPlayerActivityAsync(DateTimeOffset now, DateTimeOffset registeredSince, CancellationToken cancellationToken)
     {
-        long at = Sql.UnixMilliseconds(now);
-        IReadOnlyList<long[]> active = await ReadRowsAsync("""
+        var at = Sql.UnixMilliseconds(now);
+        var active = await ReadRowsAsync("""
             SELECT COALESCE(SUM(CASE WHEN updated_at >= @five THEN 1 ELSE 0 END), 0),
                    COALESCE(SUM(CASE WHEN updated_at >= @hour THEN 1 ELSE 0 END), 0),
                    COUNT(*)
@@ -583,7 +583,7 @@ public abstract class SqlGameStore : IGameStore
             r => new[] { Convert.ToInt64(r.GetValue(0)), Convert.ToInt64(r.GetValue(1)), Convert.ToInt64(r.GetValue(2)) },
             cancellationToken,
             ("@five", at - 5 * 60_000L), ("@hour", at - 3_600_000L), ("@day", at - 86_400_000L));
-        IReadOnlyList<long> registered = await ReadRowsAsync(
+        var registered = await ReadRowsAsync(
             "SELECT COUNT(*) FROM accounts WHERE created_at >= @since", r => Convert.ToInt64(r.GetValue(0)),
             cancellationToken, ("@since", Sql.UnixMilliseconds(registeredSince)));
         return new PlayerActivity(active[0][0], active[0][1], active[0][2], registered[0]);
@@ -622,17 +622,17 @@ public abstract class SqlGameStore : IGameStore
             r => (Convert.ToInt32(r.GetValue(0)), Convert.ToInt64(r.GetValue(1)) != 0, Convert.ToInt64(r.GetValue(2))),
             cancellationToken);
         var counts = raw.Where(r => !r.Unreadable).Select(r => new RecordLevelCount(r.Level, r.Players)).ToList();
-        long unreadable = raw.Where(r => r.Unreadable).Sum(r => r.Players);
+        var unreadable = raw.Where(r => r.Unreadable).Sum(r => r.Players);
         if (unreadable > 0)
             counts.Add(new RecordLevelCount(null, unreadable));
         return counts;
     }
 
-    private async Task<IReadOnlyList<T>> ReadRowsAsync<T>(string sql, Func<DbDataReader, T> read, CancellationToken cancellationToken, params (string Name, object? Value)[] parameters)
+    async Task<IReadOnlyList<T>> ReadRowsAsync<T>(string sql, Func<DbDataReader, T> read, CancellationToken cancellationToken, params (string Name, object? Value)[] parameters)
     {
-        await using DbConnection connection = await OpenConnectionAsync(cancellationToken);
-        await using DbCommand command = Sql.Command(connection, null, sql, parameters);
-        await using DbDataReader reader = await command.ExecuteReaderAsync(cancellationToken);
+        await using var connection = await OpenConnectionAsync(cancellationToken);
+        await using var command = Sql.Command(connection, null, sql, parameters);
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
         var rows = new List<T>();
         while (await reader.ReadAsync(cancellationToken))
             rows.Add(read(reader));
@@ -642,11 +642,11 @@ public abstract class SqlGameStore : IGameStore
     public async Task<AttemptCount[]> ReadAttemptsAsync(IReadOnlyList<AttemptBucket> buckets, DateTimeOffset now, CancellationToken cancellationToken)
     {
         var counts = new AttemptCount[buckets.Count];
-        await using DbConnection connection = await OpenConnectionAsync(cancellationToken);
-        await using DbCommand command = Sql.Command(connection, null,
+        await using var connection = await OpenConnectionAsync(cancellationToken);
+        await using var command = Sql.Command(connection, null,
             $"SELECT bucket, failures, expires_at FROM login_attempts WHERE bucket IN ({BucketList(buckets.Count)}) AND expires_at > @now",
             [.. BucketParameters(buckets), ("@now", Sql.UnixMilliseconds(now))]);
-        await using DbDataReader reader = await command.ExecuteReaderAsync(cancellationToken);
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
         while (await reader.ReadAsync(cancellationToken))
             counts[IndexOf(buckets, (byte[])reader.GetValue(0))] = new AttemptCount(Convert.ToInt32(reader.GetValue(1)), Convert.ToInt64(reader.GetValue(2)));
         return counts;
@@ -654,27 +654,27 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<AttemptCount[]?> CountAttemptAsync(IReadOnlyList<AttemptBucket> buckets, Func<AttemptCount[], bool> admit, DateTimeOffset now, CancellationToken cancellationToken)
     {
-        long nowMs = Sql.UnixMilliseconds(now);
+        var nowMs = Sql.UnixMilliseconds(now);
         var values = new List<string>(buckets.Count);
         var parameters = new List<(string, object?)>(BucketParameters(buckets)) { ("@now", nowMs) };
-        for (int i = 0; i < buckets.Count; i++)
+        for (var i = 0; i < buckets.Count; i++)
         {
             values.Add($"(@bucket{i}, @expires{i}, 1)");
             parameters.Add(($"@expires{i}", nowMs + (long)buckets[i].Window.TotalMilliseconds));
         }
         var counts = new AttemptCount[buckets.Count];
-        await using StoreTransaction transaction = await BeginWriteAsync(cancellationToken);
+        await using var transaction = await BeginWriteAsync(cancellationToken);
         // The upsert locks each bucket's row until the commit, so attempts on one bucket are
         // counted one after another; the buckets always come in the same order, which keeps two
         // attempts from waiting on each other.
-        await using (DbCommand upsert = transaction.Command($"""
+        await using (var upsert = transaction.Command($"""
             INSERT INTO login_attempts (bucket, expires_at, failures) VALUES {string.Join(", ", values)}
             ON CONFLICT (bucket) DO UPDATE SET
                 failures   = CASE WHEN login_attempts.expires_at <= @now THEN 1 ELSE login_attempts.failures + 1 END,
                 expires_at = CASE WHEN login_attempts.expires_at <= @now THEN excluded.expires_at ELSE login_attempts.expires_at END
             RETURNING bucket, failures, expires_at
             """, [.. parameters]))
-        await using (DbDataReader reader = await upsert.ExecuteReaderAsync(cancellationToken))
+        await using (var reader = await upsert.ExecuteReaderAsync(cancellationToken))
         {
             while (await reader.ReadAsync(cancellationToken))
                 counts[IndexOf(buckets, (byte[])reader.GetValue(0))] = new AttemptCount(Convert.ToInt32(reader.GetValue(1)), Convert.ToInt64(reader.GetValue(2)));
@@ -689,13 +689,13 @@ public abstract class SqlGameStore : IGameStore
     {
         if (buckets.Count == 0)
             return;
-        await using StoreTransaction transaction = await BeginWriteAsync(cancellationToken);
+        await using var transaction = await BeginWriteAsync(cancellationToken);
         // One bucket at a time, in the order the count locked them: one statement for all would
         // lock the rows in the table's order and could wait on a count that waits on it.
-        await using DbCommand uncount = transaction.Command(
+        await using var uncount = transaction.Command(
             "UPDATE login_attempts SET failures = failures - 1 WHERE bucket = @bucket AND expires_at = @expires AND failures > 0",
             ("@bucket", Array.Empty<byte>()), ("@expires", 0L));
-        for (int i = 0; i < buckets.Count; i++)
+        for (var i = 0; i < buckets.Count; i++)
         {
             uncount.Parameters["@bucket"].Value = buckets[i].Key;
             uncount.Parameters["@expires"].Value = counted[i].ExpiresAt;
@@ -706,8 +706,8 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<int> DeleteExpiredAttemptsAsync(DateTimeOffset now, int limit, CancellationToken cancellationToken)
     {
-        await using StoreTransaction transaction = await BeginWriteAsync(cancellationToken);
-        int deleted = await transaction.ExecuteAsync($"""
+        await using var transaction = await BeginWriteAsync(cancellationToken);
+        var deleted = await transaction.ExecuteAsync($"""
             DELETE FROM login_attempts WHERE bucket IN
                 (SELECT bucket FROM login_attempts WHERE expires_at <= @now ORDER BY expires_at LIMIT @limit{SkipLocked})
             """, cancellationToken, ("@now", Sql.UnixMilliseconds(now)), ("@limit", limit));
@@ -715,14 +715,14 @@ public abstract class SqlGameStore : IGameStore
         return deleted;
     }
 
-    private static string BucketList(int count) => string.Join(", ", Enumerable.Range(0, count).Select(i => $"@bucket{i}"));
+    static string BucketList(int count) => string.Join(", ", Enumerable.Range(0, count).Select(i => $"@bucket{i}"));
 
-    private static IEnumerable<(string, object?)> BucketParameters(IReadOnlyList<AttemptBucket> buckets) =>
+    static IEnumerable<(string, object?)> BucketParameters(IReadOnlyList<AttemptBucket> buckets) =>
         buckets.Select((bucket, i) => ($"@bucket{i}", (object?)bucket.Key));
 
-    private static int IndexOf(IReadOnlyList<AttemptBucket> buckets, byte[] key)
+    static int IndexOf(IReadOnlyList<AttemptBucket> buckets, byte[] key)
     {
-        for (int i = 0; i < buckets.Count; i++)
+        for (var i = 0; i < buckets.Count; i++)
             if (buckets[i].Key.AsSpan().SequenceEqual(key))
                 return i;
         throw new InvalidOperationException("The database answered for a bucket that was not asked for.");
@@ -730,8 +730,8 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<bool> PingAsync(CancellationToken cancellationToken)
     {
-        await using DbConnection connection = await OpenConnectionAsync(cancellationToken);
-        await using DbCommand command = Sql.Command(connection, null, "SELECT 1");
+        await using var connection = await OpenConnectionAsync(cancellationToken);
+        await using var command = Sql.Command(connection, null, "SELECT 1");
         return Convert.ToInt64(await command.ExecuteScalarAsync(cancellationToken)) == 1;
     }
 
@@ -739,7 +739,7 @@ public abstract class SqlGameStore : IGameStore
     {
         try
         {
-            await using DbConnection connection = await OpenConnectionAsync(cancellationToken);
+            await using var connection = await OpenConnectionAsync(cancellationToken);
             return await CheckIdentityAsync(connection, cancellationToken);
         }
         catch (Exception broken) when (StoreFaults.IsTransient(broken))
@@ -747,7 +747,7 @@ public abstract class SqlGameStore : IGameStore
             // After a restart of the database the pool may still hand out a connection that the
             // restart broke, and more like it: they are dropped, and a second try tells whether the database answers.
             ForgetIdleConnections();
-            await using DbConnection connection = await OpenConnectionAsync(cancellationToken);
+            await using var connection = await OpenConnectionAsync(cancellationToken);
             return await CheckIdentityAsync(connection, cancellationToken);
         }
     }
@@ -758,7 +758,7 @@ public abstract class SqlGameStore : IGameStore
         string? id;
         try
         {
-            await using DbCommand command = Sql.Command(connection, null, "SELECT MIN(id) FROM store_identity");
+            await using var command = Sql.Command(connection, null, "SELECT MIN(id) FROM store_identity");
             id = await command.ExecuteScalarAsync(cancellationToken) as string;
         }
         catch (DbException missing) when (!StoreFaults.IsTransient(missing))
@@ -772,8 +772,8 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<int> DeleteIdleSessionsAsync(DateTimeOffset usedBefore, int batchSize, CancellationToken cancellationToken)
     {
-        await using StoreTransaction transaction = await BeginWriteAsync(cancellationToken);
-        int deleted = await transaction.ExecuteAsync("""
+        await using var transaction = await BeginWriteAsync(cancellationToken);
+        var deleted = await transaction.ExecuteAsync("""
             DELETE FROM sessions WHERE token_hash IN
                 (SELECT token_hash FROM sessions WHERE last_used_at < @before LIMIT @batch)
             """, cancellationToken, ("@before", Sql.UnixMilliseconds(usedBefore)), ("@batch", batchSize));
@@ -783,8 +783,8 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<int> DeleteEventsReceivedBeforeAsync(DateTimeOffset receivedBefore, int batchSize, CancellationToken cancellationToken)
     {
-        await using StoreTransaction transaction = await BeginWriteAsync(cancellationToken);
-        int deleted = await transaction.ExecuteAsync("""
+        await using var transaction = await BeginWriteAsync(cancellationToken);
+        var deleted = await transaction.ExecuteAsync("""
             DELETE FROM analytics_events WHERE event_id IN
                 (SELECT event_id FROM analytics_events WHERE received_at < @before ORDER BY received_at LIMIT @batch)
             """, cancellationToken, ("@before", Sql.UnixMilliseconds(receivedBefore)), ("@batch", batchSize));
@@ -792,7 +792,7 @@ public abstract class SqlGameStore : IGameStore
         return deleted;
     }
 
-    private static Task<int> InsertSessionAsync(StoreTransaction transaction, long playerId, byte[] tokenHash, DateTimeOffset now, CancellationToken cancellationToken) =>
+    static Task<int> InsertSessionAsync(StoreTransaction transaction, long playerId, byte[] tokenHash, DateTimeOffset now, CancellationToken cancellationToken) =>
         transaction.ExecuteAsync("""
             INSERT INTO sessions (token_hash, player_id, last_seq, created_at, last_used_at)
             VALUES (@token, @player, @seq, @now, @now)

@@ -19,17 +19,17 @@ namespace Tovu.Server.Storage;
 /// </summary>
 public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
 {
-    private readonly string connectionString;
-    private readonly string createConnectionString;
-    private readonly string probeConnectionString;
-    private readonly bool recreateMissing;
+    readonly string connectionString;
+    readonly string createConnectionString;
+    readonly string probeConnectionString;
+    readonly bool recreateMissing;
 
     // The file the server opened, and once it is gone or replaced, why it is refused until a restart:
     // its journal belongs to the old file, so no file under the name is safe to write until then.
-    private (ulong Device, ulong Inode)? openedFile;
-    private volatile string? lost;
-    private readonly SemaphoreSlim writeGate = new(1, 1);
-    private readonly SaveGroups groups;
+    (ulong Device, ulong Inode)? openedFile;
+    volatile string? lost;
+    readonly SemaphoreSlim writeGate = new(1, 1);
+    readonly SaveGroups groups;
 
     /// <summary>The most uploads one transaction takes; more wait for the next commit.</summary>
     public const int MaxGroup = 1024;
@@ -133,21 +133,21 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
 
     protected override async Task PrepareDatabaseAsync(CancellationToken cancellationToken)
     {
-        bool exists = File.Exists(Path);
+        var exists = File.Exists(Path);
         if (!exists && File.Exists(MarkerPath) && !recreateMissing)
         {
             throw new InvalidOperationException(
                 $"The database {Path} is missing, but {MarkerPath} records that one was created there. " +
                 "Restore the file from a backup, or start once with Storage:RecreateMissingDatabase=true to begin with an empty database.");
         }
-        string? folder = System.IO.Path.GetDirectoryName(Path);
+        var folder = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
         if (!exists)
         {
             // A journal left from the database that was here would be replayed into the new one.
-            string stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-            foreach (string leftOver in new[] { Path + "-wal", Path + "-shm" })
+            var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var leftOver in new[] { Path + "-wal", Path + "-shm" })
             {
                 if (!File.Exists(leftOver))
                     continue;
@@ -157,8 +157,8 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
         }
         await using var connection = new SqliteConnection(exists ? probeConnectionString : createConnectionString);
         await connection.OpenAsync(cancellationToken);
-        await using DbCommand command = Sql.Command(connection, null, "PRAGMA journal_mode = WAL");
-        string? mode = await command.ExecuteScalarAsync(cancellationToken) as string;
+        await using var command = Sql.Command(connection, null, "PRAGMA journal_mode = WAL");
+        var mode = await command.ExecuteScalarAsync(cancellationToken) as string;
         if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
             throw new InvalidOperationException($"SQLite refused WAL journal mode for {Path} (it answered '{mode}').");
 
@@ -166,9 +166,9 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
         try
         {
             await using var transaction = connection.BeginTransaction(deferred: false);
-            await using DbCommand version = Sql.Command(connection, transaction, "PRAGMA user_version");
-            long current = Convert.ToInt64(await version.ExecuteScalarAsync(cancellationToken));
-            await using DbCommand rewrite = Sql.Command(connection, transaction, $"PRAGMA user_version = {current}");
+            await using var version = Sql.Command(connection, transaction, "PRAGMA user_version");
+            var current = Convert.ToInt64(await version.ExecuteScalarAsync(cancellationToken));
+            await using var rewrite = Sql.Command(connection, transaction, $"PRAGMA user_version = {current}");
             await rewrite.ExecuteNonQueryAsync(cancellationToken);
         }
         catch (SqliteException readOnly) when ((readOnly.SqliteErrorCode & 0xFF) == 8)
@@ -183,12 +183,12 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
         openedFile = FileIdentity.Of(Path);
         if (await FindWriteFaultAsync(cancellationToken) is { } fault)
             throw new InvalidOperationException(fault);
-        string? recorded = File.Exists(MarkerPath) ? (await File.ReadAllTextAsync(MarkerPath, cancellationToken)).Trim() : null;
+        var recorded = File.Exists(MarkerPath) ? (await File.ReadAllTextAsync(MarkerPath, cancellationToken)).Trim() : null;
         if (recorded == DatabaseId)
             return;
         if (recorded is not null)
             Log?.LogWarning("The database {Path} has identity {Id}, its marker recorded {Recorded}: another database was put in its place; the marker now records it", Path, DatabaseId, recorded);
-        string written = MarkerPath + ".new";
+        var written = MarkerPath + ".new";
         await File.WriteAllTextAsync(written, DatabaseId + "\n", cancellationToken);
         File.Move(written, MarkerPath, overwrite: true);
     }
@@ -198,17 +198,17 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
     {
         if (FindLostFile() is { } gone)
             return gone;
-        foreach (string file in new[] { Path, Path + "-wal" })
+        foreach (var file in new[] { Path, Path + "-wal" })
             if (File.Exists(file) && !FileWriteAccess.IsWritable(file))
                 return $"The database file {file} is read-only to the server: the server cannot start again until it is writable.";
-        string? fault = await FindWriteFaultAsync(cancellationToken);
+        var fault = await FindWriteFaultAsync(cancellationToken);
         if (fault is not null)
             ClearPool();
         return fault;
     }
 
     /// <summary>Null while the name still leads to the file the server opened; once it does not, the reason, for good.</summary>
-    private string? FindLostFile()
+    string? FindLostFile()
     {
         if (lost is { } known)
             return known;
@@ -224,7 +224,7 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
         return lost;
     }
 
-    private async Task<string?> FindWriteFaultAsync(CancellationToken cancellationToken)
+    async Task<string?> FindWriteFaultAsync(CancellationToken cancellationToken)
     {
         await writeGate.WaitAsync(cancellationToken);
         try
@@ -234,7 +234,7 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
             if (await CheckIdentityAsync(connection, cancellationToken) is { } replaced)
                 return replaced;
             await using var transaction = connection.BeginTransaction(deferred: false);
-            await using DbCommand touch = Sql.Command(connection, transaction, "UPDATE store_identity SET checked_at = @now", ("@now", Sql.UnixMilliseconds(DateTimeOffset.UtcNow)));
+            await using var touch = Sql.Command(connection, transaction, "UPDATE store_identity SET checked_at = @now", ("@now", Sql.UnixMilliseconds(DateTimeOffset.UtcNow)));
             await touch.ExecuteNonQueryAsync(cancellationToken);
             await transaction.CommitAsync(cancellationToken);
             return null;
@@ -251,7 +251,7 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
         }
     }
 
-    private void ClearPool()
+    void ClearPool()
     {
         using var connection = new SqliteConnection(connectionString);
         SqliteConnection.ClearPool(connection);
@@ -260,15 +260,15 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
     public override Task<SaveOutcome> SaveDocumentAsync(DocumentWrite write, CancellationToken cancellationToken) =>
         groups.SaveAsync(write, cancellationToken);
 
-    private Task WriteGroupAsync(List<SaveGroups.PendingSave> group) =>
+    Task WriteGroupAsync(List<SaveGroups.PendingSave> group) =>
         SaveGroups.WriteTogetherOrAloneAsync(group, WriteTogetherAsync, write => base.SaveDocumentAsync(write, CancellationToken.None));
 
-    private async Task<SaveOutcome[]> WriteTogetherAsync(List<SaveGroups.PendingSave> group)
+    async Task<SaveOutcome[]> WriteTogetherAsync(List<SaveGroups.PendingSave> group)
     {
         var outcomes = new SaveOutcome[group.Count];
-        await using StoreTransaction transaction = await BeginWriteAsync(CancellationToken.None);
+        await using var transaction = await BeginWriteAsync(CancellationToken.None);
         await using var commands = new SaveCommands(transaction, SessionIdleLifetime);
-        for (int i = 0; i < group.Count; i++)
+        for (var i = 0; i < group.Count; i++)
             outcomes[i] = await commands.SaveAsync(group[i].Write, group[i].RecordLevel, CancellationToken.None);
         await transaction.CommitAsync(CancellationToken.None);
         return outcomes;
@@ -280,7 +280,7 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
     /// </summary>
     public static bool IsDamagedFile(Exception failure)
     {
-        for (Exception? e = failure; e != null; e = e.InnerException)
+        for (var e = failure; e != null; e = e.InnerException)
         {
             // SQLITE_CORRUPT and SQLITE_NOTADB.
             if (e is SqliteException { SqliteErrorCode: 11 or 26 })
@@ -299,12 +299,12 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
     {
         // Pooled connections of the failed start may still hold the file open (Windows refuses to rename it then).
         SqliteConnection.ClearAllPools();
-        string stamp = now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        string target = $"{path}.broken-{stamp}";
-        for (int n = 2; File.Exists(target) || File.Exists(target + "-wal"); n++)
+        var stamp = now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var target = $"{path}.broken-{stamp}";
+        for (var n = 2; File.Exists(target) || File.Exists(target + "-wal"); n++)
             target = $"{path}.broken-{stamp}-{n}";
         File.Move(path, target);
-        foreach (string suffix in new[] { "-wal", "-shm", "-journal" })
+        foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
         {
             if (File.Exists(path + suffix))
                 File.Move(path + suffix, target + suffix);
@@ -319,9 +319,9 @@ public sealed class SqliteGameStore : SqlGameStore, IAsyncDisposable
         writeGate.Dispose();
     }
 
-    private sealed class GateRelease(SemaphoreSlim gate) : IDisposable
+    sealed class GateRelease(SemaphoreSlim gate) : IDisposable
     {
-        private int released;
+        int released;
 
         public void Dispose()
         {

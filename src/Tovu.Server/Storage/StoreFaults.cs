@@ -12,11 +12,11 @@ namespace Tovu.Server.Storage;
 public static class StoreFaults
 {
     // SQLite's primary result codes (the low byte of an extended code).
-    private const int SqliteBusy = 5, SqliteLocked = 6, SqliteReadOnly = 8, SqliteIoError = 10, SqliteFull = 13, SqliteCantOpen = 14;
+    const int SqliteBusy = 5, SqliteLocked = 6, SqliteReadOnly = 8, SqliteIoError = 10, SqliteFull = 13, SqliteCantOpen = 14;
 
     public static bool IsTransient(Exception fault)
     {
-        for (Exception? cause = fault; cause is not null; cause = cause.InnerException)
+        for (var cause = fault; cause is not null; cause = cause.InnerException)
         {
             switch (cause)
             {

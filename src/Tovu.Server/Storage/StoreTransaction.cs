@@ -8,9 +8,9 @@ namespace Tovu.Server.Storage;
 /// </summary>
 public sealed class StoreTransaction : IAsyncDisposable
 {
-    private readonly DbConnection connection;
-    private readonly DbTransaction transaction;
-    private readonly IDisposable? gate;
+    readonly DbConnection connection;
+    readonly DbTransaction transaction;
+    readonly IDisposable? gate;
 
     public StoreTransaction(DbConnection connection, DbTransaction transaction, IDisposable? gate = null)
     {
@@ -24,14 +24,14 @@ public sealed class StoreTransaction : IAsyncDisposable
 
     public async Task<int> ExecuteAsync(string sql, CancellationToken cancellationToken, params (string Name, object? Value)[] parameters)
     {
-        await using DbCommand command = Command(sql, parameters);
+        await using var command = Command(sql, parameters);
         return await command.ExecuteNonQueryAsync(cancellationToken);
     }
 
     public async Task<object?> ScalarAsync(string sql, CancellationToken cancellationToken, params (string Name, object? Value)[] parameters)
     {
-        await using DbCommand command = Command(sql, parameters);
-        object? value = await command.ExecuteScalarAsync(cancellationToken);
+        await using var command = Command(sql, parameters);
+        var value = await command.ExecuteScalarAsync(cancellationToken);
         return value is DBNull ? null : value;
     }
 

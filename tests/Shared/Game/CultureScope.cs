@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Tovu.Game.Tests;
 
 /// <summary>Runs a block under another current culture and puts the old one back.</summary>
-internal sealed class CultureScope : IDisposable
+sealed class CultureScope : IDisposable
 {
     readonly CultureInfo _old = CultureInfo.CurrentCulture;
 

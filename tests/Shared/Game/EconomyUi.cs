@@ -8,7 +8,7 @@ using Tovu.Game.Scenes;
 namespace Tovu.Game.Tests.Economy;
 
 /// <summary>The verbs of a player at the upgrade panel and the bonus buttons.</summary>
-internal static class EconomyUi
+static class EconomyUi
 {
     public static ResearchSlotDef Def(string effect) => GameHost.Shipped.Economy.Slot(effect);
 

@@ -6,7 +6,7 @@ using Tovu.Game.Scenes;
 namespace Tovu.Game.Tests;
 
 /// <summary>Fresh runs of the game in the headless host, with the shipped tables or variations of them.</summary>
-internal static class GameHost
+static class GameHost
 {
     static ContentTables? _shipped;
 
@@ -52,7 +52,7 @@ internal static class GameHost
 }
 
 /// <summary>Keeps every analytics event of a run.</summary>
-internal sealed class RecordingAnalytics : IAnalyticsSink
+sealed class RecordingAnalytics : IAnalyticsSink
 {
     public readonly List<(string Name, KeyValuePair<string, object>[] Parameters)> Events = new();
 

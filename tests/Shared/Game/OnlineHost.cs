@@ -10,7 +10,7 @@ using Tovu.Server.Hosting;
 namespace Tovu.Game.Tests.Online;
 
 /// <summary>Fresh online runs of the game in the headless host, and the verbs of a player at the login screen.</summary>
-internal static class OnlineHost
+static class OnlineHost
 {
     /// <summary>
     /// Starts a run whose server is at <paramref name="serverUrl"/> (or the scripted one), with a
@@ -95,7 +95,7 @@ internal static class OnlineHost
 }
 
 /// <summary>The real game server on a free loopback port over a fresh SQLite file (or the one a stopped server left).</summary>
-internal sealed class RealServer : IDisposable
+sealed class RealServer : IDisposable
 {
     readonly DirectoryInfo _folder;
     readonly GameServerHandle _handle;

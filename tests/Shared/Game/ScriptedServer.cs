@@ -9,7 +9,7 @@ namespace Tovu.Game.Tests.Online;
 /// its form fields and answers by path from what the test wrote. A path can be held, so its
 /// answers wait until the test releases them.
 /// </summary>
-internal sealed class ScriptedServer : HttpMessageHandler
+sealed class ScriptedServer : HttpMessageHandler
 {
     public const string Url = "http://game.test";
 

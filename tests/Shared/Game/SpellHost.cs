@@ -11,7 +11,7 @@ using Tovu.Game.State;
 namespace Tovu.Game.Tests.Spells;
 
 /// <summary>Battles for the spell tests: a chosen amount of money, the shipped spell table or a variation of it.</summary>
-internal static class SpellHost
+static class SpellHost
 {
     public static readonly LevelDef Quiet = new() { waves = new[] { "g1.t0" } };
 

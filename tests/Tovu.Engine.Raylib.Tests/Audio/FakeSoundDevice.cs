@@ -3,7 +3,7 @@ using Tovu.Engine.Audio;
 namespace Tovu.Engine.Raylib.Tests.Audio;
 
 /// <summary>Handles that play until a test says they finished.</summary>
-internal sealed class FakeSoundDevice(bool ready = true) : ISoundDevice
+sealed class FakeSoundDevice(bool ready = true) : ISoundDevice
 {
     public readonly List<(AudioClip? clip, int aliasOf)> Sounds = new();
     public readonly List<bool> Playing = new();

@@ -5,7 +5,7 @@ using Tovu.Engine.Navigation;
 namespace Tovu.Engine.Tests.Navigation;
 
 /// <summary>A 20 x 20 walkable area around the origin, with optional obstacles, and agents placed on it.</summary>
-internal sealed class NavScene : IDisposable
+sealed class NavScene : IDisposable
 {
     public readonly HeadlessHost host;
     public NavMeshSurface surface = null!;

@@ -1,7 +1,7 @@
 namespace Tovu.Engine.Tests.Net;
 
 /// <summary>An HTTP handler whose answers a test writes; it notes the first request and its cancellation.</summary>
-internal sealed class FakeHandler(Func<HttpRequestMessage, CancellationToken, Task<HttpResponseMessage>> answer) : HttpMessageHandler
+sealed class FakeHandler(Func<HttpRequestMessage, CancellationToken, Task<HttpResponseMessage>> answer) : HttpMessageHandler
 {
     public ManualResetEventSlim Received { get; } = new();
     public ManualResetEventSlim Cancelled { get; } = new();

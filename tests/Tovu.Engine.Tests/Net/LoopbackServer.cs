@@ -9,7 +9,7 @@ namespace Tovu.Engine.Tests.Net;
 /// A tiny HTTP/1.1 server on 127.0.0.1 that reads each request whole and answers it with the
 /// bytes its function returns; null keeps the connection open and never answers.
 /// </summary>
-internal sealed class LoopbackServer : IDisposable
+sealed class LoopbackServer : IDisposable
 {
     readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     readonly Func<string, byte[]?> _answer;

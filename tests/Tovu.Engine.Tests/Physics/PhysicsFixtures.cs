@@ -42,7 +42,7 @@ public sealed record ShapeSpec(
 }
 
 /// <summary>Writes every trigger and pointer callback its object receives into a shared list.</summary>
-internal sealed class CallLog : Behaviour
+sealed class CallLog : Behaviour
 {
     public List<string> calls = new();
     public Action<CallLog, Collider>? onEnter;
@@ -59,7 +59,7 @@ internal sealed class CallLog : Behaviour
     protected internal override void OnMouseUp() => calls.Add($"{gameObject.name} up");
 }
 
-internal static class PhysicsHost
+static class PhysicsHost
 {
     /// <summary>A host whose every frame runs exactly one physics step.</summary>
     public static HeadlessHost Run(Action<Scene> build)

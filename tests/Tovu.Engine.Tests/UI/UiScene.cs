@@ -4,7 +4,7 @@ using Tovu.Engine.UI;
 namespace Tovu.Engine.Tests.UI;
 
 /// <summary>Small builders for UI trees in test scenes (1280×720 window unless a test changes it).</summary>
-internal static class UiScene
+static class UiScene
 {
     public static Canvas Canvas(string name = "Canvas", int sortingOrder = 0) =>
         new GameObject(name).Add(new Canvas { sortingOrder = sortingOrder });

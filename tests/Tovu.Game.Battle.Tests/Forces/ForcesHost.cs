@@ -6,7 +6,7 @@ using Tovu.Game.State;
 namespace Tovu.Game.Tests.Forces;
 
 /// <summary>A battle of one quiet wave, past the first-start grant, with a chosen purse.</summary>
-internal static class ForcesHost
+static class ForcesHost
 {
     public static readonly LevelDef Quiet = new() { waves = new[] { "g1.t0" } };
 

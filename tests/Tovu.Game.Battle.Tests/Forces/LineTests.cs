@@ -179,8 +179,8 @@ public class LineTests
             // The page's rows, then the panel's own rows below the page (reinforcements, free upgrade).
             var rows = Rows(page).Concat(Rows(panel).Where(r => r.gameObject != page)).ToArray();
             for (var a = 0; a < rows.Length; a++)
-            for (var b = a + 1; b < rows.Length; b++)
-                Assert.False(rows[a].GetScreenRect().Overlaps(rows[b].GetScreenRect()), $"line {line}: {rows[a].gameObject.name} overlaps {rows[b].gameObject.name}");
+                for (var b = a + 1; b < rows.Length; b++)
+                    Assert.False(rows[a].GetScreenRect().Overlaps(rows[b].GetScreenRect()), $"line {line}: {rows[a].gameObject.name} overlaps {rows[b].gameObject.name}");
             var level = Line(host, line).levelDisplayText!.GetComponent<RectTransform>()!.GetScreenRect();
             Assert.False(level.Overlaps(add.adsButton!.GetComponent<RectTransform>()!.GetScreenRect()));
             var outline = panel.GetComponent<RectTransform>()!.GetScreenRect().Grown(1f);

@@ -4,7 +4,6 @@ using Tovu.Engine.UI;
 using Tovu.Game.Battle;
 using Tovu.Game.Economy;
 using Tovu.Game.Forces;
-using Tovu.Game.Scenes;
 using Tovu.Game.State;
 
 namespace Tovu.Game.Tests.Forces;

@@ -3,7 +3,6 @@ using Tovu.Engine.UI;
 using Tovu.Game.Economy;
 using Tovu.Game.Forces;
 using Tovu.Game.Scenes;
-using Tovu.Game.Spells;
 using Tovu.Game.State;
 
 namespace Tovu.Game.Tests.Forces;

@@ -17,7 +17,7 @@ public class ChestAndOfferTests
     /// <summary>A wall that outlasts the minutes a chest takes to come.</summary>
     static ContentTables Standing => GameHost.WithBattlefield(b => b with { baseHealth = 1_000_000 }, GameHost.WithLevels(Quiet));
 
-    static ChestPickUp WaitForChest(Tovu.Engine.Hosting.HeadlessHost host) 
+    static ChestPickUp WaitForChest(Tovu.Engine.Hosting.HeadlessHost host)
     {
         host.StepUntil(() => host.FindAll<ChestPickUp>().Length > 0, 130f);
         return host.FindAll<ChestPickUp>()[0];
@@ -52,11 +52,11 @@ public class ChestAndOfferTests
         // and a click meant for the chest lands on the spell.
         const float clearance = 3.2f + 1.3f;
         foreach (var p in GameHost.Shipped.Economy.Chests.points)
-        foreach (var home in new[] { SpellEffectsBuilder.MineHome, SpellEffectsBuilder.PoisonHome })
-        {
-            var apart = MathF.Sqrt((p[0] - home.X) * (p[0] - home.X) + (p[1] - home.Z) * (p[1] - home.Z));
-            Assert.True(apart >= clearance, $"the chest point ({p[0]}, {p[1]}) is {apart:0.0} from a spell waiting at ({home.X}, {home.Z})");
-        }
+            foreach (var home in new[] { SpellEffectsBuilder.MineHome, SpellEffectsBuilder.PoisonHome })
+            {
+                var apart = MathF.Sqrt((p[0] - home.X) * (p[0] - home.X) + (p[1] - home.Z) * (p[1] - home.Z));
+                Assert.True(apart >= clearance, $"the chest point ({p[0]}, {p[1]}) is {apart:0.0} from a spell waiting at ({home.X}, {home.Z})");
+            }
     }
 
     [Fact]
@@ -153,8 +153,8 @@ public class ChestAndOfferTests
         Assert.Equal(names.Count, names.Distinct().Count());
         var tables = TextTables.Load(ContentTables.DefaultFolder);
         foreach (var table in tables.Languages)
-        foreach (var boss in shipped.Bosses.bosses)
-            Assert.True(table.texts.ContainsKey(UpgradePanelBuilder.BossNameKey(boss.id)), $"no name for the boss \"{boss.id}\" in {table.language}");
+            foreach (var boss in shipped.Bosses.bosses)
+                Assert.True(table.texts.ContainsKey(UpgradePanelBuilder.BossNameKey(boss.id)), $"no name for the boss \"{boss.id}\" in {table.language}");
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using Tovu.Engine.UI;
 using Tovu.Game.Online;
-using Tovu.Game.Scenes;
 using Tovu.Game.Spells;
 using Tovu.Game.State;
 

@@ -7,7 +7,6 @@ using Tovu.Game.Economy;
 using Tovu.Game.Scenes;
 using Tovu.Game.Screens;
 using Tovu.Game.Spells;
-using Tovu.Game.State;
 
 namespace Tovu.Game.Tests.Spells;
 

@@ -1,6 +1,5 @@
 using Tovu.Engine.Rendering;
 using Tovu.Engine.UI;
-using Tovu.Game.Economy;
 using Tovu.Game.Online;
 using Tovu.Game.Scenes;
 using Tovu.Game.Spells;

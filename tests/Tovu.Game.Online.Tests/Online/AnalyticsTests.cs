@@ -1,7 +1,5 @@
 using Tovu.Game.Battle;
 using Tovu.Game.Online;
-using Tovu.Game.Scenes;
-using Tovu.Game.Screens;
 using Tovu.Game.State;
 
 namespace Tovu.Game.Tests.Online;

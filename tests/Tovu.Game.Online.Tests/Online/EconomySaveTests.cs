@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tovu.Engine.Services;
 using Tovu.Engine.UI;
 using Tovu.Game.Economy;

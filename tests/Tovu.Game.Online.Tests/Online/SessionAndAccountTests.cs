@@ -1,6 +1,4 @@
-using System.Net.Http;
 using Tovu.Engine.UI;
-using Tovu.Game.Battle;
 using Tovu.Game.Online;
 using Tovu.Game.Screens;
 using Tovu.Game.State;

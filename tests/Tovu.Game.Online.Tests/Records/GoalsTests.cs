@@ -118,11 +118,11 @@ public class GoalsTests
     public void The_shipped_goals_have_titles_in_every_language_and_a_detail_for_their_kind()
     {
         foreach (var table in Tovu.Game.Scenes.TextTables.Load(ContentTables.DefaultFolder).Languages)
-        foreach (var goal in GameHost.Shipped.Achievements.achievements)
-        {
-            Assert.True(table.texts.ContainsKey(goal.title), $"{table.language} lacks {goal.title}");
-            Assert.True(table.texts.ContainsKey("records.goal." + goal.kind), $"{table.language} lacks records.goal.{goal.kind}");
-        }
+            foreach (var goal in GameHost.Shipped.Achievements.achievements)
+            {
+                Assert.True(table.texts.ContainsKey(goal.title), $"{table.language} lacks {goal.title}");
+                Assert.True(table.texts.ContainsKey("records.goal." + goal.kind), $"{table.language} lacks records.goal.{goal.kind}");
+            }
         Assert.Equal(10, GameHost.Shipped.Achievements.achievements.Length);
     }
 

@@ -178,7 +178,7 @@ public class LeaderboardTests
     }
 }
 
-internal static class GameObjectTestExtensions
+static class GameObjectTestExtensions
 {
     public static bool activeSelf(this Tovu.Engine.Core.GameObject go) => go.ActiveSelf;
 }

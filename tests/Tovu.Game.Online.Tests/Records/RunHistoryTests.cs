@@ -7,7 +7,6 @@ using Tovu.Game.Scenes;
 using Tovu.Game.Screens;
 using Tovu.Game.Spells;
 using Tovu.Game.State;
-using Tovu.Game.Tests.Economy;
 
 namespace Tovu.Game.Tests.Records;
 

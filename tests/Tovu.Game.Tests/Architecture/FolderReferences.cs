@@ -5,7 +5,7 @@ using Microsoft.CodeAnalysis.CSharp.Syntax;
 namespace Tovu.Game.Tests.Architecture;
 
 /// <summary>One use, in a file of one game folder, of a type declared in another.</summary>
-internal readonly record struct FolderReference(string file, int line, string from, string to, string type, string name);
+readonly record struct FolderReference(string file, int line, string from, string to, string type, string name);
 
 /// <summary>
 /// The game's sources compiled by Roslyn as the build compiles them, so that every name is bound
@@ -13,7 +13,7 @@ internal readonly record struct FolderReference(string file, int line, string fr
 /// name, a member reached through <c>var</c>, an extension method, <c>nameof</c>) counts as much
 /// as one imported.
 /// </summary>
-internal sealed class GameSources
+sealed class GameSources
 {
     public const string RootFolder = "(root)";
 

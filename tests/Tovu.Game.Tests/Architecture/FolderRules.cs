@@ -5,7 +5,7 @@ namespace Tovu.Game.Tests.Architecture;
 /// <c>src/Tovu.Game/ARCHITECTURE.md</c> (rows of "| folder | may use |"; an entry is a folder or
 /// <c>Folder.Type</c>).
 /// </summary>
-internal sealed class FolderRules
+sealed class FolderRules
 {
     public const string FileName = "ARCHITECTURE.md";
 

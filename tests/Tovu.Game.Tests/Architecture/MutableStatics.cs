@@ -8,7 +8,7 @@ using System.Text;
 namespace Tovu.Game.Tests.Architecture;
 
 /// <summary>One static field that can hold state from one run into the next.</summary>
-internal sealed record StaticSlot(FieldInfo info)
+sealed record StaticSlot(FieldInfo info)
 {
     /// <summary>"Namespace.Type.field", with an auto-property named by the property.</summary>
     public string id
@@ -38,7 +38,7 @@ internal sealed record StaticSlot(FieldInfo info)
 /// holds a collection or an object of the game's or the engine's own mutable types. Constants,
 /// the compiler's lambda caches and generated regexes hold nothing a run could change.
 /// </summary>
-internal static class MutableStatics
+static class MutableStatics
 {
     const BindingFlags Statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
     const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;

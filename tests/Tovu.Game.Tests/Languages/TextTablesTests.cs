@@ -21,8 +21,8 @@ public class TextTablesTests
         var t = TextTables.Load(ContentTables.DefaultFolder);
         Assert.Equal(new[] { "ko", "en" }, t.Languages.Select(l => l.language));
         foreach (var table in t.Languages)
-        foreach (var (key, value) in Game.Texts.Fixed)
-            Assert.Equal(value, table.texts[key]);
+            foreach (var (key, value) in Game.Texts.Fixed)
+                Assert.Equal(value, table.texts[key]);
         Assert.Equal("Click the enemies before they reach the wall", t.Find("en")!.texts["hud.hint"]);
         Assert.Equal(t.Find("ko")!.texts.Keys.Order(), t.Find("en")!.texts.Keys.Order());
     }

@@ -10,7 +10,7 @@ namespace Tovu.Game.Tests.Scenes;
 /// living boss, else on the living enemy nearest the wall, aimed at its chest. Plays a fresh run
 /// until the wall falls. With <c>casts</c> it also uses the spell row (<see cref="SpellCaster"/>).
 /// </summary>
-internal static class ScriptedClicker
+static class ScriptedClicker
 {
     public sealed record Outcome(int LevelShown, float Seconds, int Kills, bool Fell, IReadOnlyList<(float Seconds, int Money, int Level)> MoneyCurve)
     {

@@ -19,7 +19,7 @@ namespace Tovu.Game.Tests.Scenes;
 /// research, the money and the line levels carry over. Game time is also the wall clock, so
 /// cooldowns and research run as they would for a player sitting at the game.
 /// </summary>
-internal static class ScriptedLongGame
+static class ScriptedLongGame
 {
     public sealed record Sample(float Minutes, int Level, int Record, int Money, int Gems, int ResearchLevels);
 

@@ -15,7 +15,7 @@ namespace Tovu.Game.Tests.Scenes;
 /// ice and the bomber when a crowd reaches the front line. It presses the row's buttons like a
 /// player, only when the spell is in stock or affordable (it never takes the bonus offer).
 /// </summary>
-internal sealed class SpellCaster(HeadlessHost host)
+sealed class SpellCaster(HeadlessHost host)
 {
     float _next;
     public int Casts { get; private set; }

@@ -8,7 +8,7 @@ namespace Tovu.Game.Tests.Scenes;
 /// nearest the wall, each within sight and aimed at its middle. The scripted clicker and the balance
 /// lab's hand share it.
 /// </summary>
-internal static class TapAim
+static class TapAim
 {
     const float Sight = 40f;
 

@@ -2,7 +2,6 @@ using Tovu.Engine.Hosting;
 using Tovu.Engine.Input;
 using Tovu.Engine.Services;
 using Tovu.Engine.UI;
-using Tovu.Game.Online;
 using Tovu.Game.Screens;
 using Tovu.Game.State;
 using Tovu.Game.Tests.Online;

@@ -20,9 +20,9 @@ public sealed class GameClient(HttpClient http)
 
     public async Task<Answer> PostAsync(string path, HttpContent content)
     {
-        using HttpResponseMessage response = await http.PostAsync(path, content);
-        string body = await response.Content.ReadAsStringAsync();
-        using JsonDocument json = JsonDocument.Parse(body);
+        using var response = await http.PostAsync(path, content);
+        var body = await response.Content.ReadAsStringAsync();
+        using var json = JsonDocument.Parse(body);
         return new Answer(response.StatusCode, json.RootElement.Clone()) { Body = body };
     }
 
@@ -32,14 +32,14 @@ public sealed class GameClient(HttpClient http)
     public async Task<Session> RegisterAsync(string? account = null, string password = Password)
     {
         account ??= NewAccount();
-        Answer answer = await LoginAsync(account, password, isReg: true);
+        var answer = await LoginAsync(account, password, isReg: true);
         Assert.Equal("0000", answer.Code);
         return new Session(account, password, answer.PlayerId, answer.Token);
     }
 
     public async Task<Session> LogInAgainAsync(Session session)
     {
-        Answer answer = await LoginAsync(session.Account, session.Password, isReg: false);
+        var answer = await LoginAsync(session.Account, session.Password, isReg: false);
         Assert.Equal("0000", answer.Code);
         return session with { Token = answer.Token };
     }

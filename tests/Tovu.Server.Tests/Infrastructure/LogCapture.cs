@@ -14,7 +14,7 @@ public sealed class LogCapture : ILoggerProvider
 
     public void Dispose() { }
 
-    private sealed class Logger(LogCapture capture, string category) : ILogger
+    sealed class Logger(LogCapture capture, string category) : ILogger
     {
         public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
 

@@ -6,8 +6,8 @@ namespace Tovu.Server.Tests.Infrastructure;
 /// </summary>
 public abstract class ServerFixture(StoreKind kind) : IAsyncLifetime
 {
-    private readonly SemaphoreSlim starting = new(1, 1);
-    private TestServer? server;
+    readonly SemaphoreSlim starting = new(1, 1);
+    TestServer? server;
 
     public StoreKind Kind { get; } = kind;
 

@@ -10,10 +10,10 @@ namespace Tovu.Server.Tests.Infrastructure;
 /// </summary>
 public sealed class ServerProcess(string provider, string? sqlitePath, string? postgres, params string[] settings) : IAsyncDisposable
 {
-    private static readonly string ProgramPath = Path.Combine(AppContext.BaseDirectory, "Tovu.Server.dll");
+    static readonly string ProgramPath = Path.Combine(AppContext.BaseDirectory, "Tovu.Server.dll");
 
-    private readonly int port = FreePort();
-    private Process? process;
+    readonly int port = FreePort();
+    Process? process;
 
     public string Url => $"http://127.0.0.1:{port}";
 
@@ -21,7 +21,7 @@ public sealed class ServerProcess(string provider, string? sqlitePath, string? p
     {
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
         info.ArgumentList.Add(ProgramPath);
-        foreach (string argument in (string[])
+        foreach (var argument in (string[])
         [
             "--urls", Url, "--Storage:Provider", provider,
             "--Logging:LogLevel:Default", "Warning",
@@ -42,13 +42,13 @@ public sealed class ServerProcess(string provider, string? sqlitePath, string? p
         process.BeginErrorReadLine();
 
         using var probe = new HttpClient { BaseAddress = new Uri(Url), Timeout = TimeSpan.FromSeconds(2) };
-        bool healthy = await Until.HoldsAsync(async () =>
+        var healthy = await Until.HoldsAsync(async () =>
         {
             if (process.HasExited)
                 throw new InvalidOperationException($"the server exited with {process.ExitCode} while starting");
             try
             {
-                using HttpResponseMessage health = await probe.GetAsync("/healthz");
+                using var health = await probe.GetAsync("/healthz");
                 return health.StatusCode == HttpStatusCode.OK;
             }
             catch (Exception notYet) when (notYet is HttpRequestException or TaskCanceledException)
@@ -77,7 +77,7 @@ public sealed class ServerProcess(string provider, string? sqlitePath, string? p
         return ValueTask.CompletedTask;
     }
 
-    private static int FreePort()
+    static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();

@@ -11,7 +11,7 @@ public static class SystemChromium
     /// <summary>Skips the calling test when Chromium is not installed; fails instead on CI, which installs it.</summary>
     public static string PathOrSkip()
     {
-        string path = Environment.GetEnvironmentVariable("TOVU_TEST_CHROMIUM") is { Length: > 0 } configured ? configured : DefaultPath;
+        var path = Environment.GetEnvironmentVariable("TOVU_TEST_CHROMIUM") is { Length: > 0 } configured ? configured : DefaultPath;
         if (File.Exists(path))
             return path;
         if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))

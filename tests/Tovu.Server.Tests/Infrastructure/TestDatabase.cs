@@ -22,7 +22,7 @@ public abstract class TestDatabase : IAsyncDisposable
     {
         if (kind == StoreKind.Sqlite)
             return new SqliteDatabase();
-        string? connectionString = Environment.GetEnvironmentVariable(PostgresVariable);
+        var connectionString = Environment.GetEnvironmentVariable(PostgresVariable);
         if (string.IsNullOrWhiteSpace(connectionString))
         {
             if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
@@ -43,27 +43,27 @@ public abstract class TestDatabase : IAsyncDisposable
 
     public async Task<object?> ScalarAsync(string sql, params (string Name, object? Value)[] parameters)
     {
-        await using DbConnection connection = NewConnection();
+        await using var connection = NewConnection();
         await connection.OpenAsync();
-        await using DbCommand command = Sql.Command(connection, null, sql, parameters);
-        object? value = await command.ExecuteScalarAsync();
+        await using var command = Sql.Command(connection, null, sql, parameters);
+        var value = await command.ExecuteScalarAsync();
         return value is DBNull ? null : value;
     }
 
     public async Task ExecuteAsync(string sql, params (string Name, object? Value)[] parameters)
     {
-        await using DbConnection connection = NewConnection();
+        await using var connection = NewConnection();
         await connection.OpenAsync();
-        await using DbCommand command = Sql.Command(connection, null, sql, parameters);
+        await using var command = Sql.Command(connection, null, sql, parameters);
         await command.ExecuteNonQueryAsync();
     }
 
     public async Task<List<object[]>> RowsAsync(string sql, params (string Name, object? Value)[] parameters)
     {
-        await using DbConnection connection = NewConnection();
+        await using var connection = NewConnection();
         await connection.OpenAsync();
-        await using DbCommand command = Sql.Command(connection, null, sql, parameters);
-        await using DbDataReader reader = await command.ExecuteReaderAsync();
+        await using var command = Sql.Command(connection, null, sql, parameters);
+        await using var reader = await command.ExecuteReaderAsync();
         var rows = new List<object[]>();
         while (await reader.ReadAsync())
         {
@@ -86,7 +86,7 @@ public abstract class TestDatabase : IAsyncDisposable
     public async Task<string> SnapshotAsync()
     {
         var rows = new List<string>();
-        foreach (string query in new[]
+        foreach (var query in new[]
         {
             "SELECT 'account', player_id, account, password_hash, plat, display_name, display_name_key, record_level, record_level_unreadable FROM accounts ORDER BY player_id",
             "SELECT 'session', player_id, last_seq FROM sessions ORDER BY player_id, last_seq",
@@ -101,11 +101,11 @@ public abstract class TestDatabase : IAsyncDisposable
 
     public abstract ValueTask DisposeAsync();
 
-    private sealed class SqliteDatabase : TestDatabase
+    sealed class SqliteDatabase : TestDatabase
     {
-        private readonly string folder = Directory.CreateTempSubdirectory("tovu-server-test-").FullName;
+        readonly string folder = Directory.CreateTempSubdirectory("tovu-server-test-").FullName;
 
-        private string FilePath => Path.Combine(folder, "tovu.db");
+        string FilePath => Path.Combine(folder, "tovu.db");
 
         public override StoreKind Kind => StoreKind.Sqlite;
 
@@ -117,7 +117,7 @@ public abstract class TestDatabase : IAsyncDisposable
 
         public override Task FailWritesAsync(string table, string? whenName = null)
         {
-            string when = whenName is null ? "" : $"WHEN NEW.name = '{whenName}'";
+            var when = whenName is null ? "" : $"WHEN NEW.name = '{whenName}'";
             return ExecuteAsync($"""
                 CREATE TRIGGER fail_insert_{table} BEFORE INSERT ON {table} {when} BEGIN SELECT RAISE(ABORT, 'injected failure'); END;
                 CREATE TRIGGER fail_update_{table} BEFORE UPDATE ON {table} {when} BEGIN SELECT RAISE(ABORT, 'injected failure'); END;
@@ -141,13 +141,13 @@ public abstract class TestDatabase : IAsyncDisposable
         }
     }
 
-    private sealed class PostgresDatabase : TestDatabase
+    sealed class PostgresDatabase : TestDatabase
     {
-        private readonly string adminConnectionString;
-        private readonly string schemaConnectionString;
-        private readonly string schema;
+        readonly string adminConnectionString;
+        readonly string schemaConnectionString;
+        readonly string schema;
 
-        private PostgresDatabase(string connectionString, string schema)
+        PostgresDatabase(string connectionString, string schema)
         {
             adminConnectionString = connectionString;
             this.schema = schema;
@@ -173,7 +173,7 @@ public abstract class TestDatabase : IAsyncDisposable
 
         public override async Task FailWritesAsync(string table, string? whenName = null)
         {
-            string condition = whenName is null ? "TRUE" : $"NEW.name = '{whenName}'";
+            var condition = whenName is null ? "TRUE" : $"NEW.name = '{whenName}'";
             await ExecuteAsync($"""
                 CREATE FUNCTION fail_{table}() RETURNS trigger LANGUAGE plpgsql AS $$
                 BEGIN

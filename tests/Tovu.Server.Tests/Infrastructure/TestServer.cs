@@ -15,9 +15,9 @@ public sealed class TestServer : IAsyncDisposable
         ["RateLimits:Login:RefusalDelayMilliseconds"] = "0",
     };
 
-    private readonly HttpClient http;
+    readonly HttpClient http;
 
-    private TestServer(TestDatabase database, GameServerHandle handle)
+    TestServer(TestDatabase database, GameServerHandle handle)
     {
         Database = database;
         Handle = handle;
@@ -68,17 +68,17 @@ public sealed class TestServer : IAsyncDisposable
         };
     }
 
-    private readonly List<HttpClient> others = [];
+    readonly List<HttpClient> others = [];
 
     public static async Task<TestServer> StartAsync(StoreKind kind, IReadOnlyDictionary<string, string?>? settings = null, LogCapture? log = null)
     {
-        TestDatabase database = await TestDatabase.CreateAsync(kind);
+        var database = await TestDatabase.CreateAsync(kind);
         try
         {
             var merged = new Dictionary<string, string?>(DefaultSettings);
-            foreach (KeyValuePair<string, string?> setting in settings ?? new Dictionary<string, string?>())
+            foreach (var setting in settings ?? new Dictionary<string, string?>())
                 merged[setting.Key] = setting.Value;
-            GameServerOptions options = database.ServerOptions(merged);
+            var options = database.ServerOptions(merged);
             if (log is not null)
             {
                 options = new GameServerOptions

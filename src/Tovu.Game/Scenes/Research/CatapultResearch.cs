@@ -9,7 +9,7 @@ namespace Tovu.Game.Scenes.Research;
 /// (<see cref="UpgradeCatapults"/>) live on the slot's own object, where they read the level.
 /// </summary>
 [ContentName("catapult")]
-internal sealed class CatapultResearch : IResearchEffect
+sealed class CatapultResearch : IResearchEffect
 {
     int[] _attack = [];
     Mortira? _catapult;

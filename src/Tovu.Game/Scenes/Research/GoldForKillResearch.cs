@@ -5,7 +5,7 @@ namespace Tovu.Game.Scenes.Research;
 
 /// <summary>Raises the money paid per kill (<see cref="IncomeMoney"/>); its buy button's block shows while the money is short.</summary>
 [ContentName("goldForKill")]
-internal sealed class GoldForKillResearch : IResearchEffect
+sealed class GoldForKillResearch : IResearchEffect
 {
     IncomeMoney? _income;
 

@@ -7,7 +7,7 @@ namespace Tovu.Game.Scenes.Research;
 /// its <see cref="ContentNameAttribute"/> and made once per slot. The builder makes every slot's
 /// effect before any slot, so a research that completes at creation finds its behaviour loaded.
 /// </summary>
-internal interface IResearchEffect
+interface IResearchEffect
 {
     /// <summary>The text key of the caption of the value the slot's row shows ("value.perTap").</summary>
     string ValueCaption { get; }

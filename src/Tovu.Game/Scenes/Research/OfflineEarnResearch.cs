@@ -5,7 +5,7 @@ namespace Tovu.Game.Scenes.Research;
 
 /// <summary>Raises the offline earnings rate of <see cref="EarnBuild"/>, which the scene keeps for the idle income too.</summary>
 [ContentName("offlineEarn")]
-internal sealed class OfflineEarnResearch : IResearchEffect
+sealed class OfflineEarnResearch : IResearchEffect
 {
     EarnBuild? _earn;
 

@@ -5,7 +5,7 @@ namespace Tovu.Game.Scenes.Research;
 
 /// <summary>Lengthens every rampage by <see cref="Rampage.SecondsPerResearch"/> a level.</summary>
 [ContentName("rampageDuration")]
-internal sealed class RampageResearch : IResearchEffect
+sealed class RampageResearch : IResearchEffect
 {
     Rampage? _rampage;
 

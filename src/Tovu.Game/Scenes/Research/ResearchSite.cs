@@ -5,4 +5,4 @@ using Tovu.Game.Forces;
 namespace Tovu.Game.Scenes.Research;
 
 /// <summary>What the main scene already holds that research effects upgrade.</summary>
-internal sealed record ResearchSite(EarnBuild Earn, Rampage Rampage, Mortira Catapult);
+sealed record ResearchSite(EarnBuild Earn, Rampage Rampage, Mortira Catapult);

@@ -5,7 +5,7 @@ namespace Tovu.Game.Scenes.Research;
 
 /// <summary>Raises the bonus damage every spell and effect adds (<see cref="BoostDamage"/>).</summary>
 [ContentName("damageBoosts")]
-internal sealed class SpellDamageResearch : IResearchEffect
+sealed class SpellDamageResearch : IResearchEffect
 {
     BoostDamage? _boost;
 

@@ -5,7 +5,7 @@ namespace Tovu.Game.Scenes.Research;
 
 /// <summary>Raises the damage of one tap (<see cref="TapDamage"/>).</summary>
 [ContentName("tapDamage")]
-internal sealed class TapDamageResearch : IResearchEffect
+sealed class TapDamageResearch : IResearchEffect
 {
     TapDamage? _tap;
 

@@ -5,7 +5,7 @@ using Tovu.Game.Spells;
 namespace Tovu.Game.Scenes;
 
 /// <summary>Bomber: a plane crosses the field and lets its bombs go over the road; every cast sends another.</summary>
-internal sealed class BomberSpell : SpellKind
+sealed class BomberSpell : SpellKind
 {
     GameObject? _bomber;
     Transform? _spawn;

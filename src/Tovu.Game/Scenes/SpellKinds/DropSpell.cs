@@ -8,7 +8,7 @@ namespace Tovu.Game.Scenes;
 /// the road and lets go, and until then a further cast does nothing. While the activator is out, its
 /// bonus offer cannot be pressed.
 /// </summary>
-internal abstract class DropSpell : SpellKind
+abstract class DropSpell : SpellKind
 {
     GameObject? _activator;
     Vector3 _home;

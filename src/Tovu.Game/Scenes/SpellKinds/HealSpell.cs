@@ -6,7 +6,7 @@ using Tovu.Game.Spells;
 namespace Tovu.Game.Scenes;
 
 /// <summary>Heal: every warrior of both lines standing in the battle gets its line's full stats back.</summary>
-internal sealed class HealSpell : SpellKind
+sealed class HealSpell : SpellKind
 {
     WarriorsCoreUpgrade[] _lines = Array.Empty<WarriorsCoreUpgrade>();
 

@@ -8,7 +8,7 @@ using Tovu.Game.Spells;
 namespace Tovu.Game.Scenes;
 
 /// <summary>Ice: a storm of ice shards over the road for 25 s.</summary>
-internal sealed class IceSpell : SpellKind
+sealed class IceSpell : SpellKind
 {
     public const float Seconds = 25f;
 

@@ -6,7 +6,7 @@ using Tovu.Game.Spells;
 namespace Tovu.Game.Scenes;
 
 /// <summary>Meteor: a shower of burning rocks over the road for 15 s; a further cast starts the 15 s again.</summary>
-internal sealed class MeteorSpell : SpellKind
+sealed class MeteorSpell : SpellKind
 {
     public const float Seconds = 15f;
 

@@ -4,7 +4,7 @@ using Tovu.Game.Spells;
 namespace Tovu.Game.Scenes;
 
 /// <summary>Mines: a mine dropped on the road blows up on the first enemy that touches it.</summary>
-internal sealed class MinesSpell : DropSpell
+sealed class MinesSpell : DropSpell
 {
     public override int Id => SpellsWrapper.Mines;
     public override string Name => "mines";

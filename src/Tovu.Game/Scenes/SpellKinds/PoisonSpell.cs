@@ -4,7 +4,7 @@ using Tovu.Game.Spells;
 namespace Tovu.Game.Scenes;
 
 /// <summary>Poison: a cloud dropped on the road poisons the enemies that stand in it, for 40 s.</summary>
-internal sealed class PoisonSpell : DropSpell
+sealed class PoisonSpell : DropSpell
 {
     public override int Id => SpellsWrapper.Poison;
     public override string Name => "poison";

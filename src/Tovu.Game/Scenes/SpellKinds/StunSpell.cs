@@ -7,7 +7,7 @@ using Tovu.Game.Spells;
 namespace Tovu.Game.Scenes;
 
 /// <summary>Stun: strikers rise in front of the wall for 25 s and stun the enemies that come into their reach.</summary>
-internal sealed class StunSpell : SpellKind
+sealed class StunSpell : SpellKind
 {
     public const float Seconds = 25f;
 

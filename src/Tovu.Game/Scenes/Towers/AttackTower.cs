@@ -6,7 +6,7 @@ namespace Tovu.Game.Scenes.Towers;
 
 /// <summary>Throws fireballs onto the road without a beat: its emitter fires while the tower stands (forces.json towers.attack).</summary>
 [ContentName("attack")]
-internal sealed class AttackTower : ITowerKind
+sealed class AttackTower : ITowerKind
 {
     public void Validate(TowerKindDef def, string at, Action<bool, string, string, string> require)
     {

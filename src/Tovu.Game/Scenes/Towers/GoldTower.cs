@@ -8,7 +8,7 @@ namespace Tovu.Game.Scenes.Towers;
 
 /// <summary>Pays a flat sum on every beat while the base stands, with a coin popping over the vault.</summary>
 [ContentName("gold")]
-internal sealed class GoldTower : ITowerKind, ITowerWork
+sealed class GoldTower : ITowerKind, ITowerWork
 {
     static readonly int InTrigger = Animator.StringToHash("in");
 

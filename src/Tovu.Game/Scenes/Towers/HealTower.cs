@@ -7,7 +7,7 @@ namespace Tovu.Game.Scenes.Towers;
 
 /// <summary>Revives one fallen warrior of a random line on every beat.</summary>
 [ContentName("heal")]
-internal sealed class HealTower : ITowerKind, ITowerWork
+sealed class HealTower : ITowerKind, ITowerWork
 {
     public float Every { get; private set; }
     public bool Ready => true;

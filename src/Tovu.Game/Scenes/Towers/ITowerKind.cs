@@ -7,7 +7,7 @@ namespace Tovu.Game.Scenes.Towers;
 /// slot's <see cref="Forces.ITowerWork"/>. One class per behaviour name of forces.json's towerKinds,
 /// made once per slot; the slot shows the look while a tower of the kind stands.
 /// </summary>
-internal interface ITowerKind
+interface ITowerKind
 {
     /// <summary>Checks the row's figures: those the kind reads and, left at 0, those it does not.</summary>
     void Validate(TowerKindDef def, string at, Action<bool, string, string, string> require);
