@@ -203,8 +203,11 @@ public sealed class Player
             {
                 if (!offer.IsReady || !Useful(offer.rewardId, slots, crowd)) continue;
                 if (offer.available?.Invoke() == false) continue;
+                var held = Held();
                 TakeOffer(offer, wallet);
                 if (offer.rewardId is >= 17 and <= 26 && offer.rewardId % 2 == 1) { _researches++; bought = true; }
+                // A free line level, tower or rampage is the same gain as a bought one, so it ends a wait as a purchase does.
+                else if (Held() > held) bought = true;
             }
         foreach (var slot in slots)
             if (slot.IsRunning && !slot.IsMaxed && slot.timer > 600f && wallet.GetGems() >= slot.gemPrice[slot.Level])
@@ -273,6 +276,18 @@ public sealed class Player
             _lastPurchasePlay = Played;
         }
         CountEarnings(wallet);
+    }
+
+    /// <summary>How much of what money buys in a run the player holds: line levels, built towers and raging lines.</summary>
+    int Held()
+    {
+        var n = 0;
+        foreach (var line in _host.FindAll<WarriorsCoreUpgrade>()) n += line.currentLevel;
+        foreach (var busy in _host.Find<TowerWrapper>().towersBusy) n += busy;
+        var rampage = _host.Find<Rampage>();
+        for (var id = 0; id < 2; id++)
+            if (rampage.IsRaging(id)) n++;
+        return n;
     }
 
     /// <summary>Money that came in since the last look: the wallet's rise plus what was spent meanwhile.</summary>

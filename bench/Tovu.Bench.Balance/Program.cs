@@ -30,7 +30,9 @@ var watch = Stopwatch.StartNew();
 if (!options.ReportOnly)
 {
     foreach (var f in Directory.GetFiles(dataDir, "*.json")) File.Delete(f);
-    var jobs = (from s in options.Strategies from seed in Enumerable.Range(1, options.Seeds) select (s, seed)).ToList();
+    // The longest progressions start first, so the last few do not run on alone while the rest of the pool idles.
+    var jobs = (from s in options.Strategies from seed in Enumerable.Range(1, options.Seeds) select (s, seed))
+        .OrderBy(j => Array.IndexOf(new[] { "spender_offers", "spender", "breaks", "clicker", "idle" }, j.s)).ToList();
     Console.WriteLine($"balance lab: {jobs.Count} progressions ({string.Join(", ", options.Strategies)} x {options.Seeds} seeds), " +
         $"{options.Hours:0.##} simulated hours each{(options.Quick && !options.HoursGiven ? $" ({LabOptions.QuickWatcherHours} for the idle player and the clicker)" : "")}, frames of {options.FrameSeconds:0.####} s, {options.Jobs} at a time");
     var failed = 0;
