@@ -48,7 +48,7 @@ public class FolderArrowsTests
     [InlineData("using Tovu.Game.Battle;\nnamespace Tovu.Game.State;\nstatic class Probe { static int A() => QuestManager.ContinueCounter; }", "Tovu.Game.Battle.QuestManager")]
     [InlineData("//\nnamespace Tovu.Game.State;\nstatic class Probe { static int A() => Battle.QuestManager.ContinueCounter; }", "Tovu.Game.Battle.QuestManager")]
     [InlineData("//\nnamespace Tovu.Game.State;\nstatic class Probe { static string A() => nameof(Tovu.Game.Forces.Tower); }", "Tovu.Game.Forces.Tower")]
-    [InlineData("//\nnamespace Tovu.Game.State;\nsealed class Probe : Tovu.Engine.Behaviour { object? A() => FindObjectOfType<Tovu.Game.Spells.RandomSpell>(); }", "Tovu.Game.Spells.RandomSpell")]
+    [InlineData("//\nnamespace Tovu.Game.State;\nsealed class Probe : Tovu.Engine.Core.Behaviour { object? A() => FindObjectOfType<Tovu.Game.Spells.RandomSpell>(); }", "Tovu.Game.Spells.RandomSpell")]
     [InlineData("//\nnamespace Tovu.Game.Economy;\nstatic class Probe { static object A() => new Tovu.Game.Scenes.ContentException(\"x\"); }", "Tovu.Game.Scenes.ContentException")]
     [InlineData("//\nnamespace Tovu.Game.State;\nstatic class Probe { static int A(Records.RecordsKeeper k) => k.spellIds; }", "Tovu.Game.Records.RecordsKeeper")]
     // Allowed: the folder's own types, a folder of its row, and the one type its row names.

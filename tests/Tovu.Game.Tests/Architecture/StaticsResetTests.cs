@@ -14,21 +14,21 @@ public class StaticsResetTests
     static readonly Dictionary<string, string> Exceptions = new()
     {
         // The engine's: per process by design, or re-pointed at the running app when it asks.
-        ["Tovu.Engine.Camera.Enabled"] = "the enabled cameras of the app in Camera._enabledApp: a look for another app drops them first",
+        ["Tovu.Engine.Rendering.Camera.Enabled"] = "the enabled cameras of the app in Camera._enabledApp: a look for another app drops them first",
         ["Tovu.Engine.UI.OverlaySlot.Shown"] = "the shown slots of the app in OverlaySlot._shownApp: a look for another app drops them first",
-        ["Tovu.Engine.Transform.colliderMoves"] = "a change count shared by every physics world, compared for inequality only: it only grows",
-        ["Tovu.Engine.Collider.shapeEdits"] = "a change count shared by every physics world, compared for inequality only: it only grows",
-        ["Tovu.Engine.GameObject.layerChanges"] = "a change count shared by every physics world, compared for inequality only: it only grows",
+        ["Tovu.Engine.Core.Transform.colliderMoves"] = "a change count shared by every physics world, compared for inequality only: it only grows",
+        ["Tovu.Engine.Physics.Collider.shapeEdits"] = "a change count shared by every physics world, compared for inequality only: it only grows",
+        ["Tovu.Engine.Core.GameObject.layerChanges"] = "a change count shared by every physics world, compared for inequality only: it only grows",
         ["Tovu.Engine.Hosting.AllocationWatch.Report"] = "a benchmark's probe, set and cleared by the benchmark around the frames it measures",
-        ["Tovu.Engine.Animator.KnownNames"] = "a memo of parameter names by hash: a name hashes the same in every run",
+        ["Tovu.Engine.Animation.Animator.KnownNames"] = "a memo of parameter names by hash: a name hashes the same in every run",
         ["Tovu.Engine.Hosting.UpdateRegistry.HookCache"] = "a memo per component type of which callbacks it overrides",
-        ["Tovu.Engine.ObjectCloner.FieldCache"] = "a memo per component type of its fields",
-        ["Tovu.Engine.ObjectMessages.Buffer"] = "scratch for one message's receivers, cleared before each use",
-        ["Tovu.Engine.Snapshot`1._stack"] = "scratch copies of lists walked while callbacks change them, handed back before the frame ends",
-        ["Tovu.Engine.Snapshot`1._top"] = "scratch copies of lists walked while callbacks change them, handed back before the frame ends",
+        ["Tovu.Engine.Core.ObjectCloner.FieldCache"] = "a memo per component type of its fields",
+        ["Tovu.Engine.Physics.ObjectMessages.Buffer"] = "scratch for one message's receivers, cleared before each use",
+        ["Tovu.Engine.Core.Snapshot`1._stack"] = "scratch copies of lists walked while callbacks change them, handed back before the frame ends",
+        ["Tovu.Engine.Core.Snapshot`1._top"] = "scratch copies of lists walked while callbacks change them, handed back before the frame ends",
         ["Tovu.Engine.UI.RichText._buffer"] = "per-thread scratch for one text's parse, cleared before each use",
         ["Tovu.Engine.UI.RichText._stack"] = "per-thread scratch for one text's parse, cleared before each use",
-        ["Tovu.Engine.Material.Default"] = "the engine's own fallback for a renderer without a material: internal, and never written",
+        ["Tovu.Engine.Rendering.Material.Default"] = "the engine's own fallback for a renderer without a material: internal, and never written",
 
         // The game's memos of texts that are the same in every run.
         ["Tovu.Game.Battle.NumberText._exact"] = "a memo of number texts",
