@@ -29,12 +29,12 @@ public sealed class GameObject : EngineObject
     /// <summary>Bumped whenever any object's layer changes: while it stands still, nobody's layer needs re-reading.</summary>
     /// <remarks>
     /// This and the two other change counts every physics world reads (<see cref="Transform.colliderMoves"/>,
-    /// <see cref="Collider.shapeEdits"/>) are shared by all apps in the process, and apps may run on
+    /// <see cref="Physics.Collider.shapeEdits"/>) are shared by all apps in the process, and apps may run on
     /// several threads at once (tests do). So every write is an <see cref="Interlocked.Increment(ref int)"/>:
     /// a plain <c>++</c> racing another thread can write back an older count, which a world has
     /// already seen, and a change made after that would go unnoticed. With atomic increments the
     /// count never repeats a value (short of 2^32 changes between two looks), so a world compares
-    /// with <see cref="Volatile.Read(ref int)"/>: its own thread's changes always show, and another
+    /// with <see cref="Volatile.Read(ref readonly int)"/>: its own thread's changes always show, and another
     /// app's only cost it one needless refresh.
     /// </remarks>
     internal static int layerChanges;

@@ -12,7 +12,7 @@ namespace Tovu.Game.Online;
 /// <summary>
 /// Grants every bonus offer of the game by its reward id (1 to 33) at the moment it is asked for,
 /// then reports the watched ad. No video is shown; on the desktop the offers are bonus buttons.
-/// The spells, the boosts and the random spell register their own grants (<see cref="RegisterGrant"/>).
+/// The spells, the boosts and the random spell register their own grants (<see cref="RegisterGrant(int, System.Action, string)"/>).
 /// </summary>
 public sealed class MAXReward : Behaviour
 {
@@ -63,7 +63,7 @@ public sealed class MAXReward : Behaviour
         "get_add_warrior", "get_pickUp_ChestOfGold", "get_random_boost",
     };
 
-    /// <summary>Rewards granted by an owner that registers itself with <see cref="RegisterGrant"/>.</summary>
+    /// <summary>Rewards granted by an owner that registers itself with <see cref="RegisterGrant(int, System.Action, string)"/>.</summary>
     public static bool IsOwnerGranted(int id) => id is 1 or 2 or (>= 5 and <= 11) or 33;
 
     /// <summary>The rewards a spell's bonus offer may be: those of the shipped spells, or one past the dispatcher's own, whose placement its owner names.</summary>
