@@ -44,11 +44,8 @@ public abstract class OpsTallyTests(StoreKind kind)
 
         using var http = new HttpClient { BaseAddress = new Uri(server.Handle.BaseUrl) };
         http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", OpsPageTests.Token);
-        using (var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30)))
-        {
-            while (!(await http.GetStringAsync("/ops", timeout.Token)).Contains("failing: "))
-                await Task.Delay(50, timeout.Token);
-        }
+        Assert.True(await Until.HoldsAsync(async () => (await http.GetStringAsync("/ops")).Contains("failing: "), TimeSpan.FromSeconds(30)),
+            "the operator's page never showed the failing answer counts");
         Assert.Equal(0L, Convert.ToInt64(await server.Database.ScalarAsync("SELECT COUNT(*) FROM answer_counts")));
 
         await server.Database.StopFailingWritesAsync("answer_counts");

@@ -1,18 +1,12 @@
-using System.Collections;
 using Tovu.Engine.Animation;
 using Tovu.Engine.Audio;
-using Tovu.Engine.Timing;
 using Tovu.Game.Spells;
 
 namespace Tovu.Game.Scenes;
 
 /// <summary>Stun: strikers rise in front of the wall for 25 s and stun the enemies that come into their reach.</summary>
-sealed class StunSpell : SpellKind
+sealed class StunSpell : ShownSpell
 {
-    public const float Seconds = 25f;
-
-    static readonly WaitForSeconds Wait = new(Seconds);
-
     Animator? _strikers;
 
     public override int Id => SpellsWrapper.Stun;
@@ -21,15 +15,7 @@ sealed class StunSpell : SpellKind
 
     public override void Build(SpellSite site) => _strikers = SpellEffectsBuilder.BuildStun();
 
-    public override void Cast(SpellsWrapper spells)
-    {
-        _strikers?.SetTrigger("show");
-        spells.StartCoroutine(Hide());
-    }
+    protected override void Show() => _strikers?.SetTrigger("show");
 
-    IEnumerator Hide()
-    {
-        yield return Wait;
-        _strikers?.SetTrigger("hide");
-    }
+    protected override void Hide() => _strikers?.SetTrigger("hide");
 }
